@@ -1,0 +1,83 @@
+using System.Collections;
+using System.Numerics;
+
+namespace PrimalArena.Platform;
+
+/// <summary>
+/// Base of every behaviour. Hook order, once for everyone:
+/// <list type="number">
+/// <item><see cref="Awake"/> when the object joins the world (scene build or instantiation), then <see cref="OnEnable"/>.</item>
+/// <item><see cref="Start"/> after every creation step of the scene, before the object's first frame.</item>
+/// <item><see cref="FixedUpdate"/> for each fixed step owed by the scaled clock, followed by the physics reports
+/// (<see cref="OnCollisionEnter"/>, <see cref="OnTriggerEnter"/>, <see cref="OnTriggerStay"/>, <see cref="OnTriggerExit"/>).</item>
+/// <item><see cref="Update"/> once per frame.</item>
+/// <item><see cref="OnDisable"/> / <see cref="OnDestroy"/> when hidden or removed.</item>
+/// </list>
+/// Public fields are the values a scene or template sets; private fields are working state.
+/// </summary>
+public abstract class Component
+{
+    public GameObject gameObject { get; internal set; } = null!;
+    public Transform transform => gameObject.transform;
+    public World World => gameObject.World;
+    public GameTime Time => gameObject.World.Time;
+
+    bool _enabled = true;
+    internal bool awoken;
+    internal bool started;
+    internal bool destroyed;
+
+    /// <summary>A disabled component gets no frame, fixed-step or physics hooks.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (awoken && gameObject.activeInHierarchy && !destroyed)
+            {
+                if (value) OnEnable(); else OnDisable();
+            }
+        }
+    }
+
+    /// <summary>True once the component or its object has been removed from the world.</summary>
+    public bool IsDestroyed => destroyed || gameObject.IsDestroyed;
+
+    internal bool Runs => _enabled && !destroyed && gameObject.activeInHierarchy;
+
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void FixedUpdate() { }
+    public virtual void OnCollisionEnter(Collision collision) { }
+    public virtual void OnTriggerEnter(Collider other) { }
+    public virtual void OnTriggerStay(Collider other) { }
+    public virtual void OnTriggerExit(Collider other) { }
+    public virtual void OnDisable() { }
+    public virtual void OnDestroy() { }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>() where T : class => gameObject.GetComponentInChildren<T>();
+
+    public Coroutine StartCoroutine(IEnumerator routine) => World.Coroutines.Start(this, routine);
+    public void StopAllCoroutines() => World.Coroutines.StopAll(this);
+
+    public GameObject Instantiate(ObjectTemplate template) => World.Instantiate(template);
+    public GameObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation) => World.Instantiate(template, position, rotation);
+    public GameObject Instantiate(ObjectTemplate template, Transform parent) => World.Instantiate(template, parent);
+    public void Destroy(GameObject? target, float delay = 0f) => World.Destroy(target, delay);
+    public void Destroy(Component? target) => World.Destroy(target);
+    public GameObject? Find(string name) => World.Find(name);
+
+    public override string ToString() => $"{GetType().Name} on {gameObject?.name}";
+}
+
+public static class ExistenceExtensions
+{
+    /// <summary>The one reference test game code uses: not null and not destroyed.</summary>
+    public static bool Exists(this GameObject? g) => g is not null && !g.IsDestroyed;
+    public static bool Exists(this Component? c) => c is not null && !c.IsDestroyed;
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+
+namespace PrimalArena.Platform;
+
+/// <summary>
+/// A scene object: name, tag, layer, active flag, transform and components. Objects are built
+/// detached (by a scene builder or an object template) and join a world through
+/// <see cref="World.Add"/> or <see cref="World.Instantiate(ObjectTemplate)"/>, which runs their creation hooks.
+/// </summary>
+public sealed class GameObject
+{
+    static int s_nextId;
+
+    public string name;
+    public string tag = "Untagged";
+    public int layer;
+    public readonly Transform transform;
+    public readonly int Id = Interlocked.Increment(ref s_nextId);
+
+    internal readonly List<Component> components = new();
+    internal World? world;
+    internal bool destroyed;
+    internal bool destroyPending;
+    bool _activeSelf = true;
+    bool _activeInHierarchy = true;
+
+    /// <summary>Survives scene loads (applies to the root object and its children).</summary>
+    public bool DontDestroyOnLoad;
+
+    public GameObject(string name = "GameObject")
+    {
+        this.name = name;
+        transform = new Transform(this);
+    }
+
+    public GameObject(string name, Transform? parent) : this(name)
+    {
+        if (parent != null) transform.SetParent(parent, false);
+    }
+
+    public World World => world ?? throw new InvalidOperationException($"{name} is not in a world yet");
+    public bool InWorld => world != null;
+    public bool IsDestroyed => destroyed;
+    public bool activeSelf => _activeSelf;
+    public bool activeInHierarchy => _activeInHierarchy;
+    public IReadOnlyList<Component> Components => components;
+
+    public bool CompareTag(string t) => tag == t;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        RefreshActive();
+    }
+
+    internal void OnHierarchyChanged() => RefreshActive();
+
+    void RefreshActive()
+    {
+        bool now = _activeSelf && (transform.parent == null || transform.parent.gameObject._activeInHierarchy);
+        if (now != _activeInHierarchy)
+        {
+            _activeInHierarchy = now;
+            if (world != null && !destroyed)
+            {
+                foreach (var c in components)
+                {
+                    if (!c.awoken || c.destroyed || !c.enabled) continue;
+                    if (now) c.OnEnable(); else c.OnDisable();
+                }
+            }
+        }
+        foreach (var child in transform.children) child.gameObject.RefreshActive();
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.gameObject != null && component.gameObject != this)
+            throw new InvalidOperationException("a component belongs to one object");
+        component.gameObject = this;
+        components.Add(component);
+        world?.OnComponentAdded(component);
+        return component;
+    }
+
+    /// <summary>Adds a component and lets the caller set its scene values before it wakes.</summary>
+    public T AddComponent<T>(Action<T> setup) where T : Component, new()
+    {
+        var c = new T { gameObject = this };
+        setup(c);
+        return AddComponent(c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (!c.destroyed && c is T t) return t;
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in transform.children)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into) where T : class
+    {
+        foreach (var c in components)
+            if (!c.destroyed && c is T t) into.Add(t);
+        foreach (var child in transform.children) child.gameObject.GetComponentsInChildren(into);
+    }
+
+    /// <summary>Calls every public method of this name on the object's components; see <see cref="World.SendMessage"/>.</summary>
+    public void SendMessage(string method, object? arg = null) => World.SendMessage(this, method, arg);
+
+    public override string ToString() => name;
+
+    internal void ForEachInTree(Action<GameObject> action)
+    {
+        action(this);
+        // Children may change while visiting (a creation hook can reparent), so copy first.
+        var kids = transform.children.Count == 0 ? Array.Empty<Transform>() : transform.children.ToArray();
+        foreach (var child in kids) child.gameObject.ForEachInTree(action);
+    }
+
+    // Convenience for builders.
+    public GameObject At(Vector3 localPosition) { transform.localPosition = localPosition; return this; }
+    public GameObject Scaled(Vector3 localScale) { transform.localScale = localScale; return this; }
+    public GameObject Tagged(string t) { tag = t; return this; }
+    public GameObject OnLayer(int l) { layer = l; return this; }
+}

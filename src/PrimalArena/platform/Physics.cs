@@ -1,0 +1,591 @@
+using System.Numerics;
+
+namespace PrimalArena.Platform;
+
+/// <summary>
+/// Marks an object as a moving body. Bodies are kinematic: game code moves them, and the physics
+/// step only pushes overlapping solids apart on the ground plane. Contact and trigger reports need a
+/// body on at least one side of a pair.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    /// <summary>A body that is never pushed (it still pushes others and gets reports).</summary>
+    public bool immovable;
+}
+
+public abstract class Collider : Component
+{
+    public bool isTrigger;
+    public Vector3 center;
+
+    internal Rigidbody? body;
+    internal int queryStamp;
+    internal Aabb bounds;
+    internal int index = -1;
+    internal int uid;
+
+    /// <summary>The body this collider moves with: on its own object or an ancestor.</summary>
+    public Rigidbody? attachedRigidbody => body;
+
+    public override void Awake() => World.Physics.Register(this);
+    public override void OnDestroy() => World.Physics.Unregister(this);
+
+    internal void FindBody()
+    {
+        body = null;
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb != null) { body = rb; return; }
+        }
+    }
+
+    internal abstract void UpdateBounds();
+    public Aabb Bounds { get { UpdateBounds(); return bounds; } }
+}
+
+public sealed class SphereCollider : Collider
+{
+    public float radius = 0.5f;
+    internal Vector3 worldCenter;
+    internal float worldRadius;
+
+    internal override void UpdateBounds()
+    {
+        worldCenter = transform.TransformPoint(center);
+        var s = Vector3.Abs(transform.lossyScale);
+        worldRadius = radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        bounds = new Aabb(worldCenter - new Vector3(worldRadius), worldCenter + new Vector3(worldRadius));
+    }
+}
+
+/// <summary>A capsule standing upright (along world y) whatever the object's rotation.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    public float radius = 0.5f;
+    public float height = 2f;
+    internal Vector3 worldCenter;
+    internal float worldRadius;
+    internal float halfSegment;
+
+    internal override void UpdateBounds()
+    {
+        worldCenter = transform.TransformPoint(center);
+        var s = Vector3.Abs(transform.lossyScale);
+        worldRadius = radius * MathF.Max(s.X, s.Z);
+        float h = MathF.Max(height * s.Y, 2f * worldRadius);
+        halfSegment = h * 0.5f - worldRadius;
+        var ext = new Vector3(worldRadius, h * 0.5f, worldRadius);
+        bounds = new Aabb(worldCenter - ext, worldCenter + ext);
+    }
+}
+
+/// <summary>A box oriented with its object.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 size = Vector3.One;
+    internal Vector3 worldCenter;
+    internal Vector3 halfExtents;
+    internal Quaternion rotation;
+    internal Quaternion inverseRotation;
+
+    internal override void UpdateBounds()
+    {
+        worldCenter = transform.TransformPoint(center);
+        rotation = transform.rotation;
+        inverseRotation = Quaternion.Inverse(rotation);
+        halfExtents = size * Vector3.Abs(transform.lossyScale) * 0.5f;
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * halfExtents.X + MathF.Abs(m.M21) * halfExtents.Y + MathF.Abs(m.M31) * halfExtents.Z,
+            MathF.Abs(m.M12) * halfExtents.X + MathF.Abs(m.M22) * halfExtents.Y + MathF.Abs(m.M32) * halfExtents.Z,
+            MathF.Abs(m.M13) * halfExtents.X + MathF.Abs(m.M23) * halfExtents.Y + MathF.Abs(m.M33) * halfExtents.Z);
+        bounds = new Aabb(worldCenter - ext, worldCenter + ext);
+    }
+
+    internal Vector3 ClosestPoint(Vector3 p)
+    {
+        var l = Vector3.Transform(p - worldCenter, inverseRotation);
+        l = Vector3.Clamp(l, -halfExtents, halfExtents);
+        return worldCenter + Vector3.Transform(l, rotation);
+    }
+}
+
+public readonly record struct Aabb(Vector3 min, Vector3 max)
+{
+    public bool Overlaps(in Aabb o) =>
+        min.X <= o.max.X && max.X >= o.min.X && min.Y <= o.max.Y && max.Y >= o.min.Y && min.Z <= o.max.Z && max.Z >= o.min.Z;
+}
+
+/// <summary>What a contact report carries. One instance is reused: read it inside the hook only.</summary>
+public sealed class Collision
+{
+    public Collider collider { get; internal set; } = null!;
+    public GameObject gameObject => collider.gameObject;
+    public Transform transform => collider.transform;
+    public Vector3 point { get; internal set; }
+}
+
+public struct RaycastHit
+{
+    public Collider collider;
+    public float distance;
+    public Vector3 point;
+    public GameObject gameObject => collider.gameObject;
+    public Transform transform => collider.transform;
+}
+
+/// <summary>
+/// Collision detection for the world: a uniform grid on the ground plane, overlap tests between
+/// bodies and everything near them, push-apart of solids, and begin / stay / end reports kept per pair
+/// so each is reported exactly once.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    public const float CellSize = 4f;
+    const int Buckets = 4096;
+    const int LargeCells = 64;
+
+    readonly World _world;
+    readonly List<Collider> _colliders = new();
+    readonly List<Collider> _bodies = new();
+    readonly List<Collider> _large = new();
+    readonly List<Collider>[] _grid = new List<Collider>[Buckets];
+    readonly List<int> _usedBuckets = new();
+    readonly Dictionary<long, Pair> _pairs = new();
+    readonly List<long> _stale = new();
+    readonly List<PendingReport> _reports = new();
+    readonly Collision _collision = new();
+    int _stamp;
+    int _nextUid;
+    int _step;
+    bool _dirty = true;
+
+    struct Pair
+    {
+        public Collider a, b;
+        public int seen;
+        public bool trigger;
+    }
+
+    enum ReportKind { ContactBegin, TriggerBegin, TriggerStay, TriggerEnd }
+
+    struct PendingReport
+    {
+        public ReportKind kind;
+        public Collider a, b;
+        public Vector3 point;
+    }
+
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        for (int i = 0; i < Buckets; i++) _grid[i] = new List<Collider>(8);
+    }
+
+    public int ColliderCount => _colliders.Count;
+    public int OverlappingPairs => _pairs.Count;
+
+    internal void Register(Collider c)
+    {
+        if (c.index >= 0) return;
+        if (c.uid == 0) c.uid = ++_nextUid;
+        c.index = _colliders.Count;
+        _colliders.Add(c);
+        _dirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.index < 0) return;
+        int last = _colliders.Count - 1;
+        var moved = _colliders[last];
+        _colliders[c.index] = moved;
+        moved.index = c.index;
+        _colliders.RemoveAt(last);
+        c.index = -1;
+        _dirty = true;
+    }
+
+    /// <summary>Called when objects are added, removed or reparented so bodies are looked up again.</summary>
+    internal void MarkDirty() => _dirty = true;
+
+    void RefreshBodies()
+    {
+        _bodies.Clear();
+        foreach (var c in _colliders)
+        {
+            c.FindBody();
+            if (c.body != null) _bodies.Add(c);
+        }
+        _dirty = false;
+    }
+
+    static bool Live(Collider c) => c.enabled && !c.destroyed && !c.gameObject.destroyed && c.gameObject.activeInHierarchy;
+
+    /// <summary>One fixed step: rebuild the grid, resolve overlaps, queue and deliver reports.</summary>
+    internal void Step()
+    {
+        if (_dirty) RefreshBodies();
+        _step++;
+        BuildGrid();
+
+        foreach (var a in _bodies)
+        {
+            if (!Live(a)) continue;
+            a.UpdateBounds();
+            Query(a);
+        }
+
+        // Pairs not seen this step have ended (moved apart, hidden or destroyed).
+        _stale.Clear();
+        foreach (var kv in _pairs)
+            if (kv.Value.seen != _step) _stale.Add(kv.Key);
+        foreach (var key in _stale)
+        {
+            var p = _pairs[key];
+            _pairs.Remove(key);
+            if (p.trigger) _reports.Add(new PendingReport { kind = ReportKind.TriggerEnd, a = p.a, b = p.b });
+        }
+
+        Deliver();
+    }
+
+    void BuildGrid()
+    {
+        foreach (int b in _usedBuckets) _grid[b].Clear();
+        _usedBuckets.Clear();
+        _large.Clear();
+        foreach (var c in _colliders)
+        {
+            if (!Live(c)) continue;
+            c.UpdateBounds();
+            Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _large.Add(c); continue; }
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    int b = Bucket(x, z);
+                    var list = _grid[b];
+                    if (list.Count == 0) _usedBuckets.Add(b);
+                    list.Add(c);
+                }
+        }
+    }
+
+    static void Cells(in Aabb box, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = (int)MathF.Floor(box.min.X / CellSize); x1 = (int)MathF.Floor(box.max.X / CellSize);
+        z0 = (int)MathF.Floor(box.min.Z / CellSize); z1 = (int)MathF.Floor(box.max.Z / CellSize);
+    }
+
+    static int Bucket(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) % Buckets);
+
+    void Query(Collider a)
+    {
+        int stamp = ++_stamp;
+        a.queryStamp = stamp;
+        Cells(a.bounds, out int x0, out int z0, out int x1, out int z1);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                var list = _grid[Bucket(x, z)];
+                for (int i = 0; i < list.Count; i++) Consider(a, list[i], stamp);
+            }
+        for (int i = 0; i < _large.Count; i++) Consider(a, _large[i], stamp);
+    }
+
+    void Consider(Collider a, Collider b, int stamp)
+    {
+        if (b.queryStamp == stamp) return;
+        b.queryStamp = stamp;
+        if (b.body == a.body) return; // parts of one body never touch each other
+        if (b.body != null && b.uid < a.uid) return; // a pair of two bodies is handled from the lower id's side
+        if (!a.bounds.Overlaps(b.bounds)) return;
+        if (!Overlap(a, b, out Vector3 push, out Vector3 point)) return;
+
+        bool trigger = a.isTrigger || b.isTrigger;
+        if (!trigger) Separate(a, b, push);
+
+        long key = Key(a, b);
+        if (_pairs.TryGetValue(key, out var p))
+        {
+            p.seen = _step;
+            _pairs[key] = p;
+            if (trigger) _reports.Add(new PendingReport { kind = ReportKind.TriggerStay, a = a, b = b });
+        }
+        else
+        {
+            _pairs[key] = new Pair { a = a, b = b, seen = _step, trigger = trigger };
+            _reports.Add(new PendingReport { kind = trigger ? ReportKind.TriggerBegin : ReportKind.ContactBegin, a = a, b = b, point = point });
+        }
+    }
+
+    static long Key(Collider a, Collider b)
+    {
+        long x = a.uid, y = b.uid;
+        return x < y ? (x << 32) | y : (y << 32) | x;
+    }
+
+    /// <summary>Pushes solids apart on the ground plane: a body out of a static solid fully, two bodies half each.</summary>
+    void Separate(Collider a, Collider b, Vector3 push)
+    {
+        push.Y = 0f;
+        if (push.LengthSquared() < 1e-10f) return;
+        bool aMoves = a.body != null && !a.body.immovable;
+        bool bMoves = b.body != null && !b.body.immovable;
+        if (aMoves && bMoves)
+        {
+            a.body!.transform.position += push * 0.5f;
+            b.body!.transform.position -= push * 0.5f;
+        }
+        else if (aMoves) a.body!.transform.position += push;
+        else if (bMoves) b.body!.transform.position -= push;
+        else return;
+        a.UpdateBounds();
+        b.UpdateBounds();
+    }
+
+    void Deliver()
+    {
+        // Reports may destroy or create objects; those changes apply at the end of the frame.
+        for (int i = 0; i < _reports.Count; i++)
+        {
+            var r = _reports[i];
+            switch (r.kind)
+            {
+                case ReportKind.ContactBegin:
+                    Contact(r.a, r.b, r.point);
+                    Contact(r.b, r.a, r.point);
+                    break;
+                default:
+                    Trigger(r.kind, r.a, r.b);
+                    Trigger(r.kind, r.b, r.a);
+                    break;
+            }
+        }
+        _reports.Clear();
+    }
+
+    void Contact(Collider self, Collider other, Vector3 point)
+    {
+        if (self.gameObject.destroyed) return;
+        _collision.collider = other;
+        _collision.point = point;
+        Send(self, static (c, col, arg) => c.OnCollisionEnter(arg.collision), other, this);
+    }
+
+    void Trigger(ReportKind kind, Collider self, Collider other)
+    {
+        if (self.gameObject.destroyed) return;
+        switch (kind)
+        {
+            case ReportKind.TriggerBegin: Send(self, static (c, o, _) => c.OnTriggerEnter(o), other, this); break;
+            case ReportKind.TriggerStay: Send(self, static (c, o, _) => c.OnTriggerStay(o), other, this); break;
+            case ReportKind.TriggerEnd: Send(self, static (c, o, _) => c.OnTriggerExit(o), other, this); break;
+        }
+    }
+
+    internal Collision collision => _collision;
+
+    /// <summary>Delivers to the collider's object and, when the body sits on another object, to the body's object too.</summary>
+    void Send(Collider self, Action<Component, Collider, PhysicsWorld> hook, Collider other, PhysicsWorld arg)
+    {
+        _world.InvokeOn(self.gameObject, hook, other, arg);
+        if (self.body != null && self.body.gameObject != self.gameObject && !self.body.gameObject.destroyed)
+            _world.InvokeOn(self.body.gameObject, hook, other, arg);
+    }
+
+    // ---------------------------------------------------------------- shape tests
+
+    /// <summary>Overlap of two shapes; push moves a out of b.</summary>
+    static bool Overlap(Collider a, Collider b, out Vector3 push, out Vector3 point)
+    {
+        push = default; point = default;
+        if (a is BoxCollider ba && b is BoxCollider bb) return BoxBox(ba, bb, out push, out point);
+        if (a is BoxCollider box1) { bool r = RoundBox(b, box1, out push, out point); push = -push; return r; }
+        if (b is BoxCollider box2) return RoundBox(a, box2, out push, out point);
+        Round(a, out var ca, out float ha, out float ra);
+        Round(b, out var cb, out float hb, out float rb);
+        // Closest points of two vertical segments.
+        float ay = Math.Clamp(cb.Y, ca.Y - ha, ca.Y + ha);
+        float by = Math.Clamp(ay, cb.Y - hb, cb.Y + hb);
+        ay = Math.Clamp(by, ca.Y - ha, ca.Y + ha);
+        var pa = new Vector3(ca.X, ay, ca.Z);
+        var pb = new Vector3(cb.X, by, cb.Z);
+        return Spheres(pa, ra, pb, rb, out push, out point);
+    }
+
+    static void Round(Collider c, out Vector3 center, out float halfSegment, out float radius)
+    {
+        if (c is SphereCollider s) { center = s.worldCenter; halfSegment = 0; radius = s.worldRadius; }
+        else { var k = (CapsuleCollider)c; center = k.worldCenter; halfSegment = k.halfSegment; radius = k.worldRadius; }
+    }
+
+    static bool Spheres(Vector3 pa, float ra, Vector3 pb, float rb, out Vector3 push, out Vector3 point)
+    {
+        var d = pa - pb;
+        float dist2 = d.LengthSquared();
+        float r = ra + rb;
+        push = default; point = default;
+        if (dist2 > r * r) return false;
+        float dist = MathF.Sqrt(dist2);
+        var n = dist > 1e-6f ? d / dist : Vector3.UnitX;
+        push = n * (r - dist);
+        point = pb + n * rb;
+        return true;
+    }
+
+    static bool RoundBox(Collider round, BoxCollider box, out Vector3 push, out Vector3 point)
+    {
+        Round(round, out var c, out float h, out float r);
+        // Nearest point of the segment to the box, refined twice.
+        var q = new Vector3(c.X, Math.Clamp(box.worldCenter.Y, c.Y - h, c.Y + h), c.Z);
+        var onBox = box.ClosestPoint(q);
+        q.Y = Math.Clamp(onBox.Y, c.Y - h, c.Y + h);
+        onBox = box.ClosestPoint(q);
+        var d = q - onBox;
+        float dist2 = d.LengthSquared();
+        push = default; point = onBox;
+        if (dist2 > r * r) return false;
+        if (dist2 > 1e-10f)
+        {
+            float dist = MathF.Sqrt(dist2);
+            push = d / dist * (r - dist);
+            return true;
+        }
+        // Centre inside the box: leave by the nearest face.
+        var l = Vector3.Transform(q - box.worldCenter, box.inverseRotation);
+        var gap = box.halfExtents - Vector3.Abs(l);
+        Vector3 dir;
+        if (gap.X <= gap.Y && gap.X <= gap.Z) dir = new Vector3(MathF.Sign(l.X) == 0 ? 1 : MathF.Sign(l.X) * (gap.X + r), 0, 0);
+        else if (gap.Z <= gap.Y) dir = new Vector3(0, 0, MathF.Sign(l.Z) == 0 ? 1 : MathF.Sign(l.Z) * (gap.Z + r));
+        else dir = new Vector3(0, MathF.Sign(l.Y) == 0 ? 1 : MathF.Sign(l.Y) * (gap.Y + r), 0);
+        push = Vector3.Transform(dir, box.rotation);
+        return true;
+    }
+
+    static bool BoxBox(BoxCollider a, BoxCollider b, out Vector3 push, out Vector3 point)
+    {
+        // Boxes against boxes use their world bounds: good enough for crates and walls.
+        push = default; point = (a.worldCenter + b.worldCenter) * 0.5f;
+        if (!a.bounds.Overlaps(b.bounds)) return false;
+        float px = MathF.Min(a.bounds.max.X - b.bounds.min.X, b.bounds.max.X - a.bounds.min.X);
+        float pz = MathF.Min(a.bounds.max.Z - b.bounds.min.Z, b.bounds.max.Z - a.bounds.min.Z);
+        if (px < pz) push = new Vector3(a.worldCenter.X < b.worldCenter.X ? -px : px, 0, 0);
+        else push = new Vector3(0, 0, a.worldCenter.Z < b.worldCenter.Z ? -pz : pz);
+        return true;
+    }
+
+    // ---------------------------------------------------------------- ray casts
+
+    /// <summary>The first collider on a layer in <paramref name="layerMask"/> that the ray meets within maxDistance.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = true)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-8f) return false;
+        var dir = direction / len;
+        float best = maxDistance;
+        Collider? bestC = null;
+        foreach (var c in _colliders)
+        {
+            if (!Live(c) || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
+            if (c.isTrigger && !hitTriggers) continue;
+            c.UpdateBounds();
+            if (RayShape(c, origin, dir, best, out float t) && t <= best)
+            {
+                best = t;
+                bestC = c;
+            }
+        }
+        if (bestC == null) return false;
+        hit = new RaycastHit { collider = bestC, distance = best, point = origin + dir * best };
+        return true;
+    }
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1) =>
+        Raycast(ray.origin, ray.direction, out hit, maxDistance, layerMask);
+
+    static bool RayShape(Collider c, Vector3 o, Vector3 d, float max, out float t)
+    {
+        t = 0;
+        if (!RayAabb(c.bounds, o, d, max, out _)) return false;
+        switch (c)
+        {
+            case SphereCollider s: return RaySphere(s.worldCenter, s.worldRadius, o, d, out t);
+            case BoxCollider b:
+                {
+                    var lo = Vector3.Transform(o - b.worldCenter, b.inverseRotation);
+                    var ld = Vector3.Transform(d, b.inverseRotation);
+                    return RayAabb(new Aabb(-b.halfExtents, b.halfExtents), lo, ld, max, out t);
+                }
+            case CapsuleCollider k:
+                {
+                    float best = float.PositiveInfinity;
+                    // Side of the cylinder.
+                    float a = d.X * d.X + d.Z * d.Z;
+                    var oc = o - k.worldCenter;
+                    if (a > 1e-10f)
+                    {
+                        float bq = 2 * (oc.X * d.X + oc.Z * d.Z);
+                        float cq = oc.X * oc.X + oc.Z * oc.Z - k.worldRadius * k.worldRadius;
+                        float disc = bq * bq - 4 * a * cq;
+                        if (disc >= 0)
+                        {
+                            float sq = MathF.Sqrt(disc);
+                            float t0 = (-bq - sq) / (2 * a);
+                            if (t0 < 0 && cq <= 0) t0 = 0;
+                            float y = oc.Y + d.Y * t0;
+                            if (t0 >= 0 && MathF.Abs(y) <= k.halfSegment) best = t0;
+                        }
+                    }
+                    if (RaySphere(k.worldCenter + new Vector3(0, k.halfSegment, 0), k.worldRadius, o, d, out float t1)) best = MathF.Min(best, t1);
+                    if (RaySphere(k.worldCenter - new Vector3(0, k.halfSegment, 0), k.worldRadius, o, d, out float t2)) best = MathF.Min(best, t2);
+                    t = best;
+                    return best < float.PositiveInfinity;
+                }
+        }
+        return false;
+    }
+
+    static bool RaySphere(Vector3 center, float r, Vector3 o, Vector3 d, out float t)
+    {
+        t = 0;
+        var oc = o - center;
+        float b = Vector3.Dot(oc, d);
+        float c = oc.LengthSquared() - r * r;
+        if (c <= 0) { t = 0; return true; }
+        float disc = b * b - c;
+        if (disc < 0 || b > 0) return false;
+        t = -b - MathF.Sqrt(disc);
+        return t >= 0;
+    }
+
+    static bool RayAabb(in Aabb box, Vector3 o, Vector3 d, float max, out float t)
+    {
+        float tmin = 0, tmax = max;
+        t = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
+            float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
+            float mn = i == 0 ? box.min.X : i == 1 ? box.min.Y : box.min.Z;
+            float mx = i == 0 ? box.max.X : i == 1 ? box.max.Y : box.max.Z;
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (oi < mn || oi > mx) return false;
+                continue;
+            }
+            float inv = 1f / di;
+            float t1 = (mn - oi) * inv, t2 = (mx - oi) * inv;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            tmin = MathF.Max(tmin, t1);
+            tmax = MathF.Min(tmax, t2);
+            if (tmin > tmax) return false;
+        }
+        t = tmin;
+        return true;
+    }
+}
+

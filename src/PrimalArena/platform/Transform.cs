@@ -1,0 +1,169 @@
+using System.Numerics;
+
+namespace PrimalArena.Platform;
+
+/// <summary>
+/// Position, rotation and scale relative to the parent. The world is y-up with +z forward and +x right;
+/// a yaw of 90 degrees turns +z onto +x (clockwise seen from above).
+/// </summary>
+public sealed class Transform
+{
+    public GameObject gameObject { get; }
+    Transform? _parent;
+    readonly List<Transform> _children = new();
+
+    public Vector3 localPosition = Vector3.Zero;
+    public Quaternion localRotation = Quaternion.Identity;
+    public Vector3 localScale = Vector3.One;
+
+    internal Transform(GameObject owner) { gameObject = owner; }
+
+    public Transform? parent => _parent;
+    public IReadOnlyList<Transform> children => _children;
+    public int childCount => _children.Count;
+    public Transform GetChild(int i) => _children[i];
+
+    /// <summary>Reparents, keeping the world position, rotation and scale by default.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == _parent) return;
+        for (var p = newParent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"{gameObject.name} cannot become its own ancestor");
+        Vector3 pos = position; Quaternion rot = rotation; Vector3 scl = lossyScale;
+        _parent?._children.Remove(this);
+        _parent = newParent;
+        newParent?._children.Add(this);
+        if (worldPositionStays)
+        {
+            position = pos; rotation = rot;
+            Vector3 ps = newParent?.lossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(scl.X, ps.X), Div(scl.Y, ps.Y), Div(scl.Z, ps.Z));
+        }
+        gameObject.OnHierarchyChanged();
+    }
+
+    static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    public Vector3 position
+    {
+        get => _parent == null ? localPosition : _parent.TransformPoint(localPosition);
+        set => localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get => _parent == null ? localRotation : _parent.rotation * localRotation;
+        set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
+    }
+
+    public Vector3 lossyScale => _parent == null ? localScale : _parent.lossyScale * localScale;
+
+    /// <summary>Euler angles in degrees, applied z, then x, then y.</summary>
+    public Vector3 eulerAngles
+    {
+        get => Rot.ToEuler(rotation);
+        set => rotation = Rot.Euler(value.X, value.Y, value.Z);
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => Rot.ToEuler(localRotation);
+        set => localRotation = Rot.Euler(value.X, value.Y, value.Z);
+    }
+
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => position + Vector3.Transform(local * lossyScale, rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Vector3 l = Vector3.Transform(world - position, Quaternion.Inverse(rotation));
+        Vector3 s = lossyScale;
+        return new Vector3(Div(l.X, s.X), Div(l.Y, s.Y), Div(l.Z, s.Z));
+    }
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    /// <summary>World matrix (scale, rotate, translate) for renderers.</summary>
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            Matrix4x4 m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            return _parent == null ? m : m * _parent.localToWorldMatrix;
+        }
+    }
+
+    public Transform? Find(string childName)
+    {
+        foreach (var c in _children) if (c.gameObject.name == childName) return c;
+        return null;
+    }
+
+    internal void DetachFromParentSilently()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+    }
+}
+
+/// <summary>Rotation helpers in degrees.</summary>
+public static class Rot
+{
+    public const float Deg2Rad = MathF.PI / 180f;
+    public const float Rad2Deg = 180f / MathF.PI;
+
+    public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Deg2Rad);
+
+    public static Quaternion Euler(float x, float y, float z) =>
+        Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad)
+        * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad)
+        * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
+
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        // Inverse of y * x * z.
+        float sinX = 2f * (q.W * q.X - q.Y * q.Z);
+        sinX = Math.Clamp(sinX, -1f, 1f);
+        float x = MathF.Asin(sinX);
+        float y, z;
+        if (MathF.Abs(sinX) < 0.9999f)
+        {
+            y = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+            z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        }
+        else
+        {
+            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+            z = 0f;
+        }
+        return new Vector3(Wrap(x * Rad2Deg), Wrap(y * Rad2Deg), Wrap(z * Rad2Deg));
+    }
+
+    /// <summary>Wraps into [0, 360).</summary>
+    public static float Wrap(float deg)
+    {
+        deg %= 360f;
+        if (deg < 0) deg += 360f;
+        return deg;
+    }
+
+    /// <summary>Shortest signed difference from a to b in degrees, in (-180, 180].</summary>
+    public static float DeltaAngle(float a, float b)
+    {
+        float d = (b - a) % 360f;
+        if (d > 180f) d -= 360f;
+        else if (d <= -180f) d += 360f;
+        return d;
+    }
+
+    /// <summary>Moves from a toward b along the shorter arc by fraction t, clamped to [0, 1].</summary>
+    public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Math.Clamp(t, 0f, 1f);
+
+    public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
+
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+}

@@ -1,0 +1,362 @@
+using System.Text;
+using System.Numerics;
+
+namespace PrimalArena.Platform;
+
+/// <summary>
+/// Screen-space interface. Canvas units are screen pixels divided by the canvas scale factor;
+/// y grows downward, anchor (0, 0) is the parent's top-left corner and (1, 1) its bottom-right.
+/// </summary>
+public sealed class Canvas : Component
+{
+    /// <summary>Canvases with a higher order draw on top and are hit first.</summary>
+    public int sortingOrder;
+
+    public override void Awake() => World.UI.Register(this);
+    public override void OnDestroy() => World.UI.Unregister(this);
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor => GetComponent<CanvasScaler>()?.ScaleFactor(World.Screen) ?? 1f;
+
+    /// <summary>The canvas rectangle in canvas units.</summary>
+    public RectF Rect
+    {
+        get
+        {
+            float s = ScaleFactor;
+            return new RectF(0, 0, World.Screen.width / s, World.Screen.height / s);
+        }
+    }
+}
+
+/// <summary>Scales a canvas with the screen: reference size and the width/height weight (0 width, 1 height).</summary>
+public sealed class CanvasScaler : Component
+{
+    public Vector2 referenceResolution = new(1280, 720);
+    public float matchWidthOrHeight = 0.5f;
+
+    public float ScaleFactor(ScreenInfo screen)
+    {
+        float w = MathF.Log2(Math.Max(1, screen.width) / referenceResolution.X);
+        float h = MathF.Log2(Math.Max(1, screen.height) / referenceResolution.Y);
+        return MathF.Pow(2f, w + (h - w) * Math.Clamp(matchWidthOrHeight, 0f, 1f));
+    }
+}
+
+public readonly record struct RectF(float x, float y, float width, float height)
+{
+    public float xMax => x + width;
+    public float yMax => y + height;
+    public Vector2 center => new(x + width * 0.5f, y + height * 0.5f);
+    public bool Contains(Vector2 p) => p.X >= x && p.X <= xMax && p.Y >= y && p.Y <= yMax;
+    public RectF Scaled(float s) => new(x * s, y * s, width * s, height * s);
+}
+
+/// <summary>Placement of an interface element inside its parent: anchors, offset, size and pivot.</summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 anchorMin = new(0.5f, 0.5f);
+    public Vector2 anchorMax = new(0.5f, 0.5f);
+    /// <summary>Offset of the pivot from the anchor reference point, in canvas units.</summary>
+    public Vector2 anchoredPosition;
+    /// <summary>Size added to the anchored span (the whole size when both anchors coincide).</summary>
+    public Vector2 sizeDelta = new(100, 100);
+    public Vector2 pivot = new(0.5f, 0.5f);
+
+    /// <summary>Sets both anchors to one point of the parent, e.g. (0, 0) top-left, (1, 1) bottom-right.</summary>
+    public RectTransform Anchor(float ax, float ay)
+    {
+        anchorMin = anchorMax = new Vector2(ax, ay);
+        return this;
+    }
+
+    /// <summary>Rectangle in canvas units, with the object's local scale applied around the pivot.</summary>
+    public RectF GetRect()
+    {
+        RectF parentRect = ParentRect();
+        float ax0 = parentRect.x + anchorMin.X * parentRect.width;
+        float ay0 = parentRect.y + anchorMin.Y * parentRect.height;
+        float ax1 = parentRect.x + anchorMax.X * parentRect.width;
+        float ay1 = parentRect.y + anchorMax.Y * parentRect.height;
+        float w = (ax1 - ax0) + sizeDelta.X;
+        float h = (ay1 - ay0) + sizeDelta.Y;
+        float px = ax0 + (ax1 - ax0) * pivot.X + anchoredPosition.X;
+        float py = ay0 + (ay1 - ay0) * pivot.Y + anchoredPosition.Y;
+        var s = ScaleChain();
+        w *= s.X; h *= s.Y;
+        return new RectF(px - w * pivot.X, py - h * pivot.Y, w, h);
+    }
+
+    Vector2 ScaleChain()
+    {
+        var s = new Vector2(transform.localScale.X, transform.localScale.Y);
+        return s;
+    }
+
+    RectF ParentRect()
+    {
+        var p = transform.parent;
+        if (p == null) return new RectF(0, 0, World.Screen.width, World.Screen.height);
+        var prt = p.gameObject.GetComponent<RectTransform>();
+        if (prt != null) return prt.GetRect();
+        var canvas = p.gameObject.GetComponent<Canvas>();
+        if (canvas != null) return canvas.Rect;
+        return new RectF(0, 0, World.Screen.width, World.Screen.height);
+    }
+
+    /// <summary>The canvas this element is drawn on.</summary>
+    public Canvas? Canvas
+    {
+        get
+        {
+            for (var t = transform.parent; t != null; t = t.parent)
+            {
+                var c = t.gameObject.GetComponent<Canvas>();
+                if (c != null) return c;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Rectangle in screen pixels.</summary>
+    public RectF GetScreenRect() => GetRect().Scaled(Canvas?.ScaleFactor ?? 1f);
+}
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>Anything drawn on a canvas; a raycast target takes pointer presses.</summary>
+public abstract class Graphic : Component
+{
+    public Color color = Color.White;
+    public bool raycastTarget = true;
+}
+
+public sealed class Text : Graphic
+{
+    public string text = "";
+    /// <summary>Line height in canvas units.</summary>
+    public float fontSize = 28;
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+    public bool shadow;
+
+    public Text() { raycastTarget = false; }
+}
+
+public enum FillMethod { Horizontal, Vertical, Radial360 }
+public enum ImageShape { Rect, Rounded, Circle, Ring, Icon }
+
+public sealed class Image : Graphic
+{
+    public ImageShape shape = ImageShape.Rect;
+    /// <summary>Name of a procedural icon the host draws when <see cref="shape"/> is Icon.</summary>
+    public string sprite = "";
+    /// <summary>Part of the image shown, 0 to 1, along <see cref="fillMethod"/>.</summary>
+    public float fillAmount = 1f;
+    public FillMethod fillMethod = FillMethod.Horizontal;
+}
+
+public sealed class Button : Component
+{
+    public bool interactable = true;
+    public event Action? onClick;
+    public int ClickCount { get; private set; }
+    /// <summary>The pointer went down on this button and has not been released yet.</summary>
+    public bool IsPressed { get; internal set; }
+
+    /// <summary>Clicks the button as a press and release on it would.</summary>
+    public void Click()
+    {
+        if (!interactable) return;
+        ClickCount++;
+        onClick?.Invoke();
+    }
+
+    public void RemoveAllListeners() => onClick = null;
+}
+
+/// <summary>A one-line text field; focus with a press, type, end with Enter or a press elsewhere.</summary>
+public sealed class InputField : Component
+{
+    public string text = "";
+    public int characterLimit;
+    public bool interactable = true;
+    /// <summary>The text element that shows the field's text.</summary>
+    public Text? textComponent;
+    public event Action<string>? onValueChanged;
+    public event Action<string>? onEndEdit;
+
+    public bool isFocused { get; internal set; }
+
+    public void SetTextWithoutNotify(string value)
+    {
+        text = value ?? "";
+        Show();
+    }
+
+    public override void Start() => Show();
+
+    internal void Show()
+    {
+        if (textComponent != null) textComponent.text = text;
+    }
+
+    internal void TypeText(string typed, bool backspace)
+    {
+        string before = text;
+        if (backspace && text.Length > 0)
+        {
+            // Remove a whole surrogate pair at once.
+            int cut = text.Length >= 2 && char.IsLowSurrogate(text[^1]) && char.IsHighSurrogate(text[^2]) ? 2 : 1;
+            text = text[..^cut];
+        }
+        foreach (var rune in typed.EnumerateRunes())
+        {
+            if (Rune.IsControl(rune)) continue;
+            string r = rune.ToString();
+            if (characterLimit > 0 && text.Length + r.Length > characterLimit) break;
+            text += r;
+        }
+        if (text != before)
+        {
+            Show();
+            onValueChanged?.Invoke(text);
+        }
+    }
+
+    internal void EndEdit()
+    {
+        isFocused = false;
+        onEndEdit?.Invoke(text);
+    }
+
+    public void Focus() => World.UI.Focus(this);
+}
+
+/// <summary>Hit testing, button presses and field focus for every canvas of the world.</summary>
+public sealed class UiSystem
+{
+    readonly World _world;
+    readonly List<Canvas> _canvases = new();
+    readonly List<Component> _hitOrder = new();
+    Button? _pressed;
+    InputField? _focused;
+
+    internal UiSystem(World world) { _world = world; }
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+    public InputField? FocusedField => _focused.Exists() ? _focused : null;
+
+    /// <summary>True on a frame whose pointer press landed on an interface raycast target.</summary>
+    public bool PointerDownOnUi { get; private set; }
+
+    internal void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    public void Focus(InputField? field)
+    {
+        if (_focused == field) return;
+        var old = _focused;
+        _focused = null;
+        if (old.Exists() && old!.isFocused) old.EndEdit();
+        if (field != null && field.interactable) { _focused = field; field.isFocused = true; }
+    }
+
+    /// <summary>Graphics and fields of every active canvas in drawing order, back to front.</summary>
+    public void CollectDrawOrder(List<Component> into)
+    {
+        into.Clear();
+        SortCanvases();
+        foreach (var c in _canvases)
+        {
+            if (!c.gameObject.activeInHierarchy || !c.enabled) continue;
+            Walk(c.transform, into);
+        }
+    }
+
+    void SortCanvases()
+    {
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var x = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].sortingOrder > x.sortingOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = x;
+        }
+    }
+
+    static void Walk(Transform t, List<Component> into)
+    {
+        var g = t.gameObject;
+        if (!g.activeInHierarchy) return;
+        foreach (var comp in g.components)
+            if (!comp.destroyed && comp.enabled && comp is Graphic) into.Add(comp);
+        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), into);
+    }
+
+    /// <summary>The topmost raycast target under a screen point, or null.</summary>
+    public Graphic? HitTest(Vector2 screenPoint)
+    {
+        CollectDrawOrder(_hitOrder);
+        for (int i = _hitOrder.Count - 1; i >= 0; i--)
+        {
+            if (_hitOrder[i] is not Graphic g || !g.raycastTarget) continue;
+            var rt = g.GetComponent<RectTransform>();
+            if (rt != null && rt.GetScreenRect().Contains(screenPoint)) return g;
+        }
+        return null;
+    }
+
+    static T? InParents<T>(GameObject g) where T : Component
+    {
+        for (var t = g.transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c != null && c.enabled) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Frame step: pointer presses on buttons and fields, typing into the focused field.</summary>
+    internal void Process(InputState input)
+    {
+        PointerDownOnUi = false;
+        if (input.pointerDown)
+        {
+            var hit = HitTest(input.pointerPosition);
+            PointerDownOnUi = hit != null;
+            _pressed = null;
+            if (hit != null)
+            {
+                var button = InParents<Button>(hit.gameObject);
+                if (button != null && button.interactable) { _pressed = button; button.IsPressed = true; }
+                var field = InParents<InputField>(hit.gameObject);
+                Focus(field);
+            }
+            else Focus(null);
+        }
+        if (input.pointerUp && _pressed != null)
+        {
+            var b = _pressed;
+            _pressed = null;
+            b.IsPressed = false;
+            if (b.Exists() && b.gameObject.activeInHierarchy)
+            {
+                var hit = HitTest(input.pointerPosition);
+                if (hit != null && InParents<Button>(hit.gameObject) == b) _world.Guard(b, static x => ((Button)x).Click());
+            }
+        }
+        if (_focused != null)
+        {
+            if (!_focused.Exists() || !_focused.gameObject.activeInHierarchy) { _focused = null; return; }
+            bool backspace = input.GetKeyDown(Key.Backspace);
+            if (input.HasTypedText || backspace) _world.Guard(_focused, x => ((InputField)x).TypeText(input.TypedText, backspace));
+            if (input.GetKeyDown(Key.Enter)) Focus(null);
+        }
+    }
+
+    internal void Clear()
+    {
+        _pressed = null;
+        _focused = null;
+    }
+}

@@ -1,0 +1,448 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace PrimalArena.Platform;
+
+/// <summary>
+/// One running game: its scenes, clock, physics, interface, settings, input, sound, analytics,
+/// ad host, random source and log. Nothing mutable is process-wide, so worlds can run side by side.
+/// </summary>
+public sealed class World
+{
+    public readonly GameTime Time = new();
+    public readonly InputState Input = new();
+    public readonly ScreenInfo Screen = new();
+    public readonly Log Log = new();
+    public readonly AudioQueue Audio = new();
+    public readonly PhysicsWorld Physics;
+    public readonly UiSystem UI;
+    public readonly CoroutineRunner Coroutines;
+
+    public ISettingsStore Settings;
+    public IAnalyticsSink Analytics;
+    public IAdHost AdHost;
+    public IRandom Random;
+
+    readonly List<GameObject> _objects = new();
+    readonly List<Component> _components = new();
+    readonly List<Component> _frameBuffer = new();
+    readonly List<Component> _toStart = new();
+    readonly List<Component> _startBuffer = new();
+    readonly List<(GameObject Target, double At)> _delayedDestroys = new();
+    readonly List<GameObject> _destroyQueue = new();
+    readonly List<Component> _componentDestroyQueue = new();
+    readonly List<SceneDefinition> _scenes = new();
+    readonly Dictionary<string, ObjectTemplate> _resources = new(StringComparer.Ordinal);
+    readonly Dictionary<(Type, string), MethodInfo[]> _messageCache = new();
+    SceneDefinition? _pendingScene;
+    bool _componentsChanged;
+
+    /// <summary>Raised after a scene has been built and every creation hook has run; the argument is its name.</summary>
+    public event Action<string>? SceneLoaded;
+
+    public string ActiveSceneName { get; private set; } = "";
+    public int ActiveSceneIndex { get; private set; } = -1;
+
+    public World(ISettingsStore? settings = null, int seed = 1)
+    {
+        Physics = new PhysicsWorld(this);
+        UI = new UiSystem(this);
+        Coroutines = new CoroutineRunner(this);
+        Settings = settings ?? new MemorySettingsStore();
+        Analytics = new RecordingAnalyticsSink();
+        AdHost = new RecordingAdHost();
+        Random = new SeededRandom(seed);
+    }
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    // ------------------------------------------------------------------ scenes
+
+    /// <summary>Adds a scene to the build; its index is its position in the order of registration.</summary>
+    public void RegisterScene(SceneDefinition scene) => _scenes.Add(scene);
+    public void RegisterScene(string name, Action<World> build) => RegisterScene(new SceneDefinition(name, build));
+    public IReadOnlyList<SceneDefinition> Scenes => _scenes;
+    public bool HasScene(string name) => _scenes.Exists(s => s.Name == name);
+
+    /// <summary>Asks for a scene by name; the load happens at the start of the next frame.</summary>
+    public void LoadScene(string name)
+    {
+        var s = _scenes.Find(x => x.Name == name);
+        if (s == null) { Log.Error($"no scene named \"{name}\""); return; }
+        _pendingScene = s;
+    }
+
+    public void LoadScene(int index)
+    {
+        if (index < 0 || index >= _scenes.Count) { Log.Error($"no scene with index {index}"); return; }
+        _pendingScene = _scenes[index];
+    }
+
+    public bool SceneLoadPending => _pendingScene != null;
+
+    /// <summary>Loads a scene right away (start-up, tests). Inside a frame use <see cref="LoadScene(string)"/>.</summary>
+    public void LoadSceneNow(string name)
+    {
+        LoadScene(name);
+        ApplyPendingScene();
+    }
+
+    void ApplyPendingScene()
+    {
+        var scene = _pendingScene;
+        if (scene == null) return;
+        _pendingScene = null;
+
+        // Everything not marked to survive goes now, with its removal hooks.
+        var doomed = new List<GameObject>();
+        foreach (var g in _objects)
+            if (g.transform.parent == null && !g.DontDestroyOnLoad) doomed.Add(g);
+        foreach (var g in doomed) DestroyImmediate(g);
+        _delayedDestroys.RemoveAll(d => d.Target.destroyed);
+        UI.Clear();
+        Audio.Clear();
+        Time.fixedAccumulator = 0f;
+
+        ActiveSceneName = scene.Name;
+        ActiveSceneIndex = _scenes.IndexOf(scene);
+        try { scene.Build(this); }
+        catch (Exception e) { Log.Error($"scene \"{scene.Name}\" failed to build: {e}"); }
+        SceneLoaded?.Invoke(scene.Name);
+    }
+
+    // ------------------------------------------------------------------ objects
+
+    public void RegisterTemplate(ObjectTemplate template) => _resources[template.Name] = template;
+
+    /// <summary>An object template from the game's resources by name, or null.</summary>
+    public ObjectTemplate? LoadTemplate(string name) => _resources.TryGetValue(name, out var t) ? t : null;
+
+    /// <summary>Adds a detached object tree to the world and runs its creation hooks.</summary>
+    public GameObject Add(GameObject root)
+    {
+        if (root.InWorld) return root;
+        var parent = root.transform.parent;
+        if (parent != null && !parent.gameObject.InWorld) throw new InvalidOperationException($"{root.name}'s parent is not in the world");
+        var added = new List<GameObject>();
+        root.ForEachInTree(g =>
+        {
+            if (g.InWorld) return;
+            g.world = this;
+            _objects.Add(g);
+            added.Add(g);
+        });
+        Physics.MarkDirty();
+        root.OnHierarchyChanged();
+        // Creation hooks after the whole tree is in, so they can find each other.
+        foreach (var g in added)
+        {
+            for (int i = 0; i < g.components.Count; i++) WakeComponent(g.components[i]);
+        }
+        return root;
+    }
+
+    /// <summary>Adds an object as a child of a parent already in the world.</summary>
+    public GameObject Add(GameObject child, Transform parent)
+    {
+        child.transform.SetParent(parent, false);
+        return Add(child);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.gameObject.InWorld) WakeComponent(c);
+    }
+
+    void WakeComponent(Component c)
+    {
+        if (c.awoken || c.destroyed) return;
+        c.awoken = true;
+        _components.Add(c);
+        _componentsChanged = true;
+        Guard(c, static x => x.Awake());
+        if (!c.destroyed && c.enabled && c.gameObject.activeInHierarchy) Guard(c, static x => x.OnEnable());
+        if (!c.destroyed) _toStart.Add(c);
+    }
+
+    public GameObject Instantiate(ObjectTemplate template) => Add(template.Build());
+
+    public GameObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation)
+    {
+        var g = template.Build();
+        g.transform.localPosition = position;
+        g.transform.localRotation = rotation;
+        return Add(g);
+    }
+
+    /// <summary>Instance placed at a position with the template's own rotation.</summary>
+    public GameObject Instantiate(ObjectTemplate template, Vector3 position) => Instantiate(template, position, template.Rotation);
+
+    public GameObject Instantiate(ObjectTemplate template, Transform parent)
+    {
+        var g = template.Build();
+        g.transform.SetParent(parent, false);
+        return Add(g);
+    }
+
+    /// <summary>Marks an object (and its children) gone at the end of the frame, or after a delay in scaled time.</summary>
+    public void Destroy(GameObject? target, float delay = 0f)
+    {
+        if (target == null || target.destroyed) return;
+        if (delay > 0f) { _delayedDestroys.Add((target, Time.time + delay)); return; }
+        if (target.destroyPending) return;
+        target.destroyPending = true;
+        _destroyQueue.Add(target);
+    }
+
+    public void Destroy(Component? target)
+    {
+        if (target == null || target.destroyed) return;
+        _componentDestroyQueue.Add(target);
+    }
+
+    /// <summary>Removes an object and its children now, running their removal hooks.</summary>
+    public void DestroyImmediate(GameObject target)
+    {
+        if (target.destroyed) return;
+        var kids = target.transform.children.ToArray();
+        foreach (var k in kids) DestroyImmediate(k.gameObject);
+        foreach (var c in target.components) RemoveComponent(c);
+        target.destroyed = true;
+        target.transform.DetachFromParentSilently();
+        _objects.Remove(target);
+        Physics.MarkDirty();
+    }
+
+    void RemoveComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.awoken)
+        {
+            if (c.enabled && c.gameObject.activeInHierarchy) Guard(c, static x => x.OnDisable());
+            Guard(c, static x => x.OnDestroy());
+        }
+        c.destroyed = true;
+        _componentsChanged = true;
+    }
+
+    void ApplyDestroys()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var d = _delayedDestroys[i];
+                if (d.Target.destroyed) { _delayedDestroys.RemoveAt(i); continue; }
+                if (d.At <= Time.time) { _delayedDestroys.RemoveAt(i); Destroy(d.Target); }
+            }
+        }
+        for (int i = 0; i < _componentDestroyQueue.Count; i++)
+        {
+            var c = _componentDestroyQueue[i];
+            RemoveComponent(c);
+            c.gameObject.components.Remove(c);
+            Physics.MarkDirty();
+        }
+        _componentDestroyQueue.Clear();
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        if (_componentsChanged)
+        {
+            _components.RemoveAll(static c => c.destroyed);
+            _toStart.RemoveAll(static c => c.destroyed);
+            _componentsChanged = false;
+        }
+    }
+
+    // ------------------------------------------------------------------ finding
+
+    /// <summary>An existing object by name; active objects are preferred.</summary>
+    public GameObject? Find(string name)
+    {
+        GameObject? inactive = null;
+        foreach (var g in _objects)
+        {
+            if (g.destroyed || g.name != name) continue;
+            if (g.activeInHierarchy) return g;
+            inactive ??= g;
+        }
+        return inactive;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var g in _objects) if (!g.destroyed && g.activeInHierarchy && g.tag == tag) return g;
+        return null;
+    }
+
+    /// <summary>Active objects with a tag, in the order they joined the world.</summary>
+    public List<GameObject> FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var g in _objects) if (!g.destroyed && g.activeInHierarchy && g.tag == tag) list.Add(g);
+        return list;
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in _components) if (!c.destroyed && c is T t) return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components) if (!c.destroyed && c is T t) list.Add(t);
+        return list;
+    }
+
+    // ------------------------------------------------------------------ messages
+
+    /// <summary>
+    /// Calls the public instance method of that name on every component of the object. A method with one
+    /// parameter gets <paramref name="arg"/>; one with none is called without. Returns whether any was found.
+    /// </summary>
+    public bool SendMessage(GameObject target, string method, object? arg = null)
+    {
+        if (target.destroyed) return false;
+        bool any = false;
+        foreach (var c in target.components.ToArray())
+        {
+            if (c.destroyed) continue;
+            var key = (c.GetType(), method);
+            if (!_messageCache.TryGetValue(key, out var methods))
+            {
+                methods = c.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance)
+                    .Where(m => m.Name == method && m.GetParameters().Length <= 1).ToArray();
+                _messageCache[key] = methods;
+            }
+            var chosen = methods.FirstOrDefault(m => m.GetParameters().Length == (arg == null ? 0 : 1) && Accepts(m, arg))
+                         ?? methods.FirstOrDefault(m => Accepts(m, arg));
+            if (chosen == null) continue;
+            any = true;
+            try
+            {
+                var ps = chosen.GetParameters();
+                chosen.Invoke(c, ps.Length == 0 ? null : new[] { arg });
+            }
+            catch (TargetInvocationException e)
+            {
+                Log.Error($"{c}.{method} failed: {e.InnerException?.Message ?? e.Message}");
+            }
+        }
+        return any;
+    }
+
+    static bool Accepts(MethodInfo m, object? arg)
+    {
+        var ps = m.GetParameters();
+        if (ps.Length == 0) return true;
+        if (arg == null) return !ps[0].ParameterType.IsValueType;
+        return ps[0].ParameterType.IsInstanceOfType(arg);
+    }
+
+    public bool SendMessage(string objectName, string method, object? arg = null)
+    {
+        var g = Find(objectName);
+        return g != null && SendMessage(g, method, arg);
+    }
+
+    // ------------------------------------------------------------------ the frame
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds, in the order of the frame model.</summary>
+    public void Step(float realDelta)
+    {
+        if (realDelta < 0f) realDelta = 0f;
+        realDelta = MathF.Min(realDelta, Time.maximumDeltaTime);
+        Time.unscaledDeltaTime = realDelta;
+        Time.unscaledTime += realDelta;
+        float scaled = realDelta * MathF.Max(Time.timeScale, 0f);
+        Time.frameDelta = scaled;
+
+        // 1. Pending scene load.
+        ApplyPendingScene();
+
+        // 2. Scene-start hooks.
+        RunStarts();
+
+        // 3. Fixed steps owed by the scaled clock.
+        Time.fixedAccumulator += scaled;
+        double frameEnd = Time.time + scaled;
+        while (Time.fixedAccumulator >= Time.fixedDeltaTime && Time.fixedDeltaTime > 0f)
+        {
+            Time.fixedAccumulator -= Time.fixedDeltaTime;
+            Time.inFixedStep = true;
+            Snapshot();
+            foreach (var c in _frameBuffer)
+                if (c.Runs && c.started) Guard(c, static x => x.FixedUpdate());
+            Physics.Step();
+            Time.inFixedStep = false;
+            Time.fixedStepCount++;
+            RunStarts();
+        }
+        Time.time = frameEnd;
+
+        // 4. Per-frame hooks, then interface input.
+        Snapshot();
+        foreach (var c in _frameBuffer)
+            if (c.Runs && c.started) Guard(c, static x => x.Update());
+        UI.Process(Input);
+
+        // 5. Delayed sequences that are due.
+        Coroutines.Tick(scaled);
+
+        // 6. Destructions that are due.
+        ApplyDestroys();
+
+        Time.frameCount++;
+        Input.EndFrame();
+    }
+
+    void Snapshot()
+    {
+        _frameBuffer.Clear();
+        _frameBuffer.AddRange(_components);
+    }
+
+    void RunStarts()
+    {
+        if (_toStart.Count == 0) return;
+        // Starts can create objects whose own starts wait for the next pass.
+        _startBuffer.Clear();
+        int keep = 0;
+        for (int i = 0; i < _toStart.Count; i++)
+        {
+            var c = _toStart[i];
+            if (c.destroyed) continue;
+            if (!c.gameObject.activeInHierarchy || !c.enabled) { _toStart[keep++] = c; continue; } // starts when first shown
+            _startBuffer.Add(c);
+        }
+        _toStart.RemoveRange(keep, _toStart.Count - keep);
+        foreach (var c in _startBuffer)
+        {
+            if (c.destroyed || c.started) continue;
+            c.started = true;
+            Guard(c, static x => x.Start());
+        }
+    }
+
+    /// <summary>Runs a hook; a failure ends that hook only and is logged.</summary>
+    internal void Guard(Component c, Action<Component> hook)
+    {
+        try { hook(c); }
+        catch (Exception e) { Log.Error($"{c}: {e.GetType().Name}: {e.Message}"); }
+    }
+
+    internal void InvokeOn(GameObject g, Action<Component, Collider, PhysicsWorld> hook, Collider other, PhysicsWorld physics)
+    {
+        var list = g.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.Runs || !c.started) continue;
+            try { hook(c, other, physics); }
+            catch (Exception e) { Log.Error($"{c}: {e.GetType().Name}: {e.Message}"); }
+        }
+    }
+}
+
