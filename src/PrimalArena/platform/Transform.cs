@@ -86,6 +86,17 @@ public sealed class Transform
 
     public void Translate(Vector3 delta) => position += delta;
 
+    /// <summary>Turns the forward axis toward a world point, keeping the roll at zero.</summary>
+    public void LookAt(Vector3 target)
+    {
+        var d = target - position;
+        if (d.LengthSquared() < 1e-12f) return;
+        d = Vector3.Normalize(d);
+        float yaw = MathF.Atan2(d.X, d.Z) * Rot.Rad2Deg;
+        float pitch = -MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) * Rot.Rad2Deg;
+        rotation = Rot.Euler(pitch, yaw, 0f);
+    }
+
     /// <summary>World matrix (scale, rotate, translate) for renderers.</summary>
     public Matrix4x4 localToWorldMatrix
     {

@@ -1,0 +1,53 @@
+using System.Numerics;
+using PrimalArena.Menu;
+using PrimalArena.Platform;
+
+namespace PrimalArena.Match;
+
+/// <summary>
+/// The follow camera: trails the player at a fixed offset and sweeps the field of view toward a
+/// target that level-ups and skills widen, never beyond 25 degrees.
+/// </summary>
+public class CameraMovement : Component
+{
+    public const float MaxView = 25f;
+    public const float SweepRate = 7f;
+
+    public float speed = 3f;
+    public Vector3 vectorCorrection;
+    public GameObject? hero;
+    public float view = 20f;
+    public bool doview;
+    public float correct;
+
+    Camera? cam;
+
+    public override void Start()
+    {
+        cam = GetComponent<Camera>();
+        if (cam != null) cam.fieldOfView = view + 0.3f * World.Settings.GetInt(PrefKeys.Zoom);
+    }
+
+    public void SetFieldView(float x, float c)
+    {
+        correct = c;
+        view = MathF.Min(view + x, MaxView);
+        doview = true;
+    }
+
+    public override void FixedUpdate()
+    {
+        float dt = Time.fixedDeltaTime;
+        if (hero.Exists())
+            transform.position = Rot.Lerp(transform.position, hero!.transform.position + vectorCorrection, dt * speed);
+        if (doview && cam != null)
+        {
+            cam.fieldOfView += dt * correct * SweepRate;
+            if ((correct == 1f && cam.fieldOfView > view) || (correct != 1f && cam.fieldOfView < view))
+            {
+                cam.fieldOfView = view;
+                doview = false;
+            }
+        }
+    }
+}
