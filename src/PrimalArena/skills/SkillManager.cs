@@ -14,4 +14,10 @@ public partial class SkillManager : Component
     GameObject? canvas;
     InfoText? infoText;
 #pragma warning restore CS0169
+
+    // The catalogue's operations land with the skill work; the match only calls them while
+    // ShowLevelSkills is on.
+    public void ShowSkills() => throw new NotImplementedException("skill choice panel");
+    public System.Numerics.Vector3 SkillRandom(GameObject g) => throw new NotImplementedException("skill draw");
+    public void ApplySkill(int skillnum, GameObject g) => throw new NotImplementedException("skill effects");
 }
