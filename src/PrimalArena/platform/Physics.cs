@@ -388,11 +388,15 @@ public sealed class PhysicsWorld
 
     internal Collision collision => _collision;
 
-    /// <summary>Delivers to the collider's object and, when the body sits on another object, to the body's object too.</summary>
+    /// <summary>
+    /// Delivers to the collider's object and, for a solid part of a body on another object, to the body's
+    /// object too. A child trigger (a creature's sense) reports only to its own object, so the body does not
+    /// mistake what its sense touches for what it touches itself.
+    /// </summary>
     void Send(Collider self, Action<Component, Collider, PhysicsWorld> hook, Collider other, PhysicsWorld arg)
     {
         _world.InvokeOn(self.gameObject, hook, other, arg);
-        if (self.body != null && self.body.gameObject != self.gameObject && !self.body.gameObject.destroyed)
+        if (!self.isTrigger && self.body != null && self.body.gameObject != self.gameObject && !self.body.gameObject.destroyed)
             _world.InvokeOn(self.body.gameObject, hook, other, arg);
     }
 
