@@ -101,6 +101,8 @@ public sealed class MeshRenderer : Component
     /// <summary>Unlit meshes (effects, markers) ignore the light.</summary>
     public bool unlit;
     public bool castShadow;
+    /// <summary>Drawing order among world meshes: higher draws later, on top.</summary>
+    public int sortingOrder;
 }
 
 /// <summary>Text in the world, drawn facing the camera.</summary>
@@ -110,6 +112,8 @@ public sealed class WorldText : Component
     public Color color = Color.White;
     /// <summary>Height of a line in world units.</summary>
     public float size = 0.6f;
+    /// <summary>Drawing order among world meshes: higher draws later, on top.</summary>
+    public int sortingOrder;
 }
 
 /// <summary>A colour with components from 0 to 1.</summary>

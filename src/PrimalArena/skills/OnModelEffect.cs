@@ -4,13 +4,21 @@ using PrimalArena.Platform;
 namespace PrimalArena.Skills;
 
 /// <summary>
-/// On every creature model: grows the model holder at each level-up and plays the tail-drop effect.
-/// The other hooks are where skill visuals attach.
+/// On every creature model: grows the model holder at each level-up, plays the tail-drop effect and
+/// dresses the model for its skills. Skill parts are small child meshes made on the first call and
+/// fitted to the model's own extent, so they grow with it.
 /// </summary>
 public partial class OnModelEffect : Component
 {
     public const float GrowthPerLevel = 0.15f;
     public const float TailEffectSeconds = 3f;
+
+    public const string CrestName = "fx_crest";
+    public const string WingsName = "fx_wings";
+    public const string NeckName = "fx_neck";
+    public const string PoisonName = "fx_poison";
+    public const string SpikesName = "fx_spikes";
+    public const string LegsName = "fx_legs";
 
     public int types;
     public GameObject? Tooth, Tail;
@@ -19,6 +27,8 @@ public partial class OnModelEffect : Component
     Vector3 startScale;
     public string[] tex = Array.Empty<string>();
     public MeshRenderer? body;
+
+    GameObject? crest, wings, neck, poisonTint, spikes, legs;
 
     public Vector3 StartScale => startScale;
 
@@ -39,11 +49,177 @@ public partial class OnModelEffect : Component
         World.Destroy(fx, TailEffectSeconds);
     }
 
-    public void effect_predator(bool st) { }
-    public void effect_longNeck() { }
-    public void effect_biggest() { }
-    public void effect_poison() { }
-    public void effect_jump() { }
-    public void effect_flight() { }
+    /// <summary>A red crest along the back for a predator; a herbivore hides it.</summary>
+    public void effect_predator(bool st)
+    {
+        if (!st)
+        {
+            if (crest.Exists()) crest!.SetActive(false);
+            return;
+        }
+        crest ??= Part(CrestName, b =>
+        {
+            var g = Group(CrestName);
+            for (int i = 0; i < 3; i++)
+            {
+                float z = b.Center.Z + b.Size.Z * (0.25f - i * 0.18f);
+                float h = b.Size.Y * (0.28f - i * 0.06f);
+                Piece(g, MeshShape.Cone, new Color(0.85f, 0.12f, 0.1f),
+                    new Vector3(b.Center.X, b.Max.Y + h * 0.4f, z), new Vector3(b.Size.X * 0.12f, h, b.Size.Z * 0.14f));
+            }
+            return g;
+        });
+        crest.SetActive(true);
+    }
+
+    /// <summary>A neck raised at the front of the model.</summary>
+    public void effect_longNeck()
+    {
+        neck ??= Part(NeckName, b =>
+        {
+            var g = Group(NeckName);
+            float len = b.Size.Y * 0.9f;
+            var n = Piece(g, MeshShape.Cylinder, new Color(0.72f, 0.62f, 0.42f),
+                new Vector3(b.Center.X, b.Max.Y + len * 0.3f, b.Max.Z - b.Size.Z * 0.1f), new Vector3(b.Size.X * 0.22f, len, b.Size.X * 0.22f));
+            n.transform.localRotation = Rot.Euler(25f, 0f, 0f);
+            Piece(g, MeshShape.Sphere, new Color(0.72f, 0.62f, 0.42f),
+                new Vector3(b.Center.X, b.Max.Y + len * 0.75f, b.Max.Z + b.Size.Z * 0.08f), new Vector3(b.Size.X * 0.32f));
+            return g;
+        });
+        neck.SetActive(true);
+    }
+
+    /// <summary>A row of pale spikes along the back.</summary>
+    public void effect_biggest()
+    {
+        spikes ??= Part(SpikesName, b =>
+        {
+            var g = Group(SpikesName);
+            for (int i = 0; i < 4; i++)
+            {
+                float z = b.Min.Z + b.Size.Z * (0.2f + i * 0.2f);
+                Piece(g, MeshShape.Cone, new Color(0.93f, 0.9f, 0.8f),
+                    new Vector3(b.Center.X, b.Max.Y + b.Size.Y * 0.08f, z), new Vector3(b.Size.X * 0.1f, b.Size.Y * 0.22f, b.Size.X * 0.1f));
+            }
+            return g;
+        });
+        spikes.SetActive(true);
+    }
+
+    /// <summary>A translucent green shell over the body.</summary>
+    public void effect_poison()
+    {
+        poisonTint ??= Part(PoisonName, b =>
+        {
+            var g = Group(PoisonName);
+            var r = Piece(g, MeshShape.Sphere, new Color(0.35f, 0.95f, 0.25f, 0.35f), b.Center, b.Size * 1.08f);
+            r.GetComponent<MeshRenderer>()!.unlit = true;
+            return g;
+        });
+        poisonTint.SetActive(true);
+    }
+
+    /// <summary>Springs under the feet.</summary>
+    public void effect_jump()
+    {
+        legs ??= Part(LegsName, b =>
+        {
+            var g = Group(LegsName);
+            float h = b.Size.Y * 0.18f;
+            foreach (var (sx, sz) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+            {
+                Piece(g, MeshShape.Cylinder, new Color(0.98f, 0.8f, 0.15f),
+                    new Vector3(b.Center.X + sx * b.Size.X * 0.3f, b.Min.Y + h * 0.5f, b.Center.Z + sz * b.Size.Z * 0.3f),
+                    new Vector3(b.Size.X * 0.1f, h, b.Size.X * 0.1f));
+            }
+            return g;
+        });
+        legs.SetActive(true);
+    }
+
+    /// <summary>Two thin wings at the sides.</summary>
+    public void effect_flight()
+    {
+        wings ??= Part(WingsName, b =>
+        {
+            var g = Group(WingsName);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var w = Piece(g, MeshShape.Box, new Color(0.55f, 0.45f, 0.7f),
+                    new Vector3(b.Center.X + side * b.Size.X * 0.85f, b.Center.Y + b.Size.Y * 0.25f, b.Center.Z),
+                    new Vector3(b.Size.X * 0.9f, b.Size.Y * 0.05f, b.Size.Z * 0.5f));
+                w.transform.localRotation = Rot.Euler(0f, 0f, side * 18f);
+            }
+            return g;
+        });
+        wings.SetActive(true);
+    }
+
+    // Hiding is shown by the name plate leaving; the model keeps its look.
     public void effect_hidden(bool st, bool pred) { }
+
+    // ------------------------------------------------------------------ building the parts
+
+    /// <summary>The model's extent in its own local units, from its meshes (unit shapes scaled by their transforms).</summary>
+    internal readonly record struct Extent(Vector3 Min, Vector3 Max)
+    {
+        public Vector3 Size => Max - Min;
+        public Vector3 Center => (Min + Max) * 0.5f;
+    }
+
+    internal Extent MeasureModel()
+    {
+        var renderers = new List<MeshRenderer>();
+        gameObject.GetComponentsInChildren(renderers);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        bool any = false;
+        foreach (var r in renderers)
+        {
+            if (IsSkillPart(r.transform)) continue;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+                var local = transform.InverseTransformPoint(r.transform.TransformPoint(corner));
+                min = Vector3.Min(min, local);
+                max = Vector3.Max(max, local);
+                any = true;
+            }
+        }
+        // A model without meshes gets a unit body standing on the ground.
+        return any ? new Extent(min, max) : new Extent(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 1f, 0.5f));
+    }
+
+    bool IsSkillPart(Transform t)
+    {
+        for (var p = t; p != null && p != transform; p = p.parent)
+            if (p.parent == transform && p.gameObject.name.StartsWith("fx_", StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    GameObject Part(string name, Func<Extent, GameObject> build)
+    {
+        var existing = transform.Find(name);
+        if (existing != null) return existing.gameObject;
+        var root = build(MeasureModel());
+        SetLayer(root.transform, gameObject.layer);
+        root.transform.SetParent(transform, false);
+        return gameObject.InWorld ? World.Add(root) : root;
+    }
+
+    static GameObject Group(string name) => new(name);
+
+    static void SetLayer(Transform t, int layer)
+    {
+        t.gameObject.layer = layer;
+        foreach (var c in t.children) SetLayer(c, layer);
+    }
+
+    static GameObject Piece(GameObject group, MeshShape shape, Color color, Vector3 position, Vector3 scale)
+    {
+        var g = new GameObject(group.name + "_" + group.transform.childCount, group.transform);
+        g.transform.localPosition = position;
+        g.transform.localScale = scale;
+        g.AddComponent(new MeshRenderer { shape = shape, color = color });
+        return g;
+    }
 }

@@ -1,23 +1,159 @@
+using System.Numerics;
 using PrimalArena.Hud;
+using PrimalArena.Match;
 using PrimalArena.Platform;
 
 namespace PrimalArena.Skills;
 
-/// <summary>The skill catalogue of a match scene, on the object "SkillManager".</summary>
+/// <summary>
+/// The skill catalogue of a match scene, on the object "SkillManager": which slots a creature may be
+/// offered, the three-slot draw, applying a slot and opening the player's choice panel.
+/// Slots 0 to 13 have fixed rules and effects; further slots are always on offer and only show their text.
+/// </summary>
 public partial class SkillManager : Component
 {
+    /// <summary>Slots with a rule and an effect; higher numbers only carry a description.</summary>
+    public const int RuledSlots = 14;
+    /// <summary>Draw attempts one <see cref="SkillRandom"/> call may spend over its three slots.</summary>
+    public const int DrawBudget = 1000;
+    /// <summary>Added to a slot whose draw ran out of attempts, which puts it outside the catalogue.</summary>
+    public const int ExhaustedOffset = 1000;
+
     public ObjectTemplate? SelectSkills;
     public string[] skillDescription = Array.Empty<string>();
     public ObjectTemplate[] skillTemplates = Array.Empty<ObjectTemplate>();
-#pragma warning disable CS0169 // read by the draw and the choice panel
     int skmax;
     GameObject? canvas;
     InfoText? infoText;
-#pragma warning restore CS0169
 
-    // The catalogue's operations land with the skill work; the match only calls them while
-    // ShowLevelSkills is on.
-    public void ShowSkills() => throw new NotImplementedException("skill choice panel");
-    public System.Numerics.Vector3 SkillRandom(GameObject g) => throw new NotImplementedException("skill draw");
-    public void ApplySkill(int skillnum, GameObject g) => throw new NotImplementedException("skill effects");
+    public int SlotCount => skmax;
+
+    public override void Awake()
+    {
+        skmax = skillTemplates.Length;
+        canvas = Find("Canvas");
+        infoText = Find("InfoText")?.GetComponent<InfoText>();
+    }
+
+    // The catalogue may be added before the interface objects; look again rather than fail for good.
+    GameObject? Canvas()
+    {
+        if (!canvas.Exists()) canvas = Find("Canvas");
+        return canvas;
+    }
+
+    InfoText? Banner()
+    {
+        if (!infoText.Exists()) infoText = Find("InfoText")?.GetComponent<InfoText>();
+        return infoText;
+    }
+
+    /// <summary>Opens the player's choice panel under the canvas; the panel runs by itself.</summary>
+    public void ShowSkills()
+    {
+        var parent = Canvas();
+        if (SelectSkills == null || parent == null) return;
+        Instantiate(SelectSkills, parent.transform);
+    }
+
+    /// <summary><paramref name="sk"/> when slot <paramref name="sk"/> may be offered to the creature, else −1.</summary>
+    public int skchecked(int sk, Controll? controll)
+    {
+        if (sk < 0) return -1;
+        // Slots that read no creature state are on offer even without a controller.
+        if (sk == 4 || sk == 5 || sk >= RuledSlots) return sk;
+        if (controll == null) return -1;
+        bool ok = sk switch
+        {
+            0 => !controll.predator,
+            1 => !controll.scavenger,
+            2 => controll.predator,
+            3 => controll.foodRate < -1,
+            6 => !controll.longNeck,
+            7 => !controll.biggest,
+            8 => !controll.tailDropping,
+            9 => !controll.tracking,
+            10 => !controll.poison,
+            11 => !controll.flight,
+            12 => !controll.camouflage,
+            13 => !controll.jump && controll.predator,
+            _ => false,
+        };
+        return ok ? sk : -1;
+    }
+
+    /// <summary>
+    /// Three different slot numbers for a creature in x, y and z. The second never shares the first's
+    /// description. The three draws share one budget of attempts; a slot drawn after it is spent ends
+    /// outside the catalogue (its value plus 1000).
+    /// </summary>
+    public Vector3 SkillRandom(GameObject? g)
+    {
+        int x = -1, y = -1, z = -1;
+        var controll = g.Exists() ? g!.GetComponent<Controll>() : null;
+        int budget = DrawBudget - 1;
+
+        while (x < 0)
+        {
+            int s = World.Random.Range(0, skmax);
+            if (skchecked(s, controll) >= 0) x = s;
+            budget--;
+            if (budget < 0) x += ExhaustedOffset;
+        }
+
+        while (y < 0)
+        {
+            int s = World.Random.Range(0, skmax);
+            if (s != x && !string.Equals(Description(x), Description(s), StringComparison.Ordinal) && skchecked(s, controll) >= 0) y = s;
+            budget--;
+            if (budget < 0) y += ExhaustedOffset;
+        }
+
+        while (z < 0)
+        {
+            int s = World.Random.Range(0, skmax);
+            if (s != x && s != y && skchecked(s, controll) >= 0) z = s;
+            budget--;
+            if (budget < 0)
+            {
+                z += ExhaustedOffset;
+                World.Log.Info("ASFASFA");
+            }
+        }
+
+        return new Vector3(x, y, z);
+    }
+
+    /// <summary>The description of a slot, or null for a number outside the texts (an exhausted draw).</summary>
+    public string? Description(int slot) =>
+        slot >= 0 && slot < skillDescription.Length ? skillDescription[slot] : null;
+
+    /// <summary>Applies a slot to a creature; the player also sees the slot's description in the banner.</summary>
+    public void ApplySkill(int skillnum, GameObject? g)
+    {
+        if (!g.Exists()) return;
+        var c = g!.GetComponent<Controll>();
+        if (c == null) return;
+        switch (skillnum)
+        {
+            case 0: c.s_evolution(); break;
+            case 1: c.s_evolution(); break;
+            case 2: c.s_swift(); break;
+            case 3: c.s_evolution(); break;
+            case 4: c.s_swift(); break;
+            case 5: c.s_evolution(); break;
+            case 6: c.s_longNeck(); break;
+            case 7: c.s_swift(); break;
+            case 8: c.s_droptail(); break;
+            case 9: c.s_tracking(); break;
+            case 10: c.s_swift(); break;
+            case 11: c.s_evolution(); break;
+            case 12: c.s_camouflage(); break;
+            case 13: c.s_jump(); break;
+        }
+        if (c.Bot) return;
+        // An exhausted draw has no text to show.
+        var text = Description(skillnum);
+        if (text != null) Banner()?.ShowText(text, 0);
+    }
 }

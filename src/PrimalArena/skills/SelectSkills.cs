@@ -1,0 +1,107 @@
+using System.Numerics;
+using PrimalArena.Match;
+using PrimalArena.Platform;
+
+namespace PrimalArena.Skills;
+
+/// <summary>
+/// The level-up choice panel: pauses the match, offers three drawn slots under its holders and closes
+/// when one is pressed. Its icons sit directly under the holders, the holders directly under this root.
+/// </summary>
+public class SelectSkills : Component
+{
+    /// <summary>Where the panel stands under the canvas, in local units (y up).</summary>
+    public static readonly Vector3 PanelPosition = new(0, -300, 0);
+
+    public GameObject? sk1, sk2, sk3;
+    public Vector3 skills3;
+    GameManager? GM;
+
+    public override void Start()
+    {
+        var sm = Find("SkillManager")?.GetComponent<SkillManager>();
+        GM = Find("GameManager")?.GetComponent<GameManager>();
+        if (sm == null || GM == null) return;
+        var player = GM.Player;
+
+        transform.localPosition = PanelPosition;
+        // Canvas rectangles grow downward.
+        var rect = GetComponent<RectTransform>();
+        if (rect != null) rect.anchoredPosition = new Vector2(PanelPosition.X, -PanelPosition.Y);
+
+        if (!GM.gameFinished) Time.timeScale = 0f;
+
+        skills3 = sm.SkillRandom(player);
+        Place(sm, sk1, (int)skills3.X);
+        Place(sm, sk2, (int)skills3.Y);
+        Place(sm, sk3, (int)skills3.Z);
+    }
+
+    void Place(SkillManager sm, GameObject? holder, int slot)
+    {
+        if (holder == null) return;
+        // A draw that ran out of attempts gives a number outside the catalogue: offer a rest instead of a hole.
+        GameObject icon = slot >= 0 && slot < sm.skillTemplates.Length
+            ? Instantiate(sm.skillTemplates[slot], holder.transform)
+            : World.Add(OnSkill.BuildRestIcon(), holder.transform);
+        icon.transform.localPosition = Vector3.Zero;
+        var rect = icon.GetComponent<RectTransform>();
+        if (rect != null) rect.anchoredPosition = Vector2.Zero;
+        var onSkill = icon.GetComponent<OnSkill>();
+        if (onSkill != null) onSkill.skillnum = slot;
+    }
+
+    public override void Update()
+    {
+        if (GM != null && GM.gameFinished) Destroy(gameObject);
+    }
+
+    /// <summary>Closes the panel and resumes the match.</summary>
+    public void B_Selected()
+    {
+        Time.timeScale = 1f;
+        Find("s_selectSkill")?.GetComponent<AudioSource>()?.Play();
+        Destroy(gameObject);
+    }
+}
+
+/// <summary>One icon of the choice panel; its button calls <see cref="B_SelectSkill"/>.</summary>
+public class OnSkill : Component
+{
+    public const string RestSprite = "skill_rest";
+    public const string RestCaption = "Rest";
+
+    public int skillnum;
+
+    public void B_SelectSkill()
+    {
+        var player = Find("GameManager")?.GetComponent<GameManager>()?.Player;
+        if (player.Exists())
+            Find("SkillManager")?.GetComponent<SkillManager>()?.ApplySkill(skillnum, player);
+        // A gone creature still closes the panel and resumes the match.
+        transform.parent?.parent?.gameObject.GetComponent<SelectSkills>()?.B_Selected();
+    }
+
+    /// <summary>
+    /// The neutral icon shown for a slot the draw could not fill: it applies nothing (its number is
+    /// outside the catalogue) and still closes the panel when pressed.
+    /// </summary>
+    public static GameObject BuildRestIcon()
+    {
+        var g = new GameObject("SkillRest");
+        g.AddComponent(new RectTransform { sizeDelta = new Vector2(180, 220) });
+        g.AddComponent(new Image { shape = ImageShape.Icon, sprite = RestSprite, color = new Color(0.75f, 0.78f, 0.8f) });
+        var button = g.AddComponent(new Button());
+        var onSkill = g.AddComponent(new OnSkill { skillnum = -1 });
+        button.onClick += onSkill.B_SelectSkill;
+
+        var caption = new GameObject("Caption", g.transform);
+        caption.AddComponent(new RectTransform
+        {
+            anchorMin = new Vector2(0, 1), anchorMax = new Vector2(1, 1), pivot = new Vector2(0.5f, 0f),
+            anchoredPosition = new Vector2(0, 8), sizeDelta = new Vector2(0, 44),
+        });
+        caption.AddComponent(new Text { text = RestCaption, fontSize = 26, color = Color.White, shadow = true });
+        return g;
+    }
+}
