@@ -95,8 +95,6 @@ public enum MeshShape { Box, Sphere, Cylinder, Cone, Plane, Disc }
 public sealed class MeshRenderer : Component
 {
     public MeshShape shape = MeshShape.Box;
-    /// <summary>Higher orders draw later (on top among transparent things).</summary>
-    public int sortingOrder;
     public Color color = Color.White;
     /// <summary>Unlit meshes (effects, markers) ignore the light.</summary>
     public bool unlit;
