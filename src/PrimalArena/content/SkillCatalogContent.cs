@@ -1,0 +1,182 @@
+using System.Numerics;
+using PrimalArena.Hud;
+using PrimalArena.Platform;
+using PrimalArena.Skills;
+
+namespace PrimalArena.Content;
+
+/// <summary>
+/// The skill catalogue of a match scene: the 14 slot icons and their texts, the choice panel, the
+/// player's skill icons on the HUD, the tail and poison indicators of a creature, and the diet markers.
+/// </summary>
+public static class SkillCatalogContent
+{
+    public const string ObjectName = "SkillManager";
+    public const string PanelTitle = "Choose a skill";
+
+    /// <summary>Layer hidden from a predator's camera: markers that matter to plant eaters only.</summary>
+    public const int HerbivoreMarkerLayer = 9;
+    /// <summary>Layer hidden from a herbivore's camera: markers that matter to meat eaters only.</summary>
+    public const int PredatorMarkerLayer = 10;
+
+    public static readonly Vector2 IconSize = new(180, 220);
+
+    /// <summary>One slot's look and text. The description is what the banner shows when the slot is taken.</summary>
+    public readonly record struct Slot(string Caption, string Sprite, string Description, Color Color);
+
+    static readonly Color Evolution = Color.Hex(0x4FC3F7);
+    static readonly Color Speed = Color.Hex(0xFFA726);
+
+    /// <summary>In slot order; the rules and effects behind each number live in the catalogue component.</summary>
+    public static readonly IReadOnlyList<Slot> Slots = new Slot[]
+    {
+        new("Grazer", "skill_grazer", "Grazer: evolve 5% faster", Evolution),
+        new("Forager", "skill_forager", "Forager: evolve 5% faster", Evolution),
+        new("Hunter's stride", "skill_hunter", "Hunter's stride: +1 speed", Speed),
+        new("Lean times", "skill_lean", "Lean times: evolve 5% faster", Evolution),
+        new("Swift", "skill_swift", "Swift: +1 speed", Speed),
+        new("Evolution", "skill_evolution", "Evolution: evolve 5% faster", Evolution),
+        new("Long neck", "skill_long_neck", "Long neck: see farther", Color.Hex(0x9CCC65)),
+        new("Light build", "skill_light_build", "Light build: +1 speed", Speed),
+        new("Tail drop", "skill_tail_drop", "Tail drop: survive one bite", Color.Hex(0xA1887F)),
+        new("Tracker", "skill_tracker", "Tracker: arrows point to nearby rivals", Color.Hex(0xBA68C8)),
+        new("Sprinter", "skill_sprinter", "Sprinter: +1 speed", Speed),
+        new("Ground runner", "skill_ground_runner", "Ground runner: evolve 5% faster", Evolution),
+        new("Camouflage", "skill_camouflage", "Camouflage: hide in tall grass", Color.Hex(0x43A047)),
+        new("Pounce", "skill_pounce", "Pounce: lunge at prey ahead", Color.Hex(0xE53935)),
+    };
+
+    /// <summary>The HUD icons the skill operations show for the player, with their pictures.</summary>
+    public static readonly IReadOnlyList<(string Name, string Sprite)> HudIcons = new[]
+    {
+        ("ii_tracker", "skill_tracker"),
+        ("ii_biggest", "skill_biggest"),
+        ("ii_camouflage", "skill_camouflage"),
+        ("ii_jump", "skill_pounce"),
+    };
+
+    /// <summary>
+    /// Builds the "SkillManager" object and adds it to the world, so call it after "Canvas" and "InfoText"
+    /// are in (the catalogue finds them when it is created). The four HUD skill icons are built hidden
+    /// under <paramref name="canvas"/> unless the world already holds objects of those names.
+    /// </summary>
+    public static GameObject Build(World world, Transform canvas)
+    {
+        for (int i = 0; i < HudIcons.Count; i++)
+        {
+            var (name, sprite) = HudIcons[i];
+            if (world.Find(name) != null) continue;
+            var icon = SkillHudIcon(name, sprite, canvas, i);
+            if (canvas.gameObject.InWorld) world.Add(icon);
+        }
+        return world.Add(Create());
+    }
+
+    /// <summary>The "SkillManager" object, not yet in a world.</summary>
+    public static GameObject Create()
+    {
+        var g = new GameObject(ObjectName);
+        g.AddComponent(new SkillManager
+        {
+            SelectSkills = PanelTemplate(),
+            skillDescription = Slots.Select(s => s.Description).ToArray(),
+            skillTemplates = Enumerable.Range(0, Slots.Count).Select(IconTemplate).ToArray(),
+        });
+        return g;
+    }
+
+    /// <summary>The icon of one slot: picture, caption and a button that takes the slot.</summary>
+    public static ObjectTemplate IconTemplate(int slot)
+    {
+        var s = Slots[slot];
+        return new ObjectTemplate("Skill" + slot, () =>
+        {
+            var g = new GameObject("Skill" + slot);
+            g.AddComponent(new RectTransform { sizeDelta = IconSize });
+            g.AddComponent(new Image { shape = ImageShape.Icon, sprite = s.Sprite, color = s.Color });
+            var button = g.AddComponent(new Button());
+            var onSkill = g.AddComponent(new OnSkill { skillnum = slot });
+            button.onClick += onSkill.B_SelectSkill;
+
+            var caption = new GameObject("Caption", g.transform);
+            caption.AddComponent(new RectTransform
+            {
+                anchorMin = new Vector2(0, 1), anchorMax = new Vector2(1, 1), pivot = new Vector2(0.5f, 0f),
+                anchoredPosition = new Vector2(0, 8), sizeDelta = new Vector2(40, 44),
+            });
+            caption.AddComponent(new Text { text = s.Caption, fontSize = 26, color = Color.White, shadow = true });
+            return g;
+        });
+    }
+
+    /// <summary>
+    /// The choice panel: a translucent backdrop over the whole screen, a frame with the title and three
+    /// holders side by side. Its root hangs from the top centre of the canvas, so the panel's own
+    /// placement (300 down) puts it in the middle of the screen.
+    /// </summary>
+    public static ObjectTemplate PanelTemplate() => new("SelectSkills", () =>
+    {
+        var root = new GameObject("SelectSkills");
+        root.AddComponent(new RectTransform
+        {
+            anchorMin = new Vector2(0.5f, 0f), anchorMax = new Vector2(0.5f, 0f),
+            anchoredPosition = new Vector2(0, 300), sizeDelta = new Vector2(800, 400),
+        });
+        var t = root.transform;
+        var backdrop = Content.Build.Panel("Backdrop", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6000, 6000), new Color(0, 0, 0, 0.55f));
+        backdrop.raycastTarget = true; // the match behind takes no presses while choosing
+        Content.Build.Panel("Frame", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 400), new Color(0.1f, 0.12f, 0.16f, 0.85f), ImageShape.Rounded);
+        Content.Build.Label("Title", t, new Vector2(0.5f, 0f), new Vector2(0, 42), new Vector2(720, 56), PanelTitle, 42, Color.White);
+
+        var holders = new GameObject[3];
+        for (int i = 0; i < 3; i++)
+            holders[i] = Content.Build.Ui("sk" + (i + 1), t, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 250, 20), IconSize);
+        root.AddComponent(new SelectSkills { sk1 = holders[0], sk2 = holders[1], sk3 = holders[2] });
+        return root;
+    });
+
+    /// <summary>One of the player's skill icons on the HUD, hidden until its skill is taken.</summary>
+    public static GameObject SkillHudIcon(string name, string sprite, Transform canvas, int index)
+    {
+        var g = Content.Build.Ui(name, canvas, new Vector2(1f, 0.5f), new Vector2(-56, -111 + index * 74), new Vector2(64, 64));
+        g.AddComponent(new Image { shape = ImageShape.Icon, sprite = sprite, raycastTarget = false });
+        g.SetActive(false);
+        return g;
+    }
+
+    /// <summary>
+    /// A creature's tail and poison indicators, built hidden above it; the skill operations show them.
+    /// Built detached under <paramref name="creature"/> (part of a creature template).
+    /// </summary>
+    public static (GameObject i_droptail, GameObject i_poison) CreatureMarkers(Transform creature)
+    {
+        var tail = Content.Build.Mesh("i_droptail", MeshShape.Sphere, Color.Hex(0xA1887F), new Vector3(-0.35f, 2.3f, 0), new Vector3(0.3f), creature);
+        var poison = Content.Build.Mesh("i_poison", MeshShape.Sphere, Color.Hex(0x76FF03), new Vector3(0.35f, 2.3f, 0), new Vector3(0.3f), creature);
+        foreach (var g in new[] { tail, poison })
+        {
+            g.GetComponent<MeshRenderer>()!.unlit = true;
+            g.SetActive(false);
+        }
+        return (tail, poison);
+    }
+
+    /// <summary>
+    /// A spinning marker over something only one diet cares about: for predators (meat, corpses) it sits
+    /// on layer 10, which a herbivore's camera leaves out; for plant eaters (plants) on layer 9, which a
+    /// predator's camera leaves out. Built detached under <paramref name="parent"/>: when the parent is
+    /// already in the world, add the marker with <see cref="World.Add(GameObject)"/>.
+    /// </summary>
+    public static GameObject DietMarker(bool forPredators, Transform parent)
+    {
+        int layer = forPredators ? PredatorMarkerLayer : HerbivoreMarkerLayer;
+        var color = forPredators ? Color.Hex(0xE53935) : Color.Hex(0x7CB342);
+        var g = new GameObject(forPredators ? "DietMarker_predator" : "DietMarker_herbivore", parent) { layer = layer };
+        g.transform.localPosition = new Vector3(0, 1.4f, 0);
+        g.AddComponent(new Rotate { RotVector3 = new Vector3(0, 90, 0) });
+        var tip = Content.Build.Mesh("Tip", MeshShape.Cone, color, Vector3.Zero, new Vector3(0.35f, 0.45f, 0.35f), g.transform);
+        tip.transform.localRotation = Rot.Euler(180, 0, 0); // points down at the food
+        tip.layer = layer;
+        tip.GetComponent<MeshRenderer>()!.unlit = true;
+        return g;
+    }
+}
