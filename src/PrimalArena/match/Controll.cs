@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using PrimalArena.Hud;
+using PrimalArena.Menu;
 using PrimalArena.Platform;
 using PrimalArena.Skills;
 
@@ -69,4 +71,185 @@ public partial class Controll : Component
     public GameObject? modelPlace;
     public GameObject? i_dangeonzone;
     public float dztimer;
+
+    /// <summary>Where markers and plates go when they must be out of sight.</summary>
+    public static readonly Vector3 Parked = new(0, 999, 0);
+
+    // The HUD diet icon is refreshed once on the first frame, after the gauges' own start.
+    bool dietShown;
+
+    public override void Awake()
+    {
+        if (Bot) return;
+        s_eat = FindSound("s_eat");
+        s_evoPick = FindSound("s_evoPick");
+        s_kill = FindSound("s_kill");
+        s_levelUp = FindSound("s_levelUp");
+        s_bush = FindSound("s_bush");
+        t_lvl = Find("t_lvl")?.GetComponent<Text>();
+    }
+
+    AudioSource? FindSound(string name) => Find(name)?.GetComponent<AudioSource>();
+
+    /// <summary>Called once by the match manager after every creature has been placed.</summary>
+    public void StartPlayer()
+    {
+        timerFood = 1f;
+        evoCoef = 1f;
+        foodCur = 100f;
+        SM = Find("SkillManager")?.GetComponent<SkillManager>();
+        GM = Find("GameManager")?.GetComponent<GameManager>();
+        if (GM == null || modelPlace == null) return;
+
+        var rnd = World.Random;
+        if (Bot)
+        {
+            Speed += rnd.Range(0.01f, 0.64f);
+            evoCoef = rnd.Range(0.3f, 0.81f);
+            BotPivotsMove = Find("BotPivotsMove")?.GetComponent<BotPivotsMove>();
+            Player = GM.Player;
+            nickname = GM.GenerateNickname();
+            if (GM.skins.Count == 0) return;
+            model = Instantiate(GM.skins[rnd.Range(0, GM.skins.Count)], modelPlace.transform);
+            animator = model.GetComponentInChildren<Animator>();
+            animator?.SetInteger("Move", 2);
+        }
+        else
+        {
+            if (t_lvl != null) t_lvl.text = level.ToString(CultureInfo.InvariantCulture);
+            shkala = Find("SHKALA")?.GetComponent<Shkala>();
+            if (shkala == null) return;
+            shkala.heroControll = this;
+            shkala.ChangeFoodRate(foodRate);
+            nickname = World.Settings.GetString(PrefKeys.Nickname);
+            if (s_indicate != null) s_indicate.enabled = false;
+            attention?.SetActive(false);
+            eyeHidden?.transform.SetParent(null);
+            i_dangeonzone = Find("i_dangeonzone");
+            var panel = i_dangeonzone?.transform.parent;
+            if (panel == null) return;
+            panel.gameObject.SetActive(false);
+            // A full countdown from the start, so a player placed outside the zone is warned first.
+            dztimer = DangerSeconds;
+            ii_tracker = Find("ii_tracker");
+            ii_biggest = Find("ii_biggest");
+            ii_camouflage = Find("ii_camouflage");
+            ii_jump = Find("ii_jump");
+            if (ii_tracker == null || ii_biggest == null || ii_camouflage == null || ii_jump == null) return;
+            ii_tracker.SetActive(false);
+            ii_biggest.SetActive(false);
+            ii_camouflage.SetActive(false);
+            ii_jump.SetActive(false);
+            int curSkin = World.Settings.GetInt(PrefKeys.CurSkin);
+            Speed += curSkin / 25f;
+            if (curSkin < 0 || curSkin >= GM.skins.Count) return;
+            model = Instantiate(GM.skins[curSkin], modelPlace.transform);
+            animator = model.GetComponentInChildren<Animator>();
+        }
+
+        if (t_nickname != null) t_nickname.text = nickname;
+        if (t_nicknameSdw != null) t_nicknameSdw.text = nickname;
+        GetEvo(100);
+        if (CharacterUI.Exists()) CharacterUI!.transform.position = transform.position;
+        PlayerStarted = true;
+    }
+
+    /// <summary>Adds evolution (scaled by <see cref="evoCoef"/>); a full bar levels the creature up once per call.</summary>
+    public void GetEvo(int cnt)
+    {
+        evoCur += (int)(evoCoef * cnt);
+        if (evoCur >= 100f)
+        {
+            evoCur -= 100f;
+            if (GM == null) return;
+            if (!Bot)
+            {
+                s_levelUp?.Play();
+                if (GM.ShowLevelSkills)
+                {
+                    GM.DoEffect(transform.position + new Vector3(0, 1, 0), 1);
+                    if (SM == null) return;
+                    SM.ShowSkills();
+                }
+            }
+            else if (GM.ShowLevelSkills)
+            {
+                if (SM == null) return;
+                SM.ApplySkill((int)SM.SkillRandom(gameObject).X, gameObject);
+            }
+            level += 1;
+            string lvl = level.ToString(CultureInfo.InvariantCulture);
+            if (t_level != null) t_level.text = lvl;
+            if (!Bot)
+            {
+                if (t_lvl != null) t_lvl.text = lvl;
+                Camera.Main(World)?.GetComponent<CameraMovement>()?.SetFieldView(0.2f, 1f);
+            }
+            model?.GetComponent<OnModelEffect>()?.DoBig();
+        }
+        else if (!Bot) s_evoPick?.Play();
+        if (!Bot) shkala?.SetEvo(evoCur);
+    }
+
+    /// <summary>Changes the food gauge; an empty gauge kills.</summary>
+    public void GetFood(float cnt)
+    {
+        foodCur = MathF.Min(foodCur + cnt, 100f);
+        if (foodCur <= 0f)
+        {
+            foodCur = 0f;
+            Death(1);
+        }
+        if (Bot) return;
+        shkala?.SetFood(foodCur);
+        if (cnt > 0f) s_eat?.Play();
+    }
+
+    /// <summary>Shows the food rate on the HUD; the argument is not used.</summary>
+    public void SetHungry(int cnt)
+    {
+        if (!Bot) shkala?.ChangeFoodRate(foodRate);
+    }
+
+    public void SetCharacterUI(GameObject g) => CharacterUI = g;
+
+    void HungerTick(float dt)
+    {
+        timerFood -= 0.4f * dt;
+        if (timerFood >= 0f) return;
+        timerFood = 1f;
+        bool changed = foodRate != 0;
+        foodRate = 0;
+        // Keep the HUD number true to the value it shows.
+        if (changed) SetHungry(0);
+    }
+
+    public override void Update()
+    {
+        float dt = Time.deltaTime;
+        if (PlayerStarted)
+        {
+            if (!dietShown && !Bot && shkala != null)
+            {
+                dietShown = true;
+                shkala.ChangeFoodIcons(predator, scavenger);
+            }
+            HungerTick(dt);
+            DecayBonuses(dt);
+            if (!Bot) DangerZone(dt);
+            else
+            {
+                BotStep(dt);
+                PlayerCheck(dt);
+            }
+        }
+        if (jump) JumpSensing(dt);
+    }
+
+    public override void FixedUpdate()
+    {
+        if (!PlayerStarted) return;
+        if (!Bot) JoystickSteering();
+        if (CharacterUI.Exists()) PlaceMarkers();
+    }
 }

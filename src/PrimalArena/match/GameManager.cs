@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using PrimalArena.Analytics;
 using PrimalArena.Hud;
+using PrimalArena.Menu;
 using PrimalArena.Platform;
 
 namespace PrimalArena.Match;
@@ -36,4 +38,182 @@ public partial class GameManager : Component
     public bool gameFinished;
     public Metrica? metrica;
     public bool ShowLevelSkills;
+
+    public const float MinZone = 14f;
+    const float ZoneShrink = 0.65f;
+    const int FirstPlace = 20;
+
+    // Counter texts change only when a count does.
+    int shownHerb = -1, shownPredator = -1;
+
+    public override void Start()
+    {
+        var host = Find("AnalyticsHost");
+        if (host != null) metrica = host.GetComponent<Metrica>();
+        if (menu) return;
+        leaderNum = FirstPlace;
+        RespawnPlayers();
+        GameZone = Find("GameZone");
+        Canvas = Find("Canvas");
+        t_totalHerb = Find("t_totalHerb")?.GetComponent<Text>();
+        t_totalPredator = Find("t_totalPredator")?.GetComponent<Text>();
+        infoText = Find("InfoText")?.GetComponent<InfoText>();
+        if (metrica != null)
+        {
+            string? stage = StageName();
+            if (stage != null) metrica.level_start(1, stage, 999);
+        }
+    }
+
+    /// <summary>The analytics name of the stored stage; none for a negative stage.</summary>
+    string? StageName()
+    {
+        int stage = World.Settings.GetInt(PrefKeys.StageNum);
+        return stage == 0 ? "01_grass" : stage > 0 ? "02_sand" : null;
+    }
+
+    /// <summary>The player on one random spawn point, a new bot on every other one; then every creature starts.</summary>
+    public void RespawnPlayers()
+    {
+        var spawns = World.FindAllWithTag("Respawn");
+        int playerIndex = World.Random.Range(0, spawns.Count);
+        for (int i = 0; i < spawns.Count; i++)
+        {
+            var point = spawns[i];
+            GameObject? creature;
+            if (i == playerIndex)
+            {
+                creature = Player;
+                if (Player != null) Player.transform.position = point.transform.position;
+            }
+            else
+            {
+                if (CharacterTemplate == null) return;
+                creature = World.Instantiate(CharacterTemplate, point.transform.position);
+                var c = creature.GetComponent<Controll>();
+                if (c != null) c.Bot = true;
+            }
+            Destroy(point);
+            while (Enemys.Count <= i) Enemys.Add(null);
+            Enemys[i] = creature;
+        }
+        for (int i = 0; i < Enemys.Count; i++)
+            if (Enemys[i].Exists()) Enemys[i]!.GetComponent<Controll>()?.StartPlayer();
+    }
+
+    public override void Update()
+    {
+        if (menu) return;
+        float dt = Time.deltaTime;
+        gameZone -= ZoneShrink * dt;
+        if (gameZone < MinZone) gameZone = MinZone;
+        if (GameZone == null) return;
+        var scale = GameZone.transform.localScale;
+        GameZone.transform.localScale = new Vector3(gameZone, scale.Y, gameZone);
+
+        totalPlDelay -= dt;
+        if (totalPlDelay >= 0f) return;
+        totalPlDelay = 1f;
+        ShowTotalPlayers();
+        if (totalPlayers <= 1 && !gameFinished)
+        {
+            playerNum = 1;
+            if (leaderNum >= 0 && leaderNum < LeaderString.Count)
+                LeaderString[leaderNum] = World.Settings.GetString(PrefKeys.Nickname);
+            GameEnd(true);
+        }
+    }
+
+    /// <summary>Counts the living creatures, predators and the rest, and shows both counts.</summary>
+    public void ShowTotalPlayers()
+    {
+        int herb = 0, pred = 0;
+        for (int i = 0; i < Enemys.Count; i++)
+        {
+            var e = Enemys[i];
+            if (!e.Exists()) continue;
+            var c = e!.GetComponent<Controll>();
+            if (c == null) continue;
+            if (c.predator) pred++; else herb++;
+        }
+        totalPlayers = herb + pred;
+        if (herb != shownHerb && t_totalHerb != null)
+        {
+            shownHerb = herb;
+            t_totalHerb.text = herb.ToString(CultureInfo.InvariantCulture);
+        }
+        if (pred != shownPredator && t_totalPredator != null)
+        {
+            shownPredator = pred;
+            t_totalPredator.text = pred.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Writes a dead creature's name at the place it takes; the next death takes the place above.</summary>
+    public void FillLeader(string str)
+    {
+        if (leaderNum >= 0 && leaderNum < LeaderString.Count) LeaderString[leaderNum] = str;
+        leaderNum -= 1;
+    }
+
+    public void SetPlayerLeader() => playerNum = leaderNum;
+
+    public void ShowText(string s, int col) => infoText?.ShowText(s, col);
+
+    /// <summary>Gold for a finishing place, by the number of matches started.</summary>
+    public static int GoldFor(int place, int matchCount)
+    {
+        int g = 3100 - 100 * place;
+        return matchCount switch
+        {
+            0 or 1 => 500,
+            3 => 1000,
+            4 => Math.Min(g, 1500),
+            5 => Math.Min(g, 2500),
+            _ => g,
+        };
+    }
+
+    /// <summary>Ends the match once: banner, end screen, gold, report.</summary>
+    public void GameEnd(bool win)
+    {
+        if (gameFinished) return;
+        gameFinished = true;
+        Find("Joystick")?.SetActive(false);
+        Find("UI")?.SetActive(false);
+        if (GameFinish != null && Canvas != null) Instantiate(GameFinish, Canvas.transform);
+        if (win) ShowText("YOU ARE WIN", 2);
+        else ShowText("YOU ARE DEAD", 1);
+        Find("s_end_game")?.GetComponent<AudioSource>()?.Play();
+
+        var settings = World.Settings;
+        gold = GoldFor(playerNum, settings.GetInt(PrefKeys.LevelCount));
+        settings.SetInt(PrefKeys.Gold, settings.GetInt(PrefKeys.Gold) + gold);
+        var goldText = Find("t_gold")?.GetComponent<Text>();
+        if (goldText != null) goldText.text = gold.ToString(CultureInfo.InvariantCulture);
+
+        if (metrica == null) return;
+        string? stage = StageName();
+        if (stage != null) metrica.level_finish(1, stage, 999, win ? "win" : "lose", 105 - 5 * playerNum, 0);
+    }
+
+    /// <summary>A bot name: four times in five from the list, else "玩家" and a number.</summary>
+    public string GenerateNickname()
+    {
+        if (!nicklistsetted)
+        {
+            selectedName = new List<string>(BotNames.All);
+            nicklistsetted = true;
+        }
+        var rnd = World.Random;
+        if (rnd.Range(0, 5) != 0 && selectedName.Count > 0) return selectedName[rnd.Range(0, selectedName.Count)];
+        return "玩家" + rnd.Range(1131, 98340).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>An instance of <see cref="Effects"/>[num] at a position, with the template's own rotation.</summary>
+    public void DoEffect(Vector3 vec, int num)
+    {
+        if (num < 0 || num >= Effects.Count) return;
+        World.Instantiate(Effects[num], vec);
+    }
 }

@@ -1,0 +1,96 @@
+using System.Numerics;
+using PrimalArena.Platform;
+
+namespace PrimalArena.Match;
+
+// Movement: turn toward a wanted direction and always advance along the facing.
+public partial class Controll
+{
+    public const int CreatureLayerMask = 1 << 8;
+    const float TurnRate = 10f;
+    const float TailBonusDecay = 4.2f;
+    const float TailImmortalBelow = 7f;
+    const float JumpBonusDecay = 6f;
+    const float JumpBonus = 4f;
+    const float JumpSensePeriod = 0.35f;
+    const float JumpRayStart = 1.3f;
+    const float JumpRayLength = 6.5f;
+
+    /// <summary>Forward speed including the temporary bonuses.</summary>
+    public float ForwardSpeed => Speed + tailDropSpeed + jumpSpeed;
+
+    /// <summary>Turns toward <paramref name="move"/> (x right, y forward) and advances; only the direction matters.</summary>
+    public void MovePlayer(Vector2 move)
+    {
+        float x = move.X, y = move.Y;
+        if (x > 1f || x < -1f)
+        {
+            float k = MathF.Abs(1f / x);
+            x *= k; y *= k;
+        }
+        if (y > 1f || y < -1f)
+        {
+            float k = MathF.Abs(1f / y);
+            x *= k; y *= k;
+        }
+        float wanted = MathF.Atan2(x, y) * 57.29578f;
+        float dt = Time.deltaTime;
+        float yaw = Rot.LerpAngle(transform.eulerAngles.Y, wanted, dt * TurnRate);
+        transform.rotation = Rot.Yaw(yaw);
+        transform.position += transform.forward * (ForwardSpeed * dt);
+    }
+
+    void JoystickSteering()
+    {
+        var input = World.Input;
+        if (!input.pointerHeld)
+        {
+            animator?.SetInteger("Move", 0);
+            return;
+        }
+        float h = input.GetAxis("Horizontal");
+        float v = input.GetAxis("Vertical");
+        if (h == 0f && v == 0f) return;
+        animator?.SetInteger("Move", 2);
+        MovePlayer(new Vector2(h * 100f, v * 100f));
+    }
+
+    void DecayBonuses(float dt)
+    {
+        if (tailDropSpeed > 0f)
+        {
+            tailDropSpeed -= TailBonusDecay * dt;
+            if (tailDropSpeed < TailImmortalBelow) immortal = false;
+        }
+        else tailDropSpeed = 0f;
+
+        if (jumpSpeed > 0f) jumpSpeed -= JumpBonusDecay * dt;
+        else jumpSpeed = 0f;
+    }
+
+    void JumpSensing(float dt)
+    {
+        raycastTimer -= dt;
+        if (raycastTimer >= 0f) return;
+        raycastTimer = JumpSensePeriod;
+        var fwd = transform.forward;
+        if (World.Physics.Raycast(transform.position + fwd * JumpRayStart, fwd, out var hit, JumpRayLength, CreatureLayerMask)
+            && CheckKill(hit.collider.attachedRigidbody?.gameObject ?? hit.gameObject))
+            jumpSpeed = JumpBonus;
+    }
+
+    void PlaceMarkers()
+    {
+        var plate = CharacterUI!.transform;
+        if (!hidden)
+        {
+            plate.position = transform.position;
+            if (eyeHidden.Exists()) eyeHidden!.transform.position = Parked;
+        }
+        else
+        {
+            plate.position = Parked;
+            if (eyeHidden.Exists()) eyeHidden!.transform.position = transform.position;
+        }
+    }
+}

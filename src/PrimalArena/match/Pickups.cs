@@ -1,0 +1,121 @@
+using System.Numerics;
+using PrimalArena.Platform;
+
+namespace PrimalArena.Match;
+
+/// <summary>Keeps one food item of its kind in the stage and sinks away once the zone has passed it.</summary>
+public class FoodRespawn : Component
+{
+    const float ZoneCheckSeconds = 5f;
+    const float SinkSeconds = 2f;
+
+    public bool dontRespAtStart;
+    public ObjectTemplate? foodHerb;
+    public ObjectTemplate? foodPredator;
+    public ObjectTemplate? foodCorpse;
+    public bool predator;
+    public bool scavenger;
+    public float time_min;
+    public float time_max;
+    public GameObject? curFood;
+    public GameManager? GM;
+    public float timer;
+    public float timerZone;
+    public bool startDestroy;
+
+    public override void Start()
+    {
+        var rnd = World.Random;
+        if (time_min == 0f) time_min = rnd.Range(0f, 4f);
+        if (time_max == 0f) time_max = rnd.Range(10f, 20f);
+        if (!dontRespAtStart) DoFood();
+        GM = Find("GameManager")?.GetComponent<GameManager>();
+        timerZone = time_min;
+    }
+
+    public void DoFood()
+    {
+        var template = scavenger ? foodCorpse : predator ? foodPredator : foodHerb;
+        if (template == null) return;
+        curFood = Instantiate(template, transform);
+        timer = World.Random.Range(time_min, time_max);
+    }
+
+    public override void Update()
+    {
+        float dt = Time.deltaTime;
+        if (startDestroy)
+        {
+            transform.position -= transform.up * dt;
+            return;
+        }
+        if (!curFood.Exists())
+        {
+            timer -= dt;
+            if (timer < 0f) DoFood();
+        }
+        timerZone += dt;
+        if (timerZone > ZoneCheckSeconds)
+        {
+            timerZone = 0f;
+            if (GM != null && transform.position.Length() > GM.gameZone)
+            {
+                startDestroy = true;
+                Destroy(gameObject, SinkSeconds);
+            }
+        }
+    }
+}
+
+/// <summary>A food item: plant food, meat (<see cref="predator"/>) or corpse food (<see cref="scavenger"/>).</summary>
+public class OnFood : Component
+{
+    public int eatCount;
+    public bool predator;
+    public bool scavenger;
+    public List<ObjectTemplate> foods = new();
+
+    bool eaten;
+
+    public override void Start()
+    {
+        if (foods.Count == 0) return;
+        Instantiate(foods[World.Random.Range(0, foods.Count)], transform);
+    }
+
+    // A creature eats food of its own kind on touch; its spawner grows the next item.
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (eaten || !other.gameObject.CompareTag("Player")) return;
+        var c = other.gameObject.GetComponent<Controll>();
+        if (c == null || !c.PlayerStarted || !OnBotTrigger.Eats(this, c.predator, c.scavenger)) return;
+        eaten = true;
+        c.GetFood(eatCount);
+        Destroy(gameObject);
+    }
+}
+
+/// <summary>An evolution item: gives its evolution to the first creature that touches it.</summary>
+public class OnEvo : Component
+{
+    public int evoCount;
+    public ObjectTemplate? effect;
+
+    bool eaten;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.gameObject.CompareTag("Player")) DoEat(other.gameObject);
+    }
+
+    public void DoEat(GameObject trg)
+    {
+        var c = trg.GetComponent<Controll>();
+        // Taken once, and never by a creature that has already died.
+        if (eaten || c == null || !c.PlayerStarted) return;
+        eaten = true;
+        c.GetEvo(evoCount);
+        if (effect != null) Instantiate(effect, trg.transform.position + new Vector3(0, 0.5f, 0), trg.transform.rotation);
+        Destroy(gameObject);
+    }
+}
