@@ -5,11 +5,16 @@ namespace PrimalArena.Content;
 /// <summary>The scenes of the build, in build order, and the scene a fresh game starts in.</summary>
 public static class GameContent
 {
+    public const string FirstStage = "Game0";
+
     public static void Register(World world)
     {
         world.RegisterScene(DemoScene.Name, DemoScene.Build);
+        world.RegisterScene(MatchScene.DefaultName, w => MatchScene.Build(w, Stages.Grassland));
+        world.RegisterScene("Game0", w => MatchScene.Build(w, Stages.Grassland));
+        world.RegisterScene("Game1", w => MatchScene.Build(w, Stages.Desert));
     }
 
-    /// <summary>The scene the executable opens when no other is asked for.</summary>
-    public static string StartScene(World world) => DemoScene.Name;
+    /// <summary>The scene the executable opens when no other is asked for: the first stage until the menu exists.</summary>
+    public static string StartScene(World world) => FirstStage;
 }

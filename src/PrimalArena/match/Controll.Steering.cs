@@ -43,7 +43,8 @@ public partial class Controll
     void JoystickSteering()
     {
         var input = World.Input;
-        if (!input.pointerHeld)
+        // A finger on the stick, or the keys held down.
+        if (!input.steeringHeld)
         {
             animator?.SetInteger("Move", 0);
             return;

@@ -196,6 +196,20 @@ public sealed class InputState
     /// <summary>Set by the host from the keyboard every frame.</summary>
     public void SetKeyboardAxis(string axis, float value) => _keyboard[axis] = value;
 
+    /// <summary>
+    /// A finger on the stick: the pointer is held, or the keyboard is steering. Steering code asks this
+    /// rather than the pointer alone so the keys drive the creature too.
+    /// </summary>
+    public bool steeringHeld
+    {
+        get
+        {
+            if (pointerHeld) return true;
+            foreach (var kv in _keyboard) if (kv.Value != 0f) return true;
+            return false;
+        }
+    }
+
     public bool GetKeyDown(Key key) => _keysDown.Contains(key);
     public void PressKey(Key key) => _keysDown.Add(key);
 

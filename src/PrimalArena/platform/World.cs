@@ -283,6 +283,13 @@ public sealed class World
         return list;
     }
 
+    /// <summary>Fills a list the caller keeps with the active objects of a tag, without allocating.</summary>
+    public void FindAllWithTag(string tag, List<GameObject> into)
+    {
+        into.Clear();
+        foreach (var g in _objects) if (!g.destroyed && g.activeInHierarchy && g.tag == tag) into.Add(g);
+    }
+
     public T? FindObjectOfType<T>() where T : class
     {
         foreach (var c in _components) if (!c.destroyed && c is T t) return t;

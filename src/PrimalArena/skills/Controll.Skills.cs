@@ -32,17 +32,10 @@ public partial class Controll
         if (g.Exists()) g!.SetActive(true);
     }
 
-    // Stands in for SetHungry(int) until the controller's hunger code joins this branch; switch the
-    // call in s_predator over to SetHungry then.
-    void RefreshFoodRate()
-    {
-        if (!Bot && shkala != null) shkala.ChangeFoodRate(foodRate);
-    }
-
     public void s_predator()
     {
         predator = true;
-        RefreshFoodRate();
+        SetHungry(0);
         if (!Bot)
         {
             shkala?.ChangeFoodIcons(predator, scavenger);

@@ -129,6 +129,10 @@ public partial class SkillManager : Component
         slot >= 0 && slot < skillDescription.Length ? skillDescription[slot] : null;
 
     /// <summary>Applies a slot to a creature; the player also sees the slot's description in the banner.</summary>
+    /// <summary>Slots handed out this match, for the match report.</summary>
+    public int PlayerSkillsApplied { get; private set; }
+    public int BotSkillsApplied { get; private set; }
+
     public void ApplySkill(int skillnum, GameObject? g)
     {
         if (!g.Exists()) return;
@@ -151,6 +155,7 @@ public partial class SkillManager : Component
             case 12: c.s_camouflage(); break;
             case 13: c.s_jump(); break;
         }
+        if (c.Bot) BotSkillsApplied++; else PlayerSkillsApplied++;
         if (c.Bot) return;
         // An exhausted draw has no text to show.
         var text = Description(skillnum);

@@ -1,0 +1,99 @@
+using System.Numerics;
+using PrimalArena.Match;
+using PrimalArena.Platform;
+using PrimalArena.Skills;
+
+namespace PrimalArena.Pilot;
+
+/// <summary>
+/// A simple pilot for the player's creature, steering through the joystick axes as a finger would:
+/// back inside the zone first, away from creatures that can kill it, toward prey it can kill, else to
+/// the nearest evolution item.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    public float threatRange = 11f;
+    public float preyRange = 22f;
+    public float zoneMargin = 4f;
+
+    readonly List<GameObject> _evo = new();
+    GameManager? _gm;
+    float _rescan;
+
+    public override void Start() => _gm = World.Find("GameManager")?.GetComponent<GameManager>();
+
+    /// <summary>Skill slots the pilot picked on the choice panel.</summary>
+    public int SkillsPicked { get; private set; }
+
+    public override void Update()
+    {
+        var input = World.Input;
+        // The choice panel freezes the match: take the first slot offered.
+        if (World.Time.timeScale == 0f)
+        {
+            var icon = World.FindObjectOfType<OnSkill>();
+            if (icon.Exists() && icon!.gameObject.activeInHierarchy)
+            {
+                icon.B_SelectSkill();
+                SkillsPicked++;
+            }
+            return;
+        }
+        if (_gm == null || !_gm.Player.Exists() || _gm.gameFinished)
+        {
+            Steer(input, Vector2.Zero, false);
+            return;
+        }
+        var me = _gm.Player!.GetComponent<Controll>();
+        if (me == null) return;
+        var pos = _gm.Player.transform.position;
+        var flat = new Vector2(pos.X, pos.Z);
+
+        if (flat.Length() > _gm.gameZone - zoneMargin)
+        {
+            Steer(input, -flat, true);
+            return;
+        }
+
+        Vector2 flee = Vector2.Zero;
+        Vector2? prey = null;
+        float preyDist = preyRange;
+        foreach (var other in _gm.Enemys)
+        {
+            if (!other.Exists() || other == _gm.Player) continue;
+            var c = other!.GetComponent<Controll>();
+            if (c == null) continue;
+            var op = other.transform.position;
+            var d = new Vector2(op.X - pos.X, op.Z - pos.Z);
+            float dist = d.Length();
+            if (dist < threatRange && c.CheckKill(_gm.Player)) flee -= d / MathF.Max(dist * dist, 0.01f);
+            else if (dist < preyDist && !c.hidden && me.CheckKill(other)) { preyDist = dist; prey = d; }
+        }
+        if (flee != Vector2.Zero) { Steer(input, flee, true); return; }
+        if (prey.HasValue) { Steer(input, prey.Value, true); return; }
+
+        _rescan -= Time.unscaledDeltaTime;
+        if (_rescan <= 0f) { World.FindAllWithTag("Evo", _evo); _rescan = 0.5f; }
+        float best = float.MaxValue;
+        Vector2 goal = -flat;
+        foreach (var e in _evo)
+        {
+            if (!e.Exists()) continue;
+            var ep = e.transform.position;
+            var d = new Vector2(ep.X - pos.X, ep.Z - pos.Z);
+            // Prefer items inside the zone.
+            if (new Vector2(ep.X, ep.Z).Length() > _gm.gameZone - zoneMargin) continue;
+            float l = d.LengthSquared();
+            if (l < best) { best = l; goal = d; }
+        }
+        Steer(input, goal, true);
+    }
+
+    static void Steer(InputState input, Vector2 dir, bool press)
+    {
+        if (dir.LengthSquared() > 1e-8f) dir = Vector2.Normalize(dir);
+        input.PublishAxis("Horizontal", dir.X);
+        input.PublishAxis("Vertical", dir.Y);
+        input.pointerHeld = press;
+    }
+}

@@ -1,0 +1,59 @@
+using PrimalArena.Match;
+using PrimalArena.Platform;
+
+namespace PrimalArena.Pilot;
+
+/// <summary>Watches a match from outside: deaths, level-ups, and how it ended.</summary>
+public sealed class MatchStats : Component
+{
+    GameManager? _gm;
+    readonly int[] _levels = new int[32];
+    readonly bool[] _alive = new bool[32];
+    bool _seeded;
+
+    public int Deaths { get; private set; }
+    public int LevelUps { get; private set; }
+    public int PlayerLevelUps { get; private set; }
+    public bool ZoneDeath { get; private set; }
+    public double EndTime { get; private set; } = -1;
+    public GameManager? Manager => _gm;
+
+    public override void Start() => _gm = World.Find("GameManager")?.GetComponent<GameManager>();
+
+    public override void Update()
+    {
+        if (_gm == null || _gm.menu) return;
+        var list = _gm.Enemys;
+        int n = Math.Min(list.Count, _levels.Length);
+        for (int i = 0; i < n; i++)
+        {
+            var g = list[i];
+            bool alive = g.Exists();
+            var c = alive ? g!.GetComponent<Controll>() : null;
+            if (!_seeded) { _alive[i] = alive; _levels[i] = c?.level ?? 0; continue; }
+            if (c != null && c.level > _levels[i])
+            {
+                int gained = c.level - _levels[i];
+                LevelUps += gained;
+                if (!c.Bot) PlayerLevelUps += gained;
+                _levels[i] = c.level;
+            }
+            if (_alive[i] && !alive)
+            {
+                Deaths++;
+                if (g == _gm.Player && _lastPlayerDz < 0.5f && _lastPlayerOutside) ZoneDeath = true;
+            }
+            _alive[i] = alive;
+        }
+        if (_gm.Player.Exists())
+        {
+            var pc = _gm.Player!.GetComponent<Controll>();
+            if (pc != null) { _lastPlayerDz = pc.dztimer; _lastPlayerOutside = pc.dztimer < 10f; }
+        }
+        _seeded = true;
+        if (_gm.gameFinished && EndTime < 0) EndTime = World.Time.time;
+    }
+
+    float _lastPlayerDz = 10f;
+    bool _lastPlayerOutside;
+}
