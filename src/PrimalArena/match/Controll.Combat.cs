@@ -1,5 +1,4 @@
 using System.Numerics;
-using PrimalArena.Hud;
 using PrimalArena.Platform;
 using PrimalArena.Skills;
 

@@ -181,7 +181,8 @@ public partial class GameManager : Component
         gameFinished = true;
         Find("Joystick")?.SetActive(false);
         Find("UI")?.SetActive(false);
-        if (GameFinish != null && Canvas != null) Instantiate(GameFinish, Canvas.transform);
+        GameObject? screen = null;
+        if (GameFinish != null && Canvas != null) screen = Instantiate(GameFinish, Canvas.transform);
         if (win) ShowText("YOU ARE WIN", 2);
         else ShowText("YOU ARE DEAD", 1);
         Find("s_end_game")?.GetComponent<AudioSource>()?.Play();
@@ -189,12 +190,23 @@ public partial class GameManager : Component
         var settings = World.Settings;
         gold = GoldFor(playerNum, settings.GetInt(PrefKeys.LevelCount));
         settings.SetInt(PrefKeys.Gold, settings.GetInt(PrefKeys.Gold) + gold);
-        var goldText = Find("t_gold")?.GetComponent<Text>();
+        var goldText = (screen != null ? FindInTree(screen.transform, "t_gold") : Find("t_gold"))?.GetComponent<Text>();
         if (goldText != null) goldText.text = gold.ToString(CultureInfo.InvariantCulture);
 
         if (metrica == null) return;
         string? stage = StageName();
         if (stage != null) metrica.level_finish(1, stage, 999, win ? "win" : "lose", 105 - 5 * playerNum, 0);
+    }
+
+    static GameObject? FindInTree(Transform root, string name)
+    {
+        if (root.gameObject.name == name) return root.gameObject;
+        for (int i = 0; i < root.childCount; i++)
+        {
+            var found = FindInTree(root.GetChild(i), name);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     /// <summary>A bot name: four times in five from the list, else "玩家" and a number.</summary>
