@@ -33,7 +33,7 @@ sealed class GameWindow
         SetExitKey(Rl.KeyboardKey.Null); // Escape belongs to the game
 
         int exit = 0;
-        var fonts = new FontAtlas(Path.Combine(AppContext.BaseDirectory, FontAtlas.FontFile));
+        var fonts = new FontAtlas(AppContext.BaseDirectory);
         var scenes = new SceneRenderer(fonts);
         var ui = new UiRenderer(fonts);
         var sound = new SoundBank(_world.Log);
