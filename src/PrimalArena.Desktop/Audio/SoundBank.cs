@@ -1,0 +1,88 @@
+using System.Runtime.InteropServices;
+using PrimalArena.Platform;
+using Rl = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace PrimalArena.Desktop.Audio;
+
+/// <summary>
+/// Plays what the world's sound sources asked for. Without a sound device every call is skipped and
+/// the game carries on silently.
+/// </summary>
+sealed unsafe class SoundBank : IDisposable
+{
+    const int Voices = 4; // aliases per clip, so quick repeats overlap instead of cutting each other off
+
+    readonly Dictionary<string, Rl.Sound[]> _clips = new(StringComparer.Ordinal);
+    readonly Dictionary<string, int> _next = new(StringComparer.Ordinal);
+    readonly List<AudioSource> _requests = new();
+    readonly Log _log;
+
+    public bool Ready { get; }
+
+    public SoundBank(Log log)
+    {
+        _log = log;
+        InitAudioDevice();
+        Ready = IsAudioDeviceReady();
+        if (!Ready) { _log.Warn("sound: no audio device; playing silently"); return; }
+        foreach (var name in SoundSynth.Names) Load(name);
+    }
+
+    Rl.Sound[] Load(string name)
+    {
+        var pcm = SoundSynth.Generate(name);
+        var data = (short*)NativeMemory.Alloc((nuint)(pcm.Length * sizeof(short)));
+        try
+        {
+            pcm.AsSpan().CopyTo(new Span<short>(data, pcm.Length));
+            var wave = new Rl.Wave
+            {
+                SampleCount = (uint)pcm.Length,
+                SampleRate = SoundSynth.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = data,
+            };
+            var voices = new Rl.Sound[Voices];
+            voices[0] = LoadSoundFromWave(wave); // copies the samples
+            for (int i = 1; i < Voices; i++) voices[i] = LoadSoundAlias(voices[0]);
+            _clips[name] = voices;
+            _next[name] = 0;
+            return voices;
+        }
+        finally { NativeMemory.Free(data); }
+    }
+
+    /// <summary>Drains the world's requests and plays them.</summary>
+    public void Play(World world)
+    {
+        _requests.Clear();
+        world.Audio.Drain(_requests);
+        if (!Ready) return;
+        for (int i = 0; i < _requests.Count; i++)
+        {
+            var src = _requests[i];
+            string name = string.IsNullOrEmpty(src.clip) ? "blip" : src.clip;
+            if (!_clips.TryGetValue(name, out var voices)) voices = Load(name);
+            int k = _next[name];
+            _next[name] = (k + 1) % Voices;
+            var s = voices[k];
+            SetSoundVolume(s, Math.Clamp(src.volume, 0f, 1f));
+            SetSoundPitch(s, src.pitch > 0f ? src.pitch : 1f);
+            PlaySound(s);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!Ready) return;
+        foreach (var voices in _clips.Values)
+        {
+            for (int i = 1; i < voices.Length; i++) UnloadSoundAlias(voices[i]);
+            UnloadSound(voices[0]);
+        }
+        _clips.Clear();
+        CloseAudioDevice();
+    }
+}

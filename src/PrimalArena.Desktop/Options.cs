@@ -1,0 +1,135 @@
+using System.Globalization;
+
+namespace PrimalArena.Desktop;
+
+/// <summary>A command line that cannot be run: the message goes to stderr and the exit code is 2.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>What the command line asked for.</summary>
+public sealed class Options
+{
+    public const float DefaultHeadlessSeconds = 60f;
+    public const float DefaultFrameTime = 1f / 60f;
+
+    public bool Help;
+    public bool Headless;
+    public string? Scene;
+    public int Seed = 1;
+    /// <summary>Game seconds a headless run lasts.</summary>
+    public float Seconds = DefaultHeadlessSeconds;
+    public bool SecondsGiven;
+    /// <summary>Fixed frame time of a headless run.</summary>
+    public float FrameTime = DefaultFrameTime;
+    /// <summary>Headless safety cap; 0 picks one from the seconds and frame time.</summary>
+    public long MaxFrames;
+    public string? SettingsPath;
+    public string? AnalyticsPath;
+    public string? ScreenshotPath;
+    /// <summary>Windowed: frames to run before the screenshot (or before quitting without one).</summary>
+    public int Frames;
+    /// <summary>Reserved for the player's autopilot in headless runs.</summary>
+    public bool Autoplay;
+    public string? CheckPngPath;
+    public string? CheckReportPath;
+
+    public const string Usage = """
+        Usage: PrimalArena [options]
+
+          --headless            run without window or sound, print a JSON report on stdout
+          --seconds S           headless: game seconds to run (default 60)
+          --dt X                headless: fixed frame time in seconds (default 1/60)
+          --max-frames N        headless: stop after N frames even if the game is paused
+          --autoplay            headless: let the autopilot steer the player
+          --scene NAME          scene to start in (default: the game's first scene)
+          --seed N              seed of the world's random source (default 1)
+          --settings PATH       settings file to use (headless default: in memory only)
+          --analytics PATH      analytics log to append to (headless default: in memory only)
+          --screenshot FILE     windowed: save frame N (see --frames) as PNG and quit
+          --frames N            windowed: frames to run before the screenshot or quitting (default 30 with --screenshot)
+          --check-png FILE      print the number of distinct colours of a PNG; fail if it has only one
+          --check-report FILE   validate a headless JSON report
+          --help                show this text
+        """;
+
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        bool framesGiven = false, dtGiven = false, maxFramesGiven = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--help": case "-h": o.Help = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--scene": o.Scene = Value(args, ref i); break;
+                case "--seed": o.Seed = Int(args, ref i, int.MinValue); break;
+                case "--seconds":
+                    o.Seconds = Float(args, ref i, positive: true);
+                    o.SecondsGiven = true;
+                    break;
+                case "--dt":
+                    o.FrameTime = Float(args, ref i, positive: true);
+                    if (o.FrameTime > 1f) throw new UsageException("--dt must be at most 1 second");
+                    dtGiven = true;
+                    break;
+                case "--max-frames": o.MaxFrames = Int(args, ref i, 1); maxFramesGiven = true; break;
+                case "--settings": o.SettingsPath = Value(args, ref i); break;
+                case "--analytics": o.AnalyticsPath = Value(args, ref i); break;
+                case "--screenshot": o.ScreenshotPath = Value(args, ref i); break;
+                case "--frames": o.Frames = Int(args, ref i, 1); framesGiven = true; break;
+                case "--check-png": o.CheckPngPath = Value(args, ref i); break;
+                case "--check-report": o.CheckReportPath = Value(args, ref i); break;
+                default:
+                    throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument \"{a}\"");
+            }
+        }
+
+        if (o.Help) return o;
+        if (o.Headless)
+        {
+            if (o.ScreenshotPath != null) throw new UsageException("--screenshot needs a window; it cannot be combined with --headless");
+            if (framesGiven) throw new UsageException("--frames is for windowed runs; use --seconds or --max-frames with --headless");
+        }
+        else
+        {
+            if (o.SecondsGiven) throw new UsageException("--seconds needs --headless");
+            if (dtGiven) throw new UsageException("--dt needs --headless");
+            if (maxFramesGiven) throw new UsageException("--max-frames needs --headless");
+            if (o.Autoplay) throw new UsageException("--autoplay needs --headless");
+            if (o.ScreenshotPath != null && !framesGiven) o.Frames = 30;
+        }
+        return o;
+    }
+
+    static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        string flag = args[i];
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new UsageException($"{flag} needs a value");
+        string v = args[++i];
+        if (v.Length == 0) throw new UsageException($"{flag} needs a non-empty value");
+        return v;
+    }
+
+    static int Int(IReadOnlyList<string> args, ref int i, int min)
+    {
+        string flag = args[i];
+        string v = Value(args, ref i);
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            throw new UsageException($"{flag} expects a whole number, not \"{v}\"");
+        if (n < min) throw new UsageException($"{flag} must be at least {min}, not {n}");
+        return n;
+    }
+
+    static float Float(IReadOnlyList<string> args, ref int i, bool positive)
+    {
+        string flag = args[i];
+        string v = Value(args, ref i);
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !float.IsFinite(x))
+            throw new UsageException($"{flag} expects a number, not \"{v}\"");
+        if (positive && x <= 0f) throw new UsageException($"{flag} must be greater than 0, not {v}");
+        return x;
+    }
+}

@@ -1,0 +1,104 @@
+using PrimalArena.Content;
+using PrimalArena.Desktop.Headless;
+using PrimalArena.Desktop.Platform;
+using PrimalArena.Platform;
+using static Raylib_cs.Raylib;
+
+namespace PrimalArena.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Options o;
+        try { o = Options.Parse(args); }
+        catch (UsageException e) { return UsageError(e.Message); }
+
+        if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
+        if (o.CheckPngPath != null) return CheckPng(o.CheckPngPath);
+        if (o.CheckReportPath != null) return CheckReport(o.CheckReportPath);
+
+        var world = new World(seed: o.Seed);
+        world.Log.Writer = o.Headless ? WriteProblems : WriteAll;
+        world.AdHost = new LoggingAdHost(world.Log);
+        GameContent.Register(world);
+        string scene = o.Scene ?? GameContent.StartScene(world);
+        if (!world.HasScene(scene))
+            return UsageError($"no scene named \"{scene}\"; the scenes are: {string.Join(", ", world.Scenes.Select(s => s.Name))}");
+
+        var folders = UserFolders.ForThisMachine();
+        // Headless runs keep away from the player's files unless told otherwise.
+        string? settingsPath = o.SettingsPath ?? (o.Headless ? null : folders.SettingsFile);
+        if (settingsPath != null) world.Settings = new FileSettingsStore(settingsPath, world.Log);
+        string? analyticsPath = o.AnalyticsPath ?? (o.Headless ? null : folders.AnalyticsFile);
+        FileAnalyticsSink? analytics = analyticsPath != null ? new FileAnalyticsSink(analyticsPath, world.Log) : null;
+        if (analytics != null) world.Analytics = analytics;
+
+        try
+        {
+            if (o.Headless)
+            {
+                var runner = new HeadlessRunner(world, o.Seconds, o.FrameTime, o.MaxFrames);
+                var report = runner.Run(o.Seed, scene);
+                Console.Out.WriteLine(report.ToJson());
+                return 0;
+            }
+            return new GameWindow(world, o).Run(scene);
+        }
+        finally
+        {
+            analytics?.Dispose();
+        }
+    }
+
+    static int UsageError(string message)
+    {
+        Console.Error.WriteLine($"error: {message}");
+        Console.Error.WriteLine("Run with --help for the options.");
+        return 2;
+    }
+
+    static void WriteProblems(LogLevel level, string text)
+    {
+        if (level != LogLevel.Info) Console.Error.WriteLine($"{level.ToString().ToLowerInvariant()}: {text}");
+    }
+
+    static void WriteAll(LogLevel level, string text) =>
+        Console.Error.WriteLine(level == LogLevel.Info ? text : $"{level.ToString().ToLowerInvariant()}: {text}");
+
+    /// <summary>Counts the distinct colours of a PNG; one colour (or none) means a blank picture.</summary>
+    static unsafe int CheckPng(string path)
+    {
+        if (!File.Exists(path)) { Console.Error.WriteLine($"check-png: {path} does not exist"); return 1; }
+        SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        var img = LoadImage(path);
+        if (img.Data == null || img.Width <= 0 || img.Height <= 0) { Console.Error.WriteLine($"check-png: {path} is not a readable image"); return 1; }
+        var colors = LoadImageColors(img);
+        var distinct = new HashSet<uint>();
+        try
+        {
+            int n = img.Width * img.Height;
+            for (int i = 0; i < n; i++)
+            {
+                var c = colors[i];
+                distinct.Add((uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A));
+            }
+        }
+        finally
+        {
+            UnloadImageColors(colors);
+            UnloadImage(img);
+        }
+        Console.WriteLine($"check-png: {path}: {img.Width}x{img.Height}, {distinct.Count} distinct colours");
+        return distinct.Count > 1 ? 0 : 1;
+    }
+
+    static int CheckReport(string path)
+    {
+        if (!File.Exists(path)) { Console.Error.WriteLine($"check-report: {path} does not exist"); return 1; }
+        string? problem = HeadlessReport.Validate(File.ReadAllText(path));
+        if (problem != null) { Console.Error.WriteLine($"check-report: {path}: {problem}"); return 1; }
+        Console.WriteLine($"check-report: {path}: a valid report");
+        return 0;
+    }
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace PrimalArena.Desktop.Renderer;
+
+/// <summary>
+/// The shipped fonts, loaded with only the code points the game shows. Latin text comes from the
+/// primary face, everything it lacks (Chinese) from the fallback face. Printable ASCII is always
+/// there; any other character is added when a text on screen first uses it, and the atlases are
+/// rebuilt at the next <see cref="Sync"/>. Two base sizes keep small and large text sharp; text is
+/// scaled from the nearer one.
+/// </summary>
+sealed unsafe class FontAtlas : IDisposable
+{
+    public const string PrimaryFile = "assets/fonts/DejaVuSans.ttf";
+    public const string FallbackFile = "assets/fonts/DroidSansFallbackFull.ttf";
+    public static readonly int[] BaseSizes = [32, 64];
+
+    readonly FontFace[] _faces;
+    readonly byte[] _ownerBmp = new byte[65536];          // 0 unknown, else face index + 1
+    readonly Dictionary<int, byte> _ownerOther = new();
+    readonly List<int>[] _codepoints;
+    readonly Rl.Font[,] _fonts;
+    readonly bool[] _loaded;
+    bool _dirty;
+
+    public int Rebuilds { get; private set; }
+    public int CodepointCount { get; private set; }
+
+    /// <summary>Glyphs the atlas packer dropped at the last build (should stay 0).</summary>
+    public int LastPackingFailures { get; private set; }
+
+    public FontAtlas(string baseDirectory)
+    {
+        _faces = [FontFace.Load(Path.Combine(baseDirectory, PrimaryFile)), FontFace.Load(Path.Combine(baseDirectory, FallbackFile))];
+        _codepoints = [new List<int>(), new List<int>()];
+        _fonts = new Rl.Font[_faces.Length, BaseSizes.Length];
+        _loaded = new bool[_faces.Length];
+        for (int c = 32; c < 127; c++) Owner(c);
+        Build();
+    }
+
+    /// <summary>Notes the characters of a text; cheap when they are all known.</summary>
+    public void Need(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = Next(text, ref i);
+            if (cp >= 0) Owner(cp);
+        }
+    }
+
+    // The code point at i (advancing over a surrogate pair), or -1 for what is never drawn.
+    static int Next(string s, ref int i)
+    {
+        char c = s[i];
+        if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            return char.ConvertToUtf32(c, s[++i]);
+        if (char.IsSurrogate(c) || char.IsControl(c)) return -1;
+        return c;
+    }
+
+    // The face that draws a code point; a new one is queued for the next build.
+    int Owner(int cp)
+    {
+        byte o;
+        if (cp < 65536) o = _ownerBmp[cp];
+        else _ownerOther.TryGetValue(cp, out o);
+        if (o != 0) return o - 1;
+        int face = _faces[0].Has(cp) || !_faces[1].Has(cp) ? 0 : 1;
+        if (cp < 65536) _ownerBmp[cp] = (byte)(face + 1); else _ownerOther[cp] = (byte)(face + 1);
+        _codepoints[face].Add(cp);
+        CodepointCount++;
+        _dirty = true;
+        return face;
+    }
+
+    /// <summary>Rebuilds the atlases when characters were added since the last call.</summary>
+    public void Sync()
+    {
+        if (_dirty) Build();
+    }
+
+    void Build()
+    {
+        Unload();
+        LastPackingFailures = 0;
+        for (int f = 0; f < _faces.Length; f++)
+        {
+            if (_codepoints[f].Count == 0) continue;
+            var cps = _codepoints[f].ToArray();
+            Array.Sort(cps);
+            for (int s = 0; s < BaseSizes.Length; s++)
+            {
+                var font = LoadFace(_faces[f].Data, BaseSizes[s], cps);
+                SetTextureFilter(font.Texture, Rl.TextureFilter.Bilinear);
+                LastPackingFailures += CountPackingFailures(font);
+                _fonts[f, s] = font;
+            }
+            _loaded[f] = true;
+        }
+        _dirty = false;
+        Rebuilds++;
+    }
+
+    const int Padding = 2;
+
+    // raylib rasterises the glyphs; we lay out the atlas ourselves (see AtlasPacker).
+    static Rl.Font LoadFace(byte[] data, int size, int[] cps)
+    {
+        Rl.GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            glyphs = LoadFontData(d, data.Length, size, c, cps.Length, Rl.FontType.Default);
+        int n = cps.Length;
+        var widths = new int[n];
+        var heights = new int[n];
+        for (int i = 0; i < n; i++) { widths[i] = glyphs[i].Image.Width; heights[i] = glyphs[i].Image.Height; }
+        var packed = AtlasPacker.Pack(widths, heights, Padding);
+
+        var atlas = GenImageColor(packed.Width, packed.Height, new Rl.Color(255, 255, 255, 0));
+        var pixels = (byte*)atlas.Data; // RGBA
+        // raylib frees these with its own allocator when the font is unloaded.
+        var recs = (Rl.Rectangle*)MemAlloc((uint)(n * sizeof(Rl.Rectangle)));
+        for (int i = 0; i < n; i++)
+        {
+            var img = glyphs[i].Image;
+            var (x0, y0) = packed.Positions[i];
+            recs[i] = new Rl.Rectangle(x0, y0, img.Width, img.Height);
+            if (img.Data == null || img.Format != Rl.PixelFormat.UncompressedGrayscale) continue;
+            var src = (byte*)img.Data;
+            for (int y = 0; y < img.Height; y++)
+                for (int x = 0; x < img.Width; x++)
+                    pixels[((y0 + y) * packed.Width + x0 + x) * 4 + 3] = src[y * img.Width + x];
+        }
+        var font = new Rl.Font
+        {
+            BaseSize = size,
+            GlyphCount = n,
+            GlyphPadding = Padding,
+            Texture = LoadTextureFromImage(atlas),
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        UnloadImage(atlas);
+        return font;
+    }
+
+    // A glyph with a bitmap but no place inside the atlas was dropped by the packer.
+    static int CountPackingFailures(Rl.Font f)
+    {
+        int failed = 0;
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            var g = f.Glyphs[i];
+            var r = f.Recs[i];
+            bool hasBitmap = g.Image.Width > 0 && g.Image.Height > 0;
+            if (hasBitmap && (r.Width <= 0 || r.X + r.Width > f.Texture.Width || r.Y + r.Height > f.Texture.Height)) failed++;
+        }
+        return failed;
+    }
+
+    static int SizeIndex(float pixelSize)
+    {
+        for (int i = 0; i < BaseSizes.Length - 1; i++)
+            if (pixelSize <= BaseSizes[i] * 1.25f) return i;
+        return BaseSizes.Length - 1;
+    }
+
+    /// <summary>Width and line height of a one-line text at a pixel size.</summary>
+    public Vector2 Measure(string text, float pixelSize) => new(Layout(text, Vector2.Zero, pixelSize, default, draw: false), pixelSize);
+
+    /// <summary>Draws a one-line text with its top-left corner at a point.</summary>
+    public void Draw(string text, Vector2 topLeft, float pixelSize, Rl.Color color) => Layout(text, topLeft, pixelSize, color, draw: true);
+
+    float Layout(string text, Vector2 at, float px, Rl.Color color, bool draw)
+    {
+        if (string.IsNullOrEmpty(text)) return 0f;
+        int size = SizeIndex(px);
+        float x = at.X;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = Next(text, ref i);
+            if (cp < 0) continue;
+            int face = Owner(cp);
+            if (!_loaded[face]) continue; // arrives with the next build
+            var font = _fonts[face, size];
+            // Faces are matched by em size, and lined up on the primary face's baseline.
+            float facePx = face == 0 ? px : px * _faces[0].EmRatio / _faces[face].EmRatio;
+            float scale = facePx / font.BaseSize;
+            int index = GetGlyphIndex(font, cp);
+            var glyph = font.Glyphs[index];
+            if (draw && cp != ' ')
+            {
+                float top = at.Y + _faces[0].AscentRatio * px - _faces[face].AscentRatio * facePx;
+                DrawTextCodepoint(font, cp, new Vector2(x, top), facePx, color);
+            }
+            x += (glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width) * scale;
+        }
+        return x - at.X;
+    }
+
+    void Unload()
+    {
+        for (int f = 0; f < _faces.Length; f++)
+        {
+            if (!_loaded[f]) continue;
+            for (int s = 0; s < BaseSizes.Length; s++) UnloadFont(_fonts[f, s]);
+            _loaded[f] = false;
+        }
+    }
+
+    public void Dispose() => Unload();
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using PrimalArena.Platform;
+using Rl = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace PrimalArena.Desktop.Renderer;
+
+/// <summary>
+/// Procedural pictures for <see cref="Image.sprite"/> names, drawn from primitives inside the
+/// element's rectangle and tinted by the image colour. Unknown names get a rounded square with their first letter.
+/// </summary>
+static class Icons
+{
+    static readonly Vector2[] s_points = new Vector2[40];
+
+    public static void Draw(string name, RectF r, Color tint, FontAtlas fonts)
+    {
+        float s = MathF.Min(r.width, r.height);
+        var c = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+        switch (name)
+        {
+            case "diet_predator": Predator(c, s, tint); break;
+            case "diet_herbivore": Leaf(c, s, tint); break;
+            case "scavenger": Bone(c, s, tint); break;
+            case "tracker": Tracker(c, s, tint); break;
+            case "biggest": Crown(c, s, tint); break;
+            case "camouflage": Grass(c, s, tint); break;
+            case "jump": Jump(c, s, tint); break;
+            case "joystick_base": JoystickBase(c, s, tint); break;
+            case "joystick_knob": JoystickKnob(c, s, tint); break;
+            default: Unknown(name, r, tint, fonts); break;
+        }
+    }
+
+    static Rl.Color Tinted(uint rgb, Color tint, float alpha = 1f) =>
+        Convert.ToRl(new Color(((rgb >> 16) & 0xFF) / 255f * tint.r, ((rgb >> 8) & 0xFF) / 255f * tint.g, (rgb & 0xFF) / 255f * tint.b, alpha * tint.a));
+
+    static Vector2 P(Vector2 c, float s, float x, float y) => new(c.X + x * s, c.Y + y * s);
+
+    // A red disc with a white fang.
+    static void Predator(Vector2 c, float s, Color tint)
+    {
+        DrawCircleV(c, s * 0.48f, Tinted(0xC62828, tint));
+        DrawTriangle(P(c, s, -0.2f, -0.24f), P(c, s, 0.02f, 0.34f), P(c, s, 0.2f, -0.24f), Tinted(0xFFF8E1, tint));
+        DrawRectangleRec(new Rl.Rectangle(c.X - s * 0.3f, c.Y - s * 0.3f, s * 0.6f, s * 0.08f), Tinted(0xFFF8E1, tint));
+    }
+
+    // A green leaf with its midrib, leaning right.
+    static void Leaf(Vector2 c, float s, Color tint)
+    {
+        int n = 16;
+        var tip = P(c, s, 0.32f, -0.36f);
+        var stem = P(c, s, -0.3f, 0.34f);
+        var axis = tip - stem;
+        var normal = Vector2.Normalize(new Vector2(-axis.Y, axis.X));
+        float width = s * 0.26f;
+        int k = 0;
+        s_points[k++] = stem + axis * 0.5f;
+        for (int i = 0; i <= n; i++)
+        {
+            float t = i / (float)n;
+            s_points[k++] = stem + axis * t + normal * (MathF.Sin(t * MathF.PI) * width);
+        }
+        for (int i = n - 1; i >= 1; i--)
+        {
+            float t = i / (float)n;
+            s_points[k++] = stem + axis * t - normal * (MathF.Sin(t * MathF.PI) * width);
+        }
+        s_points[k++] = s_points[1];
+        DrawTriangleFan(s_points, k, Tinted(0x43A047, tint));
+        DrawLineEx(stem - axis * 0.12f, tip - axis * 0.15f, MathF.Max(1.5f, s * 0.04f), Tinted(0x1B5E20, tint));
+    }
+
+    // A bone: a bar with two knobs at each end.
+    static void Bone(Vector2 c, float s, Color tint)
+    {
+        var col = Tinted(0xEFEBE0, tint);
+        var a = P(c, s, -0.28f, 0.22f);
+        var b = P(c, s, 0.28f, -0.22f);
+        DrawLineEx(a, b, s * 0.16f, col);
+        var across = Vector2.Normalize(new Vector2(b.Y - a.Y, a.X - b.X)) * s * 0.08f;
+        DrawCircleV(a + across, s * 0.1f, col);
+        DrawCircleV(a - across, s * 0.1f, col);
+        DrawCircleV(b + across, s * 0.1f, col);
+        DrawCircleV(b - across, s * 0.1f, col);
+    }
+
+    // A target ring with an arrow head.
+    static void Tracker(Vector2 c, float s, Color tint)
+    {
+        var col = Tinted(0xFFB300, tint);
+        DrawRing(c, s * 0.3f, s * 0.4f, 0f, 360f, 40, col);
+        DrawCircleV(c, s * 0.1f, col);
+        DrawTriangle(P(c, s, 0f, -0.5f), P(c, s, -0.12f, -0.3f), P(c, s, 0.12f, -0.3f), col);
+    }
+
+    // A golden crown.
+    static void Crown(Vector2 c, float s, Color tint)
+    {
+        var col = Tinted(0xFBC02D, tint);
+        DrawRectangleRec(new Rl.Rectangle(c.X - s * 0.36f, c.Y + s * 0.05f, s * 0.72f, s * 0.22f), col);
+        DrawTriangle(P(c, s, -0.36f, 0.06f), P(c, s, -0.36f, -0.3f), P(c, s, -0.12f, 0.06f), col);
+        DrawTriangle(P(c, s, -0.16f, 0.06f), P(c, s, 0f, -0.38f), P(c, s, 0.16f, 0.06f), col);
+        DrawTriangle(P(c, s, 0.12f, 0.06f), P(c, s, 0.36f, -0.3f), P(c, s, 0.36f, 0.06f), col);
+        DrawCircleV(P(c, s, 0f, 0.16f), s * 0.05f, Tinted(0xD32F2F, tint));
+    }
+
+    // Three blades of grass.
+    static void Grass(Vector2 c, float s, Color tint)
+    {
+        DrawTriangle(P(c, s, -0.38f, 0.36f), P(c, s, -0.3f, -0.2f), P(c, s, -0.12f, 0.36f), Tinted(0x558B2F, tint));
+        DrawTriangle(P(c, s, -0.16f, 0.36f), P(c, s, 0.02f, -0.42f), P(c, s, 0.18f, 0.36f), Tinted(0x7CB342, tint));
+        DrawTriangle(P(c, s, 0.12f, 0.36f), P(c, s, 0.34f, -0.14f), P(c, s, 0.38f, 0.36f), Tinted(0x33691E, tint));
+    }
+
+    // An arrow rising over a ground bar.
+    static void Jump(Vector2 c, float s, Color tint)
+    {
+        var col = Tinted(0x29B6F6, tint);
+        DrawTriangle(P(c, s, 0f, -0.42f), P(c, s, -0.3f, -0.06f), P(c, s, 0.3f, -0.06f), col);
+        DrawRectangleRec(new Rl.Rectangle(c.X - s * 0.1f, c.Y - s * 0.08f, s * 0.2f, s * 0.3f), col);
+        DrawRectangleRec(new Rl.Rectangle(c.X - s * 0.36f, c.Y + s * 0.3f, s * 0.72f, s * 0.08f), Tinted(0x795548, tint));
+    }
+
+    static void JoystickBase(Vector2 c, float s, Color tint)
+    {
+        DrawCircleV(c, s * 0.5f, Tinted(0x000000, tint, 0.28f));
+        DrawRing(c, s * 0.46f, s * 0.5f, 0f, 360f, 64, Tinted(0xFFFFFF, tint, 0.6f));
+    }
+
+    static void JoystickKnob(Vector2 c, float s, Color tint)
+    {
+        DrawCircleV(c, s * 0.5f, Tinted(0xE0E0E0, tint, 0.9f));
+        DrawCircleV(c, s * 0.34f, Tinted(0xFFFFFF, tint, 0.95f));
+    }
+
+    static void Unknown(string name, RectF r, Color tint, FontAtlas fonts)
+    {
+        float s = MathF.Min(r.width, r.height);
+        var box = new Rl.Rectangle(r.x + (r.width - s) * 0.5f, r.y + (r.height - s) * 0.5f, s, s);
+        DrawRectangleRounded(box, 0.3f, 6, Tinted(0x607D8B, tint));
+        if (string.IsNullOrEmpty(name)) return;
+        string letter = char.IsSurrogate(name[0]) && name.Length > 1 ? name[..2] : name[..1];
+        letter = letter.ToUpperInvariant();
+        fonts.Need(letter);
+        float px = s * 0.6f;
+        var size = fonts.Measure(letter, px);
+        fonts.Draw(letter, new Vector2(box.X + (s - size.X) * 0.5f, box.Y + (s - size.Y) * 0.5f), px, Tinted(0xFFFFFF, tint));
+    }
+}

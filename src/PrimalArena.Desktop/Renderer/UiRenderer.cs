@@ -1,0 +1,174 @@
+using System.Numerics;
+using PrimalArena.Platform;
+using Rl = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace PrimalArena.Desktop.Renderer;
+
+/// <summary>
+/// Draws the screen interface on top of the world, back to front as the interface system orders it.
+/// Rectangles come from <see cref="RectTransform.GetScreenRect"/>, the same pixels the hit tests use.
+/// </summary>
+sealed class UiRenderer
+{
+    readonly FontAtlas _fonts;
+    readonly List<Component> _order = new();
+    double _time;
+
+    public UiRenderer(FontAtlas fonts) { _fonts = fonts; }
+
+    /// <summary>Collects this frame's drawing order and tells the font atlas about its texts.</summary>
+    public void Prepare(World world)
+    {
+        world.UI.CollectDrawOrder(_order);
+        for (int i = 0; i < _order.Count; i++)
+            if (_order[i] is Text t) _fonts.Need(t.text);
+        var field = world.UI.FocusedField;
+        if (field != null) _fonts.Need(field.text);
+    }
+
+    public void Draw(World world, double unscaledTime)
+    {
+        _time = unscaledTime;
+        var focused = world.UI.FocusedField;
+        // Interface triangles come in either winding; draw them all.
+        Rl.Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var c = _order[i];
+            if (c.IsDestroyed) continue;
+            var rt = c.GetComponent<RectTransform>();
+            if (rt == null) continue;
+            var r = rt.GetScreenRect();
+            if (c is Image img) DrawImage(img, r);
+            else if (c is Text txt) DrawText(txt, r, rt, focused);
+        }
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    static Rl.Rectangle Rect(RectF r) => new(r.x, r.y, r.width, r.height);
+
+    void DrawImage(Image img, RectF r)
+    {
+        if (img.color.a <= 0f || r.width <= 0f || r.height <= 0f) return;
+        float fill = Math.Clamp(img.fillAmount, 0f, 1f);
+        if (fill <= 0f) return;
+        var col = Convert.ToRl(img.color);
+        switch (img.shape)
+        {
+            case ImageShape.Icon:
+                Icons.Draw(img.sprite, r, img.color, _fonts);
+                return;
+            case ImageShape.Circle:
+            case ImageShape.Ring:
+                DrawRound(img, r, fill, col);
+                return;
+        }
+
+        if (fill < 1f && img.fillMethod == FillMethod.Radial360)
+        {
+            BeginScissor(r);
+            var center = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+            float radius = MathF.Sqrt(r.width * r.width + r.height * r.height) * 0.5f + 1f;
+            DrawCircleSector(center, radius, -90f, -90f + 360f * fill, 48, col);
+            EndScissorMode();
+            return;
+        }
+
+        var part = FilledPart(r, fill, img.fillMethod);
+        if (img.shape == ImageShape.Rounded)
+        {
+            // The corner radius follows the whole element, so a filling bar keeps its ends.
+            float radius = MathF.Min(MathF.Min(r.width, r.height) * 0.5f, 14f * ScaleOf(img));
+            float shortSide = MathF.Max(1f, MathF.Min(part.width, part.height));
+            float roundness = Math.Clamp(radius * 2f / shortSide, 0f, 1f);
+            DrawRectangleRounded(Rect(part), roundness, 8, col);
+        }
+        else DrawRectangleRec(Rect(part), col);
+    }
+
+    static float ScaleOf(Component c) => c.GetComponent<RectTransform>()?.Canvas?.ScaleFactor ?? 1f;
+
+    static RectF FilledPart(RectF r, float fill, FillMethod method) => method switch
+    {
+        FillMethod.Vertical => new RectF(r.x, r.y + r.height * (1f - fill), r.width, r.height * fill),
+        FillMethod.Horizontal => new RectF(r.x, r.y, r.width * fill, r.height),
+        _ => r,
+    };
+
+    void DrawRound(Image img, RectF r, float fill, Rl.Color col)
+    {
+        var center = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+        float radius = MathF.Min(r.width, r.height) * 0.5f;
+        bool clip = fill < 1f && img.fillMethod != FillMethod.Radial360;
+        if (clip) BeginScissor(FilledPart(r, fill, img.fillMethod));
+        float end = img.fillMethod == FillMethod.Radial360 ? -90f + 360f * fill : 270f;
+        if (img.shape == ImageShape.Ring)
+            DrawRing(center, radius * 0.8f, radius, -90f, end, 64, col);
+        else if (end >= 270f && MathF.Abs(r.width - r.height) > 0.5f)
+            DrawEllipse((int)center.X, (int)center.Y, r.width * 0.5f, r.height * 0.5f, col);
+        else
+            DrawCircleSector(center, radius, -90f, end, 64, col);
+        if (clip) EndScissorMode();
+    }
+
+    static void BeginScissor(RectF r) =>
+        BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+
+    void DrawText(Text txt, RectF r, RectTransform rt, InputField? focused)
+    {
+        bool caret = focused != null && focused.textComponent == txt;
+        if ((string.IsNullOrEmpty(txt.text) && !caret) || txt.color.a <= 0f) return;
+        float scale = rt.Canvas?.ScaleFactor ?? 1f;
+        float px = MathF.Max(1f, txt.fontSize * scale);
+        string s = txt.text ?? "";
+        var col = Convert.ToRl(txt.color);
+
+        if (s.Contains('\n'))
+        {
+            var lines = s.Split('\n');
+            float lineH = px * 1.15f;
+            float top = BlockTop(r, lines.Length * lineH, txt.alignment);
+            for (int i = 0; i < lines.Length; i++)
+                DrawLine(lines[i], r, top + i * lineH, px, txt, col);
+            return;
+        }
+
+        var size = _fonts.Measure(s, px);
+        float y = BlockTop(r, px, txt.alignment);
+        float x = DrawLine(s, r, y, px, txt, col, size.X);
+        if (caret && ((long)(_time * 2.0) % 2 == 0))
+        {
+            float cx = s.Length == 0 ? r.x + r.width * 0.5f : x + size.X + 2f;
+            DrawRectangleRec(new Rl.Rectangle(cx, y + px * 0.1f, MathF.Max(2f, px * 0.07f), px * 0.85f), col);
+        }
+    }
+
+    static float BlockTop(RectF r, float blockHeight, TextAnchor a) => a switch
+    {
+        TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => r.y,
+        TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => r.yMax - blockHeight,
+        _ => r.y + (r.height - blockHeight) * 0.5f,
+    };
+
+    // Draws one line at a top edge with the horizontal alignment; returns its left edge.
+    float DrawLine(string line, RectF r, float top, float px, Text txt, Rl.Color col, float width = -1f)
+    {
+        if (width < 0f) width = _fonts.Measure(line, px).X;
+        float x = txt.alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => r.x,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => r.xMax - width,
+            _ => r.x + (r.width - width) * 0.5f,
+        };
+        if (line.Length == 0) return x;
+        if (txt.shadow)
+        {
+            float off = MathF.Max(1f, px * 0.06f);
+            _fonts.Draw(line, new Vector2(x + off, top + off), px, new Rl.Color(0, 0, 0, (int)(col.A * 0.6f)));
+        }
+        _fonts.Draw(line, new Vector2(x, top), px, col);
+        return x;
+    }
+}

@@ -1,0 +1,74 @@
+using PrimalArena.Desktop.Audio;
+using PrimalArena.Desktop.Platform;
+using PrimalArena.Desktop.Renderer;
+using PrimalArena.Platform;
+
+namespace PrimalArena.Tests.Desktop;
+
+public class HostPiecesTests
+{
+    [Fact]
+    public void The_ad_host_writes_each_call_to_the_log()
+    {
+        var log = new Log();
+        var host = new LoggingAdHost(log);
+        host.Call("showBanner", "pat", 3, "玩家");
+        host.Call("hideBanner");
+        Assert.Equal("ad host: showBanner(\"pat\", 3, \"玩家\")", log.Lines[0].Text);
+        Assert.Equal("ad host: hideBanner()", log.Lines[1].Text);
+    }
+
+    [Fact]
+    public void Packed_glyphs_never_overlap_and_stay_inside_the_atlas()
+    {
+        // A few wide glyphs (the case raylib's own guess gets wrong) and many small ones.
+        foreach (var (w, h, count) in new[] { (60, 66, 7), (30, 34, 7), (18, 24, 400), (1, 1, 1) })
+        {
+            var widths = Enumerable.Range(0, count).Select(i => w + i % 5).ToArray();
+            var heights = Enumerable.Range(0, count).Select(i => h - i % 3).ToArray();
+            var r = AtlasPacker.Pack(widths, heights, 2);
+            var boxes = new List<(int X0, int Y0, int X1, int Y1)>();
+            for (int i = 0; i < count; i++)
+            {
+                var (x, y) = r.Positions[i];
+                Assert.True(x >= 2 && y >= 2 && x + widths[i] + 2 <= r.Width && y + heights[i] + 2 <= r.Height, $"glyph {i} of {count} inside {r.Width}x{r.Height}");
+                boxes.Add((x, y, x + widths[i], y + heights[i]));
+            }
+            for (int i = 0; i < boxes.Count; i++)
+                for (int j = i + 1; j < boxes.Count; j++)
+                    Assert.False(boxes[i].X0 < boxes[j].X1 && boxes[j].X0 < boxes[i].X1 && boxes[i].Y0 < boxes[j].Y1 && boxes[j].Y0 < boxes[i].Y1, $"glyphs {i} and {j} overlap");
+        }
+    }
+
+    [Fact]
+    public void The_shipped_fonts_split_latin_and_chinese_between_them()
+    {
+        string dir = AppContext.BaseDirectory;
+        var latin = FontFace.Load(Path.Combine(dir, FontAtlas.PrimaryFile));
+        var cjk = FontFace.Load(Path.Combine(dir, FontAtlas.FallbackFile));
+        foreach (int cp in "Aa09 ·".Select(c => (int)c)) Assert.True(latin.Has(cp), $"latin face has U+{cp:X4}");
+        foreach (int cp in "玩家原始竞技场".Select(c => (int)c))
+        {
+            Assert.False(latin.Has(cp), $"latin face lacks U+{cp:X4}");
+            Assert.True(cjk.Has(cp), $"fallback face has U+{cp:X4}");
+        }
+        Assert.False(cjk.Has('A')); // why the Latin face is needed at all
+        Assert.False(latin.Has(0x10FFFD));
+        Assert.InRange(latin.AscentRatio, 0.6f, 0.95f);
+        Assert.InRange(cjk.EmRatio, 0.5f, 1.2f);
+    }
+
+    [Fact]
+    public void Every_clip_is_audible_bounded_and_short()
+    {
+        var seen = new HashSet<string>();
+        foreach (var name in SoundSynth.Names.Append("something-new"))
+        {
+            var pcm = SoundSynth.Generate(name);
+            Assert.InRange(pcm.Length, SoundSynth.SampleRate / 100, SoundSynth.SampleRate);
+            Assert.True(pcm.Max(s => Math.Abs((int)s)) > 3000, $"{name} is audible");
+            Assert.True(Math.Abs((int)pcm[0]) < 200 && Math.Abs((int)pcm[^1]) < 200, $"{name} starts and ends quietly");
+            Assert.True(seen.Add(string.Join(",", pcm.Take(400))), $"{name} differs from the others");
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using PrimalArena.Desktop;
+
+namespace PrimalArena.Tests.Desktop;
+
+public class OptionsTests
+{
+    [Fact]
+    public void Headless_flags_are_read()
+    {
+        var o = Options.Parse(["--headless", "--seconds", "12.5", "--seed", "-7", "--dt", "0.02", "--scene", "Demo", "--settings", "s.json", "--autoplay", "--max-frames", "99"]);
+        Assert.True(o.Headless);
+        Assert.Equal(12.5f, o.Seconds);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(0.02f, o.FrameTime);
+        Assert.Equal("Demo", o.Scene);
+        Assert.Equal("s.json", o.SettingsPath);
+        Assert.True(o.Autoplay);
+        Assert.Equal(99, o.MaxFrames);
+    }
+
+    [Fact]
+    public void Defaults_are_one_sixtieth_of_a_second_and_thirty_frames_for_a_screenshot()
+    {
+        var h = Options.Parse(["--headless"]);
+        Assert.Equal(1f / 60f, h.FrameTime);
+        Assert.Equal(1, h.Seed);
+        Assert.Null(h.SettingsPath);
+        var w = Options.Parse(["--screenshot", "a.png"]);
+        Assert.Equal(30, w.Frames);
+        Assert.Equal(12, Options.Parse(["--screenshot", "a.png", "--frames", "12"]).Frames);
+    }
+
+    [Theory]
+    [InlineData("unknown option --fast", "--fast")]
+    [InlineData("unexpected argument", "stray")]
+    [InlineData("--seed needs a value", "--seed")]
+    [InlineData("--seed expects a whole number", "--seed", "abc")]
+    [InlineData("--seconds needs a value", "--headless", "--seconds", "--seed", "1")]
+    [InlineData("--seconds must be greater than 0", "--headless", "--seconds", "0")]
+    [InlineData("--seconds expects a number", "--headless", "--seconds", "NaN")]
+    [InlineData("--dt must be at most 1 second", "--headless", "--dt", "2")]
+    [InlineData("--frames must be at least 1", "--screenshot", "x.png", "--frames", "0")]
+    [InlineData("--screenshot needs a window", "--headless", "--screenshot", "x.png")]
+    [InlineData("--seconds needs --headless", "--seconds", "3")]
+    [InlineData("--autoplay needs --headless", "--autoplay")]
+    public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
+    {
+        var e = Assert.Throws<UsageException>(() => Options.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+}

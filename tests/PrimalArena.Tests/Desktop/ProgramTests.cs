@@ -1,0 +1,70 @@
+using System.Text.Json;
+using PrimalArena.Desktop;
+
+namespace PrimalArena.Tests.Desktop;
+
+[CollectionDefinition("Console", DisableParallelization = true)]
+public class ConsoleCollection;
+
+/// <summary>The executable's entry point, end to end, with its standard streams captured.</summary>
+[Collection("Console")]
+public class ProgramTests
+{
+    static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var oldOut = Console.Out;
+        var oldErr = Console.Error;
+        var o = new StringWriter();
+        var e = new StringWriter();
+        Console.SetOut(o);
+        Console.SetError(e);
+        try { return (Program.Main(args), o.ToString(), e.ToString()); }
+        finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
+    }
+
+    [Theory]
+    [InlineData("unknown option --nope", "--nope")]
+    [InlineData("no scene named \"Nowhere\"", "--headless", "--scene", "Nowhere")]
+    [InlineData("--seed expects a whole number", "--headless", "--seed", "x")]
+    public void Bad_command_lines_exit_with_code_2(string message, params string[] args)
+    {
+        var (code, stdout, stderr) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains(message, stderr);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void Headless_prints_one_json_report_on_stdout()
+    {
+        var (code, stdout, _) = Run("--headless", "--seconds", "1", "--seed", "3");
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(stdout);
+        var r = doc.RootElement;
+        Assert.Equal(3, r.GetProperty("seed").GetInt32());
+        Assert.Equal("Demo", r.GetProperty("scene").GetString());
+        Assert.Equal(60, r.GetProperty("frames").GetInt64());
+        Assert.Equal(0, r.GetProperty("logErrors").GetInt32());
+        Assert.Equal(JsonValueKind.Object, r.GetProperty("extra").ValueKind);
+    }
+
+    [Fact]
+    public void Headless_with_a_settings_file_uses_that_file()
+    {
+        using var tmp = new TempFolder();
+        string path = tmp.File("settings.json");
+        File.WriteAllText(path, "garbage");
+        var (code, _, stderr) = Run("--headless", "--seconds", "0.1", "--settings", path);
+        Assert.Equal(0, code);
+        Assert.Contains("moved it to", stderr);
+        Assert.Single(Directory.GetFiles(tmp.Path, "settings.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void Help_exits_cleanly()
+    {
+        var (code, stdout, _) = Run("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("--headless", stdout);
+    }
+}
