@@ -14,7 +14,9 @@ public sealed class Coroutine
 {
     internal readonly Component owner;
     internal readonly IEnumerator routine;
-    internal float waitLeft;
+    internal double waitLeft;
+    /// <summary>First frame whose tick may resume it: a sequence started inside a frame waits for the next.</summary>
+    internal long readyFrame;
     internal bool done;
 
     internal Coroutine(Component owner, IEnumerator routine)
@@ -42,7 +44,8 @@ public sealed class CoroutineRunner
 
     public Coroutine Start(Component owner, IEnumerator routine)
     {
-        var co = new Coroutine(owner, routine);
+        var time = _world.Time;
+        var co = new Coroutine(owner, routine) { readyFrame = time.inFrame ? time.frameCount + 1 : time.frameCount };
         _running.Add(co);
         Advance(co);
         return co;
@@ -63,15 +66,16 @@ public sealed class CoroutineRunner
         if (scaledDelta <= 0f || _running.Count == 0) return; // paused: nothing moves
         _buffer.Clear();
         _buffer.AddRange(_running);
+        long frame = _world.Time.frameCount;
         foreach (var co in _buffer)
         {
             if (co.done) continue;
             if (co.owner.IsDestroyed) { co.done = true; continue; }
-            if (!co.owner.gameObject.activeInHierarchy) continue;
-            if (co.waitLeft > 0f)
+            if (co.readyFrame > frame || !co.owner.gameObject.activeInHierarchy) continue;
+            if (co.waitLeft > 0.0)
             {
                 co.waitLeft -= scaledDelta;
-                if (co.waitLeft > 0f) continue;
+                if (co.waitLeft > GameTime.Slack) continue;
             }
             Advance(co);
         }
@@ -90,8 +94,7 @@ public sealed class CoroutineRunner
             _world.Log.Error($"delayed sequence of {co.owner} failed: {e.Message}");
             return;
         }
-        co.waitLeft = co.routine.Current is WaitForSeconds w ? Math.Max(w.Seconds, 0f) : 0f;
-        // A zero wait still waits until the next frame.
-        if (co.waitLeft == 0f && co.routine.Current is WaitForSeconds) co.waitLeft = float.Epsilon;
+        // Any yield waits at least until the next frame's tick; a wait also until its time is spent.
+        co.waitLeft = co.routine.Current is WaitForSeconds w ? Math.Max(w.Seconds, 0f) : 0.0;
     }
 }

@@ -15,7 +15,12 @@ public sealed class GameTime
     /// <summary>Longest frame the clock accepts, so a stall does not owe a burst of fixed steps.</summary>
     public float maximumDeltaTime = 1f / 3f;
 
+    /// <summary>Seconds a wait may fall short and still count as over: float frame times do not sum exactly.</summary>
+    internal const double Slack = 1e-6;
+
     internal bool inFixedStep;
+    /// <summary>True while a frame runs.</summary>
+    internal bool inFrame;
     internal float fixedAccumulator;
 
     /// <summary>Scaled length of the current step: the fixed step inside fixed-step hooks, the frame otherwise.</summary>

@@ -462,12 +462,14 @@ public sealed class PhysicsWorld
         var l = Vector3.Transform(q - box.worldCenter, box.inverseRotation);
         var gap = box.halfExtents - Vector3.Abs(l);
         Vector3 dir;
-        if (gap.X <= gap.Y && gap.X <= gap.Z) dir = new Vector3(MathF.Sign(l.X) == 0 ? 1 : MathF.Sign(l.X) * (gap.X + r), 0, 0);
-        else if (gap.Z <= gap.Y) dir = new Vector3(0, 0, MathF.Sign(l.Z) == 0 ? 1 : MathF.Sign(l.Z) * (gap.Z + r));
-        else dir = new Vector3(0, MathF.Sign(l.Y) == 0 ? 1 : MathF.Sign(l.Y) * (gap.Y + r), 0);
+        if (gap.X <= gap.Y && gap.X <= gap.Z) dir = new Vector3(SignOrOne(l.X) * (gap.X + r), 0, 0);
+        else if (gap.Z <= gap.Y) dir = new Vector3(0, 0, SignOrOne(l.Z) * (gap.Z + r));
+        else dir = new Vector3(0, SignOrOne(l.Y) * (gap.Y + r), 0);
         push = Vector3.Transform(dir, box.rotation);
         return true;
     }
+
+    static float SignOrOne(float v) => v < 0f ? -1f : 1f;
 
     static bool BoxBox(BoxCollider a, BoxCollider b, out Vector3 push, out Vector3 point)
     {

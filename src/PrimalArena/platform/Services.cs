@@ -134,11 +134,15 @@ public sealed class SeededRandom : IRandom
         return (int)(min + (long)(((ulong)NextUInt() * span) >> 32));
     }
 
-    public float Range(float min, float max)
+    public float Range(float min, float max) => FloatFromBits(NextUInt(), min, max);
+
+    /// <summary>The float draw for 32 raw bits: the top 24 over 2^24 - 1 steps reach both ends.</summary>
+    internal static float FloatFromBits(uint bits, float min, float max)
     {
-        // 24 random bits over 2^24 - 1 steps reach both ends exactly.
-        float unit = (NextUInt() >> 8) / 16777215f;
-        return min + (max - min) * unit;
+        uint top = bits >> 8;
+        if (top == 0xFFFFFFu) return max; // min + (max - min) can round off max
+        float v = min + (max - min) * (top / 16777215f);
+        return min <= max ? Math.Clamp(v, min, max) : Math.Clamp(v, max, min);
     }
 }
 

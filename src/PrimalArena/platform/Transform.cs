@@ -40,6 +40,7 @@ public sealed class Transform
             localScale = new Vector3(Div(scl.X, ps.X), Div(scl.Y, ps.Y), Div(scl.Z, ps.Z));
         }
         gameObject.OnHierarchyChanged();
+        gameObject.world?.Physics.MarkDirty(); // colliders may now move with another body
     }
 
     static float Div(float a, float b) => b == 0 ? a : a / b;

@@ -70,36 +70,46 @@ public sealed class RectTransform : Component
         return this;
     }
 
-    /// <summary>Rectangle in canvas units, with the object's local scale applied around the pivot.</summary>
+    /// <summary>
+    /// Rectangle in canvas units. Each element's local scale applies around its pivot and carries over
+    /// to everything inside it, so a panel scaled to 0 hides (and stops hits on) its children.
+    /// </summary>
     public RectF GetRect()
     {
-        RectF parentRect = ParentRect();
-        float ax0 = parentRect.x + anchorMin.X * parentRect.width;
-        float ay0 = parentRect.y + anchorMin.Y * parentRect.height;
-        float ax1 = parentRect.x + anchorMax.X * parentRect.width;
-        float ay1 = parentRect.y + anchorMax.Y * parentRect.height;
-        float w = (ax1 - ax0) + sizeDelta.X;
-        float h = (ay1 - ay0) + sizeDelta.Y;
-        float px = ax0 + (ax1 - ax0) * pivot.X + anchoredPosition.X;
-        float py = ay0 + (ay1 - ay0) * pivot.Y + anchoredPosition.Y;
-        var s = ScaleChain();
-        w *= s.X; h *= s.Y;
-        return new RectF(px - w * pivot.X, py - h * pivot.Y, w, h);
+        Layout(out var r, out var scale, out var offset);
+        float x0 = r.x * scale.X + offset.X, x1 = r.xMax * scale.X + offset.X;
+        float y0 = r.y * scale.Y + offset.Y, y1 = r.yMax * scale.Y + offset.Y;
+        return new RectF(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0));
     }
 
-    Vector2 ScaleChain()
+    /// <summary>
+    /// The unscaled rectangle, laid out in the parent's frame, and the per-axis map from that frame to
+    /// canvas units (this element's scale about its pivot, then every ancestor's).
+    /// </summary>
+    void Layout(out RectF rect, out Vector2 scale, out Vector2 offset)
     {
-        var s = new Vector2(transform.localScale.X, transform.localScale.Y);
-        return s;
+        RectF p;
+        Vector2 ps = Vector2.One, po = Vector2.Zero;
+        var parentRt = transform.parent?.gameObject.GetComponent<RectTransform>();
+        if (parentRt != null) parentRt.Layout(out p, out ps, out po);
+        else p = ParentRect();
+        float ax0 = p.x + anchorMin.X * p.width;
+        float ay0 = p.y + anchorMin.Y * p.height;
+        float ax1 = p.x + anchorMax.X * p.width;
+        float ay1 = p.y + anchorMax.Y * p.height;
+        float w = (ax1 - ax0) + sizeDelta.X;
+        float h = (ay1 - ay0) + sizeDelta.Y;
+        var at = new Vector2(ax0 + (ax1 - ax0) * pivot.X + anchoredPosition.X, ay0 + (ay1 - ay0) * pivot.Y + anchoredPosition.Y);
+        rect = new RectF(at.X - w * pivot.X, at.Y - h * pivot.Y, w, h);
+        var own = new Vector2(transform.localScale.X, transform.localScale.Y);
+        scale = ps * own;
+        offset = ps * (at * (Vector2.One - own)) + po;
     }
 
     RectF ParentRect()
     {
         var p = transform.parent;
-        if (p == null) return new RectF(0, 0, World.Screen.width, World.Screen.height);
-        var prt = p.gameObject.GetComponent<RectTransform>();
-        if (prt != null) return prt.GetRect();
-        var canvas = p.gameObject.GetComponent<Canvas>();
+        var canvas = p?.gameObject.GetComponent<Canvas>();
         if (canvas != null) return canvas.Rect;
         return new RectF(0, 0, World.Screen.width, World.Screen.height);
     }
@@ -301,7 +311,9 @@ public sealed class UiSystem
         {
             if (_hitOrder[i] is not Graphic g || !g.raycastTarget) continue;
             var rt = g.GetComponent<RectTransform>();
-            if (rt != null && rt.GetScreenRect().Contains(screenPoint)) return g;
+            if (rt == null) continue;
+            var r = rt.GetScreenRect();
+            if (r.width > 0f && r.height > 0f && r.Contains(screenPoint)) return g; // folded to nothing: no hits
         }
         return null;
     }

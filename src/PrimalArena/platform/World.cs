@@ -150,7 +150,9 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
-        if (c.gameObject.InWorld) WakeComponent(c);
+        if (!c.gameObject.InWorld) return;
+        Physics.MarkDirty(); // a new body changes which body its colliders move with
+        WakeComponent(c);
     }
 
     void WakeComponent(Component c)
@@ -233,7 +235,7 @@ public sealed class World
             {
                 var d = _delayedDestroys[i];
                 if (d.Target.destroyed) { _delayedDestroys.RemoveAt(i); continue; }
-                if (d.At <= Time.time) { _delayedDestroys.RemoveAt(i); Destroy(d.Target); }
+                if (d.At <= Time.time + GameTime.Slack) { _delayedDestroys.RemoveAt(i); Destroy(d.Target); }
             }
         }
         for (int i = 0; i < _componentDestroyQueue.Count; i++)
@@ -359,6 +361,13 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds, in the order of the frame model.</summary>
     public void Step(float realDelta)
     {
+        Time.inFrame = true;
+        try { RunFrame(realDelta); }
+        finally { Time.inFrame = false; }
+    }
+
+    void RunFrame(float realDelta)
+    {
         if (realDelta < 0f) realDelta = 0f;
         realDelta = MathF.Min(realDelta, Time.maximumDeltaTime);
         Time.unscaledDeltaTime = realDelta;
@@ -382,6 +391,11 @@ public sealed class World
             Snapshot();
             foreach (var c in _frameBuffer)
                 if (c.Runs && c.started) Guard(c, static x => x.FixedUpdate());
+            Time.inFixedStep = false;
+            // Objects made or shown by fixed-step hooks start before the physics reports reach them,
+            // else their first trigger begin would be dropped and only stays would follow.
+            RunStarts();
+            Time.inFixedStep = true;
             Physics.Step();
             Time.inFixedStep = false;
             Time.fixedStepCount++;

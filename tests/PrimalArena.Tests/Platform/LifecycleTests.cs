@@ -1,0 +1,194 @@
+using System.Numerics;
+using PrimalArena.Platform;
+
+namespace PrimalArena.Tests.Platform;
+
+public class LifecycleTests
+{
+    static Recorder Rec(GameObject g, List<string> log, string id) => g.AddComponent(new Recorder { log = log, id = id });
+
+    [Fact]
+    public void Scene_objects_all_wake_before_any_start_and_start_before_their_first_step()
+    {
+        var log = new List<string>();
+        var world = new World();
+        world.RegisterScene("A", w =>
+        {
+            var a = Fx.Obj("a");
+            Rec(a, log, "a");
+            w.Add(a);
+            var b = Fx.Obj("b");
+            Rec(b, log, "b");
+            Rec(Fx.Obj("b1", parent: b.transform), log, "b1");
+            w.Add(b);
+        });
+        world.LoadSceneNow("A");
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "b1.Awake", "b1.OnEnable" }, log);
+
+        log.Clear();
+        world.Step(Fx.Frame); // 1/60 s: no fixed step owed yet (0.02 s)
+        Assert.Equal(new[] { "a.Start", "b.Start", "b1.Start", "a.Update", "b.Update", "b1.Update" }, log);
+
+        log.Clear();
+        world.Step(Fx.Frame); // 2/60 s: one fixed step owed
+        Assert.Equal(new[] { "a.FixedUpdate", "b.FixedUpdate", "b1.FixedUpdate", "a.Update", "b.Update", "b1.Update" }, log);
+
+        log.Clear();
+        world.Destroy(world.Find("b"));
+        world.Step(Fx.Frame);
+        // Removal at the end of the frame: children first, each with OnDisable then OnDestroy.
+        Assert.Equal(new[]
+        {
+            "a.FixedUpdate", "b.FixedUpdate", "b1.FixedUpdate", "a.Update", "b.Update", "b1.Update",
+            "b1.OnDisable", "b1.OnDestroy", "b.OnDisable", "b.OnDestroy",
+        }, log);
+    }
+
+    [Fact]
+    public void Instantiated_during_a_frame_wakes_inside_the_callers_hook_and_starts_next_frame()
+    {
+        var log = new List<string>();
+        var world = new World();
+        var kid = new ObjectTemplate("kid", () =>
+        {
+            var g = Fx.Obj("kid");
+            g.AddComponent(new Recorder { log = log, id = "kid" });
+            return g;
+        });
+        var spawner = Fx.Obj("spawner");
+        var rec = Rec(spawner, log, "sp");
+        rec.on["Update"] = r =>
+        {
+            if (r.World.Find("kid") != null) return;
+            r.Instantiate(kid);
+            log.Add("sp.Update returns");
+        };
+        world.Add(spawner);
+        log.Clear();
+
+        world.Step(Fx.Frame);
+        Assert.Equal(new[] { "sp.Start", "sp.Update", "kid.Awake", "kid.OnEnable", "sp.Update returns" }, log);
+
+        log.Clear();
+        world.Step(Fx.Frame);
+        Assert.Equal(new[] { "kid.Start", "sp.FixedUpdate", "kid.FixedUpdate", "sp.Update", "kid.Update" }, log);
+    }
+
+    [Fact]
+    public void Instantiated_in_a_fixed_step_starts_before_the_physics_step_and_the_frame()
+    {
+        var log = new List<string>();
+        var world = new World();
+        var kid = new ObjectTemplate("kid", () =>
+        {
+            var g = Fx.Obj("kid");
+            g.AddComponent(new Recorder { log = log, id = "kid" });
+            return g;
+        });
+        var rec = Rec(Fx.Obj("spawner"), log, "sp");
+        rec.on["FixedUpdate"] = r => { if (r.World.Find("kid") == null) r.Instantiate(kid); };
+        world.Add(rec.gameObject);
+        world.Step(Fx.Frame);
+        log.Clear();
+
+        world.Step(Fx.Frame);
+        Assert.Equal(new[] { "sp.FixedUpdate", "kid.Awake", "kid.OnEnable", "kid.Start", "sp.Update", "kid.Update" }, log);
+    }
+
+    [Fact]
+    public void Hidden_objects_wake_but_enable_and_start_only_when_shown()
+    {
+        var log = new List<string>();
+        var world = new World();
+        var g = Fx.Obj("g");
+        g.SetActive(false);
+        Rec(g, log, "g");
+        world.Add(g);
+        world.Run(3);
+        Assert.Equal(new[] { "g.Awake" }, log);
+
+        g.SetActive(true);
+        world.Step(Fx.Frame);
+        g.SetActive(false);
+        Assert.Equal(new[] { "g.Awake", "g.OnEnable", "g.Start", "g.FixedUpdate", "g.Update", "g.OnDisable" }, log);
+    }
+
+    [Fact]
+    public void Destroyed_object_still_exists_for_the_rest_of_the_frame_and_is_gone_after_it()
+    {
+        var world = new World();
+        var parent = Fx.Obj("parent");
+        var child = Fx.Obj("child", parent: parent.transform);
+        var childRec = child.AddComponent(new Recorder { log = new List<string>() });
+        world.Add(parent);
+
+        bool existedLaterInFrame = false;
+        var killer = Fx.Obj("killer").AddComponent(new Recorder { log = new List<string>() });
+        killer.on["Update"] = r => r.Destroy(parent);
+        var watcher = Fx.Obj("watcher").AddComponent(new Recorder { log = new List<string>() });
+        watcher.on["Update"] = r => existedLaterInFrame = parent.Exists() && child.Exists() && r.World.Find("child") != null;
+        world.Add(killer.gameObject);
+        world.Add(watcher.gameObject);
+
+        world.Step(Fx.Frame);
+        Assert.True(existedLaterInFrame, "destroyed object should still exist inside the same frame");
+        Assert.False(parent.Exists());
+        Assert.False(child.Exists());
+        Assert.Contains("OnDestroy", string.Join(",", childRec.log));
+        Assert.Null(world.Find("child"));
+        Assert.DoesNotContain(parent, world.Objects);
+    }
+
+    [Fact]
+    public void Delayed_destroy_waits_in_scaled_time_and_freezes_at_time_scale_zero()
+    {
+        var world = new World();
+        var g = world.Add(Fx.Obj("g"));
+        world.Destroy(g, 0.5f);
+
+        world.Run(29);
+        Assert.True(g.Exists(), "gone before its delay");
+        world.Time.timeScale = 0f;
+        world.Run(120);
+        Assert.True(g.Exists(), "delayed destroy moved at time scale 0");
+        world.Time.timeScale = 1f;
+        world.Step(Fx.Frame);
+        Assert.False(g.Exists(), "still there after its delay");
+    }
+
+    [Fact]
+    public void Delay_of_whole_seconds_is_met_on_the_frame_it_elapses_at_fifty_frames_a_second()
+    {
+        // 0.02f is a little under 1/50 in binary: the clock must not owe a whole extra frame.
+        var world = new World();
+        var g = world.Add(Fx.Obj("g"));
+        world.Destroy(g, 1f);
+        world.Run(49, 0.02f);
+        Assert.True(g.Exists());
+        world.Step(0.02f);
+        Assert.False(g.Exists());
+    }
+
+    [Fact]
+    public void Destroying_a_component_removes_only_it_at_the_end_of_the_frame()
+    {
+        var world = new World();
+        var log = new List<string>();
+        var g = Fx.Obj("g");
+        var a = Rec(g, log, "a");
+        Rec(g, log, "b");
+        world.Add(g);
+        world.Step(Fx.Frame);
+        log.Clear();
+
+        world.Destroy(a);
+        Assert.True(a.Exists());
+        world.Step(Fx.Frame);
+        Assert.False(a.Exists());
+        Assert.True(g.Exists());
+        Assert.NotSame(a, g.GetComponent<Recorder>());
+        log.Clear();
+        world.Step(Fx.Frame);
+        Assert.Equal(new[] { "b.FixedUpdate", "b.Update" }, log);
+    }
+}

@@ -1,0 +1,235 @@
+using System.Numerics;
+using PrimalArena.Platform;
+
+namespace PrimalArena.Tests.Platform;
+
+public class ObjectTests
+{
+    public class Receiver : Component
+    {
+        public readonly List<string> got = new();
+        public void Ping() => got.Add("Ping()");
+        public void Take(string s) => got.Add($"Take({s})");
+        public void Take() => got.Add("Take()");
+        public void Count(int n) => got.Add($"Count({n})");
+        void Secret() => got.Add("Secret()");
+        internal void Touch() => Secret();
+    }
+
+    public class Other : Component
+    {
+        public int pings;
+        public void Ping() => pings++;
+    }
+
+    [Fact]
+    public void Named_messages_reach_public_methods_with_and_without_an_argument()
+    {
+        var world = new World();
+        var g = Fx.Obj("SDKManager");
+        var r = g.AddComponent(new Receiver());
+        var o = g.AddComponent(new Other());
+        world.Add(g);
+
+        Assert.True(world.SendMessage(g, "Ping"));
+        Assert.True(world.SendMessage("SDKManager", "Take", "{\"code\":1}"));
+        Assert.True(g.World.SendMessage(g, "Take"));
+        Assert.True(world.SendMessage(g, "Count", 7));
+        Assert.False(world.SendMessage(g, "Secret"));
+        Assert.False(world.SendMessage(g, "Missing", "x"));
+        Assert.False(world.SendMessage("NoSuchObject", "Ping"));
+
+        Assert.Equal(new[] { "Ping()", "Take({\"code\":1})", "Take()", "Count(7)" }, r.got);
+        Assert.Equal(1, o.pings);
+    }
+
+    [Fact]
+    public void Finding_by_name_tag_and_type_skips_destroyed_objects()
+    {
+        var world = new World();
+        var a = world.Add(Fx.Obj("GameManager").Tagged("Player"));
+        a.AddComponent(new Other());
+        var b = world.Add(Fx.Obj("GameManager").Tagged("Player"));
+        b.AddComponent(new Other());
+        world.Add(Fx.Obj("food").Tagged("Food"));
+
+        Assert.Same(a, world.Find("GameManager"));
+        Assert.Same(a, world.FindWithTag("Player"));
+        Assert.Equal(new[] { a, b }, world.FindAllWithTag("Player"));
+        Assert.Same(a.GetComponent<Other>(), world.FindObjectOfType<Other>());
+        Assert.Equal(2, world.FindObjectsOfType<Other>().Count);
+
+        world.Destroy(a);
+        Assert.Same(a, world.Find("GameManager")); // still exists until the frame ends
+        world.Step(Fx.Frame);
+        Assert.Same(b, world.Find("GameManager"));
+        Assert.Equal(new[] { b }, world.FindAllWithTag("Player"));
+        Assert.Same(b.GetComponent<Other>(), world.FindObjectOfType<Other>());
+
+        world.Destroy(b);
+        world.Step(Fx.Frame);
+        Assert.Null(world.Find("GameManager"));
+        Assert.Null(world.FindWithTag("Player"));
+        Assert.Null(world.FindObjectOfType<Other>());
+        Assert.Empty(world.FindObjectsOfType<Other>());
+        Assert.NotNull(world.FindWithTag("Food"));
+    }
+
+    [Fact]
+    public void Template_instantiated_twice_gives_independent_trees()
+    {
+        var world = new World();
+        var template = new ObjectTemplate("Creature", () =>
+        {
+            var root = Fx.Obj("Creature");
+            root.AddComponent(new Receiver());
+            Fx.Obj("Model", new Vector3(0, 1, 0), root.transform).AddComponent(new Other());
+            return root;
+        });
+        var first = world.Instantiate(template, new Vector3(5, 0, 0));
+        var second = world.Instantiate(template, new Vector3(-5, 0, 0), Rot.Yaw(90));
+
+        Assert.NotSame(first, second);
+        Assert.NotSame(first.transform.GetChild(0), second.transform.GetChild(0));
+        first.transform.GetChild(0).localPosition = new Vector3(0, 3, 0);
+        first.GetComponentInChildren<Other>()!.pings = 4;
+        first.GetComponent<Receiver>()!.Ping();
+        Assert.Equal(new Vector3(0, 1, 0), second.transform.GetChild(0).localPosition);
+        Assert.Equal(0, second.GetComponentInChildren<Other>()!.pings);
+        Assert.Empty(second.GetComponent<Receiver>()!.got);
+        Assert.Equal(new Vector3(5, 0, 0), first.transform.position);
+        Assert.Equal(-5f, second.transform.GetChild(0).position.X, 4);
+
+        world.Destroy(first);
+        world.Step(Fx.Frame);
+        Assert.True(second.Exists() && second.transform.GetChild(0).gameObject.Exists());
+        Assert.Equal(4, world.Objects.Count + 2); // the second tree's two objects remain
+    }
+}
+
+public class RandomTests
+{
+    [Fact]
+    public void Same_seed_gives_the_same_sequence_and_another_seed_another()
+    {
+        var a = new SeededRandom(42);
+        var b = new SeededRandom(42);
+        var c = new SeededRandom(43);
+        var sa = Enumerable.Range(0, 50).Select(_ => a.Range(0, 1000)).ToArray();
+        var sb = Enumerable.Range(0, 50).Select(_ => b.Range(0, 1000)).ToArray();
+        var sc = Enumerable.Range(0, 50).Select(_ => c.Range(0, 1000)).ToArray();
+        Assert.Equal(sa, sb);
+        Assert.NotEqual(sa, sc);
+        Assert.Equal(new World(seed: 7).Random.Range(0f, 1f), new World(seed: 7).Random.Range(0f, 1f));
+    }
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(-2, 2)]
+    [InlineData(5, 6)]
+    public void Integer_draws_cover_the_range_and_never_reach_the_top(int min, int max)
+    {
+        var r = new SeededRandom(1);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 10_000; i++)
+        {
+            int v = r.Range(min, max);
+            Assert.InRange(v, min, max - 1);
+            seen.Add(v);
+        }
+        Assert.Equal(max - min, seen.Count);
+        Assert.Equal(min, r.Range(min, min)); // empty range gives its bottom
+        Assert.Equal(int.MaxValue - 1, new SeededRandom(3).Range(int.MaxValue - 1, int.MaxValue));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0.1f, 0.7f)]
+    [InlineData(-3.3f, 12.9f)]
+    [InlineData(2f, 2f)]
+    public void Float_draws_stay_inside_and_reach_both_ends_exactly(float min, float max)
+    {
+        var r = new SeededRandom(9);
+        for (int i = 0; i < 100_000; i++) Assert.InRange(r.Range(min, max), min, max);
+        // The lowest and highest raw draws land on the bounds themselves, not a rounding step inside or beyond.
+        Assert.Equal(min, SeededRandom.FloatFromBits(0u, min, max));
+        Assert.Equal(max, SeededRandom.FloatFromBits(uint.MaxValue, min, max));
+        Assert.InRange(SeededRandom.FloatFromBits(0xFFFFFE00u, min, max), min, max);
+    }
+}
+
+public class TransformTests
+{
+    [Fact]
+    public void Reparenting_keeps_the_world_placement_and_children_follow_the_parent()
+    {
+        var parent = Fx.Obj("p", new Vector3(10, 0, 5));
+        parent.transform.localRotation = Rot.Yaw(90);
+        parent.transform.localScale = new Vector3(2, 2, 2);
+        var child = Fx.Obj("c", new Vector3(1, 2, 3));
+        child.transform.localRotation = Rot.Yaw(30);
+
+        child.transform.SetParent(parent.transform);
+        AssertNear(new Vector3(1, 2, 3), child.transform.position);
+        Assert.Equal(30f, child.transform.eulerAngles.Y, 2);
+        AssertNear(Vector3.One, child.transform.lossyScale);
+
+        parent.transform.position += new Vector3(0, 0, 1);
+        AssertNear(new Vector3(1, 2, 4), child.transform.position);
+
+        var local = Fx.Obj("l", new Vector3(0, 0, 1), parent.transform); // local placement: one unit ahead at scale 2
+        AssertNear(new Vector3(12, 0, 6), local.transform.position);
+        local.transform.SetParent(null);
+        AssertNear(new Vector3(12, 0, 6), local.transform.position);
+        Assert.Throws<InvalidOperationException>(() => parent.transform.SetParent(child.transform));
+    }
+
+    [Fact]
+    public void Yaw_ninety_turns_forward_onto_plus_x()
+    {
+        var g = Fx.Obj("g");
+        g.transform.rotation = Rot.Yaw(90);
+        AssertNear(Vector3.UnitX, g.transform.forward);
+        AssertNear(-Vector3.UnitZ, g.transform.right);
+        AssertNear(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, Rot.Euler(0, 90, 0)));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0f, 90f, 0f)]
+    [InlineData(30f, 45f, 60f)]
+    [InlineData(350f, 200f, 10f)]
+    [InlineData(80f, 10f, 340f)]
+    [InlineData(270f, 120f, 0f)] // looking straight up: yaw alone describes it
+    [InlineData(90f, 30f, 0f)]   // straight down
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var q = Rot.Euler(x, y, z);
+        var e = Rot.ToEuler(q);
+        AssertSameRotation(q, Rot.Euler(e.X, e.Y, e.Z));
+        foreach (float v in new[] { e.X, e.Y, e.Z }) Assert.InRange(v, 0f, 360f);
+        if (x < 89f || x > 271f) AssertNear(new Vector3(x, y, z), e, 0.05f);
+    }
+
+    [Fact]
+    public void Look_at_points_forward_at_the_target_with_no_roll()
+    {
+        var g = Fx.Obj("g", new Vector3(1, 1, 1));
+        foreach (var target in new[] { new Vector3(5, 1, 1), new Vector3(1, 1, -7), new Vector3(4, 5, 2), new Vector3(1, -3, 1.001f) })
+        {
+            g.transform.LookAt(target);
+            AssertNear(Vector3.Normalize(target - g.transform.position), g.transform.forward, 1e-3f);
+            Assert.True(g.transform.right.Y is > -1e-4f and < 1e-4f, "roll should be zero");
+        }
+    }
+
+    static void AssertNear(Vector3 expected, Vector3 actual, float tol = 1e-4f)
+    {
+        Assert.True(Vector3.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
+    }
+
+    static void AssertSameRotation(Quaternion a, Quaternion b)
+    {
+        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))) > 0.99999f, $"{a} vs {b}");
+    }
+}
