@@ -42,7 +42,7 @@ public class ProgramTests
         using var doc = JsonDocument.Parse(stdout);
         var r = doc.RootElement;
         Assert.Equal(3, r.GetProperty("seed").GetInt32());
-        Assert.Equal("Demo", r.GetProperty("scene").GetString());
+        Assert.Equal(PrimalArena.Content.GameContent.FirstStage, r.GetProperty("scene").GetString());
         Assert.Equal(60, r.GetProperty("frames").GetInt64());
         Assert.Equal(0, r.GetProperty("logErrors").GetInt32());
         Assert.Equal(JsonValueKind.Object, r.GetProperty("extra").ValueKind);
