@@ -113,9 +113,17 @@ sealed class GameWindow
         input.SetKeyboardAxis("Horizontal", h);
         input.SetKeyboardAxis("Vertical", v);
 
-        if (IsKeyPressed(Rl.KeyboardKey.Escape)) input.PressKey(Key.Escape);
-        if (IsKeyPressed(Rl.KeyboardKey.Backspace) || IsKeyPressedRepeat(Rl.KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
-        if (IsKeyPressed(Rl.KeyboardKey.Enter) || IsKeyPressed(Rl.KeyboardKey.KpEnter)) input.PressKey(Key.Enter);
+        // The queue keeps taps shorter than a frame, which the key-state tests miss.
+        for (var k = (Rl.KeyboardKey)GetKeyPressed(); k != Rl.KeyboardKey.Null; k = (Rl.KeyboardKey)GetKeyPressed())
+        {
+            switch (k)
+            {
+                case Rl.KeyboardKey.Escape: input.PressKey(Key.Escape); break;
+                case Rl.KeyboardKey.Backspace: input.PressKey(Key.Backspace); break;
+                case Rl.KeyboardKey.Enter: case Rl.KeyboardKey.KpEnter: input.PressKey(Key.Enter); break;
+            }
+        }
+        if (IsKeyPressedRepeat(Rl.KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
 
         for (int cp = GetCharPressed(); cp > 0; cp = GetCharPressed())
             if (cp >= 32 && cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF)) input.Type(char.ConvertFromUtf32(cp));

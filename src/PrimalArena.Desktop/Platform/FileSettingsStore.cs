@@ -24,6 +24,7 @@ public sealed class FileSettingsStore : ISettingsStore
     readonly SortedDictionary<string, string> _strings = new(StringComparer.Ordinal);
     readonly Log? _log;
     readonly Func<DateTime> _clock;
+    bool _memoryOnly; // a file we could not read is never overwritten
 
     public string FilePath { get; }
     string TempPath => FilePath + ".tmp";
@@ -69,9 +70,18 @@ public sealed class FileSettingsStore : ISettingsStore
     void Load()
     {
         if (!File.Exists(FilePath)) return;
+        string text;
+        try { text = File.ReadAllText(FilePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable is not corrupt: leave the file where it is.
+            _log?.Error($"settings: cannot read {FilePath} ({e.Message}); using the defaults for this run and leaving the file alone");
+            _memoryOnly = true;
+            return;
+        }
         try
         {
-            var shape = JsonSerializer.Deserialize<FileShape>(File.ReadAllText(FilePath), s_json)
+            var shape = JsonSerializer.Deserialize<FileShape>(text, s_json)
                         ?? throw new JsonException("the file holds null");
             if (shape.ints != null) foreach (var kv in shape.ints) _ints[kv.Key] = kv.Value;
             if (shape.strings != null) foreach (var kv in shape.strings) _strings[kv.Key] = kv.Value ?? "";
@@ -103,6 +113,7 @@ public sealed class FileSettingsStore : ISettingsStore
 
     void Save()
     {
+        if (_memoryOnly) return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
