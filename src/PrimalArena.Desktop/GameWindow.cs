@@ -13,8 +13,12 @@ sealed class GameWindow
     readonly World _world;
     readonly Options _options;
 
-    public GameWindow(World world, Options options)
+    readonly Action<World>? _beforeFrame;
+
+    /// <param name="beforeFrame">Runs after the window's input is read, before each world step (the autopilot).</param>
+    public GameWindow(World world, Options options, Action<World>? beforeFrame = null)
     {
+        _beforeFrame = beforeFrame;
         _world = world;
         _options = options;
     }
@@ -49,6 +53,7 @@ sealed class GameWindow
                 _world.Screen.width = Math.Max(1, GetScreenWidth());
                 _world.Screen.height = Math.Max(1, GetScreenHeight());
                 ReadInput(_world.Input);
+                _beforeFrame?.Invoke(_world);
                 _world.Step(GetFrameTime());
                 sound.Play(_world);
 

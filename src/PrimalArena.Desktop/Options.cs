@@ -9,6 +9,8 @@ public sealed class UsageException(string message) : Exception(message);
 public sealed class Options
 {
     public const float DefaultHeadlessSeconds = 60f;
+    /// <summary>With the autopilot a run lasts until the match ends, at most this long.</summary>
+    public const float DefaultAutoplaySeconds = 1800f;
     public const float DefaultFrameTime = 1f / 60f;
 
     public bool Help;
@@ -87,6 +89,7 @@ public sealed class Options
         }
 
         if (o.Help) return o;
+        if (o.Autoplay && !o.SecondsGiven) o.Seconds = DefaultAutoplaySeconds;
         if (o.Headless)
         {
             if (o.ScreenshotPath != null) throw new UsageException("--screenshot needs a window; it cannot be combined with --headless");
@@ -97,7 +100,6 @@ public sealed class Options
             if (o.SecondsGiven) throw new UsageException("--seconds needs --headless");
             if (dtGiven) throw new UsageException("--dt needs --headless");
             if (maxFramesGiven) throw new UsageException("--max-frames needs --headless");
-            if (o.Autoplay) throw new UsageException("--autoplay needs --headless");
             if (o.ScreenshotPath != null && !framesGiven) o.Frames = 30;
         }
         return o;

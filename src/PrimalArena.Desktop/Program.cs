@@ -1,6 +1,7 @@
 using PrimalArena.Content;
 using PrimalArena.Desktop.Headless;
 using PrimalArena.Desktop.Platform;
+using PrimalArena.Pilot;
 using PrimalArena.Platform;
 using static Raylib_cs.Raylib;
 
@@ -34,16 +35,20 @@ public static class Program
         FileAnalyticsSink? analytics = analyticsPath != null ? new FileAnalyticsSink(analyticsPath, world.Log) : null;
         if (analytics != null) world.Analytics = analytics;
 
+        var watch = new MatchWatch(world, o.Autoplay);
         try
         {
             if (o.Headless)
             {
                 var runner = new HeadlessRunner(world, o.Seconds, o.FrameTime, o.MaxFrames);
+                runner.Contributors.Add(watch);
+                runner.BeforeFrame += watch.BeforeFrame;
+                if (o.Autoplay) runner.Until = () => watch.EndedFor(0.5);
                 var report = runner.Run(o.Seed, scene);
                 Console.Out.WriteLine(report.ToJson());
                 return 0;
             }
-            return new GameWindow(world, o).Run(scene);
+            return new GameWindow(world, o, o.Autoplay ? watch.BeforeFrame : null).Run(scene);
         }
         finally
         {

@@ -20,6 +20,9 @@ public sealed class HeadlessRunner
     /// <summary>Called before every frame, after the previous one: where a pilot fills the input.</summary>
     public event Action<World>? BeforeFrame;
 
+    /// <summary>Ends the run early when it returns true (a match that is over).</summary>
+    public Func<bool>? Until;
+
     public HeadlessRunner(World world, float seconds, float frameTime, long maxFrames = 0)
     {
         if (seconds <= 0f) throw new ArgumentOutOfRangeException(nameof(seconds));
@@ -60,6 +63,7 @@ public sealed class HeadlessRunner
         while (_world.Time.time < _seconds)
         {
             if (frames >= _maxFrames) { stoppedBy = "frameCap"; break; }
+            if (Until != null && Until()) { stoppedBy = "matchEnd"; break; }
             BeforeFrame?.Invoke(_world);
             _world.Step(_dt);
             frames++;

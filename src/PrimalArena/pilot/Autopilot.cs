@@ -8,9 +8,10 @@ namespace PrimalArena.Pilot;
 /// <summary>
 /// A simple pilot for the player's creature, steering through the joystick axes as a finger would:
 /// back inside the zone first, away from creatures that can kill it, toward prey it can kill, else to
-/// the nearest evolution item.
+/// the nearest evolution item. On the skill panel it takes the first slot. The host calls
+/// <see cref="Drive"/> before every frame, after it has read its own input.
 /// </summary>
-public sealed class Autopilot : Component
+public sealed class Autopilot
 {
     public float threatRange = 11f;
     public float preyRange = 22f;
@@ -20,18 +21,17 @@ public sealed class Autopilot : Component
     GameManager? _gm;
     float _rescan;
 
-    public override void Start() => _gm = World.Find("GameManager")?.GetComponent<GameManager>();
-
     /// <summary>Skill slots the pilot picked on the choice panel.</summary>
     public int SkillsPicked { get; private set; }
 
-    public override void Update()
+    public void Drive(World world)
     {
-        var input = World.Input;
+        var input = world.Input;
+        if (!_gm.Exists()) _gm = world.Find("GameManager")?.GetComponent<GameManager>();
         // The choice panel freezes the match: take the first slot offered.
-        if (World.Time.timeScale == 0f)
+        if (world.Time.timeScale == 0f)
         {
-            var icon = World.FindObjectOfType<OnSkill>();
+            var icon = world.FindObjectOfType<OnSkill>();
             if (icon.Exists() && icon!.gameObject.activeInHierarchy)
             {
                 icon.B_SelectSkill();
@@ -39,7 +39,7 @@ public sealed class Autopilot : Component
             }
             return;
         }
-        if (_gm == null || !_gm.Player.Exists() || _gm.gameFinished)
+        if (!_gm.Exists() || _gm!.menu || !_gm.Player.Exists() || _gm.gameFinished)
         {
             Steer(input, Vector2.Zero, false);
             return;
@@ -72,8 +72,8 @@ public sealed class Autopilot : Component
         if (flee != Vector2.Zero) { Steer(input, flee, true); return; }
         if (prey.HasValue) { Steer(input, prey.Value, true); return; }
 
-        _rescan -= Time.unscaledDeltaTime;
-        if (_rescan <= 0f) { World.FindAllWithTag("Evo", _evo); _rescan = 0.5f; }
+        _rescan -= world.Time.unscaledDeltaTime;
+        if (_rescan <= 0f) { world.FindAllWithTag("Evo", _evo); _rescan = 0.5f; }
         float best = float.MaxValue;
         Vector2 goal = -flat;
         foreach (var e in _evo)

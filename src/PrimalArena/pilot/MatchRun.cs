@@ -32,29 +32,24 @@ public static class MatchRun
         return world;
     }
 
-    /// <summary>Loads the scene and adds the pilot (when asked) and the match watcher.</summary>
-    public static MatchStats Begin(World world, string scene, bool autoplay)
+    /// <summary>Loads a match scene with a watcher (and the autopilot when asked).</summary>
+    public static MatchWatch Begin(World world, string scene, bool autoplay)
     {
+        var watch = new MatchWatch(world, autoplay);
         world.LoadSceneNow(scene);
-        var host = new GameObject("MatchWatch");
-        var stats = host.AddComponent(new MatchStats());
-        if (autoplay) host.AddComponent(new Autopilot());
-        world.Add(host);
-        return stats;
+        return watch;
     }
 
     /// <summary>Steps the world until the match has ended (plus a short tail) or maxSeconds of game time pass.</summary>
-    public static MatchResult Play(World world, MatchStats stats, float dt, double maxSeconds)
+    public static MatchResult Play(World world, MatchWatch watch, float dt, double maxSeconds)
     {
         long frameCap = (long)(maxSeconds / dt * 4) + 1000; // a paused match cannot hang the run
-        double tailUntil = double.MaxValue;
-        for (long f = 0; f < frameCap && world.Time.time < maxSeconds; f++)
+        for (long f = 0; f < frameCap && world.Time.time < maxSeconds && !watch.EndedFor(0.5); f++)
         {
+            watch.BeforeFrame(world);
             world.Step(dt);
-            if (stats.Manager is { gameFinished: true } && tailUntil == double.MaxValue) tailUntil = world.Time.time + 0.5;
-            if (world.Time.time >= tailUntil) break;
         }
-        return Result(world, stats);
+        return watch.Result ?? throw new InvalidOperationException("the scene holds no match");
     }
 
     public static MatchResult Result(World world, MatchStats stats)

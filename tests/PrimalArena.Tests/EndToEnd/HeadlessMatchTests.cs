@@ -14,8 +14,8 @@ public class HeadlessMatchTests
         store.SetInt(PrefKeys.LevelCount, lvlCount);
         store.SetInt(PrefKeys.Gold, goldBefore);
         var world = MatchRun.CreateWorld(seed, store);
-        var stats = MatchRun.Begin(world, "Game0", autoplay: true);
-        return (MatchRun.Play(world, stats, 1f / 60f, 900), store);
+        var watch = MatchRun.Begin(world, "Game0", autoplay: true);
+        return (MatchRun.Play(world, watch, 1f / 60f, 900), store);
     }
 
     [Fact]
