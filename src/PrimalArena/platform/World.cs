@@ -447,6 +447,13 @@ public sealed class World
         catch (Exception e) { Log.Error($"{c}: {e.GetType().Name}: {e.Message}"); }
     }
 
+    /// <summary>Runs a hook that needs a value, without a closure.</summary>
+    internal void Guard<T>(Component c, T state, Action<Component, T> hook)
+    {
+        try { hook(c, state); }
+        catch (Exception e) { Log.Error($"{c}: {e.GetType().Name}: {e.Message}"); }
+    }
+
     internal void InvokeOn(GameObject g, Action<Component, Collider, PhysicsWorld> hook, Collider other, PhysicsWorld physics)
     {
         var list = g.components;
