@@ -359,7 +359,12 @@ public sealed class UiSystem
         }
         if (_focused != null)
         {
-            if (!_focused.Exists() || !_focused.gameObject.activeInHierarchy) { _focused = null; return; }
+            if (!_focused.Exists() || !_focused.gameObject.activeInHierarchy)
+            {
+                _focused.isFocused = false; // hidden or removed: it no longer has the focus
+                _focused = null;
+                return;
+            }
             bool backspace = input.GetKeyDown(Key.Backspace);
             // No capturing lambda here: its closure would be allocated on every frame, typing or not.
             if (input.HasTypedText || backspace)

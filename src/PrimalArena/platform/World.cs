@@ -206,9 +206,11 @@ public sealed class World
     public void DestroyImmediate(GameObject target)
     {
         if (target.destroyed) return;
-        var kids = target.transform.children.ToArray();
-        foreach (var k in kids) DestroyImmediate(k.gameObject);
-        foreach (var c in target.components) RemoveComponent(c);
+        var t = target.transform;
+        for (int i = t.childCount - 1; i >= 0; i--)
+            if (i < t.childCount) DestroyImmediate(t.GetChild(i).gameObject);
+        // By index: a removal hook may add a component, which then goes too.
+        for (int i = 0; i < target.components.Count; i++) RemoveComponent(target.components[i]);
         target.destroyed = true;
         target.transform.DetachFromParentSilently();
         _objects.Remove(target);
