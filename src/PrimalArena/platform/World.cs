@@ -107,7 +107,13 @@ public sealed class World
         ActiveSceneIndex = _scenes.IndexOf(scene);
         try { scene.Build(this); }
         catch (Exception e) { Log.Error($"scene \"{scene.Name}\" failed to build: {e}"); }
-        SceneLoaded?.Invoke(scene.Name);
+        // Each listener on its own, so one failing does not stop the others or the frame.
+        if (SceneLoaded != null)
+            foreach (var listener in SceneLoaded.GetInvocationList())
+            {
+                try { ((Action<string>)listener)(scene.Name); }
+                catch (Exception e) { Log.Error($"scene-loaded listener failed: {e.Message}"); }
+            }
     }
 
     // ------------------------------------------------------------------ objects
