@@ -1,4 +1,8 @@
 using BenchmarkDotNet.Running;
 
-// Entry point so the solution builds; benchmarks are picked from this assembly.
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+namespace PrimalArena.Bench;
+
+public static class Program
+{
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}

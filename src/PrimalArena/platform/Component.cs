@@ -6,12 +6,15 @@ namespace PrimalArena.Platform;
 /// <summary>
 /// Base of every behaviour. Hook order, once for everyone:
 /// <list type="number">
-/// <item><see cref="Awake"/> when the object joins the world (scene build or instantiation), then <see cref="OnEnable"/>.</item>
-/// <item><see cref="Start"/> after every creation step of the scene, before the object's first frame.</item>
+/// <item><see cref="Awake"/> when the object joins the world (scene build, or at once inside the caller's
+/// hook on instantiation), then <see cref="OnEnable"/> if it is shown; a hidden object waits for OnEnable.</item>
+/// <item><see cref="Start"/> after every creation step of the scene and before the object's first fixed step
+/// or frame: at the start of the next frame, or right after the fixed-step hooks for objects made in one.</item>
 /// <item><see cref="FixedUpdate"/> for each fixed step owed by the scaled clock, followed by the physics reports
 /// (<see cref="OnCollisionEnter"/>, <see cref="OnTriggerEnter"/>, <see cref="OnTriggerStay"/>, <see cref="OnTriggerExit"/>).</item>
-/// <item><see cref="Update"/> once per frame.</item>
-/// <item><see cref="OnDisable"/> / <see cref="OnDestroy"/> when hidden or removed.</item>
+/// <item><see cref="Update"/> once per frame, then interface input, then delayed sequences that are due.</item>
+/// <item><see cref="OnDisable"/> when hidden; at the end of the frame of a destroy, children first,
+/// <see cref="OnDisable"/> then <see cref="OnDestroy"/>.</item>
 /// </list>
 /// Public fields are the values a scene or template sets; private fields are working state.
 /// </summary>

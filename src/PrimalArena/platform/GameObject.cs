@@ -64,14 +64,19 @@ public sealed class GameObject
             _activeInHierarchy = now;
             if (world != null && !destroyed)
             {
-                foreach (var c in components)
+                // Components a hook adds meanwhile wake already in the new state, so only the first n.
+                int n = components.Count;
+                for (int i = 0; i < n; i++)
                 {
+                    var c = components[i];
                     if (!c.awoken || c.destroyed || !c.enabled) continue;
-                    if (now) c.OnEnable(); else c.OnDisable();
+                    if (now) world.Guard(c, static x => x.OnEnable());
+                    else world.Guard(c, static x => x.OnDisable());
                 }
             }
         }
-        foreach (var child in transform.children) child.gameObject.RefreshActive();
+        // By index: a hook may reparent, and an interface enumerator would allocate.
+        for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.RefreshActive();
     }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
@@ -105,9 +110,9 @@ public sealed class GameObject
     {
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in transform.children)
+        for (int i = 0; i < transform.childCount; i++)
         {
-            var found = child.gameObject.GetComponentInChildren<T>();
+            var found = transform.GetChild(i).gameObject.GetComponentInChildren<T>();
             if (found != null) return found;
         }
         return null;
@@ -117,7 +122,7 @@ public sealed class GameObject
     {
         foreach (var c in components)
             if (!c.destroyed && c is T t) into.Add(t);
-        foreach (var child in transform.children) child.gameObject.GetComponentsInChildren(into);
+        for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.GetComponentsInChildren(into);
     }
 
     /// <summary>Calls every public method of this name on the object's components; see <see cref="World.SendMessage"/>.</summary>

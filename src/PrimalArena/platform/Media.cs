@@ -146,8 +146,12 @@ public sealed class Camera : Component
     /// <summary>The main camera: the first existing camera on an object tagged "MainCamera".</summary>
     public static Camera? Main(World world)
     {
-        foreach (var g in world.FindAllWithTag("MainCamera"))
+        // Walks the objects in place: FindAllWithTag would build a list on every call.
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
         {
+            var g = objects[i];
+            if (g.IsDestroyed || !g.activeInHierarchy || g.tag != "MainCamera") continue;
             var c = g.GetComponent<Camera>();
             if (c != null) return c;
         }

@@ -150,11 +150,15 @@ public sealed class PhysicsWorld
     readonly List<Collider> _colliders = new();
     readonly List<Collider> _bodies = new();
     readonly List<Collider> _large = new();
-    readonly List<Collider>[] _grid = new List<Collider>[Buckets];
-    readonly List<int> _usedBuckets = new();
-    readonly Dictionary<long, Pair> _pairs = new();
-    readonly List<long> _stale = new();
-    readonly List<PendingReport> _reports = new();
+    // The grid is one flat array sorted by bucket (counting sort each step): bucket b holds
+    // _cells[_bucketStart[b] .. _bucketStart[b + 1]). It only grows with the total number of entries.
+    readonly int[] _bucketStart = new int[Buckets + 1];
+    readonly int[] _bucketFill = new int[Buckets];
+    readonly List<Collider> _gridded = new(512);
+    Collider[] _cells = new Collider[1024];
+    // Sized for a match up front so a steady frame does not grow them.
+    readonly Dictionary<long, Pair> _pairs = new(512);
+    readonly List<PendingReport> _reports = new(512);
     readonly Collision _collision = new();
     int _stamp;
     int _nextUid;
@@ -180,7 +184,6 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(World world)
     {
         _world = world;
-        for (int i = 0; i < Buckets; i++) _grid[i] = new List<Collider>(8);
     }
 
     public int ColliderCount => _colliders.Count;
@@ -237,15 +240,13 @@ public sealed class PhysicsWorld
             Query(a);
         }
 
-        // Pairs not seen this step have ended (moved apart, hidden or destroyed).
-        _stale.Clear();
+        // Pairs not seen this step have ended (moved apart, hidden or destroyed). Removing while
+        // enumerating is allowed for Dictionary and spares a list of stale keys.
         foreach (var kv in _pairs)
-            if (kv.Value.seen != _step) _stale.Add(kv.Key);
-        foreach (var key in _stale)
         {
-            var p = _pairs[key];
-            _pairs.Remove(key);
-            if (p.trigger) _reports.Add(new PendingReport { kind = ReportKind.TriggerEnd, a = p.a, b = p.b });
+            if (kv.Value.seen == _step) continue;
+            _pairs.Remove(kv.Key);
+            if (kv.Value.trigger) _reports.Add(new PendingReport { kind = ReportKind.TriggerEnd, a = kv.Value.a, b = kv.Value.b });
         }
 
         Deliver();
@@ -253,24 +254,38 @@ public sealed class PhysicsWorld
 
     void BuildGrid()
     {
-        foreach (int b in _usedBuckets) _grid[b].Clear();
-        _usedBuckets.Clear();
         _large.Clear();
+        _gridded.Clear();
+        Array.Clear(_bucketFill);
+        int total = 0;
         foreach (var c in _colliders)
         {
             if (!Live(c)) continue;
             c.UpdateBounds();
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _large.Add(c); continue; }
+            _gridded.Add(c);
             for (int x = x0; x <= x1; x++)
-                for (int z = z0; z <= z1; z++)
-                {
-                    int b = Bucket(x, z);
-                    var list = _grid[b];
-                    if (list.Count == 0) _usedBuckets.Add(b);
-                    list.Add(c);
-                }
+                for (int z = z0; z <= z1; z++) _bucketFill[Bucket(x, z)]++;
+            total += (x1 - x0 + 1) * (z1 - z0 + 1);
         }
+        if (_cells.Length < total) _cells = new Collider[total * 2];
+        int start = 0;
+        for (int b = 0; b < Buckets; b++)
+        {
+            _bucketStart[b] = start;
+            start += _bucketFill[b];
+            _bucketFill[b] = _bucketStart[b];
+        }
+        _bucketStart[Buckets] = start;
+        foreach (var c in _gridded)
+        {
+            Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++) _cells[_bucketFill[Bucket(x, z)]++] = c;
+        }
+        // Leave no stale references behind the filled part.
+        if (total < _cells.Length && _cells[total] != null) Array.Clear(_cells, total, _cells.Length - total);
     }
 
     static void Cells(in Aabb box, out int x0, out int z0, out int x1, out int z1)
@@ -289,8 +304,8 @@ public sealed class PhysicsWorld
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                var list = _grid[Bucket(x, z)];
-                for (int i = 0; i < list.Count; i++) Consider(a, list[i], stamp);
+                int b = Bucket(x, z);
+                for (int i = _bucketStart[b], end = _bucketStart[b + 1]; i < end; i++) Consider(a, _cells[i], stamp);
             }
         for (int i = 0; i < _large.Count; i++) Consider(a, _large[i], stamp);
     }

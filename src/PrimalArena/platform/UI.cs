@@ -359,9 +359,16 @@ public sealed class UiSystem
         }
         if (_focused != null)
         {
-            if (!_focused.Exists() || !_focused.gameObject.activeInHierarchy) { _focused = null; return; }
+            if (!_focused.Exists() || !_focused.gameObject.activeInHierarchy)
+            {
+                _focused.isFocused = false; // hidden or removed: it no longer has the focus
+                _focused = null;
+                return;
+            }
             bool backspace = input.GetKeyDown(Key.Backspace);
-            if (input.HasTypedText || backspace) _world.Guard(_focused, x => ((InputField)x).TypeText(input.TypedText, backspace));
+            // No capturing lambda here: its closure would be allocated on every frame, typing or not.
+            if (input.HasTypedText || backspace)
+                _world.Guard(_focused, (input.TypedText, backspace), static (x, t) => ((InputField)x).TypeText(t.TypedText, t.backspace));
             if (input.GetKeyDown(Key.Enter)) Focus(null);
         }
     }

@@ -107,7 +107,13 @@ public sealed class World
         ActiveSceneIndex = _scenes.IndexOf(scene);
         try { scene.Build(this); }
         catch (Exception e) { Log.Error($"scene \"{scene.Name}\" failed to build: {e}"); }
-        SceneLoaded?.Invoke(scene.Name);
+        // Each listener on its own, so one failing does not stop the others or the frame.
+        if (SceneLoaded != null)
+            foreach (var listener in SceneLoaded.GetInvocationList())
+            {
+                try { ((Action<string>)listener)(scene.Name); }
+                catch (Exception e) { Log.Error($"scene-loaded listener failed: {e.Message}"); }
+            }
     }
 
     // ------------------------------------------------------------------ objects
@@ -206,9 +212,11 @@ public sealed class World
     public void DestroyImmediate(GameObject target)
     {
         if (target.destroyed) return;
-        var kids = target.transform.children.ToArray();
-        foreach (var k in kids) DestroyImmediate(k.gameObject);
-        foreach (var c in target.components) RemoveComponent(c);
+        var t = target.transform;
+        for (int i = t.childCount - 1; i >= 0; i--)
+            if (i < t.childCount) DestroyImmediate(t.GetChild(i).gameObject);
+        // By index: a removal hook may add a component, which then goes too.
+        for (int i = 0; i < target.components.Count; i++) RemoveComponent(target.components[i]);
         target.destroyed = true;
         target.transform.DetachFromParentSilently();
         _objects.Remove(target);
@@ -451,6 +459,13 @@ public sealed class World
     internal void Guard(Component c, Action<Component> hook)
     {
         try { hook(c); }
+        catch (Exception e) { Log.Error($"{c}: {e.GetType().Name}: {e.Message}"); }
+    }
+
+    /// <summary>Runs a hook that needs a value, without a closure.</summary>
+    internal void Guard<T>(Component c, T state, Action<Component, T> hook)
+    {
+        try { hook(c, state); }
         catch (Exception e) { Log.Error($"{c}: {e.GetType().Name}: {e.Message}"); }
     }
 

@@ -192,3 +192,60 @@ public class LifecycleTests
         Assert.Equal(new[] { "b.FixedUpdate", "b.Update" }, log);
     }
 }
+
+public class HookRobustnessTests
+{
+    class Adds : Component
+    {
+        public string when = "";
+        void Add() => gameObject.AddComponent(new Recorder { log = new List<string>(), id = "late" });
+        public override void OnEnable() { if (when == "OnEnable" && awokenOnce) Add(); }
+        public override void OnDisable() { if (when == "OnDisable") Add(); }
+        public override void OnDestroy() { if (when == "OnDestroy") Add(); }
+        public override void Start() => awokenOnce = true;
+        bool awokenOnce;
+    }
+
+    class Throws : Component
+    {
+        public override void OnDisable() => throw new InvalidOperationException("boom");
+    }
+
+    [Theory]
+    [InlineData("OnEnable")]
+    [InlineData("OnDisable")]
+    [InlineData("OnDestroy")]
+    public void Hook_that_adds_a_component_while_the_object_is_shown_hidden_or_removed_does_not_break_the_frame(string when)
+    {
+        var world = new World();
+        var g = Fx.Obj("g");
+        g.AddComponent(new Adds { when = when });
+        var kid = Fx.Obj("kid", parent: g.transform);
+        world.Add(g);
+        world.Run(2);
+        g.SetActive(false);
+        g.SetActive(true);
+        world.Destroy(g);
+        var other = world.Add(Fx.Obj("other"));
+        world.Destroy(other);
+        world.Step(Fx.Frame);
+        Assert.False(g.Exists());
+        Assert.False(kid.Exists());
+        Assert.False(other.Exists(), "later destructions of the same frame must still happen");
+    }
+
+    [Fact]
+    public void Failing_activation_hook_is_logged_and_the_rest_of_the_tree_still_updates()
+    {
+        var world = new World();
+        var g = Fx.Obj("g");
+        g.AddComponent(new Throws());
+        var kidRec = Fx.Obj("kid", parent: g.transform).AddComponent(new Recorder { log = new List<string>(), id = "kid" });
+        world.Add(g);
+        world.Step(Fx.Frame);
+        g.SetActive(false);
+        Assert.False(kidRec.gameObject.activeInHierarchy);
+        Assert.Contains("kid.OnDisable", kidRec.log);
+        Assert.True(world.Log.Contains("boom"));
+    }
+}

@@ -103,7 +103,7 @@ public class ObjectTests
         world.Destroy(first);
         world.Step(Fx.Frame);
         Assert.True(second.Exists() && second.transform.GetChild(0).gameObject.Exists());
-        Assert.Equal(4, world.Objects.Count + 2); // the second tree's two objects remain
+        Assert.Equal(2, world.Objects.Count); // only the second tree remains
     }
 }
 

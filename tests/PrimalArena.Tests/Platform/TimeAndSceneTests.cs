@@ -184,7 +184,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void Load_by_index_and_unknown_names_are_logged_not_thrown()
+    public void Load_by_index_unknown_names_and_failing_listeners_are_logged_not_thrown()
     {
         var world = new World();
         world.RegisterScene("A", w => w.Add(Fx.Obj("inA")));
@@ -192,10 +192,18 @@ public class SceneTests
         world.LoadScene(1);
         world.Step(Fx.Frame);
         Assert.NotNull(world.Find("inB"));
+        var heard = new List<string>();
+        world.SceneLoaded += _ => throw new InvalidOperationException("listener broke");
+        world.SceneLoaded += heard.Add;
+        world.LoadScene("A");
+        world.Step(Fx.Frame);
+        Assert.Equal(new[] { "A" }, heard);
+        Assert.True(world.Log.Contains("listener broke"));
+
         world.LoadScene("Nowhere");
         world.LoadScene(7);
         world.Step(Fx.Frame);
-        Assert.Equal("B", world.ActiveSceneName);
+        Assert.Equal("A", world.ActiveSceneName);
         Assert.True(world.Log.Contains("Nowhere"));
     }
 }

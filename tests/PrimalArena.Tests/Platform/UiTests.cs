@@ -166,4 +166,28 @@ public class UiTests
         world.Step(Fx.Frame);
         Assert.Equal("Rex龙霸王!a", field.text);
     }
+
+    [Fact]
+    public void Hidden_field_loses_focus_and_takes_no_more_text()
+    {
+        var world = new World();
+        var canvas = Canvas(world);
+        var f = Fx.Obj("field", parent: canvas.transform);
+        f.AddComponent(new RectTransform { sizeDelta = new Vector2(300, 60) });
+        f.AddComponent(new Image());
+        var field = f.AddComponent(new InputField());
+        world.Add(canvas);
+        Tap(world, new Vector2(640, 360));
+        Assert.True(field.isFocused);
+
+        f.SetActive(false);
+        world.Input.Type("x");
+        world.Step(Fx.Frame);
+        f.SetActive(true);
+        world.Input.Type("y");
+        world.Step(Fx.Frame);
+        Assert.False(field.isFocused);
+        Assert.Null(world.UI.FocusedField);
+        Assert.Equal("", field.text);
+    }
 }

@@ -1,0 +1,77 @@
+using System.Collections;
+using System.Numerics;
+using PrimalArena.Platform;
+
+namespace PrimalArena.Tests.Platform;
+
+public class SteadyFrameAllocationTests
+{
+    sealed class Circler : Component
+    {
+        public float speed = 4f, turnRate = 40f, heading;
+        public int reports;
+        public override void Update()
+        {
+            heading = Rot.Wrap(heading + turnRate * Time.deltaTime);
+            transform.rotation = Rot.Yaw(heading);
+            transform.position += transform.forward * (speed * Time.deltaTime);
+        }
+        public override void OnCollisionEnter(Collision collision) => reports++;
+        public override void OnTriggerEnter(Collider other) => reports++;
+        public override void OnTriggerStay(Collider other) => reports++;
+        public override void OnTriggerExit(Collider other) => reports++;
+    }
+
+    sealed class Ticker : Component
+    {
+        static readonly WaitForSeconds Tick = new(0.25f);
+        public int ticks;
+        public override void Start() => StartCoroutine(Run());
+        IEnumerator Run()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return Tick;
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void Steady_frame_allocates_nothing()
+    {
+        var world = new World(seed: 3);
+        var rnd = world.Random;
+        for (int i = 0; i < 60; i++)
+        {
+            var at = new Vector3(rnd.Range(-20f, 20f), 0.5f, rnd.Range(-20f, 20f));
+            world.Add(i % 3 == 0 ? Fx.Box("Rock", at, new Vector3(2, 1, 2)) : Fx.Sphere("Food", at, 0.4f, trigger: true).Tagged("Food"));
+        }
+        var circlers = new List<Circler>();
+        for (int i = 0; i < 8; i++)
+        {
+            var c = Fx.Capsule("Creature", new Vector3(rnd.Range(-15f, 15f), 1f, rnd.Range(-15f, 15f)));
+            c.layer = 8;
+            circlers.Add(c.AddComponent(new Circler { speed = rnd.Range(3f, 6f), turnRate = rnd.Range(20f, 60f) }));
+            Fx.Obj("Sense", parent: c.transform).AddComponent(new SphereCollider { radius = 6f, isTrigger = true });
+            world.Add(c);
+        }
+        var ticker = world.Add(Fx.Obj("ticker")).AddComponent(new Ticker());
+        var canvas = Fx.Obj("Canvas");
+        canvas.AddComponent(new Canvas());
+        var b = Fx.Obj("button", parent: canvas.transform);
+        b.AddComponent(new RectTransform());
+        b.AddComponent(new Image());
+        b.AddComponent(new Button());
+        world.Add(canvas);
+
+        world.Run(600); // warm up: every pair has begun and ended, every list has grown
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Run(1200);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(circlers.Sum(c => c.reports) > 0 && ticker.ticks > 10, "the fixture should keep physics and sequences busy");
+        Assert.Equal(0, allocated);
+    }
+}
