@@ -42,7 +42,6 @@ public class OptionsTests
     [InlineData("--frames must be at least 1", "--screenshot", "x.png", "--frames", "0")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "x.png")]
     [InlineData("--seconds needs --headless", "--seconds", "3")]
-    [InlineData("--autoplay needs --headless", "--autoplay")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => Options.Parse(args));

@@ -37,15 +37,33 @@ public class ProgramTests
     [Fact]
     public void Headless_prints_one_json_report_on_stdout()
     {
-        var (code, stdout, _) = Run("--headless", "--seconds", "1", "--seed", "3");
+        var (code, stdout, _) = Run("--headless", "--scene", "Demo", "--seconds", "1", "--seed", "3");
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(stdout);
         var r = doc.RootElement;
         Assert.Equal(3, r.GetProperty("seed").GetInt32());
-        Assert.Equal(PrimalArena.Content.GameContent.FirstStage, r.GetProperty("scene").GetString());
+        Assert.Equal("Demo", r.GetProperty("scene").GetString());
         Assert.Equal(60, r.GetProperty("frames").GetInt64());
         Assert.Equal(0, r.GetProperty("logErrors").GetInt32());
         Assert.Equal(JsonValueKind.Object, r.GetProperty("extra").ValueKind);
+    }
+
+    [Fact]
+    public void Headless_autoplay_plays_the_first_stage_to_its_end_and_reports_it()
+    {
+        var (code, stdout, _) = Run("--headless", "--autoplay", "--seed", "4");
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(stdout);
+        var r = doc.RootElement;
+        Assert.Equal(PrimalArena.Content.GameContent.FirstStage, r.GetProperty("scene").GetString());
+        Assert.Equal("matchEnd", r.GetProperty("stoppedBy").GetString());
+        var m = r.GetProperty("extra").GetProperty("match");
+        int place = m.GetProperty("place").GetInt32();
+        Assert.Equal(place == 1 ? "win" : "lose", m.GetProperty("result").GetString());
+        Assert.Equal(20, m.GetProperty("places").GetArrayLength());
+        // No analytics host in a bare match: the first-match reward.
+        Assert.Equal(500, m.GetProperty("gold").GetInt32());
+        Assert.True(m.GetProperty("skillsTakenByPlayer").GetInt32() >= 1, "the first level-up offers a skill");
     }
 
     [Fact]
