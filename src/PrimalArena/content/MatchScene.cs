@@ -11,7 +11,7 @@ namespace PrimalArena.Content;
 public static class MatchScene
 {
     public const string DefaultName = "Game";
-    public static readonly Vector3 CameraOffset = new(0, 30, -24);
+    public static readonly Vector3 CameraOffset = new(0, 36, -28);
 
     /// <summary>Level-ups draw skills in every match scene.</summary>
     public const bool ShowLevelSkills = true;

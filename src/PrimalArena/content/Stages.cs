@@ -58,14 +58,22 @@ public static class Stages
         world.Add(ground);
         world.Add(Content.Build.Mesh("GroundEdge", MeshShape.Disc, style.GroundEdge, new Vector3(0, -0.02f, 0), new Vector3(ArenaRadius * 3.4f, 1, ArenaRadius * 3.4f)));
 
-        // The zone's visual: a translucent wall of radius 1 that the match manager scales to the zone.
+        // The zone's visual: a ring of translucent panels at radius 1 that the match manager scales to the
+        // zone. Panels rather than a cylinder, so no cap covers the arena.
         var zone = new GameObject("GameZone");
         zone.AddComponent(new GameZone());
         zone.transform.localScale = new Vector3(ZoneStart, 1, ZoneStart);
-        var wall = Content.Build.Mesh("ZoneWall", MeshShape.Cylinder, new Color(1f, 0.25f, 0.2f, 0.22f), new Vector3(0, 1.5f, 0), new Vector3(2, 3, 2), zone.transform)
-            .GetComponent<MeshRenderer>()!;
-        wall.unlit = true;
-        wall.sortingOrder = 10;
+        const int panels = 72;
+        for (int i = 0; i < panels; i++)
+        {
+            float a = i * 360f / panels;
+            var panel = Content.Build.Mesh("ZonePanel", MeshShape.Box, new Color(1f, 0.3f, 0.2f, 0.35f),
+                new Vector3(MathF.Sin(a * Rot.Deg2Rad), 1.5f, MathF.Cos(a * Rot.Deg2Rad)), new Vector3(2f * MathF.PI / panels * 1.02f, 3f, 0.004f), zone.transform);
+            panel.transform.localRotation = Rot.Yaw(a + 90f);
+            var r = panel.GetComponent<MeshRenderer>()!;
+            r.unlit = true;
+            r.sortingOrder = 10;
+        }
         world.Add(zone);
 
         // Obstacles.
@@ -190,9 +198,9 @@ public static class Stages
         for (int i = 0; i < blades; i++)
         {
             var p = new Vector3(rnd.Range(-0.5f, 0.5f) * size, 0, rnd.Range(-0.5f, 0.5f) * size);
-            float h = rnd.Range(1.8f, 3f);
+            float h = rnd.Range(1.1f, 1.8f);
             var c = new Color(colour.r * rnd.Range(0.85f, 1.15f), colour.g * rnd.Range(0.9f, 1.1f), colour.b, 1f);
-            Content.Build.Mesh("Blade", MeshShape.Cone, c, p + new Vector3(0, h * 0.5f, 0), new Vector3(0.7f, h, 0.7f), g.transform);
+            Content.Build.Mesh("Tuft", MeshShape.Cone, c, p + new Vector3(0, h * 0.5f, 0), new Vector3(1.1f, h, 1.1f), g.transform);
         }
         return g;
     }
