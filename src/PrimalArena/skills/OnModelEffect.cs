@@ -155,8 +155,30 @@ public partial class OnModelEffect : Component
         wings.SetActive(true);
     }
 
-    // Hiding is shown by the name plate leaving; the model keeps its look.
-    public void effect_hidden(bool st, bool pred) { }
+    /// <summary>How much of the player's model stays visible while it hides in grass.</summary>
+    public const float HiddenAlpha = 0.3f;
+    readonly List<MeshRenderer> _faded = new();
+    readonly List<float> _fadedAlpha = new();
+
+    /// <summary>The hidden player's model turns see-through, so the player sees it has vanished into the grass.</summary>
+    public void effect_hidden(bool st, bool pred)
+    {
+        if (st)
+        {
+            if (_faded.Count > 0) return;
+            gameObject.GetComponentsInChildren(_faded);
+            foreach (var r in _faded)
+            {
+                _fadedAlpha.Add(r.color.a);
+                r.color = r.color.WithAlpha(r.color.a * HiddenAlpha);
+            }
+            return;
+        }
+        for (int i = 0; i < _faded.Count; i++)
+            if (_faded[i].Exists()) _faded[i].color = _faded[i].color.WithAlpha(_fadedAlpha[i]);
+        _faded.Clear();
+        _fadedAlpha.Clear();
+    }
 
     // ------------------------------------------------------------------ building the parts
 
