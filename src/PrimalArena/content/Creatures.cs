@@ -46,11 +46,7 @@ public static class Creatures
         Unlit(Build.Mesh("Head", MeshShape.Cone, Color.Hex(0xFFD54F, 0.85f), new Vector3(0, 0.3f, 3.6f), new Vector3(0.7f, 0.7f, 0.15f), arrow.transform))
             .transform.localEulerAngles = new Vector3(90, 0, 0);
 
-        var dropTail = Marker("i_droptail", root.transform, 0);
-        Unlit(Build.Mesh("TailBadge", MeshShape.Sphere, Color.Hex(0xFF9800, 0.9f), new Vector3(0, 1.6f, -1.5f), new Vector3(0.45f), dropTail.transform));
-        var poison = Marker("i_poison", root.transform, 0);
-        for (int i = 0; i < 3; i++)
-            Unlit(Build.Mesh("Bubble", MeshShape.Sphere, Color.Hex(0xAB47BC, 0.8f), new Vector3(-0.4f + 0.4f * i, 3.2f + 0.25f * (i % 2), 0), new Vector3(0.3f), poison.transform));
+        var (dropTail, poison) = SkillMarkers(root.transform);
 
         var eye = new GameObject("EyeHidden", root.transform);
         eye.transform.localPosition = new Vector3(0, 999, 0);
@@ -90,6 +86,17 @@ public static class Creatures
         });
         root.AddComponent(new DietAtBirth { predatorChance = bot ? 0.4f : 1f });
         return root;
+    }
+
+    /// <summary>The tail and poison indicators of a creature, built hidden; the skills show them.</summary>
+    public static (GameObject i_droptail, GameObject i_poison) SkillMarkers(Transform creature)
+    {
+        var dropTail = Marker("i_droptail", creature, 0);
+        Unlit(Build.Mesh("TailBadge", MeshShape.Sphere, Color.Hex(0xFF9800, 0.9f), new Vector3(0, 1.6f, -1.5f), new Vector3(0.45f), dropTail.transform));
+        var poison = Marker("i_poison", creature, 0);
+        for (int i = 0; i < 3; i++)
+            Unlit(Build.Mesh("Bubble", MeshShape.Sphere, Color.Hex(0xAB47BC, 0.8f), new Vector3(-0.4f + 0.4f * i, 3.2f + 0.25f * (i % 2), 0), new Vector3(0.3f), poison.transform));
+        return (dropTail, poison);
     }
 
     static GameObject Marker(string name, Transform parent, float height)

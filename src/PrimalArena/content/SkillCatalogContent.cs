@@ -145,22 +145,6 @@ public static class SkillCatalogContent
     }
 
     /// <summary>
-    /// A creature's tail and poison indicators, built hidden above it; the skill operations show them.
-    /// Built detached under <paramref name="creature"/> (part of a creature template).
-    /// </summary>
-    public static (GameObject i_droptail, GameObject i_poison) CreatureMarkers(Transform creature)
-    {
-        var tail = Content.Build.Mesh("i_droptail", MeshShape.Sphere, Color.Hex(0xA1887F), new Vector3(-0.35f, 2.3f, 0), new Vector3(0.3f), creature);
-        var poison = Content.Build.Mesh("i_poison", MeshShape.Sphere, Color.Hex(0x76FF03), new Vector3(0.35f, 2.3f, 0), new Vector3(0.3f), creature);
-        foreach (var g in new[] { tail, poison })
-        {
-            g.GetComponent<MeshRenderer>()!.unlit = true;
-            g.SetActive(false);
-        }
-        return (tail, poison);
-    }
-
-    /// <summary>
     /// A spinning marker over something only one diet cares about: for predators (meat, corpses) it sits
     /// on layer 10, which a herbivore's camera leaves out; for plant eaters (plants) on layer 9, which a
     /// predator's camera leaves out. Built detached under <paramref name="parent"/>: when the parent is

@@ -101,7 +101,7 @@ sealed class SkillFixture
     {
         var root = new GameObject(name) { tag = "Player" };
         var plate = new GameObject("t_nickname", root.transform);
-        var (tail, poison) = SkillCatalogContent.CreatureMarkers(root.transform);
+        var (tail, poison) = Creatures.SkillMarkers(root.transform);
         var place = new GameObject("modelPlace", root.transform);
         var modelObj = new GameObject("model", place.transform);
         Build.Mesh("body", MeshShape.Box, Color.White, new Vector3(0, 0.5f, 0), new Vector3(1, 1, 2), modelObj.transform);
