@@ -259,28 +259,29 @@ static partial class Icons
         Bolt(at, s, 0.95f, b.fg);
     }
 
-    // A curved fang under its gum.
+    // A pair of curved fangs hanging from the jaw.
     static void EmblemFang(Vector2 e, float s, Rl.Color col)
     {
-        DrawRectangleRounded(new Rl.Rectangle(e.X - s * 0.095f, e.Y - s * 0.115f, s * 0.19f, s * 0.05f), 0.6f, 4, col);
-        const int n = 8;
-        var tl = P(e, s, -0.065f, -0.08f);
-        var tr = P(e, s, 0.065f, -0.08f);
-        var tip = P(e, s, -0.03f, 0.115f);
-        var outer = P(e, s, 0.07f, 0.06f);
-        var inner = P(e, s, -0.035f, 0.0f);
+        DrawRectangleRounded(new Rl.Rectangle(e.X - s * 0.11f, e.Y - s * 0.1f, s * 0.22f, s * 0.045f), 0.6f, 4, col);
+        Fang(P(e, s, -0.055f, -0.07f), s, 1f, col);
+        Fang(P(e, s, 0.055f, -0.07f), s, -1f, col);
+    }
+
+    /// <summary>One fang from its root; <paramref name="side"/> 1 bends the tip inward from the left, -1 from the right.</summary>
+    static void Fang(Vector2 root, float s, float side, Rl.Color col)
+    {
+        const int n = 6;
+        var outerTop = P(root, s, -0.034f * side, 0f);
+        var innerTop = P(root, s, 0.03f * side, 0f);
+        var tip = P(root, s, 0.022f * side, 0.16f);
+        var outerBow = P(root, s, -0.034f * side, 0.11f);
+        var innerBow = P(root, s, 0.028f * side, 0.07f);
         int k = 0;
-        s_points[k++] = P(e, s, 0.0f, -0.03f);
+        s_points[k++] = P(root, s, 0f, 0.05f);
         for (int i = 0; i <= n; i++)
-        {
-            float t = i / (float)n;
-            s_points[k++] = Vector2.Lerp(Vector2.Lerp(tr, outer, t), Vector2.Lerp(outer, tip, t), t);
-        }
+            s_points[k++] = Bezier(outerTop, outerBow, tip, i / (float)n);
         for (int i = 1; i <= n; i++)
-        {
-            float t = i / (float)n;
-            s_points[k++] = Vector2.Lerp(Vector2.Lerp(tip, inner, t), Vector2.Lerp(inner, tl, t), t);
-        }
+            s_points[k++] = Bezier(tip, innerBow, innerTop, i / (float)n);
         s_points[k++] = s_points[1];
         DrawTriangleFan(s_points, k, col);
     }
@@ -326,17 +327,17 @@ static partial class Icons
         var hip = P(e, s, -0.005f, -0.075f);
         DrawCircleV(hip, s * 0.045f, col);
         // Front leg reaching forward.
-        var fk = P(e, s, 0.06f, -0.015f);
-        var fa = P(e, s, 0.045f, 0.08f);
+        var fk = P(e, s, 0.065f, -0.02f);
+        var fa = P(e, s, 0.065f, 0.075f);
         Stroke(hip, fk, thigh, col);
         Stroke(fk, fa, shin, col);
-        Stroke(fa, P(e, s, 0.1f, 0.085f), shin, col);
+        Stroke(fa, P(e, s, 0.11f, 0.08f), shin, col);
         // Back leg pushing off.
-        var bk = P(e, s, -0.03f, 0.005f);
-        var ba = P(e, s, -0.095f, 0.05f);
+        var bk = P(e, s, -0.045f, 0.0f);
+        var ba = P(e, s, -0.09f, 0.08f);
         Stroke(hip, bk, thigh, col);
         Stroke(bk, ba, shin, col);
-        Stroke(ba, P(e, s, -0.09f, 0.1f), shin, col);
+        Stroke(ba, P(e, s, -0.045f, 0.095f), shin, col);
     }
 
     // A long-necked head looking right, with sight arcs in front of it.
@@ -382,6 +383,18 @@ static partial class Icons
         TailPiece(p0, p1, p2, 0f, cut, pivot, 1f, 0f, Vector2.Zero, s, b.fg);
         TailPiece(p0, p1, p2, cut, 1f, pivot, cos, sin, drop, s, b.fg);
         DrawCircleV(p0, s * TailRadius(0f), b.fg);
+        // Bands across the scales, on both pieces.
+        for (int k = 0; k < 4; k++)
+        {
+            float t = 0.14f + k * 0.22f;
+            var q = Bezier(p0, p1, p2, t);
+            var tan = Vector2.Normalize(Vector2.Lerp(p1 - p0, p2 - p1, t));
+            var across = new Vector2(-tan.Y, tan.X) * (s * TailRadius(t) * 0.95f);
+            var a = q - across;
+            var e = q + across;
+            if (t > cut) { a = Swing(a, pivot, cos, sin) + drop; e = Swing(e, pivot, cos, sin) + drop; }
+            DrawLineEx(a, e, MathF.Max(1.5f, s * 0.03f), b.soft);
+        }
         // Jagged ends on both sides of the break.
         var dir = Vector2.Normalize(p2 - p0);
         float r = s * TailRadius(cut);
