@@ -9,7 +9,7 @@ namespace PrimalArena.Desktop.Renderer;
 /// Procedural pictures for <see cref="Image.sprite"/> names, drawn from primitives inside the
 /// element's rectangle and tinted by the image colour. Unknown names get a rounded square with their first letter.
 /// </summary>
-static class Icons
+static partial class Icons
 {
     static readonly Vector2[] s_points = new Vector2[40];
 
@@ -28,7 +28,9 @@ static class Icons
             case "jump": Jump(c, s, tint); break;
             case "joystick_base": JoystickBase(c, s, tint); break;
             case "joystick_knob": JoystickKnob(c, s, tint); break;
-            default: Unknown(name, r, tint, fonts); break;
+            default:
+                if (!Skill(name, c, s, tint)) Unknown(name, r, tint, fonts);
+                break;
         }
     }
 
@@ -86,23 +88,25 @@ static class Icons
     }
 
     // A target ring with an arrow head.
-    static void Tracker(Vector2 c, float s, Color tint)
+    static void Tracker(Vector2 c, float s, Color tint) => TrackerMark(c, s, Tinted(0xFFB300, tint));
+
+    static void TrackerMark(Vector2 c, float s, Rl.Color col)
     {
-        var col = Tinted(0xFFB300, tint);
         DrawRing(c, s * 0.3f, s * 0.4f, 0f, 360f, 40, col);
         DrawCircleV(c, s * 0.1f, col);
         DrawTriangle(P(c, s, 0f, -0.5f), P(c, s, -0.12f, -0.3f), P(c, s, 0.12f, -0.3f), col);
     }
 
     // A golden crown.
-    static void Crown(Vector2 c, float s, Color tint)
+    static void Crown(Vector2 c, float s, Color tint) => CrownMark(c, s, Tinted(0xFBC02D, tint), Tinted(0xD32F2F, tint));
+
+    static void CrownMark(Vector2 c, float s, Rl.Color col, Rl.Color jewel)
     {
-        var col = Tinted(0xFBC02D, tint);
         DrawRectangleRec(new Rl.Rectangle(c.X - s * 0.36f, c.Y + s * 0.05f, s * 0.72f, s * 0.22f), col);
         DrawTriangle(P(c, s, -0.36f, 0.06f), P(c, s, -0.36f, -0.3f), P(c, s, -0.12f, 0.06f), col);
         DrawTriangle(P(c, s, -0.16f, 0.06f), P(c, s, 0f, -0.38f), P(c, s, 0.16f, 0.06f), col);
         DrawTriangle(P(c, s, 0.12f, 0.06f), P(c, s, 0.36f, -0.3f), P(c, s, 0.36f, 0.06f), col);
-        DrawCircleV(P(c, s, 0f, 0.16f), s * 0.05f, Tinted(0xD32F2F, tint));
+        DrawCircleV(P(c, s, 0f, 0.16f), s * 0.05f, jewel);
     }
 
     // Three blades of grass.
