@@ -47,15 +47,11 @@ static partial class Icons
         DrawRectangleRec(new Rl.Rectangle(c.X - s * 0.3f, c.Y - s * 0.3f, s * 0.6f, s * 0.08f), Tinted(0xFFF8E1, tint));
     }
 
-    // A green leaf with its midrib, leaning right.
-    static void Leaf(Vector2 c, float s, Color tint)
+    /// <summary>A leaf shape from its stem to its tip, widest in the middle.</summary>
+    internal static void FillLeaf(Vector2 stem, Vector2 tip, float width, int n, Rl.Color col)
     {
-        int n = 16;
-        var tip = P(c, s, 0.32f, -0.36f);
-        var stem = P(c, s, -0.3f, 0.34f);
         var axis = tip - stem;
         var normal = Vector2.Normalize(new Vector2(-axis.Y, axis.X));
-        float width = s * 0.26f;
         int k = 0;
         s_points[k++] = stem + axis * 0.5f;
         for (int i = 0; i <= n; i++)
@@ -69,7 +65,16 @@ static partial class Icons
             s_points[k++] = stem + axis * t - normal * (MathF.Sin(t * MathF.PI) * width);
         }
         s_points[k++] = s_points[1];
-        DrawTriangleFan(s_points, k, Tinted(0x43A047, tint));
+        DrawTriangleFan(s_points, k, col);
+    }
+
+    // A green leaf with its midrib, leaning right.
+    static void Leaf(Vector2 c, float s, Color tint)
+    {
+        var tip = P(c, s, 0.32f, -0.36f);
+        var stem = P(c, s, -0.3f, 0.34f);
+        FillLeaf(stem, tip, s * 0.26f, 16, Tinted(0x43A047, tint));
+        var axis = tip - stem;
         DrawLineEx(stem - axis * 0.12f, tip - axis * 0.15f, MathF.Max(1.5f, s * 0.04f), Tinted(0x1B5E20, tint));
     }
 

@@ -160,26 +160,10 @@ static partial class Icons
     // A leaf on its stalk.
     static void EmblemLeaf(Vector2 e, float s, Rl.Color col)
     {
-        const int n = 10;
         var tip = P(e, s, 0.08f, -0.09f);
         var stem = P(e, s, -0.07f, 0.07f);
+        FillLeaf(stem, tip, s * 0.065f, 10, col);
         var axis = tip - stem;
-        var normal = Vector2.Normalize(new Vector2(-axis.Y, axis.X));
-        float width = s * 0.065f;
-        int k = 0;
-        s_points[k++] = stem + axis * 0.5f;
-        for (int i = 0; i <= n; i++)
-        {
-            float t = i / (float)n;
-            s_points[k++] = stem + axis * t + normal * (MathF.Sin(t * MathF.PI) * width);
-        }
-        for (int i = n - 1; i >= 1; i--)
-        {
-            float t = i / (float)n;
-            s_points[k++] = stem + axis * t - normal * (MathF.Sin(t * MathF.PI) * width);
-        }
-        s_points[k++] = s_points[1];
-        DrawTriangleFan(s_points, k, col);
         DrawLineEx(stem, stem - axis * 0.25f, MathF.Max(1f, s * 0.02f), col);
     }
 
