@@ -25,7 +25,11 @@ public sealed class World
 
     readonly List<GameObject> _objects = new();
     readonly List<Component> _components = new();
-    readonly List<Component> _frameBuffer = new();
+    // Only components whose type overrides the hook, in the order they woke; during a frame these
+    // lists only grow, so a pass walks the first n entries instead of copying them.
+    readonly List<Component> _updaters = new();
+    readonly List<Component> _fixedUpdaters = new();
+    readonly Dictionary<Type, Hooks> _hooksByType = new();
     readonly List<Component> _toStart = new();
     readonly List<Component> _startBuffer = new();
     readonly List<(GameObject Target, double At)> _delayedDestroys = new();
@@ -36,6 +40,10 @@ public sealed class World
     readonly Dictionary<(Type, string), MethodInfo[]> _messageCache = new();
     SceneDefinition? _pendingScene;
     bool _componentsChanged;
+    bool _objectsRemoved;
+
+    [Flags]
+    enum Hooks { None = 0, Update = 1, FixedUpdate = 2 }
 
     /// <summary>Raised after a scene has been built and every creation hook has run; the argument is its name.</summary>
     public event Action<string>? SceneLoaded;
@@ -97,7 +105,8 @@ public sealed class World
         var doomed = new List<GameObject>();
         foreach (var g in _objects)
             if (g.transform.parent == null && !g.DontDestroyOnLoad) doomed.Add(g);
-        foreach (var g in doomed) DestroyImmediate(g);
+        foreach (var g in doomed) DestroyTree(g);
+        CompactObjects();
         _delayedDestroys.RemoveAll(d => d.Target.destroyed);
         UI.Clear();
         Audio.Clear();
@@ -166,10 +175,30 @@ public sealed class World
         if (c.awoken || c.destroyed) return;
         c.awoken = true;
         _components.Add(c);
+        var hooks = HooksOf(c.GetType());
+        if ((hooks & Hooks.Update) != 0) _updaters.Add(c);
+        if ((hooks & Hooks.FixedUpdate) != 0) _fixedUpdaters.Add(c);
         _componentsChanged = true;
         Guard(c, static x => x.Awake());
         if (!c.destroyed && c.enabled && c.gameObject.activeInHierarchy) Guard(c, static x => x.OnEnable());
         if (!c.destroyed) _toStart.Add(c);
+    }
+
+    /// <summary>Which per-frame hooks a component type overrides, looked up once per type.</summary>
+    Hooks HooksOf(Type type)
+    {
+        if (_hooksByType.TryGetValue(type, out var hooks)) return hooks;
+        hooks = Hooks.None;
+        if (Overrides(type, nameof(Component.Update))) hooks |= Hooks.Update;
+        if (Overrides(type, nameof(Component.FixedUpdate))) hooks |= Hooks.FixedUpdate;
+        _hooksByType[type] = hooks;
+        return hooks;
+    }
+
+    static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 
     public GameObject Instantiate(ObjectTemplate template) => Add(template.Build());
@@ -211,16 +240,30 @@ public sealed class World
     /// <summary>Removes an object and its children now, running their removal hooks.</summary>
     public void DestroyImmediate(GameObject target)
     {
+        DestroyTree(target);
+        CompactObjects();
+    }
+
+    // Leaves the object in the list (marked destroyed) so a batch of removals scans the list once.
+    void DestroyTree(GameObject target)
+    {
         if (target.destroyed) return;
         var t = target.transform;
         for (int i = t.childCount - 1; i >= 0; i--)
-            if (i < t.childCount) DestroyImmediate(t.GetChild(i).gameObject);
+            if (i < t.childCount) DestroyTree(t.GetChild(i).gameObject);
         // By index: a removal hook may add a component, which then goes too.
         for (int i = 0; i < target.components.Count; i++) RemoveComponent(target.components[i]);
         target.destroyed = true;
         target.transform.DetachFromParentSilently();
-        _objects.Remove(target);
+        _objectsRemoved = true;
         Physics.MarkDirty();
+    }
+
+    void CompactObjects()
+    {
+        if (!_objectsRemoved) return;
+        _objectsRemoved = false;
+        _objects.RemoveAll(static g => g.destroyed);
     }
 
     void RemoveComponent(Component c)
@@ -254,11 +297,14 @@ public sealed class World
             Physics.MarkDirty();
         }
         _componentDestroyQueue.Clear();
-        for (int i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyTree(_destroyQueue[i]);
         _destroyQueue.Clear();
+        CompactObjects();
         if (_componentsChanged)
         {
             _components.RemoveAll(static c => c.destroyed);
+            _updaters.RemoveAll(static c => c.destroyed);
+            _fixedUpdaters.RemoveAll(static c => c.destroyed);
             _toStart.RemoveAll(static c => c.destroyed);
             _componentsChanged = false;
         }
@@ -396,9 +442,13 @@ public sealed class World
         {
             Time.fixedAccumulator -= Time.fixedDeltaTime;
             Time.inFixedStep = true;
-            Snapshot();
-            foreach (var c in _frameBuffer)
-                if (c.Runs && c.started) Guard(c, static x => x.FixedUpdate());
+            for (int i = 0, n = _fixedUpdaters.Count; i < n; i++)
+            {
+                var c = _fixedUpdaters[i];
+                if (!c.Runs || !c.started) continue;
+                try { c.FixedUpdate(); }
+                catch (Exception e) { LogHookFailure(c, e); }
+            }
             Time.inFixedStep = false;
             // Objects made or shown by fixed-step hooks start before the physics reports reach them,
             // else their first trigger begin would be dropped and only stays would follow.
@@ -412,9 +462,13 @@ public sealed class World
         Time.time = frameEnd;
 
         // 4. Per-frame hooks, then interface input.
-        Snapshot();
-        foreach (var c in _frameBuffer)
-            if (c.Runs && c.started) Guard(c, static x => x.Update());
+        for (int i = 0, n = _updaters.Count; i < n; i++)
+        {
+            var c = _updaters[i];
+            if (!c.Runs || !c.started) continue;
+            try { c.Update(); }
+            catch (Exception e) { LogHookFailure(c, e); }
+        }
         UI.Process(Input);
 
         // 5. Delayed sequences that are due.
@@ -425,12 +479,6 @@ public sealed class World
 
         Time.frameCount++;
         Input.EndFrame();
-    }
-
-    void Snapshot()
-    {
-        _frameBuffer.Clear();
-        _frameBuffer.AddRange(_components);
     }
 
     void RunStarts()
@@ -459,8 +507,10 @@ public sealed class World
     internal void Guard(Component c, Action<Component> hook)
     {
         try { hook(c); }
-        catch (Exception e) { Log.Error($"{c}: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { LogHookFailure(c, e); }
     }
+
+    void LogHookFailure(Component c, Exception e) => Log.Error($"{c}: {e.GetType().Name}: {e.Message}");
 
     /// <summary>Runs a hook that needs a value, without a closure.</summary>
     internal void Guard<T>(Component c, T state, Action<Component, T> hook)
