@@ -24,6 +24,15 @@ public abstract class Collider : Component
     internal int index = -1;
     internal int uid;
 
+    // What a collider without a body looked like when the static grid was last built.
+    internal bool gridLive;
+    internal int gridVersion;
+    internal Vector3 gridCenter;
+    internal Vector3 gridShape;
+
+    /// <summary>The shape's own sizes, for telling whether a static collider changed.</summary>
+    internal abstract Vector3 Shape { get; }
+
     /// <summary>The body this collider moves with: on its own object or an ancestor.</summary>
     public Rigidbody? attachedRigidbody => body;
 
@@ -50,6 +59,8 @@ public sealed class SphereCollider : Collider
     internal Vector3 worldCenter;
     internal float worldRadius;
 
+    internal override Vector3 Shape => new(radius, 0f, 0f);
+
     internal override void UpdateBounds()
     {
         worldCenter = transform.TransformPoint(center);
@@ -67,6 +78,8 @@ public sealed class CapsuleCollider : Collider
     internal Vector3 worldCenter;
     internal float worldRadius;
     internal float halfSegment;
+
+    internal override Vector3 Shape => new(radius, height, 0f);
 
     internal override void UpdateBounds()
     {
@@ -88,6 +101,8 @@ public sealed class BoxCollider : Collider
     internal Vector3 halfExtents;
     internal Quaternion rotation;
     internal Quaternion inverseRotation;
+
+    internal override Vector3 Shape => size;
 
     internal override void UpdateBounds()
     {
@@ -149,13 +164,25 @@ public sealed class PhysicsWorld
     readonly World _world;
     readonly List<Collider> _colliders = new();
     readonly List<Collider> _bodies = new();
-    readonly List<Collider> _large = new();
-    // The grid is one flat array sorted by bucket (counting sort each step): bucket b holds
-    // _cells[_bucketStart[b] .. _bucketStart[b + 1]). It only grows with the total number of entries.
+    readonly List<Collider> _statics = new();
+    // Colliders without a body rarely change, so their grid is built again only when one of them is
+    // added, removed, moved, resized, shown or hidden. It is one flat array sorted by bucket (counting
+    // sort): bucket b holds _cells[_bucketStart[b] .. _bucketStart[b + 1]), in collider order.
     readonly int[] _bucketStart = new int[Buckets + 1];
     readonly int[] _bucketFill = new int[Buckets];
     readonly List<Collider> _gridded = new(512);
+    readonly List<Collider> _staticLarge = new();
     Collider[] _cells = new Collider[1024];
+    bool _staticsDirty = true;
+    // Body colliders go into the grid every step: per bucket a list in collider order, linked through
+    // _dynNext and valid only when the bucket's stamp is the current step, so nothing needs clearing.
+    readonly int[] _dynStamp = new int[Buckets];
+    readonly int[] _dynHead = new int[Buckets];
+    readonly int[] _dynTail = new int[Buckets];
+    readonly List<Collider> _dynLarge = new();
+    Collider[] _dynEntries = new Collider[256];
+    int[] _dynNext = new int[256];
+    int _dynCount;
     // Sized for a match up front so a steady frame does not grow them.
     readonly Dictionary<long, Pair> _pairs = new(512);
     readonly List<PendingReport> _reports = new(512);
@@ -216,12 +243,14 @@ public sealed class PhysicsWorld
     void RefreshBodies()
     {
         _bodies.Clear();
+        _statics.Clear();
         foreach (var c in _colliders)
         {
             c.FindBody();
-            if (c.body != null) _bodies.Add(c);
+            (c.body != null ? _bodies : _statics).Add(c);
         }
         _dirty = false;
+        _staticsDirty = true; // indices and the static set may have changed
     }
 
     static bool Live(Collider c) => c.enabled && !c.destroyed && !c.gameObject.destroyed && c.gameObject.activeInHierarchy;
@@ -254,16 +283,39 @@ public sealed class PhysicsWorld
 
     void BuildGrid()
     {
-        _large.Clear();
+        if (_staticsDirty || StaticsChanged()) BuildStaticGrid();
+        BuildBodyGrid();
+    }
+
+    bool StaticsChanged()
+    {
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            bool live = Live(c);
+            if (live != c.gridLive) return true;
+            if (live && (c.transform.version != c.gridVersion || c.center != c.gridCenter || c.Shape != c.gridShape)) return true;
+        }
+        return false;
+    }
+
+    void BuildStaticGrid()
+    {
+        _staticsDirty = false;
+        _staticLarge.Clear();
         _gridded.Clear();
         Array.Clear(_bucketFill);
         int total = 0;
-        foreach (var c in _colliders)
+        foreach (var c in _statics)
         {
-            if (!Live(c)) continue;
+            c.gridLive = Live(c);
+            if (!c.gridLive) continue;
             c.UpdateBounds();
+            c.gridVersion = c.transform.version;
+            c.gridCenter = c.center;
+            c.gridShape = c.Shape;
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
-            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _large.Add(c); continue; }
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _staticLarge.Add(c); continue; }
             _gridded.Add(c);
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++) _bucketFill[Bucket(x, z)]++;
@@ -288,6 +340,39 @@ public sealed class PhysicsWorld
         if (total < _cells.Length && _cells[total] != null) Array.Clear(_cells, total, _cells.Length - total);
     }
 
+    void BuildBodyGrid()
+    {
+        int before = _dynCount;
+        _dynCount = 0;
+        _dynLarge.Clear();
+        int step = _step;
+        foreach (var c in _bodies)
+        {
+            if (!Live(c)) continue;
+            c.UpdateBounds();
+            Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _dynLarge.Add(c); continue; }
+            int needed = _dynCount + (x1 - x0 + 1) * (z1 - z0 + 1);
+            if (needed > _dynEntries.Length)
+            {
+                Array.Resize(ref _dynEntries, needed * 2);
+                Array.Resize(ref _dynNext, needed * 2);
+            }
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    int b = Bucket(x, z);
+                    int e = _dynCount++;
+                    _dynEntries[e] = c;
+                    _dynNext[e] = -1;
+                    if (_dynStamp[b] != step) { _dynStamp[b] = step; _dynHead[b] = e; }
+                    else _dynNext[_dynTail[b]] = e;
+                    _dynTail[b] = e;
+                }
+        }
+        if (before > _dynCount) Array.Clear(_dynEntries, _dynCount, before - _dynCount);
+    }
+
     static void Cells(in Aabb box, out int x0, out int z0, out int x1, out int z1)
     {
         x0 = (int)MathF.Floor(box.min.X / CellSize); x1 = (int)MathF.Floor(box.max.X / CellSize);
@@ -304,10 +389,27 @@ public sealed class PhysicsWorld
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
+                // Static and body entries of the bucket, merged back into collider order.
                 int b = Bucket(x, z);
-                for (int i = _bucketStart[b], end = _bucketStart[b + 1]; i < end; i++) Consider(a, _cells[i], stamp);
+                int i = _bucketStart[b], end = _bucketStart[b + 1];
+                int d = _dynStamp[b] == _step ? _dynHead[b] : -1;
+                while (d >= 0)
+                {
+                    var body = _dynEntries[d];
+                    while (i < end && _cells[i].index < body.index) Consider(a, _cells[i++], stamp);
+                    Consider(a, body, stamp);
+                    d = _dynNext[d];
+                }
+                while (i < end) Consider(a, _cells[i++], stamp);
             }
-        for (int i = 0; i < _large.Count; i++) Consider(a, _large[i], stamp);
+        int s = 0, n = _staticLarge.Count;
+        for (int k = 0; k < _dynLarge.Count; k++)
+        {
+            var body = _dynLarge[k];
+            while (s < n && _staticLarge[s].index < body.index) Consider(a, _staticLarge[s++], stamp);
+            Consider(a, body, stamp);
+        }
+        while (s < n) Consider(a, _staticLarge[s++], stamp);
     }
 
     void Consider(Collider a, Collider b, int stamp)
