@@ -24,8 +24,11 @@ public abstract class Collider : Component
     internal int index = -1;
     internal int uid;
 
-    // What a collider without a body looked like when the static grid was last built.
-    internal bool gridLive;
+    // A collider without a body sits in the static grid, or, once it has changed since the grid was
+    // built (or is new), is volatile and goes into the per-step grid with the bodies until the next rebuild.
+    internal bool inStaticGrid;
+    internal bool isVolatile;
+    // What it looked like when the static grid was built.
     internal int gridVersion;
     internal Vector3 gridCenter;
     internal Vector3 gridShape;
@@ -163,18 +166,24 @@ public sealed class PhysicsWorld
 
     readonly World _world;
     readonly List<Collider> _colliders = new();
+    // All three in collider order, which is the order a query meets candidates in.
     readonly List<Collider> _bodies = new();
     readonly List<Collider> _statics = new();
-    // Colliders without a body rarely change, so their grid is built again only when one of them is
-    // added, removed, moved, resized, shown or hidden. It is one flat array sorted by bucket (counting
-    // sort): bucket b holds _cells[_bucketStart[b] .. _bucketStart[b + 1]), in collider order.
+    readonly List<Collider> _moving = new(); // bodies and volatile statics
+    // Colliders without a body rarely change, so their grid is built again only when enough of them have
+    // been added, moved, resized, shown or hidden; until then those few go into the per-step grid. It is one
+    // flat array sorted by bucket (counting sort): bucket b holds _cells[_bucketStart[b] .. _bucketStart[b + 1]),
+    // in collider order; entries whose collider has left the static grid are skipped.
+    const int MaxVolatile = 16;
     readonly int[] _bucketStart = new int[Buckets + 1];
     readonly int[] _bucketFill = new int[Buckets];
     readonly List<Collider> _gridded = new(512);
     readonly List<Collider> _staticLarge = new();
     Collider[] _cells = new Collider[1024];
     bool _staticsDirty = true;
-    // Body colliders go into the grid every step: per bucket a list in collider order, linked through
+    bool _listsDirty = true;
+    int _volatileCount;
+    // Moving colliders go into the grid every step: per bucket a list in collider order, linked through
     // _dynNext and valid only when the bucket's stamp is the current step, so nothing needs clearing.
     readonly int[] _dynStamp = new int[Buckets];
     readonly int[] _dynHead = new int[Buckets];
@@ -222,7 +231,12 @@ public sealed class PhysicsWorld
         if (c.uid == 0) c.uid = ++_nextUid;
         c.index = _colliders.Count;
         _colliders.Add(c);
-        _dirty = true;
+        _listsDirty = true;
+        if (_dirty) return; // every body is looked up again anyway
+        // Its ancestors are all in place when it wakes; a body added later marks the world dirty.
+        c.FindBody();
+        c.inStaticGrid = false;
+        c.isVolatile = c.body == null;
     }
 
     internal void Unregister(Collider c)
@@ -234,23 +248,37 @@ public sealed class PhysicsWorld
         moved.index = c.index;
         _colliders.RemoveAt(last);
         c.index = -1;
-        _dirty = true;
+        c.inStaticGrid = false;
+        c.isVolatile = false;
+        // The grid keeps collider order; one that changed place leaves it until the next rebuild.
+        if (moved != c && moved.inStaticGrid) { moved.inStaticGrid = false; moved.isVolatile = true; }
+        _listsDirty = true;
     }
 
-    /// <summary>Called when objects are added, removed or reparented so bodies are looked up again.</summary>
+    /// <summary>Called when bodies may have changed (reparenting, a body added or removed) so they are looked up again.</summary>
     internal void MarkDirty() => _dirty = true;
 
     void RefreshBodies()
     {
+        foreach (var c in _colliders) c.FindBody();
+        _dirty = false;
+        _staticsDirty = true;
+        _listsDirty = true;
+    }
+
+    void SortLists()
+    {
         _bodies.Clear();
         _statics.Clear();
+        _moving.Clear();
+        _volatileCount = 0;
         foreach (var c in _colliders)
         {
-            c.FindBody();
-            (c.body != null ? _bodies : _statics).Add(c);
+            if (c.body != null) { _bodies.Add(c); _moving.Add(c); continue; }
+            _statics.Add(c);
+            if (c.isVolatile) { _moving.Add(c); _volatileCount++; }
         }
-        _dirty = false;
-        _staticsDirty = true; // indices and the static set may have changed
+        _listsDirty = false;
     }
 
     static bool Live(Collider c) => c.enabled && !c.destroyed && !c.gameObject.destroyed && c.gameObject.activeInHierarchy;
@@ -283,33 +311,45 @@ public sealed class PhysicsWorld
 
     void BuildGrid()
     {
-        if (_staticsDirty || StaticsChanged()) BuildStaticGrid();
-        BuildBodyGrid();
+        if (_listsDirty) SortLists();
+        if (!_staticsDirty) CheckStatics();
+        if (_staticsDirty) BuildStaticGrid();
+        if (_listsDirty) SortLists();
+        BuildMovingGrid();
     }
 
-    bool StaticsChanged()
+    /// <summary>Moves statics that changed since the grid was built to the per-step grid, or asks for a rebuild.</summary>
+    void CheckStatics()
     {
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
-            bool live = Live(c);
-            if (live != c.gridLive) return true;
-            if (live && (c.transform.version != c.gridVersion || c.center != c.gridCenter || c.Shape != c.gridShape)) return true;
+            if (c.inStaticGrid)
+            {
+                if (Live(c) && c.transform.version == c.gridVersion && c.center == c.gridCenter && c.Shape == c.gridShape) continue;
+                c.inStaticGrid = false;
+            }
+            else if (c.isVolatile || !Live(c)) continue;
+            c.isVolatile = true;
+            _volatileCount++;
+            _listsDirty = true;
         }
-        return false;
+        if (_volatileCount > MaxVolatile) _staticsDirty = true;
     }
 
     void BuildStaticGrid()
     {
         _staticsDirty = false;
+        _listsDirty = true; // no static is volatile any more
         _staticLarge.Clear();
         _gridded.Clear();
         Array.Clear(_bucketFill);
         int total = 0;
         foreach (var c in _statics)
         {
-            c.gridLive = Live(c);
-            if (!c.gridLive) continue;
+            c.isVolatile = false;
+            c.inStaticGrid = Live(c);
+            if (!c.inStaticGrid) continue;
             c.UpdateBounds();
             c.gridVersion = c.transform.version;
             c.gridCenter = c.center;
@@ -340,13 +380,13 @@ public sealed class PhysicsWorld
         if (total < _cells.Length && _cells[total] != null) Array.Clear(_cells, total, _cells.Length - total);
     }
 
-    void BuildBodyGrid()
+    void BuildMovingGrid()
     {
         int before = _dynCount;
         _dynCount = 0;
         _dynLarge.Clear();
         int step = _step;
-        foreach (var c in _bodies)
+        foreach (var c in _moving)
         {
             if (!Live(c)) continue;
             c.UpdateBounds();
@@ -389,27 +429,45 @@ public sealed class PhysicsWorld
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                // Static and body entries of the bucket, merged back into collider order.
+                // Static and moving entries of the bucket, merged back into collider order.
                 int b = Bucket(x, z);
                 int i = _bucketStart[b], end = _bucketStart[b + 1];
-                int d = _dynStamp[b] == _step ? _dynHead[b] : -1;
-                while (d >= 0)
+                for (int d = _dynStamp[b] == _step ? _dynHead[b] : -1; d >= 0; d = _dynNext[d])
                 {
-                    var body = _dynEntries[d];
-                    while (i < end && _cells[i].index < body.index) Consider(a, _cells[i++], stamp);
-                    Consider(a, body, stamp);
-                    d = _dynNext[d];
+                    var m = _dynEntries[d];
+                    for (; i < end; i++)
+                    {
+                        var s = _cells[i];
+                        if (!s.inStaticGrid) continue;
+                        if (s.index > m.index) break;
+                        Consider(a, s, stamp);
+                    }
+                    Consider(a, m, stamp);
                 }
-                while (i < end) Consider(a, _cells[i++], stamp);
+                for (; i < end; i++)
+                {
+                    var s = _cells[i];
+                    if (s.inStaticGrid) Consider(a, s, stamp);
+                }
             }
-        int s = 0, n = _staticLarge.Count;
-        for (int k = 0; k < _dynLarge.Count; k++)
+        int k = 0, n = _staticLarge.Count;
+        for (int j = 0; j < _dynLarge.Count; j++)
         {
-            var body = _dynLarge[k];
-            while (s < n && _staticLarge[s].index < body.index) Consider(a, _staticLarge[s++], stamp);
-            Consider(a, body, stamp);
+            var m = _dynLarge[j];
+            for (; k < n; k++)
+            {
+                var s = _staticLarge[k];
+                if (!s.inStaticGrid) continue;
+                if (s.index > m.index) break;
+                Consider(a, s, stamp);
+            }
+            Consider(a, m, stamp);
         }
-        while (s < n) Consider(a, _staticLarge[s++], stamp);
+        for (; k < n; k++)
+        {
+            var s = _staticLarge[k];
+            if (s.inStaticGrid) Consider(a, s, stamp);
+        }
     }
 
     void Consider(Collider a, Collider b, int stamp)

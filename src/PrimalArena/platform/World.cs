@@ -146,7 +146,7 @@ public sealed class World
             _objects.Add(g);
             added.Add(g);
         });
-        Physics.MarkDirty();
+        // New colliders find their bodies as they wake; nothing already in the world changes body.
         root.OnHierarchyChanged();
         // Creation hooks after the whole tree is in, so they can find each other.
         foreach (var g in added)
@@ -166,7 +166,7 @@ public sealed class World
     internal void OnComponentAdded(Component c)
     {
         if (!c.gameObject.InWorld) return;
-        Physics.MarkDirty(); // a new body changes which body its colliders move with
+        if (c is Rigidbody) Physics.MarkDirty(); // a new body changes which body colliders below it move with
         WakeComponent(c);
     }
 
@@ -255,8 +255,7 @@ public sealed class World
         for (int i = 0; i < target.components.Count; i++) RemoveComponent(target.components[i]);
         target.destroyed = true;
         target.transform.DetachFromParentSilently();
-        _objectsRemoved = true;
-        Physics.MarkDirty();
+        _objectsRemoved = true; // its colliders have left the physics; every collider below it goes too
     }
 
     void CompactObjects()
