@@ -38,6 +38,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (value && awoken) gameObject.world?.NoteActivation();
             if (awoken && gameObject.activeInHierarchy && !destroyed)
             {
                 if (value) OnEnable(); else OnDisable();

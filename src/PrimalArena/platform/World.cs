@@ -39,8 +39,12 @@ public sealed class World
     readonly Dictionary<string, ObjectTemplate> _resources = new(StringComparer.Ordinal);
     readonly Dictionary<(Type, string), MethodInfo[]> _messageCache = new();
     SceneDefinition? _pendingScene;
-    bool _componentsChanged;
-    bool _objectsRemoved;
+    // Destroyed components leave the lists in batches (the passes skip them meanwhile); destroyed
+    // objects leave theirs at the end of each batch of removals, from the first one removed on.
+    int _deadComponents;
+    int _firstRemovedObject = int.MaxValue;
+    // Set when a start may be due: a component woke, or something was shown or enabled.
+    bool _startsPending;
 
     [Flags]
     enum Hooks { None = 0, Update = 1, FixedUpdate = 2 }
@@ -143,6 +147,7 @@ public sealed class World
         {
             if (g.InWorld) return;
             g.world = this;
+            g.worldIndex = _objects.Count;
             _objects.Add(g);
             added.Add(g);
         });
@@ -178,10 +183,9 @@ public sealed class World
         var hooks = HooksOf(c.GetType());
         if ((hooks & Hooks.Update) != 0) _updaters.Add(c);
         if ((hooks & Hooks.FixedUpdate) != 0) _fixedUpdaters.Add(c);
-        _componentsChanged = true;
         Guard(c, static x => x.Awake());
         if (!c.destroyed && c.enabled && c.gameObject.activeInHierarchy) Guard(c, static x => x.OnEnable());
-        if (!c.destroyed) _toStart.Add(c);
+        if (!c.destroyed) { _toStart.Add(c); _startsPending = true; }
     }
 
     /// <summary>Which per-frame hooks a component type overrides, looked up once per type.</summary>
@@ -255,15 +259,48 @@ public sealed class World
         for (int i = 0; i < target.components.Count; i++) RemoveComponent(target.components[i]);
         target.destroyed = true;
         target.transform.DetachFromParentSilently();
-        _objectsRemoved = true; // its colliders have left the physics; every collider below it goes too
+        // Its colliders have left the physics already; every collider below it goes too.
+        if (target.worldIndex < _firstRemovedObject) _firstRemovedObject = target.worldIndex;
     }
 
     void CompactObjects()
     {
-        if (!_objectsRemoved) return;
-        _objectsRemoved = false;
-        _objects.RemoveAll(static g => g.destroyed);
+        int from = _firstRemovedObject;
+        if (from == int.MaxValue) return;
+        _firstRemovedObject = int.MaxValue;
+        int keep = from;
+        for (int i = from; i < _objects.Count; i++)
+        {
+            var g = _objects[i];
+            if (g.destroyed) { g.worldIndex = -1; continue; }
+            g.worldIndex = keep;
+            _objects[keep++] = g;
+        }
+        _objects.RemoveRange(keep, _objects.Count - keep);
     }
+
+    void CompactComponents()
+    {
+        _deadComponents = 0;
+        Compact(_components);
+        Compact(_updaters);
+        Compact(_fixedUpdaters);
+        Compact(_toStart);
+    }
+
+    static void Compact(List<Component> list)
+    {
+        int keep = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.destroyed) list[keep++] = c;
+        }
+        list.RemoveRange(keep, list.Count - keep);
+    }
+
+    /// <summary>Something was shown or enabled: a component waiting to be shown may start.</summary>
+    internal void NoteActivation() => _startsPending = true;
 
     void RemoveComponent(Component c)
     {
@@ -274,7 +311,7 @@ public sealed class World
             Guard(c, static x => x.OnDestroy());
         }
         c.destroyed = true;
-        _componentsChanged = true;
+        if (c.awoken) _deadComponents++;
     }
 
     void ApplyDestroys()
@@ -299,14 +336,7 @@ public sealed class World
         for (int i = 0; i < _destroyQueue.Count; i++) DestroyTree(_destroyQueue[i]);
         _destroyQueue.Clear();
         CompactObjects();
-        if (_componentsChanged)
-        {
-            _components.RemoveAll(static c => c.destroyed);
-            _updaters.RemoveAll(static c => c.destroyed);
-            _fixedUpdaters.RemoveAll(static c => c.destroyed);
-            _toStart.RemoveAll(static c => c.destroyed);
-            _componentsChanged = false;
-        }
+        if (_deadComponents >= 256 || _deadComponents * 4 > _components.Count) CompactComponents();
     }
 
     // ------------------------------------------------------------------ finding
@@ -482,6 +512,8 @@ public sealed class World
 
     void RunStarts()
     {
+        if (!_startsPending) return;
+        _startsPending = false;
         if (_toStart.Count == 0) return;
         // Starts can create objects whose own starts wait for the next pass.
         _startBuffer.Clear();
