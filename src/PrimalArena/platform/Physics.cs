@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace PrimalArena.Platform;
 
@@ -482,16 +483,16 @@ public sealed class PhysicsWorld
         bool trigger = a.isTrigger || b.isTrigger;
         if (!trigger) Separate(a, b, push);
 
-        long key = Key(a, b);
-        if (_pairs.TryGetValue(key, out var p))
+        // One look-up: the pair's slot, added if new.
+        ref var p = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, Key(a, b), out bool known);
+        if (known)
         {
             p.seen = _step;
-            _pairs[key] = p;
             if (trigger) _reports.Add(new PendingReport { kind = ReportKind.TriggerStay, a = a, b = b });
         }
         else
         {
-            _pairs[key] = new Pair { a = a, b = b, seen = _step, trigger = trigger };
+            p = new Pair { a = a, b = b, seen = _step, trigger = trigger };
             _reports.Add(new PendingReport { kind = trigger ? ReportKind.TriggerBegin : ReportKind.ContactBegin, a = a, b = b, point = point });
         }
     }
@@ -547,7 +548,7 @@ public sealed class PhysicsWorld
         if (self.gameObject.destroyed) return;
         _collision.collider = other;
         _collision.point = point;
-        Send(self, static (c, col, arg) => c.OnCollisionEnter(arg.collision), other, this);
+        Send(self, World.Hooks.CollisionEnter, other);
     }
 
     void Trigger(ReportKind kind, Collider self, Collider other)
@@ -555,9 +556,9 @@ public sealed class PhysicsWorld
         if (self.gameObject.destroyed) return;
         switch (kind)
         {
-            case ReportKind.TriggerBegin: Send(self, static (c, o, _) => c.OnTriggerEnter(o), other, this); break;
-            case ReportKind.TriggerStay: Send(self, static (c, o, _) => c.OnTriggerStay(o), other, this); break;
-            case ReportKind.TriggerEnd: Send(self, static (c, o, _) => c.OnTriggerExit(o), other, this); break;
+            case ReportKind.TriggerBegin: Send(self, World.Hooks.TriggerEnter, other); break;
+            case ReportKind.TriggerStay: Send(self, World.Hooks.TriggerStay, other); break;
+            case ReportKind.TriggerEnd: Send(self, World.Hooks.TriggerExit, other); break;
         }
     }
 
@@ -568,11 +569,11 @@ public sealed class PhysicsWorld
     /// object too. A child trigger (a creature's sense) reports only to its own object, so the body does not
     /// mistake what its sense touches for what it touches itself.
     /// </summary>
-    void Send(Collider self, Action<Component, Collider, PhysicsWorld> hook, Collider other, PhysicsWorld arg)
+    void Send(Collider self, World.Hooks hook, Collider other)
     {
-        _world.InvokeOn(self.gameObject, hook, other, arg);
+        _world.InvokeOn(self.gameObject, hook, other, _collision);
         if (!self.isTrigger && self.body != null && self.body.gameObject != self.gameObject && !self.body.gameObject.destroyed)
-            _world.InvokeOn(self.body.gameObject, hook, other, arg);
+            _world.InvokeOn(self.body.gameObject, hook, other, _collision);
     }
 
     // ---------------------------------------------------------------- shape tests

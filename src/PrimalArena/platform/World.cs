@@ -47,7 +47,11 @@ public sealed class World
     bool _startsPending;
 
     [Flags]
-    enum Hooks { None = 0, Update = 1, FixedUpdate = 2 }
+    internal enum Hooks
+    {
+        None = 0, Update = 1, FixedUpdate = 2,
+        CollisionEnter = 4, TriggerEnter = 8, TriggerStay = 16, TriggerExit = 32,
+    }
 
     /// <summary>Raised after a scene has been built and every creation hook has run; the argument is its name.</summary>
     public event Action<string>? SceneLoaded;
@@ -181,6 +185,7 @@ public sealed class World
         c.awoken = true;
         _components.Add(c);
         var hooks = HooksOf(c.GetType());
+        c.hooks = hooks;
         if ((hooks & Hooks.Update) != 0) _updaters.Add(c);
         if ((hooks & Hooks.FixedUpdate) != 0) _fixedUpdaters.Add(c);
         Guard(c, static x => x.Awake());
@@ -195,13 +200,17 @@ public sealed class World
         hooks = Hooks.None;
         if (Overrides(type, nameof(Component.Update))) hooks |= Hooks.Update;
         if (Overrides(type, nameof(Component.FixedUpdate))) hooks |= Hooks.FixedUpdate;
+        if (Overrides(type, nameof(Component.OnCollisionEnter), typeof(Collision))) hooks |= Hooks.CollisionEnter;
+        if (Overrides(type, nameof(Component.OnTriggerEnter), typeof(Collider))) hooks |= Hooks.TriggerEnter;
+        if (Overrides(type, nameof(Component.OnTriggerStay), typeof(Collider))) hooks |= Hooks.TriggerStay;
+        if (Overrides(type, nameof(Component.OnTriggerExit), typeof(Collider))) hooks |= Hooks.TriggerExit;
         _hooksByType[type] = hooks;
         return hooks;
     }
 
-    static bool Overrides(Type type, string name)
+    static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var m = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+        var m = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, parameters);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 
@@ -550,15 +559,25 @@ public sealed class World
         catch (Exception e) { Log.Error($"{c}: {e.GetType().Name}: {e.Message}"); }
     }
 
-    internal void InvokeOn(GameObject g, Action<Component, Collider, PhysicsWorld> hook, Collider other, PhysicsWorld physics)
+    /// <summary>Calls one contact or trigger hook on the object's running components that have it.</summary>
+    internal void InvokeOn(GameObject g, Hooks hook, Collider other, Collision collision)
     {
         var list = g.components;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.Runs || !c.started) continue;
-            try { hook(c, other, physics); }
-            catch (Exception e) { Log.Error($"{c}: {e.GetType().Name}: {e.Message}"); }
+            if ((c.hooks & hook) == 0 || !c.Runs || !c.started) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case Hooks.CollisionEnter: c.OnCollisionEnter(collision); break;
+                    case Hooks.TriggerEnter: c.OnTriggerEnter(other); break;
+                    case Hooks.TriggerStay: c.OnTriggerStay(other); break;
+                    case Hooks.TriggerExit: c.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e) { LogHookFailure(c, e); }
         }
     }
 }
