@@ -12,10 +12,15 @@ public class Rotate : Component
 {
     public Vector3 RotVector3;
 
+    // The frame time rarely changes, so the turn of one frame is kept while it stays the same.
+    Vector3 _lastTurn = new(float.NaN);
+    Quaternion _turn;
+
     public override void Update()
     {
         var d = RotVector3 * Time.deltaTime;
-        transform.localRotation *= Rot.Euler(d.X, d.Y, d.Z);
+        if (d != _lastTurn) { _lastTurn = d; _turn = Rot.Euler(d.X, d.Y, d.Z); }
+        transform.localRotation *= _turn;
     }
 }
 

@@ -29,6 +29,7 @@ public abstract class Component
     internal bool awoken;
     internal bool started;
     internal bool destroyed;
+    internal World.Hooks hooks; // which hooks the type overrides, set when it wakes
 
     /// <summary>A disabled component gets no frame, fixed-step or physics hooks.</summary>
     public bool enabled
@@ -38,6 +39,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (value && awoken) gameObject.world?.NoteActivation();
             if (awoken && gameObject.activeInHierarchy && !destroyed)
             {
                 if (value) OnEnable(); else OnDisable();

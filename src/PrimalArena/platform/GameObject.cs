@@ -19,6 +19,7 @@ public sealed class GameObject
 
     internal readonly List<Component> components = new();
     internal World? world;
+    internal int worldIndex = -1; // place in the world's object list
     internal bool destroyed;
     internal bool destroyPending;
     bool _activeSelf = true;
@@ -62,6 +63,7 @@ public sealed class GameObject
         if (now != _activeInHierarchy)
         {
             _activeInHierarchy = now;
+            if (now) world?.NoteActivation();
             if (world != null && !destroyed)
             {
                 // Components a hook adds meanwhile wake already in the new state, so only the first n.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace PrimalArena.Platform;
 
@@ -23,6 +24,18 @@ public abstract class Collider : Component
     internal Aabb bounds;
     internal int index = -1;
     internal int uid;
+
+    // A collider without a body sits in the static grid, or, once it has changed since the grid was
+    // built (or is new), is volatile and goes into the per-step grid with the bodies until the next rebuild.
+    internal bool inStaticGrid;
+    internal bool isVolatile;
+    // What it looked like when the static grid was built.
+    internal int gridVersion;
+    internal Vector3 gridCenter;
+    internal Vector3 gridShape;
+
+    /// <summary>The shape's own sizes, for telling whether a static collider changed.</summary>
+    internal abstract Vector3 Shape { get; }
 
     /// <summary>The body this collider moves with: on its own object or an ancestor.</summary>
     public Rigidbody? attachedRigidbody => body;
@@ -50,6 +63,8 @@ public sealed class SphereCollider : Collider
     internal Vector3 worldCenter;
     internal float worldRadius;
 
+    internal override Vector3 Shape => new(radius, 0f, 0f);
+
     internal override void UpdateBounds()
     {
         worldCenter = transform.TransformPoint(center);
@@ -67,6 +82,8 @@ public sealed class CapsuleCollider : Collider
     internal Vector3 worldCenter;
     internal float worldRadius;
     internal float halfSegment;
+
+    internal override Vector3 Shape => new(radius, height, 0f);
 
     internal override void UpdateBounds()
     {
@@ -88,6 +105,8 @@ public sealed class BoxCollider : Collider
     internal Vector3 halfExtents;
     internal Quaternion rotation;
     internal Quaternion inverseRotation;
+
+    internal override Vector3 Shape => size;
 
     internal override void UpdateBounds()
     {
@@ -148,14 +167,32 @@ public sealed class PhysicsWorld
 
     readonly World _world;
     readonly List<Collider> _colliders = new();
+    // All three in collider order, which is the order a query meets candidates in.
     readonly List<Collider> _bodies = new();
-    readonly List<Collider> _large = new();
-    // The grid is one flat array sorted by bucket (counting sort each step): bucket b holds
-    // _cells[_bucketStart[b] .. _bucketStart[b + 1]). It only grows with the total number of entries.
+    readonly List<Collider> _statics = new();
+    readonly List<Collider> _moving = new(); // bodies and volatile statics
+    // Colliders without a body rarely change, so their grid is built again only when enough of them have
+    // been added, moved, resized, shown or hidden; until then those few go into the per-step grid. It is one
+    // flat array sorted by bucket (counting sort): bucket b holds _cells[_bucketStart[b] .. _bucketStart[b + 1]),
+    // in collider order; entries whose collider has left the static grid are skipped.
+    const int MaxVolatile = 16;
     readonly int[] _bucketStart = new int[Buckets + 1];
     readonly int[] _bucketFill = new int[Buckets];
     readonly List<Collider> _gridded = new(512);
+    readonly List<Collider> _staticLarge = new();
     Collider[] _cells = new Collider[1024];
+    bool _staticsDirty = true;
+    bool _listsDirty = true;
+    int _volatileCount;
+    // Moving colliders go into the grid every step: per bucket a list in collider order, linked through
+    // _dynNext and valid only when the bucket's stamp is the current step, so nothing needs clearing.
+    readonly int[] _dynStamp = new int[Buckets];
+    readonly int[] _dynHead = new int[Buckets];
+    readonly int[] _dynTail = new int[Buckets];
+    readonly List<Collider> _dynLarge = new();
+    Collider[] _dynEntries = new Collider[256];
+    int[] _dynNext = new int[256];
+    int _dynCount;
     // Sized for a match up front so a steady frame does not grow them.
     readonly Dictionary<long, Pair> _pairs = new(512);
     readonly List<PendingReport> _reports = new(512);
@@ -195,7 +232,12 @@ public sealed class PhysicsWorld
         if (c.uid == 0) c.uid = ++_nextUid;
         c.index = _colliders.Count;
         _colliders.Add(c);
-        _dirty = true;
+        _listsDirty = true;
+        if (_dirty) return; // every body is looked up again anyway
+        // Its ancestors are all in place when it wakes; a body added later marks the world dirty.
+        c.FindBody();
+        c.inStaticGrid = false;
+        c.isVolatile = c.body == null;
     }
 
     internal void Unregister(Collider c)
@@ -207,21 +249,37 @@ public sealed class PhysicsWorld
         moved.index = c.index;
         _colliders.RemoveAt(last);
         c.index = -1;
-        _dirty = true;
+        c.inStaticGrid = false;
+        c.isVolatile = false;
+        // The grid keeps collider order; one that changed place leaves it until the next rebuild.
+        if (moved != c && moved.inStaticGrid) { moved.inStaticGrid = false; moved.isVolatile = true; }
+        _listsDirty = true;
     }
 
-    /// <summary>Called when objects are added, removed or reparented so bodies are looked up again.</summary>
+    /// <summary>Called when bodies may have changed (reparenting, a body added or removed) so they are looked up again.</summary>
     internal void MarkDirty() => _dirty = true;
 
     void RefreshBodies()
     {
+        foreach (var c in _colliders) c.FindBody();
+        _dirty = false;
+        _staticsDirty = true;
+        _listsDirty = true;
+    }
+
+    void SortLists()
+    {
         _bodies.Clear();
+        _statics.Clear();
+        _moving.Clear();
+        _volatileCount = 0;
         foreach (var c in _colliders)
         {
-            c.FindBody();
-            if (c.body != null) _bodies.Add(c);
+            if (c.body != null) { _bodies.Add(c); _moving.Add(c); continue; }
+            _statics.Add(c);
+            if (c.isVolatile) { _moving.Add(c); _volatileCount++; }
         }
-        _dirty = false;
+        _listsDirty = false;
     }
 
     static bool Live(Collider c) => c.enabled && !c.destroyed && !c.gameObject.destroyed && c.gameObject.activeInHierarchy;
@@ -254,16 +312,51 @@ public sealed class PhysicsWorld
 
     void BuildGrid()
     {
-        _large.Clear();
+        if (_listsDirty) SortLists();
+        if (!_staticsDirty) CheckStatics();
+        if (_staticsDirty) BuildStaticGrid();
+        if (_listsDirty) SortLists();
+        BuildMovingGrid();
+    }
+
+    /// <summary>Moves statics that changed since the grid was built to the per-step grid, or asks for a rebuild.</summary>
+    void CheckStatics()
+    {
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            if (c.inStaticGrid)
+            {
+                if (Live(c) && c.transform.version == c.gridVersion && c.center == c.gridCenter && c.Shape == c.gridShape) continue;
+                c.inStaticGrid = false;
+            }
+            else if (c.isVolatile || !Live(c)) continue;
+            c.isVolatile = true;
+            _volatileCount++;
+            _listsDirty = true;
+        }
+        if (_volatileCount > MaxVolatile) _staticsDirty = true;
+    }
+
+    void BuildStaticGrid()
+    {
+        _staticsDirty = false;
+        _listsDirty = true; // no static is volatile any more
+        _staticLarge.Clear();
         _gridded.Clear();
         Array.Clear(_bucketFill);
         int total = 0;
-        foreach (var c in _colliders)
+        foreach (var c in _statics)
         {
-            if (!Live(c)) continue;
+            c.isVolatile = false;
+            c.inStaticGrid = Live(c);
+            if (!c.inStaticGrid) continue;
             c.UpdateBounds();
+            c.gridVersion = c.transform.version;
+            c.gridCenter = c.center;
+            c.gridShape = c.Shape;
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
-            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _large.Add(c); continue; }
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _staticLarge.Add(c); continue; }
             _gridded.Add(c);
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++) _bucketFill[Bucket(x, z)]++;
@@ -288,6 +381,39 @@ public sealed class PhysicsWorld
         if (total < _cells.Length && _cells[total] != null) Array.Clear(_cells, total, _cells.Length - total);
     }
 
+    void BuildMovingGrid()
+    {
+        int before = _dynCount;
+        _dynCount = 0;
+        _dynLarge.Clear();
+        int step = _step;
+        foreach (var c in _moving)
+        {
+            if (!Live(c)) continue;
+            c.UpdateBounds();
+            Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _dynLarge.Add(c); continue; }
+            int needed = _dynCount + (x1 - x0 + 1) * (z1 - z0 + 1);
+            if (needed > _dynEntries.Length)
+            {
+                Array.Resize(ref _dynEntries, needed * 2);
+                Array.Resize(ref _dynNext, needed * 2);
+            }
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    int b = Bucket(x, z);
+                    int e = _dynCount++;
+                    _dynEntries[e] = c;
+                    _dynNext[e] = -1;
+                    if (_dynStamp[b] != step) { _dynStamp[b] = step; _dynHead[b] = e; }
+                    else _dynNext[_dynTail[b]] = e;
+                    _dynTail[b] = e;
+                }
+        }
+        if (before > _dynCount) Array.Clear(_dynEntries, _dynCount, before - _dynCount);
+    }
+
     static void Cells(in Aabb box, out int x0, out int z0, out int x1, out int z1)
     {
         x0 = (int)MathF.Floor(box.min.X / CellSize); x1 = (int)MathF.Floor(box.max.X / CellSize);
@@ -304,10 +430,45 @@ public sealed class PhysicsWorld
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
+                // Static and moving entries of the bucket, merged back into collider order.
                 int b = Bucket(x, z);
-                for (int i = _bucketStart[b], end = _bucketStart[b + 1]; i < end; i++) Consider(a, _cells[i], stamp);
+                int i = _bucketStart[b], end = _bucketStart[b + 1];
+                for (int d = _dynStamp[b] == _step ? _dynHead[b] : -1; d >= 0; d = _dynNext[d])
+                {
+                    var m = _dynEntries[d];
+                    for (; i < end; i++)
+                    {
+                        var s = _cells[i];
+                        if (!s.inStaticGrid) continue;
+                        if (s.index > m.index) break;
+                        Consider(a, s, stamp);
+                    }
+                    Consider(a, m, stamp);
+                }
+                for (; i < end; i++)
+                {
+                    var s = _cells[i];
+                    if (s.inStaticGrid) Consider(a, s, stamp);
+                }
             }
-        for (int i = 0; i < _large.Count; i++) Consider(a, _large[i], stamp);
+        int k = 0, n = _staticLarge.Count;
+        for (int j = 0; j < _dynLarge.Count; j++)
+        {
+            var m = _dynLarge[j];
+            for (; k < n; k++)
+            {
+                var s = _staticLarge[k];
+                if (!s.inStaticGrid) continue;
+                if (s.index > m.index) break;
+                Consider(a, s, stamp);
+            }
+            Consider(a, m, stamp);
+        }
+        for (; k < n; k++)
+        {
+            var s = _staticLarge[k];
+            if (s.inStaticGrid) Consider(a, s, stamp);
+        }
     }
 
     void Consider(Collider a, Collider b, int stamp)
@@ -322,16 +483,16 @@ public sealed class PhysicsWorld
         bool trigger = a.isTrigger || b.isTrigger;
         if (!trigger) Separate(a, b, push);
 
-        long key = Key(a, b);
-        if (_pairs.TryGetValue(key, out var p))
+        // One look-up: the pair's slot, added if new.
+        ref var p = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, Key(a, b), out bool known);
+        if (known)
         {
             p.seen = _step;
-            _pairs[key] = p;
             if (trigger) _reports.Add(new PendingReport { kind = ReportKind.TriggerStay, a = a, b = b });
         }
         else
         {
-            _pairs[key] = new Pair { a = a, b = b, seen = _step, trigger = trigger };
+            p = new Pair { a = a, b = b, seen = _step, trigger = trigger };
             _reports.Add(new PendingReport { kind = trigger ? ReportKind.TriggerBegin : ReportKind.ContactBegin, a = a, b = b, point = point });
         }
     }
@@ -387,7 +548,7 @@ public sealed class PhysicsWorld
         if (self.gameObject.destroyed) return;
         _collision.collider = other;
         _collision.point = point;
-        Send(self, static (c, col, arg) => c.OnCollisionEnter(arg.collision), other, this);
+        Send(self, World.Hooks.CollisionEnter, other);
     }
 
     void Trigger(ReportKind kind, Collider self, Collider other)
@@ -395,9 +556,9 @@ public sealed class PhysicsWorld
         if (self.gameObject.destroyed) return;
         switch (kind)
         {
-            case ReportKind.TriggerBegin: Send(self, static (c, o, _) => c.OnTriggerEnter(o), other, this); break;
-            case ReportKind.TriggerStay: Send(self, static (c, o, _) => c.OnTriggerStay(o), other, this); break;
-            case ReportKind.TriggerEnd: Send(self, static (c, o, _) => c.OnTriggerExit(o), other, this); break;
+            case ReportKind.TriggerBegin: Send(self, World.Hooks.TriggerEnter, other); break;
+            case ReportKind.TriggerStay: Send(self, World.Hooks.TriggerStay, other); break;
+            case ReportKind.TriggerEnd: Send(self, World.Hooks.TriggerExit, other); break;
         }
     }
 
@@ -408,11 +569,11 @@ public sealed class PhysicsWorld
     /// object too. A child trigger (a creature's sense) reports only to its own object, so the body does not
     /// mistake what its sense touches for what it touches itself.
     /// </summary>
-    void Send(Collider self, Action<Component, Collider, PhysicsWorld> hook, Collider other, PhysicsWorld arg)
+    void Send(Collider self, World.Hooks hook, Collider other)
     {
-        _world.InvokeOn(self.gameObject, hook, other, arg);
+        _world.InvokeOn(self.gameObject, hook, other, _collision);
         if (!self.isTrigger && self.body != null && self.body.gameObject != self.gameObject && !self.body.gameObject.destroyed)
-            _world.InvokeOn(self.body.gameObject, hook, other, arg);
+            _world.InvokeOn(self.body.gameObject, hook, other, _collision);
     }
 
     // ---------------------------------------------------------------- shape tests

@@ -12,11 +12,67 @@ public sealed class Transform
     Transform? _parent;
     readonly List<Transform> _children = new();
 
-    public Vector3 localPosition = Vector3.Zero;
-    public Quaternion localRotation = Quaternion.Identity;
-    public Vector3 localScale = Vector3.One;
+    Vector3 _localPosition = Vector3.Zero;
+    Quaternion _localRotation = Quaternion.Identity;
+    Vector3 _localScale = Vector3.One;
+
+    // World position, rotation and scale, kept until this transform or an ancestor changes. They are
+    // computed with the same operations as a walk up the parents, so results match bit for bit.
+    Vector3 _worldPosition;
+    Quaternion _worldRotation;
+    Vector3 _worldScale;
+    // A dirty transform has only dirty descendants, so marking can stop at one already dirty.
+    bool _dirty = true;
+
+    /// <summary>Goes up whenever the world placement may have changed (this transform or an ancestor moved).</summary>
+    internal int version;
 
     internal Transform(GameObject owner) { gameObject = owner; }
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Invalidate(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; Invalidate(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { _localScale = value; Invalidate(); }
+    }
+
+    void Invalidate()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        version++;
+        for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
+    }
+
+    void Refresh()
+    {
+        var p = _parent;
+        if (p == null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            if (p._dirty) p.Refresh();
+            _worldPosition = p._worldPosition + Vector3.Transform(_localPosition * p._worldScale, p._worldRotation);
+            _worldRotation = p._worldRotation * _localRotation;
+            _worldScale = p._worldScale * _localScale;
+        }
+        _dirty = false;
+    }
 
     public Transform? parent => _parent;
     public IReadOnlyList<Transform> children => _children;
@@ -33,6 +89,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        Invalidate();
         if (worldPositionStays)
         {
             position = pos; rotation = rot;
@@ -47,17 +104,20 @@ public sealed class Transform
 
     public Vector3 position
     {
-        get => _parent == null ? localPosition : _parent.TransformPoint(localPosition);
+        get { if (_dirty) Refresh(); return _worldPosition; }
         set => localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get => _parent == null ? localRotation : _parent.rotation * localRotation;
+        get { if (_dirty) Refresh(); return _worldRotation; }
         set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
-    public Vector3 lossyScale => _parent == null ? localScale : _parent.lossyScale * localScale;
+    public Vector3 lossyScale
+    {
+        get { if (_dirty) Refresh(); return _worldScale; }
+    }
 
     /// <summary>Euler angles in degrees, applied z, then x, then y.</summary>
     public Vector3 eulerAngles
@@ -76,12 +136,17 @@ public sealed class Transform
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => position + Vector3.Transform(local * lossyScale, rotation);
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        if (_dirty) Refresh();
+        return _worldPosition + Vector3.Transform(local * _worldScale, _worldRotation);
+    }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Vector3 l = Vector3.Transform(world - position, Quaternion.Inverse(rotation));
-        Vector3 s = lossyScale;
+        if (_dirty) Refresh();
+        Vector3 l = Vector3.Transform(world - _worldPosition, Quaternion.Inverse(_worldRotation));
+        Vector3 s = _worldScale;
         return new Vector3(Div(l.X, s.X), Div(l.Y, s.Y), Div(l.Z, s.Z));
     }
 
@@ -118,6 +183,7 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
+        Invalidate();
     }
 }
 

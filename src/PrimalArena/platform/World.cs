@@ -25,7 +25,11 @@ public sealed class World
 
     readonly List<GameObject> _objects = new();
     readonly List<Component> _components = new();
-    readonly List<Component> _frameBuffer = new();
+    // Only components whose type overrides the hook, in the order they woke; during a frame these
+    // lists only grow, so a pass walks the first n entries instead of copying them.
+    readonly List<Component> _updaters = new();
+    readonly List<Component> _fixedUpdaters = new();
+    readonly Dictionary<Type, Hooks> _hooksByType = new();
     readonly List<Component> _toStart = new();
     readonly List<Component> _startBuffer = new();
     readonly List<(GameObject Target, double At)> _delayedDestroys = new();
@@ -35,7 +39,19 @@ public sealed class World
     readonly Dictionary<string, ObjectTemplate> _resources = new(StringComparer.Ordinal);
     readonly Dictionary<(Type, string), MethodInfo[]> _messageCache = new();
     SceneDefinition? _pendingScene;
-    bool _componentsChanged;
+    // Destroyed components leave the lists in batches (the passes skip them meanwhile); destroyed
+    // objects leave theirs at the end of each batch of removals, from the first one removed on.
+    int _deadComponents;
+    int _firstRemovedObject = int.MaxValue;
+    // Set when a start may be due: a component woke, or something was shown or enabled.
+    bool _startsPending;
+
+    [Flags]
+    internal enum Hooks
+    {
+        None = 0, Update = 1, FixedUpdate = 2,
+        CollisionEnter = 4, TriggerEnter = 8, TriggerStay = 16, TriggerExit = 32,
+    }
 
     /// <summary>Raised after a scene has been built and every creation hook has run; the argument is its name.</summary>
     public event Action<string>? SceneLoaded;
@@ -97,7 +113,8 @@ public sealed class World
         var doomed = new List<GameObject>();
         foreach (var g in _objects)
             if (g.transform.parent == null && !g.DontDestroyOnLoad) doomed.Add(g);
-        foreach (var g in doomed) DestroyImmediate(g);
+        foreach (var g in doomed) DestroyTree(g);
+        CompactObjects();
         _delayedDestroys.RemoveAll(d => d.Target.destroyed);
         UI.Clear();
         Audio.Clear();
@@ -134,10 +151,11 @@ public sealed class World
         {
             if (g.InWorld) return;
             g.world = this;
+            g.worldIndex = _objects.Count;
             _objects.Add(g);
             added.Add(g);
         });
-        Physics.MarkDirty();
+        // New colliders find their bodies as they wake; nothing already in the world changes body.
         root.OnHierarchyChanged();
         // Creation hooks after the whole tree is in, so they can find each other.
         foreach (var g in added)
@@ -157,7 +175,7 @@ public sealed class World
     internal void OnComponentAdded(Component c)
     {
         if (!c.gameObject.InWorld) return;
-        Physics.MarkDirty(); // a new body changes which body its colliders move with
+        if (c is Rigidbody) Physics.MarkDirty(); // a new body changes which body colliders below it move with
         WakeComponent(c);
     }
 
@@ -166,10 +184,34 @@ public sealed class World
         if (c.awoken || c.destroyed) return;
         c.awoken = true;
         _components.Add(c);
-        _componentsChanged = true;
+        var hooks = HooksOf(c.GetType());
+        c.hooks = hooks;
+        if ((hooks & Hooks.Update) != 0) _updaters.Add(c);
+        if ((hooks & Hooks.FixedUpdate) != 0) _fixedUpdaters.Add(c);
         Guard(c, static x => x.Awake());
         if (!c.destroyed && c.enabled && c.gameObject.activeInHierarchy) Guard(c, static x => x.OnEnable());
-        if (!c.destroyed) _toStart.Add(c);
+        if (!c.destroyed) { _toStart.Add(c); _startsPending = true; }
+    }
+
+    /// <summary>Which per-frame hooks a component type overrides, looked up once per type.</summary>
+    Hooks HooksOf(Type type)
+    {
+        if (_hooksByType.TryGetValue(type, out var hooks)) return hooks;
+        hooks = Hooks.None;
+        if (Overrides(type, nameof(Component.Update))) hooks |= Hooks.Update;
+        if (Overrides(type, nameof(Component.FixedUpdate))) hooks |= Hooks.FixedUpdate;
+        if (Overrides(type, nameof(Component.OnCollisionEnter), typeof(Collision))) hooks |= Hooks.CollisionEnter;
+        if (Overrides(type, nameof(Component.OnTriggerEnter), typeof(Collider))) hooks |= Hooks.TriggerEnter;
+        if (Overrides(type, nameof(Component.OnTriggerStay), typeof(Collider))) hooks |= Hooks.TriggerStay;
+        if (Overrides(type, nameof(Component.OnTriggerExit), typeof(Collider))) hooks |= Hooks.TriggerExit;
+        _hooksByType[type] = hooks;
+        return hooks;
+    }
+
+    static bool Overrides(Type type, string name, params Type[] parameters)
+    {
+        var m = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, parameters);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 
     public GameObject Instantiate(ObjectTemplate template) => Add(template.Build());
@@ -211,17 +253,63 @@ public sealed class World
     /// <summary>Removes an object and its children now, running their removal hooks.</summary>
     public void DestroyImmediate(GameObject target)
     {
+        DestroyTree(target);
+        CompactObjects();
+    }
+
+    // Leaves the object in the list (marked destroyed) so a batch of removals scans the list once.
+    void DestroyTree(GameObject target)
+    {
         if (target.destroyed) return;
         var t = target.transform;
         for (int i = t.childCount - 1; i >= 0; i--)
-            if (i < t.childCount) DestroyImmediate(t.GetChild(i).gameObject);
+            if (i < t.childCount) DestroyTree(t.GetChild(i).gameObject);
         // By index: a removal hook may add a component, which then goes too.
         for (int i = 0; i < target.components.Count; i++) RemoveComponent(target.components[i]);
         target.destroyed = true;
         target.transform.DetachFromParentSilently();
-        _objects.Remove(target);
-        Physics.MarkDirty();
+        // Its colliders have left the physics already; every collider below it goes too.
+        if (target.worldIndex < _firstRemovedObject) _firstRemovedObject = target.worldIndex;
     }
+
+    void CompactObjects()
+    {
+        int from = _firstRemovedObject;
+        if (from == int.MaxValue) return;
+        _firstRemovedObject = int.MaxValue;
+        int keep = from;
+        for (int i = from; i < _objects.Count; i++)
+        {
+            var g = _objects[i];
+            if (g.destroyed) { g.worldIndex = -1; continue; }
+            g.worldIndex = keep;
+            _objects[keep++] = g;
+        }
+        _objects.RemoveRange(keep, _objects.Count - keep);
+    }
+
+    void CompactComponents()
+    {
+        _deadComponents = 0;
+        Compact(_components);
+        Compact(_updaters);
+        Compact(_fixedUpdaters);
+        Compact(_toStart);
+    }
+
+    static void Compact(List<Component> list)
+    {
+        int keep = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.destroyed) list[keep++] = c;
+        }
+        list.RemoveRange(keep, list.Count - keep);
+    }
+
+    /// <summary>Something was shown or enabled: a component waiting to be shown may start.</summary>
+    internal void NoteActivation() => _startsPending = true;
 
     void RemoveComponent(Component c)
     {
@@ -232,7 +320,7 @@ public sealed class World
             Guard(c, static x => x.OnDestroy());
         }
         c.destroyed = true;
-        _componentsChanged = true;
+        if (c.awoken) _deadComponents++;
     }
 
     void ApplyDestroys()
@@ -254,14 +342,10 @@ public sealed class World
             Physics.MarkDirty();
         }
         _componentDestroyQueue.Clear();
-        for (int i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyTree(_destroyQueue[i]);
         _destroyQueue.Clear();
-        if (_componentsChanged)
-        {
-            _components.RemoveAll(static c => c.destroyed);
-            _toStart.RemoveAll(static c => c.destroyed);
-            _componentsChanged = false;
-        }
+        CompactObjects();
+        if (_deadComponents >= 256 || _deadComponents * 4 > _components.Count) CompactComponents();
     }
 
     // ------------------------------------------------------------------ finding
@@ -396,9 +480,13 @@ public sealed class World
         {
             Time.fixedAccumulator -= Time.fixedDeltaTime;
             Time.inFixedStep = true;
-            Snapshot();
-            foreach (var c in _frameBuffer)
-                if (c.Runs && c.started) Guard(c, static x => x.FixedUpdate());
+            for (int i = 0, n = _fixedUpdaters.Count; i < n; i++)
+            {
+                var c = _fixedUpdaters[i];
+                if (!c.Runs || !c.started) continue;
+                try { c.FixedUpdate(); }
+                catch (Exception e) { LogHookFailure(c, e); }
+            }
             Time.inFixedStep = false;
             // Objects made or shown by fixed-step hooks start before the physics reports reach them,
             // else their first trigger begin would be dropped and only stays would follow.
@@ -412,9 +500,13 @@ public sealed class World
         Time.time = frameEnd;
 
         // 4. Per-frame hooks, then interface input.
-        Snapshot();
-        foreach (var c in _frameBuffer)
-            if (c.Runs && c.started) Guard(c, static x => x.Update());
+        for (int i = 0, n = _updaters.Count; i < n; i++)
+        {
+            var c = _updaters[i];
+            if (!c.Runs || !c.started) continue;
+            try { c.Update(); }
+            catch (Exception e) { LogHookFailure(c, e); }
+        }
         UI.Process(Input);
 
         // 5. Delayed sequences that are due.
@@ -427,14 +519,10 @@ public sealed class World
         Input.EndFrame();
     }
 
-    void Snapshot()
-    {
-        _frameBuffer.Clear();
-        _frameBuffer.AddRange(_components);
-    }
-
     void RunStarts()
     {
+        if (!_startsPending) return;
+        _startsPending = false;
         if (_toStart.Count == 0) return;
         // Starts can create objects whose own starts wait for the next pass.
         _startBuffer.Clear();
@@ -459,8 +547,10 @@ public sealed class World
     internal void Guard(Component c, Action<Component> hook)
     {
         try { hook(c); }
-        catch (Exception e) { Log.Error($"{c}: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { LogHookFailure(c, e); }
     }
+
+    void LogHookFailure(Component c, Exception e) => Log.Error($"{c}: {e.GetType().Name}: {e.Message}");
 
     /// <summary>Runs a hook that needs a value, without a closure.</summary>
     internal void Guard<T>(Component c, T state, Action<Component, T> hook)
@@ -469,15 +559,25 @@ public sealed class World
         catch (Exception e) { Log.Error($"{c}: {e.GetType().Name}: {e.Message}"); }
     }
 
-    internal void InvokeOn(GameObject g, Action<Component, Collider, PhysicsWorld> hook, Collider other, PhysicsWorld physics)
+    /// <summary>Calls one contact or trigger hook on the object's running components that have it.</summary>
+    internal void InvokeOn(GameObject g, Hooks hook, Collider other, Collision collision)
     {
         var list = g.components;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.Runs || !c.started) continue;
-            try { hook(c, other, physics); }
-            catch (Exception e) { Log.Error($"{c}: {e.GetType().Name}: {e.Message}"); }
+            if ((c.hooks & hook) == 0 || !c.Runs || !c.started) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case Hooks.CollisionEnter: c.OnCollisionEnter(collision); break;
+                    case Hooks.TriggerEnter: c.OnTriggerEnter(other); break;
+                    case Hooks.TriggerStay: c.OnTriggerStay(other); break;
+                    case Hooks.TriggerExit: c.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e) { LogHookFailure(c, e); }
         }
     }
 }

@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
+using PrimalArena.Pilot;
+using PrimalArena.Platform;
+
+namespace PrimalArena.Bench;
+
+/// <summary>
+/// A whole seeded match on "Game0": 20 creatures, the autopilot flying the player, headless at 1/60 s a
+/// frame. <see cref="WholeMatch"/> plays one match from a fresh world per operation (scene build included);
+/// <see cref="SteadyFrame"/> is one frame of a match already past its first skill choice. The "Game s/s"
+/// column is simulated game seconds per wall-clock second, from the measured mean.
+/// </summary>
+[MemoryDiagnoser]
+[Config(typeof(MatchBenchConfig))]
+public class MatchBench
+{
+    public const int Seed = 7;
+    public const string Scene = "Game0";
+    public const float Dt = 1f / 60f;
+    public const double MaxSeconds = 1800;
+    /// <summary>Frames a steady iteration runs; each iteration starts with at least this much match left.</summary>
+    public const int FramesPerIteration = 2048;
+
+    // Whole matches: totals over every operation of this process, printed at the end.
+    long _matches, _frames, _framesAfterFirstSecond, _bytesAfterFirstSecond;
+    double _gameSeconds;
+    readonly Stopwatch _wall = new();
+
+    [Benchmark]
+    public long WholeMatch()
+    {
+        _wall.Start();
+        var world = MatchRun.CreateWorld(Seed);
+        var watch = MatchRun.Begin(world, Scene, autoplay: true);
+        long frames = 0, bytesAtOneSecond = -1, framesAtOneSecond = 0;
+        while (world.Time.time < MaxSeconds && !watch.EndedFor(0.5))
+        {
+            watch.BeforeFrame(world);
+            world.Step(Dt);
+            frames++;
+            if (bytesAtOneSecond < 0 && world.Time.time >= 1.0)
+            {
+                bytesAtOneSecond = GC.GetAllocatedBytesForCurrentThread();
+                framesAtOneSecond = frames;
+            }
+        }
+        long bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        _wall.Stop();
+        _matches++;
+        _frames += frames;
+        _gameSeconds += world.Time.time;
+        if (bytesAtOneSecond >= 0)
+        {
+            _bytesAfterFirstSecond += bytesAtEnd - bytesAtOneSecond;
+            _framesAfterFirstSecond += frames - framesAtOneSecond;
+        }
+        return frames;
+    }
+
+    [GlobalCleanup(Target = nameof(WholeMatch))]
+    public void ReportWholeMatches()
+    {
+        if (_matches == 0) return;
+        double wall = _wall.Elapsed.TotalSeconds;
+        Console.WriteLine($"// MatchBench.WholeMatch: {_matches} matches, {_frames / _matches} frames and {_gameSeconds / _matches:F1} game s each; " +
+                          $"{_gameSeconds / wall:F0} game s per wall s, {wall * 1e9 / _frames:F0} ns per frame; " +
+                          $"after the first second {(double)_bytesAfterFirstSecond / Math.Max(1, _framesAfterFirstSecond):F2} B per frame");
+    }
+
+    // ---------------------------------------------------------------- steady frames
+
+    World _world = null!;
+    MatchWatch _watch = null!;
+    long _frame;       // frames played in the current match
+    long _matchFrames; // frames the seeded match lasts
+
+    [GlobalSetup(Target = nameof(SteadyFrame))]
+    public void SetupSteady()
+    {
+        // The seed fixes the match, so one run tells how long every restart will last.
+        (_world, _watch, _frame) = WarmMatch();
+        _matchFrames = _frame;
+        while (!Over(_watch, _world)) { Frame(); _matchFrames++; }
+        StartSteadyMatch();
+    }
+
+    [IterationSetup(Target = nameof(SteadyFrame))]
+    public void KeepMatchRunning()
+    {
+        if (_frame + FramesPerIteration > _matchFrames) StartSteadyMatch();
+    }
+
+    [Benchmark]
+    [InvocationCount(FramesPerIteration)]
+    public void SteadyFrame()
+    {
+        Frame();
+        _frame++;
+    }
+
+    void Frame()
+    {
+        _watch.BeforeFrame(_world);
+        _world.Step(Dt);
+    }
+
+    void StartSteadyMatch() => (_world, _watch, _frame) = WarmMatch();
+
+    /// <summary>A fresh match played to one game second past the autopilot's first skill choice.</summary>
+    public static (World World, MatchWatch Watch, long Frames) WarmMatch()
+    {
+        var world = MatchRun.CreateWorld(Seed);
+        var watch = MatchRun.Begin(world, Scene, autoplay: true);
+        long frames = 0;
+        double chosenAt = -1;
+        while (chosenAt < 0 || world.Time.time < chosenAt + 1.0)
+        {
+            watch.BeforeFrame(world);
+            world.Step(Dt);
+            frames++;
+            if (chosenAt < 0 && watch.Pilot!.SkillsPicked > 0) chosenAt = world.Time.time;
+            if (frames > 100_000) throw new InvalidOperationException("the autopilot never chose a skill");
+        }
+        return (world, watch, frames);
+    }
+
+    static bool Over(MatchWatch watch, World world) => watch.EndedFor(0.5) || world.Time.time >= MaxSeconds;
+
+    /// <summary>Game seconds of the seeded match, played once in the host process for the column.</summary>
+    internal static readonly Lazy<double> MatchGameSeconds = new(() =>
+    {
+        var world = MatchRun.CreateWorld(Seed);
+        var watch = MatchRun.Begin(world, Scene, autoplay: true);
+        while (!Over(watch, world)) { watch.BeforeFrame(world); world.Step(Dt); }
+        return world.Time.time;
+    });
+}
+
+public sealed class MatchBenchConfig : ManualConfig
+{
+    public MatchBenchConfig() => AddColumn(new GameSpeedColumn());
+}
+
+/// <summary>Simulated game seconds per wall-clock second, from the measured mean of an operation.</summary>
+public sealed class GameSpeedColumn : IColumn
+{
+    public string Id => nameof(GameSpeedColumn);
+    public string ColumnName => "Game s/s";
+    public bool AlwaysShow => true;
+    public ColumnCategory Category => ColumnCategory.Custom;
+    public int PriorityInCategory => 0;
+    public bool IsNumeric => true;
+    public UnitType UnitType => UnitType.Dimensionless;
+    public string Legend => "Simulated game seconds per wall-clock second";
+    public bool IsAvailable(Summary summary) => true;
+    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+    {
+        var stats = summary[benchmarkCase]?.ResultStatistics;
+        if (stats == null || stats.Mean <= 0) return "-";
+        double gameSecondsPerOp = benchmarkCase.Descriptor.WorkloadMethod.Name switch
+        {
+            nameof(MatchBench.WholeMatch) => MatchBench.MatchGameSeconds.Value,
+            nameof(MatchBench.SteadyFrame) => MatchBench.Dt,
+            _ => double.NaN,
+        };
+        if (double.IsNaN(gameSecondsPerOp)) return "-";
+        return (gameSecondsPerOp / (stats.Mean * 1e-9)).ToString("F0");
+    }
+}
