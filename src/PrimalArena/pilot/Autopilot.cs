@@ -31,8 +31,8 @@ public sealed class Autopilot
         // The choice panel freezes the match: take the first slot offered.
         if (world.Time.timeScale == 0f)
         {
-            var icon = world.FindObjectOfType<OnSkill>();
-            if (icon.Exists() && icon!.gameObject.activeInHierarchy)
+            var icon = PickSkill(world);
+            if (icon != null)
             {
                 icon.B_SelectSkill();
                 SkillsPicked++;
@@ -88,6 +88,26 @@ public sealed class Autopilot
         }
         Steer(input, goal, true);
     }
+
+    /// <summary>Slots the pilot takes first when offered (tracker, long neck, camouflage, pounce, tail drop); else the first icon.</summary>
+    static readonly int[] Preferred = { 9, 6, 12, 13, 8 };
+
+    OnSkill? PickSkill(World world)
+    {
+        world.FindObjectsOfType(_icons);
+        OnSkill? best = null;
+        int bestRank = int.MaxValue;
+        foreach (var icon in _icons)
+        {
+            if (!icon.Exists() || !icon.gameObject.activeInHierarchy) continue;
+            int rank = Array.IndexOf(Preferred, icon.skillnum);
+            if (rank < 0) rank = Preferred.Length;
+            if (rank < bestRank) { bestRank = rank; best = icon; }
+        }
+        return best;
+    }
+
+    readonly List<OnSkill> _icons = new();
 
     static void Steer(InputState input, Vector2 dir, bool press)
     {

@@ -390,6 +390,13 @@ public sealed class World
         return null;
     }
 
+    /// <summary>Fills a list the caller keeps with every live component of a type.</summary>
+    public void FindObjectsOfType<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        foreach (var c in _components) if (!c.destroyed && c is T t) into.Add(t);
+    }
+
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();
