@@ -29,6 +29,7 @@ public abstract class Collider : Component
     // built (or is new), is volatile and goes into the per-step grid with the bodies until the next rebuild.
     internal bool inStaticGrid;
     internal bool isVolatile;
+    internal int movingSlot;
     // What it looked like when the static grid was built.
     internal int gridVersion;
     internal Vector3 gridCenter;
@@ -180,19 +181,25 @@ public sealed class PhysicsWorld
     readonly int[] _bucketFill = new int[Buckets];
     readonly List<Collider> _gridded = new(512);
     readonly List<Collider> _staticLarge = new();
-    Collider[] _cells = new Collider[1024];
+    Entry[] _cells = new Entry[1024];
     bool _staticsDirty = true;
     bool _listsDirty = true;
     int _volatileCount;
-    // Moving colliders go into the grid every step: per bucket a list in collider order, linked through
-    // _dynNext and valid only when the bucket's stamp is the current step, so nothing needs clearing.
-    readonly int[] _dynStamp = new int[Buckets];
-    readonly int[] _dynHead = new int[Buckets];
-    readonly int[] _dynTail = new int[Buckets];
-    readonly List<Collider> _dynLarge = new();
-    Collider[] _dynEntries = new Collider[256];
-    int[] _dynNext = new int[256];
-    int _dynCount;
+    // Moving colliders go into the grid every step as bits: bucket b holds the set of places in _moving
+    // (which is in collider order) in _movingBits[b * _words ..], valid only when the bucket's stamp is
+    // the current step, so nothing needs clearing. A query keeps the set it has met the same way.
+    readonly int[] _bucketStep = new int[Buckets];
+    readonly List<Collider> _movingLarge = new();
+    ulong[] _movingBits = new ulong[Buckets];
+    ulong[] _met = new ulong[1];
+    int _words = 1;
+
+    /// <summary>A static grid entry: the collider and its place in collider order when it went in.</summary>
+    struct Entry
+    {
+        public Collider collider;
+        public int index;
+    }
     // Sized for a match up front so a steady frame does not grow them.
     readonly Dictionary<long, Pair> _pairs = new(512);
     readonly List<PendingReport> _reports = new(512);
@@ -275,11 +282,17 @@ public sealed class PhysicsWorld
         _volatileCount = 0;
         foreach (var c in _colliders)
         {
-            if (c.body != null) { _bodies.Add(c); _moving.Add(c); continue; }
+            if (c.body != null) { _bodies.Add(c); AddMoving(c); continue; }
             _statics.Add(c);
-            if (c.isVolatile) { _moving.Add(c); _volatileCount++; }
+            if (c.isVolatile) { AddMoving(c); _volatileCount++; }
         }
         _listsDirty = false;
+    }
+
+    void AddMoving(Collider c)
+    {
+        c.movingSlot = _moving.Count;
+        _moving.Add(c);
     }
 
     static bool Live(Collider c) => c.enabled && !c.destroyed && !c.gameObject.destroyed && c.gameObject.activeInHierarchy;
@@ -362,7 +375,7 @@ public sealed class PhysicsWorld
                 for (int z = z0; z <= z1; z++) _bucketFill[Bucket(x, z)]++;
             total += (x1 - x0 + 1) * (z1 - z0 + 1);
         }
-        if (_cells.Length < total) _cells = new Collider[total * 2];
+        if (_cells.Length < total) _cells = new Entry[total * 2];
         int start = 0;
         for (int b = 0; b < Buckets; b++)
         {
@@ -375,43 +388,47 @@ public sealed class PhysicsWorld
         {
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
             for (int x = x0; x <= x1; x++)
-                for (int z = z0; z <= z1; z++) _cells[_bucketFill[Bucket(x, z)]++] = c;
+                for (int z = z0; z <= z1; z++) _cells[_bucketFill[Bucket(x, z)]++] = new Entry { collider = c, index = c.index };
         }
         // Leave no stale references behind the filled part.
-        if (total < _cells.Length && _cells[total] != null) Array.Clear(_cells, total, _cells.Length - total);
+        if (total < _cells.Length && _cells[total].collider != null) Array.Clear(_cells, total, _cells.Length - total);
     }
 
     void BuildMovingGrid()
     {
-        int before = _dynCount;
-        _dynCount = 0;
-        _dynLarge.Clear();
-        int step = _step;
-        foreach (var c in _moving)
+        _movingLarge.Clear();
+        int words = Math.Max(1, (_moving.Count + 63) >> 6);
+        if (words != _words)
         {
+            _words = words;
+            if (_movingBits.Length < Buckets * words) _movingBits = new ulong[Buckets * words];
+            if (_met.Length < words) _met = new ulong[words];
+            Array.Clear(_bucketStep); // the layout changed: no bucket is valid
+        }
+        int step = _step;
+        var bits = _movingBits;
+        for (int slot = 0; slot < _moving.Count; slot++)
+        {
+            var c = _moving[slot];
             if (!Live(c)) continue;
             c.UpdateBounds();
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
-            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _dynLarge.Add(c); continue; }
-            int needed = _dynCount + (x1 - x0 + 1) * (z1 - z0 + 1);
-            if (needed > _dynEntries.Length)
-            {
-                Array.Resize(ref _dynEntries, needed * 2);
-                Array.Resize(ref _dynNext, needed * 2);
-            }
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _movingLarge.Add(c); continue; }
+            int word = slot >> 6;
+            ulong bit = 1UL << slot;
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
                     int b = Bucket(x, z);
-                    int e = _dynCount++;
-                    _dynEntries[e] = c;
-                    _dynNext[e] = -1;
-                    if (_dynStamp[b] != step) { _dynStamp[b] = step; _dynHead[b] = e; }
-                    else _dynNext[_dynTail[b]] = e;
-                    _dynTail[b] = e;
+                    int at = b * words;
+                    if (_bucketStep[b] != step)
+                    {
+                        _bucketStep[b] = step;
+                        for (int w = 0; w < words; w++) bits[at + w] = 0;
+                    }
+                    bits[at + word] |= bit;
                 }
         }
-        if (before > _dynCount) Array.Clear(_dynEntries, _dynCount, before - _dynCount);
     }
 
     static void Cells(in Aabb box, out int x0, out int z0, out int x1, out int z1)
@@ -426,55 +443,66 @@ public sealed class PhysicsWorld
     {
         int stamp = ++_stamp;
         a.queryStamp = stamp;
+        int words = _words;
+        var met = _met;
+        for (int w = 0; w < words; w++) met[w] = 0;
+        met[a.movingSlot >> 6] |= 1UL << a.movingSlot;
         Cells(a.bounds, out int x0, out int z0, out int x1, out int z1);
+        var cells = _cells;
+        var bits = _movingBits;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                // Static and moving entries of the bucket, merged back into collider order.
+                // Static and moving colliders of the bucket, merged back into collider order.
                 int b = Bucket(x, z);
                 int i = _bucketStart[b], end = _bucketStart[b + 1];
-                for (int d = _dynStamp[b] == _step ? _dynHead[b] : -1; d >= 0; d = _dynNext[d])
+                if (_bucketStep[b] == _step)
                 {
-                    var m = _dynEntries[d];
-                    for (; i < end; i++)
+                    for (int w = 0, at = b * words; w < words; w++)
                     {
-                        var s = _cells[i];
-                        if (!s.inStaticGrid) continue;
-                        if (s.index > m.index) break;
-                        Consider(a, s, stamp);
+                        ulong fresh = bits[at + w] & ~met[w];
+                        while (fresh != 0)
+                        {
+                            int slot = (w << 6) + BitOperations.TrailingZeroCount(fresh);
+                            fresh &= fresh - 1;
+                            met[w] |= 1UL << slot;
+                            var m = _moving[slot];
+                            for (; i < end && cells[i].index < m.index; i++) ConsiderStatic(a, cells[i].collider, stamp);
+                            Consider(a, m);
+                        }
                     }
-                    Consider(a, m, stamp);
                 }
-                for (; i < end; i++)
-                {
-                    var s = _cells[i];
-                    if (s.inStaticGrid) Consider(a, s, stamp);
-                }
+                for (; i < end; i++) ConsiderStatic(a, cells[i].collider, stamp);
             }
         int k = 0, n = _staticLarge.Count;
-        for (int j = 0; j < _dynLarge.Count; j++)
+        for (int j = 0; j < _movingLarge.Count; j++)
         {
-            var m = _dynLarge[j];
+            var m = _movingLarge[j];
             for (; k < n; k++)
             {
                 var s = _staticLarge[k];
-                if (!s.inStaticGrid) continue;
+                if (!s.inStaticGrid) continue; // its place may have changed
                 if (s.index > m.index) break;
-                Consider(a, s, stamp);
+                ConsiderStatic(a, s, stamp);
             }
-            Consider(a, m, stamp);
+            ulong bit = 1UL << m.movingSlot;
+            if ((met[m.movingSlot >> 6] & bit) != 0) continue;
+            met[m.movingSlot >> 6] |= bit;
+            Consider(a, m);
         }
-        for (; k < n; k++)
-        {
-            var s = _staticLarge[k];
-            if (s.inStaticGrid) Consider(a, s, stamp);
-        }
+        for (; k < n; k++) ConsiderStatic(a, _staticLarge[k], stamp);
     }
 
-    void Consider(Collider a, Collider b, int stamp)
+    void ConsiderStatic(Collider a, Collider b, int stamp)
     {
-        if (b.queryStamp == stamp) return;
+        if (!b.inStaticGrid || b.queryStamp == stamp) return;
         b.queryStamp = stamp;
+        Consider(a, b);
+    }
+
+    /// <summary>A candidate met for the first time in this query.</summary>
+    void Consider(Collider a, Collider b)
+    {
         if (b.body == a.body) return; // parts of one body never touch each other
         if (b.body != null && b.uid < a.uid) return; // a pair of two bodies is handled from the lower id's side
         if (!a.bounds.Overlaps(b.bounds)) return;
