@@ -40,6 +40,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             if (value && awoken) gameObject.world?.NoteActivation();
+            if (awoken && this is Collider col) gameObject.world?.Physics.NoteChanged(col);
             if (awoken && gameObject.activeInHierarchy && !destroyed)
             {
                 if (value) OnEnable(); else OnDisable();

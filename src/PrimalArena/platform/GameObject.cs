@@ -64,6 +64,9 @@ public sealed class GameObject
         {
             _activeInHierarchy = now;
             if (now) world?.NoteActivation();
+            if (world != null)
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is Collider col) world.Physics.NoteChanged(col);
             if (world != null && !destroyed)
             {
                 // Components a hook adds meanwhile wake already in the new state, so only the first n.

@@ -17,7 +17,9 @@ public sealed class Rigidbody : Component
 public abstract class Collider : Component
 {
     public bool isTrigger;
-    public Vector3 center;
+
+    Vector3 _center;
+    public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
 
     internal Rigidbody? body;
     internal int queryStamp;
@@ -30,13 +32,12 @@ public abstract class Collider : Component
     internal bool inStaticGrid;
     internal bool isVolatile;
     internal int movingSlot;
-    // What it looked like when the static grid was built.
-    internal int gridVersion;
-    internal Vector3 gridCenter;
-    internal Vector3 gridShape;
 
-    /// <summary>The shape's own sizes, for telling whether a static collider changed.</summary>
-    internal abstract Vector3 Shape { get; }
+    /// <summary>A size changed: a static collider has to leave the grid it was filed in.</summary>
+    protected void ShapeChanged()
+    {
+        if (inStaticGrid) gameObject.world?.Physics.NoteChanged(this);
+    }
 
     /// <summary>The body this collider moves with: on its own object or an ancestor.</summary>
     public Rigidbody? attachedRigidbody => body;
@@ -60,11 +61,10 @@ public abstract class Collider : Component
 
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    float _radius = 0.5f;
+    public float radius { get => _radius; set { _radius = value; ShapeChanged(); } }
     internal Vector3 worldCenter;
     internal float worldRadius;
-
-    internal override Vector3 Shape => new(radius, 0f, 0f);
 
     internal override void UpdateBounds()
     {
@@ -78,13 +78,13 @@ public sealed class SphereCollider : Collider
 /// <summary>A capsule standing upright (along world y) whatever the object's rotation.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
+    float _radius = 0.5f;
+    float _height = 2f;
+    public float radius { get => _radius; set { _radius = value; ShapeChanged(); } }
+    public float height { get => _height; set { _height = value; ShapeChanged(); } }
     internal Vector3 worldCenter;
     internal float worldRadius;
     internal float halfSegment;
-
-    internal override Vector3 Shape => new(radius, height, 0f);
 
     internal override void UpdateBounds()
     {
@@ -101,13 +101,12 @@ public sealed class CapsuleCollider : Collider
 /// <summary>A box oriented with its object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    Vector3 _size = Vector3.One;
+    public Vector3 size { get => _size; set { _size = value; ShapeChanged(); } }
     internal Vector3 worldCenter;
     internal Vector3 halfExtents;
     internal Quaternion rotation;
     internal Quaternion inverseRotation;
-
-    internal override Vector3 Shape => size;
 
     internal override void UpdateBounds()
     {
@@ -183,6 +182,7 @@ public sealed class PhysicsWorld
     readonly List<Collider> _staticLarge = new();
     Entry[] _cells = new Entry[1024];
     bool _staticsDirty = true;
+    readonly List<Collider> _changed = new(64);
     bool _listsDirty = true;
     int _volatileCount;
     // Moving colliders go into the grid every step as bits: bucket b holds the set of places in _moving
@@ -326,28 +326,42 @@ public sealed class PhysicsWorld
     void BuildGrid()
     {
         if (_listsDirty) SortLists();
-        if (!_staticsDirty) CheckStatics();
+        if (_staticsDirty) _changed.Clear(); else TakeChanges();
         if (_staticsDirty) BuildStaticGrid();
         if (_listsDirty) SortLists();
         BuildMovingGrid();
     }
 
-    /// <summary>Moves statics that changed since the grid was built to the per-step grid, or asks for a rebuild.</summary>
-    void CheckStatics()
+    /// <summary>Statics that moved, changed size, or were shown, hidden, enabled or disabled since the last step.</summary>
+    internal void NoteChanged(Collider c)
     {
-        for (int i = 0; i < _statics.Count; i++)
+        // Many notes without a step (a paused game toggling things) just ask for a rebuild.
+        if (_changed.Count >= 4096) { _changed.Clear(); _staticsDirty = true; }
+        _changed.Add(c);
+    }
+
+    /// <summary>A transform the static grid watches has moved (itself or an ancestor).</summary>
+    internal void NoteMoved(Transform t)
+    {
+        var list = t.gameObject.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider c) NoteChanged(c);
+    }
+
+    /// <summary>Statics that changed go to the per-step grid until the next rebuild; too many ask for one.</summary>
+    void TakeChanges()
+    {
+        for (int i = 0; i < _changed.Count; i++)
         {
-            var c = _statics[i];
-            if (c.inStaticGrid)
-            {
-                if (Live(c) && c.transform.version == c.gridVersion && c.center == c.gridCenter && c.Shape == c.gridShape) continue;
-                c.inStaticGrid = false;
-            }
-            else if (c.isVolatile || !Live(c)) continue;
+            var c = _changed[i];
+            if (c.index < 0 || c.body != null || c.isVolatile) continue;
+            if (!c.inStaticGrid && !Live(c)) continue; // still out of sight
+            c.inStaticGrid = false;
             c.isVolatile = true;
             _volatileCount++;
             _listsDirty = true;
         }
+        _changed.Clear();
         if (_volatileCount > MaxVolatile) _staticsDirty = true;
     }
 
@@ -365,9 +379,7 @@ public sealed class PhysicsWorld
             c.inStaticGrid = Live(c);
             if (!c.inStaticGrid) continue;
             c.UpdateBounds();
-            c.gridVersion = c.transform.version;
-            c.gridCenter = c.center;
-            c.gridShape = c.Shape;
+            c.transform.watchedByPhysics = true; // clean now, so its next move reports
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _staticLarge.Add(c); continue; }
             _gridded.Add(c);
