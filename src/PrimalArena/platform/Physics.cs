@@ -22,7 +22,6 @@ public abstract class Collider : Component
     public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
 
     internal Rigidbody? body;
-    internal int queryStamp;
     internal Aabb bounds;
     internal int index = -1;
     internal int uid;
@@ -32,6 +31,7 @@ public abstract class Collider : Component
     internal bool inStaticGrid;
     internal bool isVolatile;
     internal int movingSlot;
+    internal int staticSlot;
 
     /// <summary>A size changed: a static collider has to leave the grid it was filed in.</summary>
     protected void ShapeChanged()
@@ -181,6 +181,13 @@ public sealed class PhysicsWorld
     readonly List<Collider> _gridded = new(512);
     readonly List<Collider> _staticLarge = new();
     Entry[] _cells = new Entry[1024];
+    // Per static of the grid, by slot: the collider, its bounds when filed, a query's visited mark, and
+    // whether it has left the grid since, so a query passes most entries without touching a collider.
+    Collider?[] _staticOf = new Collider?[256];
+    Aabb[] _staticBounds = new Aabb[256];
+    int[] _staticStamp = new int[256];
+    bool[] _staticGone = new bool[256];
+    int _staticCount;
     bool _staticsDirty = true;
     readonly List<Collider> _changed = new(64);
     bool _listsDirty = true;
@@ -194,10 +201,10 @@ public sealed class PhysicsWorld
     ulong[] _met = new ulong[1];
     int _words = 1;
 
-    /// <summary>A static grid entry: the collider and its place in collider order when it went in.</summary>
+    /// <summary>A static grid entry: the collider's slot and its place in collider order when it went in.</summary>
     struct Entry
     {
-        public Collider collider;
+        public int slot;
         public int index;
     }
     // Sized for a match up front so a steady frame does not grow them.
@@ -256,10 +263,10 @@ public sealed class PhysicsWorld
         moved.index = c.index;
         _colliders.RemoveAt(last);
         c.index = -1;
-        c.inStaticGrid = false;
+        LeaveStaticGrid(c);
         c.isVolatile = false;
         // The grid keeps collider order; one that changed place leaves it until the next rebuild.
-        if (moved != c && moved.inStaticGrid) { moved.inStaticGrid = false; moved.isVolatile = true; }
+        if (moved != c && moved.inStaticGrid) { LeaveStaticGrid(moved); moved.isVolatile = true; }
         _listsDirty = true;
     }
 
@@ -332,6 +339,13 @@ public sealed class PhysicsWorld
         BuildMovingGrid();
     }
 
+    void LeaveStaticGrid(Collider c)
+    {
+        if (!c.inStaticGrid) return;
+        c.inStaticGrid = false;
+        _staticGone[c.staticSlot] = true;
+    }
+
     /// <summary>Statics that moved, changed size, or were shown, hidden, enabled or disabled since the last step.</summary>
     internal void NoteChanged(Collider c)
     {
@@ -356,7 +370,7 @@ public sealed class PhysicsWorld
             var c = _changed[i];
             if (c.index < 0 || c.body != null || c.isVolatile) continue;
             if (!c.inStaticGrid && !Live(c)) continue; // still out of sight
-            c.inStaticGrid = false;
+            LeaveStaticGrid(c);
             c.isVolatile = true;
             _volatileCount++;
             _listsDirty = true;
@@ -373,6 +387,15 @@ public sealed class PhysicsWorld
         _gridded.Clear();
         Array.Clear(_bucketFill);
         int total = 0;
+        int slots = 0;
+        if (_staticOf.Length < _statics.Count)
+        {
+            int size = _statics.Count * 2;
+            _staticOf = new Collider?[size];
+            _staticBounds = new Aabb[size];
+            _staticStamp = new int[size];
+            _staticGone = new bool[size];
+        }
         foreach (var c in _statics)
         {
             c.isVolatile = false;
@@ -380,6 +403,10 @@ public sealed class PhysicsWorld
             if (!c.inStaticGrid) continue;
             c.UpdateBounds();
             c.transform.watchedByPhysics = true; // clean now, so its next move reports
+            c.staticSlot = slots++;
+            _staticOf[c.staticSlot] = c;
+            _staticBounds[c.staticSlot] = c.bounds;
+            _staticGone[c.staticSlot] = false;
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _staticLarge.Add(c); continue; }
             _gridded.Add(c);
@@ -400,10 +427,11 @@ public sealed class PhysicsWorld
         {
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
             for (int x = x0; x <= x1; x++)
-                for (int z = z0; z <= z1; z++) _cells[_bucketFill[Bucket(x, z)]++] = new Entry { collider = c, index = c.index };
+                for (int z = z0; z <= z1; z++) _cells[_bucketFill[Bucket(x, z)]++] = new Entry { slot = c.staticSlot, index = c.index };
         }
         // Leave no stale references behind the filled part.
-        if (total < _cells.Length && _cells[total].collider != null) Array.Clear(_cells, total, _cells.Length - total);
+        if (slots < _staticCount) Array.Clear(_staticOf, slots, _staticCount - slots);
+        _staticCount = slots;
     }
 
     void BuildMovingGrid()
@@ -454,7 +482,6 @@ public sealed class PhysicsWorld
     void Query(Collider a)
     {
         int stamp = ++_stamp;
-        a.queryStamp = stamp;
         int words = _words;
         var met = _met;
         for (int w = 0; w < words; w++) met[w] = 0;
@@ -479,12 +506,12 @@ public sealed class PhysicsWorld
                             fresh &= fresh - 1;
                             met[w] |= 1UL << slot;
                             var m = _moving[slot];
-                            for (; i < end && cells[i].index < m.index; i++) ConsiderStatic(a, cells[i].collider, stamp);
+                            for (; i < end && cells[i].index < m.index; i++) ConsiderStatic(a, cells[i].slot, stamp);
                             Consider(a, m);
                         }
                     }
                 }
-                for (; i < end; i++) ConsiderStatic(a, cells[i].collider, stamp);
+                for (; i < end; i++) ConsiderStatic(a, cells[i].slot, stamp);
             }
         int k = 0, n = _staticLarge.Count;
         for (int j = 0; j < _movingLarge.Count; j++)
@@ -495,21 +522,23 @@ public sealed class PhysicsWorld
                 var s = _staticLarge[k];
                 if (!s.inStaticGrid) continue; // its place may have changed
                 if (s.index > m.index) break;
-                ConsiderStatic(a, s, stamp);
+                ConsiderStatic(a, s.staticSlot, stamp);
             }
             ulong bit = 1UL << m.movingSlot;
             if ((met[m.movingSlot >> 6] & bit) != 0) continue;
             met[m.movingSlot >> 6] |= bit;
             Consider(a, m);
         }
-        for (; k < n; k++) ConsiderStatic(a, _staticLarge[k], stamp);
+        for (; k < n; k++) ConsiderStatic(a, _staticLarge[k].staticSlot, stamp);
     }
 
-    void ConsiderStatic(Collider a, Collider b, int stamp)
+    void ConsiderStatic(Collider a, int slot, int stamp)
     {
-        if (!b.inStaticGrid || b.queryStamp == stamp) return;
-        b.queryStamp = stamp;
-        Consider(a, b);
+        if (_staticGone[slot] || _staticStamp[slot] == stamp) return;
+        _staticStamp[slot] = stamp;
+        // A static has no body, so only the bounds can rule it out before its shape is looked at.
+        if (!a.bounds.Overlaps(_staticBounds[slot])) return;
+        Consider(a, _staticOf[slot]!);
     }
 
     /// <summary>A candidate met for the first time in this query.</summary>

@@ -72,6 +72,9 @@ public sealed class World
 
     public IReadOnlyList<GameObject> Objects => _objects;
 
+    /// <summary>Objects that have joined this world so far, for telling the frames that create objects.</summary>
+    public long ObjectsAdded { get; private set; }
+
     // ------------------------------------------------------------------ scenes
 
     /// <summary>Adds a scene to the build; its index is its position in the order of registration.</summary>
@@ -153,6 +156,7 @@ public sealed class World
             g.world = this;
             g.worldIndex = _objects.Count;
             _objects.Add(g);
+            ObjectsAdded++;
             added.Add(g);
         });
         // New colliders find their bodies as they wake; nothing already in the world changes body.
