@@ -20,6 +20,7 @@ public sealed class GameObject
     internal readonly List<Component> components = new();
     internal World? world;
     internal int worldIndex = -1; // place in the world's object list
+    internal World.Hooks hooks; // every hook some component of it has had
     internal bool destroyed;
     internal bool destroyPending;
     bool _activeSelf = true;

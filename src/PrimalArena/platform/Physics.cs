@@ -36,6 +36,7 @@ public abstract class Collider : Component
     /// <summary>A size changed: a static collider has to leave the grid it was filed in.</summary>
     protected void ShapeChanged()
     {
+        boundsValid = false;
         if (inStaticGrid) gameObject.world?.Physics.NoteChanged(this);
     }
 
@@ -55,7 +56,20 @@ public abstract class Collider : Component
         }
     }
 
-    internal abstract void UpdateBounds();
+    // Bounds stay valid while the transform's version and the sizes stay the same.
+    bool boundsValid;
+    int boundsVersion;
+
+    internal void UpdateBounds()
+    {
+        var t = transform;
+        if (boundsValid && t.version == boundsVersion) return;
+        ComputeBounds();
+        boundsVersion = t.version; // computing them has brought the transform up to date
+        boundsValid = true;
+    }
+
+    protected abstract void ComputeBounds();
     public Aabb Bounds { get { UpdateBounds(); return bounds; } }
 }
 
@@ -66,7 +80,7 @@ public sealed class SphereCollider : Collider
     internal Vector3 worldCenter;
     internal float worldRadius;
 
-    internal override void UpdateBounds()
+    protected override void ComputeBounds()
     {
         worldCenter = transform.TransformPoint(center);
         var s = Vector3.Abs(transform.lossyScale);
@@ -86,7 +100,7 @@ public sealed class CapsuleCollider : Collider
     internal float worldRadius;
     internal float halfSegment;
 
-    internal override void UpdateBounds()
+    protected override void ComputeBounds()
     {
         worldCenter = transform.TransformPoint(center);
         var s = Vector3.Abs(transform.lossyScale);
@@ -108,7 +122,7 @@ public sealed class BoxCollider : Collider
     internal Quaternion rotation;
     internal Quaternion inverseRotation;
 
-    internal override void UpdateBounds()
+    protected override void ComputeBounds()
     {
         worldCenter = transform.TransformPoint(center);
         rotation = transform.rotation;

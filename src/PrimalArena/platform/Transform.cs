@@ -24,6 +24,9 @@ public sealed class Transform
     // A dirty transform has only dirty descendants, so marking can stop at one already dirty.
     bool _dirty = true;
 
+    /// <summary>Goes up each time the world placement goes out of date (this transform or an ancestor changed).</summary>
+    internal int version;
+
     /// <summary>Carries a collider filed in the physics' static grid: its next move is reported there.</summary>
     internal bool watchedByPhysics;
 
@@ -51,6 +54,7 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
+        version++;
         if (watchedByPhysics)
         {
             watchedByPhysics = false;

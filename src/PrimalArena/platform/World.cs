@@ -190,6 +190,7 @@ public sealed class World
         _components.Add(c);
         var hooks = HooksOf(c.GetType());
         c.hooks = hooks;
+        c.gameObject.hooks |= hooks;
         if ((hooks & Hooks.Update) != 0) _updaters.Add(c);
         if ((hooks & Hooks.FixedUpdate) != 0) _fixedUpdaters.Add(c);
         Guard(c, static x => x.Awake());
@@ -566,6 +567,7 @@ public sealed class World
     /// <summary>Calls one contact or trigger hook on the object's running components that have it.</summary>
     internal void InvokeOn(GameObject g, Hooks hook, Collider other, Collision collision)
     {
+        if ((g.hooks & hook) == 0) return;
         var list = g.components;
         for (int i = 0; i < list.Count; i++)
         {
