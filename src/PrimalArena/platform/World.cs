@@ -187,6 +187,7 @@ public sealed class World
     {
         if (c.awoken || c.destroyed) return;
         c.awoken = true;
+        c.time = Time;
         _components.Add(c);
         var hooks = HooksOf(c.GetType());
         c.hooks = hooks;
