@@ -197,6 +197,9 @@ public sealed class CreatureRig : Component
     float _dead;
 
     Quaternion _tailBase = Quaternion.Identity;
+    float _lastSwing;
+    bool _legsPosed;
+    Quaternion _forth, _back;
     Quaternion _deathBase;
     bool _dying;
 
@@ -223,12 +226,15 @@ public sealed class CreatureRig : Component
         float target = moving ? 1f : 0f;
         _phase += dt * stride * target;
         float swing = moving ? MathF.Sin(_phase) * 28f : 0f;
-        for (int i = 0; i < legs.Count; i++)
+        // Diagonal pairs move together, so two turns serve every leg (kept while the swing holds still).
+        if (!_legsPosed || BitConverter.SingleToInt32Bits(swing) != BitConverter.SingleToInt32Bits(_lastSwing))
         {
-            // Diagonal pairs move together.
-            float sign = (i == 0 || i == 3) ? 1f : -1f;
-            legs[i].localEulerAngles = new Vector3(swing * sign, 0, 0);
+            _legsPosed = true;
+            _lastSwing = swing;
+            _forth = Rot.Euler(swing * 1f, 0, 0);
+            _back = Rot.Euler(swing * -1f, 0, 0);
         }
+        for (int i = 0; i < legs.Count; i++) legs[i].localRotation = (i == 0 || i == 3) ? _forth : _back;
         float bob = moving ? MathF.Abs(MathF.Sin(_phase)) * 0.06f : 0f;
         var p = torso.localPosition;
         torso.localPosition = new Vector3(p.X, _torsoY + bob, p.Z);

@@ -19,9 +19,14 @@ public class Rotate : Component
     public override void Update()
     {
         var d = RotVector3 * Time.deltaTime;
-        if (d != _lastTurn) { _lastTurn = d; _turn = Rot.Euler(d.X, d.Y, d.Z); }
+        if (!SameBits(d, _lastTurn)) { _lastTurn = d; _turn = Rot.Euler(d.X, d.Y, d.Z); }
         transform.localRotation *= _turn;
     }
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }
 
 /// <summary>Pops its object up from nothing to full size, then drops itself and leaves the scale as reached.</summary>

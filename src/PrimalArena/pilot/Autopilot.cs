@@ -18,6 +18,9 @@ public sealed class Autopilot
     public float zoneMargin = 4f;
 
     readonly List<GameObject> _evo = new();
+    // The controller of each listed creature, looked up once per object.
+    readonly List<GameObject?> _owner = new();
+    readonly List<Controll?> _controll = new();
     GameManager? _gm;
     float _rescan;
 
@@ -28,7 +31,7 @@ public sealed class Autopilot
     {
         var input = world.Input;
         if (!_gm.Exists()) _gm = world.Find("GameManager")?.GetComponent<GameManager>();
-        // The choice panel freezes the match: take the first slot offered.
+        // The choice panel freezes the match: take a slot.
         if (world.Time.timeScale == 0f)
         {
             var icon = PickSkill(world);
@@ -58,10 +61,12 @@ public sealed class Autopilot
         Vector2 flee = Vector2.Zero;
         Vector2? prey = null;
         float preyDist = preyRange;
-        foreach (var other in _gm.Enemys)
+        var enemies = _gm.Enemys;
+        for (int i = 0; i < enemies.Count; i++)
         {
+            var other = enemies[i]!;
             if (!other.Exists() || other == _gm.Player) continue;
-            var c = other!.GetComponent<Controll>();
+            var c = ControllOf(i, other);
             if (c == null) continue;
             var op = other.transform.position;
             var d = new Vector2(op.X - pos.X, op.Z - pos.Z);
@@ -108,6 +113,18 @@ public sealed class Autopilot
     }
 
     readonly List<OnSkill> _icons = new();
+
+    Controll? ControllOf(int i, GameObject g)
+    {
+        while (_owner.Count <= i) { _owner.Add(null); _controll.Add(null); }
+        var c = _controll[i];
+        if (_owner[i] != g || c == null || c.IsDestroyed)
+        {
+            _owner[i] = g;
+            _controll[i] = c = g.GetComponent<Controll>();
+        }
+        return c;
+    }
 
     static void Steer(InputState input, Vector2 dir, bool press)
     {

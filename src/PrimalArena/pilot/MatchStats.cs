@@ -9,6 +9,9 @@ public sealed class MatchStats : Component
     GameManager? _gm;
     readonly int[] _levels = new int[32];
     readonly bool[] _alive = new bool[32];
+    // The controller of each listed creature, looked up once per object.
+    readonly GameObject?[] _owner = new GameObject?[32];
+    readonly Controll?[] _controll = new Controll?[32];
     bool _seeded;
 
     public int Deaths { get; private set; }
@@ -29,7 +32,7 @@ public sealed class MatchStats : Component
         {
             var g = list[i];
             bool alive = g.Exists();
-            var c = alive ? g!.GetComponent<Controll>() : null;
+            var c = alive ? ControllOf(i, g!) : null;
             if (!_seeded) { _alive[i] = alive; _levels[i] = c?.level ?? 0; continue; }
             if (c != null && c.level > _levels[i])
             {
@@ -52,6 +55,17 @@ public sealed class MatchStats : Component
         }
         _seeded = true;
         if (_gm.gameFinished && EndTime < 0) EndTime = World.Time.time;
+    }
+
+    Controll? ControllOf(int i, GameObject g)
+    {
+        var c = _controll[i];
+        if (_owner[i] != g || c == null || c.IsDestroyed)
+        {
+            _owner[i] = g;
+            _controll[i] = c = g.GetComponent<Controll>();
+        }
+        return c;
     }
 
     float _lastPlayerDz = 10f;

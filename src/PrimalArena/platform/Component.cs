@@ -20,10 +20,20 @@ namespace PrimalArena.Platform;
 /// </summary>
 public abstract class Component
 {
-    public GameObject gameObject { get; internal set; } = null!;
-    public Transform transform => gameObject.transform;
+    GameObject _gameObject = null!;
+    Transform _transform = null!;
+    internal GameTime? time; // the world's clock, kept from the moment the component wakes
+
+    public GameObject gameObject
+    {
+        get => _gameObject;
+        internal set { _gameObject = value; _transform = value?.transform!; }
+    }
+
+    // Kept in fields: every frame hook reaches for them.
+    public Transform transform => _transform;
     public World World => gameObject.World;
-    public GameTime Time => gameObject.World.Time;
+    public GameTime Time => time ?? gameObject.World.Time;
 
     bool _enabled = true;
     internal bool awoken;
@@ -40,6 +50,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             if (value && awoken) gameObject.world?.NoteActivation();
+            if (awoken && this is Collider col) gameObject.world?.Physics.NoteChanged(col);
             if (awoken && gameObject.activeInHierarchy && !destroyed)
             {
                 if (value) OnEnable(); else OnDisable();

@@ -20,6 +20,7 @@ public sealed class GameObject
     internal readonly List<Component> components = new();
     internal World? world;
     internal int worldIndex = -1; // place in the world's object list
+    internal World.Hooks hooks; // every hook some component of it has had
     internal bool destroyed;
     internal bool destroyPending;
     bool _activeSelf = true;
@@ -64,6 +65,9 @@ public sealed class GameObject
         {
             _activeInHierarchy = now;
             if (now) world?.NoteActivation();
+            if (world != null)
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is Collider col) world.Physics.NoteChanged(col);
             if (world != null && !destroyed)
             {
                 // Components a hook adds meanwhile wake already in the new state, so only the first n.

@@ -17,10 +17,11 @@ public sealed class Rigidbody : Component
 public abstract class Collider : Component
 {
     public bool isTrigger;
-    public Vector3 center;
+
+    Vector3 _center;
+    public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
 
     internal Rigidbody? body;
-    internal int queryStamp;
     internal Aabb bounds;
     internal int index = -1;
     internal int uid;
@@ -29,13 +30,15 @@ public abstract class Collider : Component
     // built (or is new), is volatile and goes into the per-step grid with the bodies until the next rebuild.
     internal bool inStaticGrid;
     internal bool isVolatile;
-    // What it looked like when the static grid was built.
-    internal int gridVersion;
-    internal Vector3 gridCenter;
-    internal Vector3 gridShape;
+    internal int movingSlot;
+    internal int staticSlot;
 
-    /// <summary>The shape's own sizes, for telling whether a static collider changed.</summary>
-    internal abstract Vector3 Shape { get; }
+    /// <summary>A size changed: a static collider has to leave the grid it was filed in.</summary>
+    protected void ShapeChanged()
+    {
+        boundsValid = false;
+        if (inStaticGrid) gameObject.world?.Physics.NoteChanged(this);
+    }
 
     /// <summary>The body this collider moves with: on its own object or an ancestor.</summary>
     public Rigidbody? attachedRigidbody => body;
@@ -53,19 +56,31 @@ public abstract class Collider : Component
         }
     }
 
-    internal abstract void UpdateBounds();
+    // Bounds stay valid while the transform's version and the sizes stay the same.
+    bool boundsValid;
+    int boundsVersion;
+
+    internal void UpdateBounds()
+    {
+        var t = transform;
+        if (boundsValid && t.version == boundsVersion) return;
+        ComputeBounds();
+        boundsVersion = t.version; // computing them has brought the transform up to date
+        boundsValid = true;
+    }
+
+    protected abstract void ComputeBounds();
     public Aabb Bounds { get { UpdateBounds(); return bounds; } }
 }
 
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    float _radius = 0.5f;
+    public float radius { get => _radius; set { _radius = value; ShapeChanged(); } }
     internal Vector3 worldCenter;
     internal float worldRadius;
 
-    internal override Vector3 Shape => new(radius, 0f, 0f);
-
-    internal override void UpdateBounds()
+    protected override void ComputeBounds()
     {
         worldCenter = transform.TransformPoint(center);
         var s = Vector3.Abs(transform.lossyScale);
@@ -77,15 +92,15 @@ public sealed class SphereCollider : Collider
 /// <summary>A capsule standing upright (along world y) whatever the object's rotation.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
+    float _radius = 0.5f;
+    float _height = 2f;
+    public float radius { get => _radius; set { _radius = value; ShapeChanged(); } }
+    public float height { get => _height; set { _height = value; ShapeChanged(); } }
     internal Vector3 worldCenter;
     internal float worldRadius;
     internal float halfSegment;
 
-    internal override Vector3 Shape => new(radius, height, 0f);
-
-    internal override void UpdateBounds()
+    protected override void ComputeBounds()
     {
         worldCenter = transform.TransformPoint(center);
         var s = Vector3.Abs(transform.lossyScale);
@@ -100,15 +115,14 @@ public sealed class CapsuleCollider : Collider
 /// <summary>A box oriented with its object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    Vector3 _size = Vector3.One;
+    public Vector3 size { get => _size; set { _size = value; ShapeChanged(); } }
     internal Vector3 worldCenter;
     internal Vector3 halfExtents;
     internal Quaternion rotation;
     internal Quaternion inverseRotation;
 
-    internal override Vector3 Shape => size;
-
-    internal override void UpdateBounds()
+    protected override void ComputeBounds()
     {
         worldCenter = transform.TransformPoint(center);
         rotation = transform.rotation;
@@ -180,19 +194,33 @@ public sealed class PhysicsWorld
     readonly int[] _bucketFill = new int[Buckets];
     readonly List<Collider> _gridded = new(512);
     readonly List<Collider> _staticLarge = new();
-    Collider[] _cells = new Collider[1024];
+    Entry[] _cells = new Entry[1024];
+    // Per static of the grid, by slot: the collider, its bounds when filed, a query's visited mark, and
+    // whether it has left the grid since, so a query passes most entries without touching a collider.
+    Collider?[] _staticOf = new Collider?[256];
+    Aabb[] _staticBounds = new Aabb[256];
+    int[] _staticStamp = new int[256];
+    bool[] _staticGone = new bool[256];
+    int _staticCount;
     bool _staticsDirty = true;
+    readonly List<Collider> _changed = new(64);
     bool _listsDirty = true;
     int _volatileCount;
-    // Moving colliders go into the grid every step: per bucket a list in collider order, linked through
-    // _dynNext and valid only when the bucket's stamp is the current step, so nothing needs clearing.
-    readonly int[] _dynStamp = new int[Buckets];
-    readonly int[] _dynHead = new int[Buckets];
-    readonly int[] _dynTail = new int[Buckets];
-    readonly List<Collider> _dynLarge = new();
-    Collider[] _dynEntries = new Collider[256];
-    int[] _dynNext = new int[256];
-    int _dynCount;
+    // Moving colliders go into the grid every step as bits: bucket b holds the set of places in _moving
+    // (which is in collider order) in _movingBits[b * _words ..], valid only when the bucket's stamp is
+    // the current step, so nothing needs clearing. A query keeps the set it has met the same way.
+    readonly int[] _bucketStep = new int[Buckets];
+    readonly List<Collider> _movingLarge = new();
+    ulong[] _movingBits = new ulong[Buckets];
+    ulong[] _met = new ulong[1];
+    int _words = 1;
+
+    /// <summary>A static grid entry: the collider's slot and its place in collider order when it went in.</summary>
+    struct Entry
+    {
+        public int slot;
+        public int index;
+    }
     // Sized for a match up front so a steady frame does not grow them.
     readonly Dictionary<long, Pair> _pairs = new(512);
     readonly List<PendingReport> _reports = new(512);
@@ -249,10 +277,10 @@ public sealed class PhysicsWorld
         moved.index = c.index;
         _colliders.RemoveAt(last);
         c.index = -1;
-        c.inStaticGrid = false;
+        LeaveStaticGrid(c);
         c.isVolatile = false;
         // The grid keeps collider order; one that changed place leaves it until the next rebuild.
-        if (moved != c && moved.inStaticGrid) { moved.inStaticGrid = false; moved.isVolatile = true; }
+        if (moved != c && moved.inStaticGrid) { LeaveStaticGrid(moved); moved.isVolatile = true; }
         _listsDirty = true;
     }
 
@@ -275,11 +303,17 @@ public sealed class PhysicsWorld
         _volatileCount = 0;
         foreach (var c in _colliders)
         {
-            if (c.body != null) { _bodies.Add(c); _moving.Add(c); continue; }
+            if (c.body != null) { _bodies.Add(c); AddMoving(c); continue; }
             _statics.Add(c);
-            if (c.isVolatile) { _moving.Add(c); _volatileCount++; }
+            if (c.isVolatile) { AddMoving(c); _volatileCount++; }
         }
         _listsDirty = false;
+    }
+
+    void AddMoving(Collider c)
+    {
+        c.movingSlot = _moving.Count;
+        _moving.Add(c);
     }
 
     static bool Live(Collider c) => c.enabled && !c.destroyed && !c.gameObject.destroyed && c.gameObject.activeInHierarchy;
@@ -313,28 +347,49 @@ public sealed class PhysicsWorld
     void BuildGrid()
     {
         if (_listsDirty) SortLists();
-        if (!_staticsDirty) CheckStatics();
+        if (_staticsDirty) _changed.Clear(); else TakeChanges();
         if (_staticsDirty) BuildStaticGrid();
         if (_listsDirty) SortLists();
         BuildMovingGrid();
     }
 
-    /// <summary>Moves statics that changed since the grid was built to the per-step grid, or asks for a rebuild.</summary>
-    void CheckStatics()
+    void LeaveStaticGrid(Collider c)
     {
-        for (int i = 0; i < _statics.Count; i++)
+        if (!c.inStaticGrid) return;
+        c.inStaticGrid = false;
+        _staticGone[c.staticSlot] = true;
+    }
+
+    /// <summary>Statics that moved, changed size, or were shown, hidden, enabled or disabled since the last step.</summary>
+    internal void NoteChanged(Collider c)
+    {
+        // Many notes without a step (a paused game toggling things) just ask for a rebuild.
+        if (_changed.Count >= 4096) { _changed.Clear(); _staticsDirty = true; }
+        _changed.Add(c);
+    }
+
+    /// <summary>A transform the static grid watches has moved (itself or an ancestor).</summary>
+    internal void NoteMoved(Transform t)
+    {
+        var list = t.gameObject.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider c) NoteChanged(c);
+    }
+
+    /// <summary>Statics that changed go to the per-step grid until the next rebuild; too many ask for one.</summary>
+    void TakeChanges()
+    {
+        for (int i = 0; i < _changed.Count; i++)
         {
-            var c = _statics[i];
-            if (c.inStaticGrid)
-            {
-                if (Live(c) && c.transform.version == c.gridVersion && c.center == c.gridCenter && c.Shape == c.gridShape) continue;
-                c.inStaticGrid = false;
-            }
-            else if (c.isVolatile || !Live(c)) continue;
+            var c = _changed[i];
+            if (c.index < 0 || c.body != null || c.isVolatile) continue;
+            if (!c.inStaticGrid && !Live(c)) continue; // still out of sight
+            LeaveStaticGrid(c);
             c.isVolatile = true;
             _volatileCount++;
             _listsDirty = true;
         }
+        _changed.Clear();
         if (_volatileCount > MaxVolatile) _staticsDirty = true;
     }
 
@@ -346,15 +401,26 @@ public sealed class PhysicsWorld
         _gridded.Clear();
         Array.Clear(_bucketFill);
         int total = 0;
+        int slots = 0;
+        if (_staticOf.Length < _statics.Count)
+        {
+            int size = _statics.Count * 2;
+            _staticOf = new Collider?[size];
+            _staticBounds = new Aabb[size];
+            _staticStamp = new int[size];
+            _staticGone = new bool[size];
+        }
         foreach (var c in _statics)
         {
             c.isVolatile = false;
             c.inStaticGrid = Live(c);
             if (!c.inStaticGrid) continue;
             c.UpdateBounds();
-            c.gridVersion = c.transform.version;
-            c.gridCenter = c.center;
-            c.gridShape = c.Shape;
+            c.transform.watchedByPhysics = true; // clean now, so its next move reports
+            c.staticSlot = slots++;
+            _staticOf[c.staticSlot] = c;
+            _staticBounds[c.staticSlot] = c.bounds;
+            _staticGone[c.staticSlot] = false;
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _staticLarge.Add(c); continue; }
             _gridded.Add(c);
@@ -362,7 +428,7 @@ public sealed class PhysicsWorld
                 for (int z = z0; z <= z1; z++) _bucketFill[Bucket(x, z)]++;
             total += (x1 - x0 + 1) * (z1 - z0 + 1);
         }
-        if (_cells.Length < total) _cells = new Collider[total * 2];
+        if (_cells.Length < total) _cells = new Entry[total * 2];
         int start = 0;
         for (int b = 0; b < Buckets; b++)
         {
@@ -375,43 +441,48 @@ public sealed class PhysicsWorld
         {
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
             for (int x = x0; x <= x1; x++)
-                for (int z = z0; z <= z1; z++) _cells[_bucketFill[Bucket(x, z)]++] = c;
+                for (int z = z0; z <= z1; z++) _cells[_bucketFill[Bucket(x, z)]++] = new Entry { slot = c.staticSlot, index = c.index };
         }
         // Leave no stale references behind the filled part.
-        if (total < _cells.Length && _cells[total] != null) Array.Clear(_cells, total, _cells.Length - total);
+        if (slots < _staticCount) Array.Clear(_staticOf, slots, _staticCount - slots);
+        _staticCount = slots;
     }
 
     void BuildMovingGrid()
     {
-        int before = _dynCount;
-        _dynCount = 0;
-        _dynLarge.Clear();
-        int step = _step;
-        foreach (var c in _moving)
+        _movingLarge.Clear();
+        int words = Math.Max(1, (_moving.Count + 63) >> 6);
+        if (words != _words)
         {
+            _words = words;
+            if (_movingBits.Length < Buckets * words) _movingBits = new ulong[Buckets * words];
+            if (_met.Length < words) _met = new ulong[words];
+            Array.Clear(_bucketStep); // the layout changed: no bucket is valid
+        }
+        int step = _step;
+        var bits = _movingBits;
+        for (int slot = 0; slot < _moving.Count; slot++)
+        {
+            var c = _moving[slot];
             if (!Live(c)) continue;
             c.UpdateBounds();
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
-            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _dynLarge.Add(c); continue; }
-            int needed = _dynCount + (x1 - x0 + 1) * (z1 - z0 + 1);
-            if (needed > _dynEntries.Length)
-            {
-                Array.Resize(ref _dynEntries, needed * 2);
-                Array.Resize(ref _dynNext, needed * 2);
-            }
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _movingLarge.Add(c); continue; }
+            int word = slot >> 6;
+            ulong bit = 1UL << slot;
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
                     int b = Bucket(x, z);
-                    int e = _dynCount++;
-                    _dynEntries[e] = c;
-                    _dynNext[e] = -1;
-                    if (_dynStamp[b] != step) { _dynStamp[b] = step; _dynHead[b] = e; }
-                    else _dynNext[_dynTail[b]] = e;
-                    _dynTail[b] = e;
+                    int at = b * words;
+                    if (_bucketStep[b] != step)
+                    {
+                        _bucketStep[b] = step;
+                        for (int w = 0; w < words; w++) bits[at + w] = 0;
+                    }
+                    bits[at + word] |= bit;
                 }
         }
-        if (before > _dynCount) Array.Clear(_dynEntries, _dynCount, before - _dynCount);
     }
 
     static void Cells(in Aabb box, out int x0, out int z0, out int x1, out int z1)
@@ -425,56 +496,68 @@ public sealed class PhysicsWorld
     void Query(Collider a)
     {
         int stamp = ++_stamp;
-        a.queryStamp = stamp;
+        int words = _words;
+        var met = _met;
+        for (int w = 0; w < words; w++) met[w] = 0;
+        met[a.movingSlot >> 6] |= 1UL << a.movingSlot;
         Cells(a.bounds, out int x0, out int z0, out int x1, out int z1);
+        var cells = _cells;
+        var bits = _movingBits;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                // Static and moving entries of the bucket, merged back into collider order.
+                // Static and moving colliders of the bucket, merged back into collider order.
                 int b = Bucket(x, z);
                 int i = _bucketStart[b], end = _bucketStart[b + 1];
-                for (int d = _dynStamp[b] == _step ? _dynHead[b] : -1; d >= 0; d = _dynNext[d])
+                if (_bucketStep[b] == _step)
                 {
-                    var m = _dynEntries[d];
-                    for (; i < end; i++)
+                    for (int w = 0, at = b * words; w < words; w++)
                     {
-                        var s = _cells[i];
-                        if (!s.inStaticGrid) continue;
-                        if (s.index > m.index) break;
-                        Consider(a, s, stamp);
+                        ulong fresh = bits[at + w] & ~met[w];
+                        while (fresh != 0)
+                        {
+                            int slot = (w << 6) + BitOperations.TrailingZeroCount(fresh);
+                            fresh &= fresh - 1;
+                            met[w] |= 1UL << slot;
+                            var m = _moving[slot];
+                            for (; i < end && cells[i].index < m.index; i++) ConsiderStatic(a, cells[i].slot, stamp);
+                            Consider(a, m);
+                        }
                     }
-                    Consider(a, m, stamp);
                 }
-                for (; i < end; i++)
-                {
-                    var s = _cells[i];
-                    if (s.inStaticGrid) Consider(a, s, stamp);
-                }
+                for (; i < end; i++) ConsiderStatic(a, cells[i].slot, stamp);
             }
         int k = 0, n = _staticLarge.Count;
-        for (int j = 0; j < _dynLarge.Count; j++)
+        for (int j = 0; j < _movingLarge.Count; j++)
         {
-            var m = _dynLarge[j];
+            var m = _movingLarge[j];
             for (; k < n; k++)
             {
                 var s = _staticLarge[k];
-                if (!s.inStaticGrid) continue;
+                if (!s.inStaticGrid) continue; // its place may have changed
                 if (s.index > m.index) break;
-                Consider(a, s, stamp);
+                ConsiderStatic(a, s.staticSlot, stamp);
             }
-            Consider(a, m, stamp);
+            ulong bit = 1UL << m.movingSlot;
+            if ((met[m.movingSlot >> 6] & bit) != 0) continue;
+            met[m.movingSlot >> 6] |= bit;
+            Consider(a, m);
         }
-        for (; k < n; k++)
-        {
-            var s = _staticLarge[k];
-            if (s.inStaticGrid) Consider(a, s, stamp);
-        }
+        for (; k < n; k++) ConsiderStatic(a, _staticLarge[k].staticSlot, stamp);
     }
 
-    void Consider(Collider a, Collider b, int stamp)
+    void ConsiderStatic(Collider a, int slot, int stamp)
     {
-        if (b.queryStamp == stamp) return;
-        b.queryStamp = stamp;
+        if (_staticGone[slot] || _staticStamp[slot] == stamp) return;
+        _staticStamp[slot] = stamp;
+        // A static has no body, so only the bounds can rule it out before its shape is looked at.
+        if (!a.bounds.Overlaps(_staticBounds[slot])) return;
+        Consider(a, _staticOf[slot]!);
+    }
+
+    /// <summary>A candidate met for the first time in this query.</summary>
+    void Consider(Collider a, Collider b)
+    {
         if (b.body == a.body) return; // parts of one body never touch each other
         if (b.body != null && b.uid < a.uid) return; // a pair of two bodies is handled from the lower id's side
         if (!a.bounds.Overlaps(b.bounds)) return;

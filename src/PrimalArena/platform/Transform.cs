@@ -24,8 +24,11 @@ public sealed class Transform
     // A dirty transform has only dirty descendants, so marking can stop at one already dirty.
     bool _dirty = true;
 
-    /// <summary>Goes up whenever the world placement may have changed (this transform or an ancestor moved).</summary>
+    /// <summary>Goes up each time the world placement goes out of date (this transform or an ancestor changed).</summary>
     internal int version;
+
+    /// <summary>Carries a collider filed in the physics' static grid: its next move is reported there.</summary>
+    internal bool watchedByPhysics;
 
     internal Transform(GameObject owner) { gameObject = owner; }
 
@@ -52,6 +55,11 @@ public sealed class Transform
         if (_dirty) return;
         _dirty = true;
         version++;
+        if (watchedByPhysics)
+        {
+            watchedByPhysics = false;
+            gameObject.world?.Physics.NoteMoved(this);
+        }
         for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
     }
 

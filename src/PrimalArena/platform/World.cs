@@ -72,6 +72,9 @@ public sealed class World
 
     public IReadOnlyList<GameObject> Objects => _objects;
 
+    /// <summary>Objects that have joined this world so far, for telling the frames that create objects.</summary>
+    public long ObjectsAdded { get; private set; }
+
     // ------------------------------------------------------------------ scenes
 
     /// <summary>Adds a scene to the build; its index is its position in the order of registration.</summary>
@@ -153,6 +156,7 @@ public sealed class World
             g.world = this;
             g.worldIndex = _objects.Count;
             _objects.Add(g);
+            ObjectsAdded++;
             added.Add(g);
         });
         // New colliders find their bodies as they wake; nothing already in the world changes body.
@@ -183,9 +187,11 @@ public sealed class World
     {
         if (c.awoken || c.destroyed) return;
         c.awoken = true;
+        c.time = Time;
         _components.Add(c);
         var hooks = HooksOf(c.GetType());
         c.hooks = hooks;
+        c.gameObject.hooks |= hooks;
         if ((hooks & Hooks.Update) != 0) _updaters.Add(c);
         if ((hooks & Hooks.FixedUpdate) != 0) _fixedUpdaters.Add(c);
         Guard(c, static x => x.Awake());
@@ -569,6 +575,7 @@ public sealed class World
     /// <summary>Calls one contact or trigger hook on the object's running components that have it.</summary>
     internal void InvokeOn(GameObject g, Hooks hook, Collider other, Collision collision)
     {
+        if ((g.hooks & hook) == 0) return;
         var list = g.components;
         for (int i = 0; i < list.Count; i++)
         {

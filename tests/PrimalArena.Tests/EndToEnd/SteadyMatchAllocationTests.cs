@@ -1,0 +1,41 @@
+using PrimalArena.Pilot;
+
+namespace PrimalArena.Tests.EndToEnd;
+
+public class SteadyMatchAllocationTests
+{
+    [Fact]
+    public void Match_frames_that_create_no_object_allocate_nothing()
+    {
+        var world = MatchRun.CreateWorld(seed: 7);
+        var watch = MatchRun.Begin(world, "Game0", autoplay: true);
+        // Warm up: past the first skill choice, then five more seconds, so every list has grown.
+        for (int f = 0; f < 2000 && watch.Pilot!.SkillsPicked == 0; f++) Frame();
+        Assert.True(watch.Pilot!.SkillsPicked > 0, "the autopilot should have chosen a skill");
+        for (int f = 0; f < 300; f++) Frame();
+
+        // Spawning an effect or a food item builds objects and allocates; every other frame must not.
+        int quiet = 0;
+        var offenders = new List<string>();
+        for (int f = 0; f < 600; f++)
+        {
+            long added = world.ObjectsAdded;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (world.ObjectsAdded != added) continue;
+            quiet++;
+            if (bytes != 0) offenders.Add($"frame {world.Time.frameCount}: {bytes} B");
+        }
+
+        Assert.False(watch.EndedFor(0), "the match should still be running, or the frames measured nothing");
+        Assert.True(quiet > 450, $"most frames should create no object ({quiet} of 600 did not)");
+        Assert.True(offenders.Count == 0, "allocating frames: " + string.Join(", ", offenders.Take(10)));
+
+        void Frame()
+        {
+            watch.BeforeFrame(world);
+            world.Step(1f / 60f);
+        }
+    }
+}
