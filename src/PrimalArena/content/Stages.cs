@@ -69,7 +69,7 @@ public static class Stages
             float a = i * 360f / panels;
             var panel = Content.Build.Mesh("ZonePanel", MeshShape.Box, new Color(1f, 0.3f, 0.2f, 0.35f),
                 new Vector3(MathF.Sin(a * Rot.Deg2Rad), 1.5f, MathF.Cos(a * Rot.Deg2Rad)), new Vector3(2f * MathF.PI / panels * 1.02f, 3f, 0.004f), zone.transform);
-            panel.transform.localRotation = Rot.Yaw(a + 90f);
+            panel.transform.localRotation = Rot.Yaw(a); // its width runs along the ring
             var r = panel.GetComponent<MeshRenderer>()!;
             r.unlit = true;
             r.sortingOrder = 10;
