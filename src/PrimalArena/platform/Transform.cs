@@ -35,19 +35,19 @@ public sealed class Transform
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Invalidate(); }
+        set { _localPosition = value; if (!_dirty) Invalidate(); }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = value; Invalidate(); }
+        set { _localRotation = value; if (!_dirty) Invalidate(); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; Invalidate(); }
+        set { _localScale = value; if (!_dirty) Invalidate(); }
     }
 
     void Invalidate()

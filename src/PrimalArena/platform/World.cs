@@ -43,6 +43,7 @@ public sealed class World
     // objects leave theirs at the end of each batch of removals, from the first one removed on.
     int _deadComponents;
     int _firstRemovedObject = int.MaxValue;
+    int _removedObjects;
     // Set when a start may be due: a component woke, or something was shown or enabled.
     bool _startsPending;
 
@@ -70,7 +71,15 @@ public sealed class World
         Random = new SeededRandom(seed);
     }
 
-    public IReadOnlyList<GameObject> Objects => _objects;
+    /// <summary>The objects in the world, in the order they joined.</summary>
+    public IReadOnlyList<GameObject> Objects
+    {
+        get
+        {
+            CompactObjects(); // removed objects leave the list lazily; whoever looks sees none
+            return _objects;
+        }
+    }
 
     /// <summary>Objects that have joined this world so far, for telling the frames that create objects.</summary>
     public long ObjectsAdded { get; private set; }
@@ -276,6 +285,7 @@ public sealed class World
         target.transform.DetachFromParentSilently();
         // Its colliders have left the physics already; every collider below it goes too.
         if (target.worldIndex < _firstRemovedObject) _firstRemovedObject = target.worldIndex;
+        _removedObjects++;
     }
 
     void CompactObjects()
@@ -283,6 +293,7 @@ public sealed class World
         int from = _firstRemovedObject;
         if (from == int.MaxValue) return;
         _firstRemovedObject = int.MaxValue;
+        _removedObjects = 0;
         int keep = from;
         for (int i = from; i < _objects.Count; i++)
         {
@@ -350,7 +361,8 @@ public sealed class World
         _componentDestroyQueue.Clear();
         for (int i = 0; i < _destroyQueue.Count; i++) DestroyTree(_destroyQueue[i]);
         _destroyQueue.Clear();
-        CompactObjects();
+        // Finding skips removed objects, so the list is compacted when asked for or when they pile up.
+        if (_removedObjects >= 256 || _removedObjects * 4 > _objects.Count) CompactObjects();
         if (_deadComponents >= 256 || _deadComponents * 4 > _components.Count) CompactComponents();
     }
 
