@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace PrimalArena.Platform;
@@ -32,6 +33,11 @@ public abstract class Collider : Component
     internal bool isVolatile;
     internal int movingSlot;
     internal int staticSlot;
+    internal readonly Shape shape;
+
+    internal enum Shape : byte { Sphere, Capsule, Box }
+
+    internal Collider(Shape shape) { this.shape = shape; }
 
     /// <summary>A size changed: a static collider has to leave the grid it was filed in.</summary>
     protected void ShapeChanged()
@@ -69,18 +75,19 @@ public abstract class Collider : Component
         boundsValid = true;
     }
 
-    protected abstract void ComputeBounds();
+    internal abstract void ComputeBounds();
     public Aabb Bounds { get { UpdateBounds(); return bounds; } }
 }
 
 public sealed class SphereCollider : Collider
 {
+    public SphereCollider() : base(Shape.Sphere) { }
     float _radius = 0.5f;
     public float radius { get => _radius; set { _radius = value; ShapeChanged(); } }
     internal Vector3 worldCenter;
     internal float worldRadius;
 
-    protected override void ComputeBounds()
+    internal override void ComputeBounds()
     {
         worldCenter = transform.TransformPoint(center);
         var s = Vector3.Abs(transform.lossyScale);
@@ -92,6 +99,7 @@ public sealed class SphereCollider : Collider
 /// <summary>A capsule standing upright (along world y) whatever the object's rotation.</summary>
 public sealed class CapsuleCollider : Collider
 {
+    public CapsuleCollider() : base(Shape.Capsule) { }
     float _radius = 0.5f;
     float _height = 2f;
     public float radius { get => _radius; set { _radius = value; ShapeChanged(); } }
@@ -100,7 +108,7 @@ public sealed class CapsuleCollider : Collider
     internal float worldRadius;
     internal float halfSegment;
 
-    protected override void ComputeBounds()
+    internal override void ComputeBounds()
     {
         worldCenter = transform.TransformPoint(center);
         var s = Vector3.Abs(transform.lossyScale);
@@ -115,6 +123,7 @@ public sealed class CapsuleCollider : Collider
 /// <summary>A box oriented with its object.</summary>
 public sealed class BoxCollider : Collider
 {
+    public BoxCollider() : base(Shape.Box) { }
     Vector3 _size = Vector3.One;
     public Vector3 size { get => _size; set { _size = value; ShapeChanged(); } }
     internal Vector3 worldCenter;
@@ -122,7 +131,7 @@ public sealed class BoxCollider : Collider
     internal Quaternion rotation;
     internal Quaternion inverseRotation;
 
-    protected override void ComputeBounds()
+    internal override void ComputeBounds()
     {
         worldCenter = transform.TransformPoint(center);
         rotation = transform.rotation;
@@ -198,9 +207,14 @@ public sealed class PhysicsWorld
     // Per static of the grid, by slot: the collider, its bounds when filed, a query's visited mark, and
     // whether it has left the grid since, so a query passes most entries without touching a collider.
     Collider?[] _staticOf = new Collider?[256];
-    Aabb[] _staticBounds = new Aabb[256];
-    int[] _staticStamp = new int[256];
-    bool[] _staticGone = new bool[256];
+    StaticSlot[] _slots = new StaticSlot[256];
+
+    struct StaticSlot
+    {
+        public Aabb bounds;
+        public int stamp;
+        public bool gone;
+    }
     int _staticCount;
     bool _staticsDirty = true;
     readonly List<Collider> _changed = new(64);
@@ -357,7 +371,7 @@ public sealed class PhysicsWorld
     {
         if (!c.inStaticGrid) return;
         c.inStaticGrid = false;
-        _staticGone[c.staticSlot] = true;
+        _slots[c.staticSlot].gone = true;
     }
 
     /// <summary>Statics that moved, changed size, or were shown, hidden, enabled or disabled since the last step.</summary>
@@ -406,9 +420,7 @@ public sealed class PhysicsWorld
         {
             int size = _statics.Count * 2;
             _staticOf = new Collider?[size];
-            _staticBounds = new Aabb[size];
-            _staticStamp = new int[size];
-            _staticGone = new bool[size];
+            _slots = new StaticSlot[size];
         }
         foreach (var c in _statics)
         {
@@ -419,8 +431,7 @@ public sealed class PhysicsWorld
             c.transform.watchedByPhysics = true; // clean now, so its next move reports
             c.staticSlot = slots++;
             _staticOf[c.staticSlot] = c;
-            _staticBounds[c.staticSlot] = c.bounds;
-            _staticGone[c.staticSlot] = false;
+            _slots[c.staticSlot] = new StaticSlot { bounds = c.bounds, stamp = _slots[c.staticSlot].stamp };
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _staticLarge.Add(c); continue; }
             _gridded.Add(c);
@@ -548,10 +559,11 @@ public sealed class PhysicsWorld
 
     void ConsiderStatic(Collider a, int slot, int stamp)
     {
-        if (_staticGone[slot] || _staticStamp[slot] == stamp) return;
-        _staticStamp[slot] = stamp;
+        ref var s = ref _slots[slot];
+        if (s.gone || s.stamp == stamp) return;
+        s.stamp = stamp;
         // A static has no body, so only the bounds can rule it out before its shape is looked at.
-        if (!a.bounds.Overlaps(_staticBounds[slot])) return;
+        if (!a.bounds.Overlaps(s.bounds)) return;
         Consider(a, _staticOf[slot]!);
     }
 
@@ -665,9 +677,10 @@ public sealed class PhysicsWorld
     static bool Overlap(Collider a, Collider b, out Vector3 push, out Vector3 point)
     {
         push = default; point = default;
-        if (a is BoxCollider ba && b is BoxCollider bb) return BoxBox(ba, bb, out push, out point);
-        if (a is BoxCollider box1) { bool r = RoundBox(b, box1, out push, out point); push = -push; return r; }
-        if (b is BoxCollider box2) return RoundBox(a, box2, out push, out point);
+        bool aBox = a.shape == Collider.Shape.Box, bBox = b.shape == Collider.Shape.Box;
+        if (aBox && bBox) return BoxBox(Unsafe.As<BoxCollider>(a), Unsafe.As<BoxCollider>(b), out push, out point);
+        if (aBox) { bool r = RoundBox(b, Unsafe.As<BoxCollider>(a), out push, out point); push = -push; return r; }
+        if (bBox) return RoundBox(a, Unsafe.As<BoxCollider>(b), out push, out point);
         Round(a, out var ca, out float ha, out float ra);
         Round(b, out var cb, out float hb, out float rb);
         // Closest points of two vertical segments.
@@ -681,8 +694,12 @@ public sealed class PhysicsWorld
 
     static void Round(Collider c, out Vector3 center, out float halfSegment, out float radius)
     {
-        if (c is SphereCollider s) { center = s.worldCenter; halfSegment = 0; radius = s.worldRadius; }
-        else { var k = (CapsuleCollider)c; center = k.worldCenter; halfSegment = k.halfSegment; radius = k.worldRadius; }
+        if (c.shape == Collider.Shape.Sphere)
+        {
+            var s = Unsafe.As<SphereCollider>(c);
+            center = s.worldCenter; halfSegment = 0; radius = s.worldRadius;
+        }
+        else { var k = Unsafe.As<CapsuleCollider>(c); center = k.worldCenter; halfSegment = k.halfSegment; radius = k.worldRadius; }
     }
 
     static bool Spheres(Vector3 pa, float ra, Vector3 pb, float rb, out Vector3 push, out Vector3 point)

@@ -30,7 +30,11 @@ public sealed class World
     readonly List<Component> _updaters = new();
     readonly List<Component> _fixedUpdaters = new();
     readonly Dictionary<Type, Hooks> _hooksByType = new();
+    // Components awaiting their start: those woken since the last pass, and those held back by a hidden
+    // object or a disabled flag, which are looked at again only once something has been shown or enabled.
+    // A pass takes the held ones first, then the fresh ones: the order they woke in.
     readonly List<Component> _toStart = new();
+    readonly List<Component> _heldBack = new();
     readonly List<Component> _startBuffer = new();
     readonly List<(GameObject Target, double At)> _delayedDestroys = new();
     readonly List<GameObject> _destroyQueue = new();
@@ -44,8 +48,8 @@ public sealed class World
     int _deadComponents;
     int _firstRemovedObject = int.MaxValue;
     int _removedObjects;
-    // Set when a start may be due: a component woke, or something was shown or enabled.
-    bool _startsPending;
+    // Set when something was shown or enabled, so a held-back component may start.
+    bool _activated;
 
     [Flags]
     internal enum Hooks
@@ -205,7 +209,7 @@ public sealed class World
         if ((hooks & Hooks.FixedUpdate) != 0) _fixedUpdaters.Add(c);
         Guard(c, static x => x.Awake());
         if (!c.destroyed && c.enabled && c.gameObject.activeInHierarchy) Guard(c, static x => x.OnEnable());
-        if (!c.destroyed) { _toStart.Add(c); _startsPending = true; }
+        if (!c.destroyed) _toStart.Add(c);
     }
 
     /// <summary>Which per-frame hooks a component type overrides, looked up once per type.</summary>
@@ -312,6 +316,7 @@ public sealed class World
         Compact(_updaters);
         Compact(_fixedUpdaters);
         Compact(_toStart);
+        Compact(_heldBack);
     }
 
     static void Compact(List<Component> list)
@@ -326,7 +331,7 @@ public sealed class World
     }
 
     /// <summary>Something was shown or enabled: a component waiting to be shown may start.</summary>
-    internal void NoteActivation() => _startsPending = true;
+    internal void NoteActivation() => _activated = true;
 
     void RemoveComponent(Component c)
     {
@@ -539,20 +544,30 @@ public sealed class World
 
     void RunStarts()
     {
-        if (!_startsPending) return;
-        _startsPending = false;
-        if (_toStart.Count == 0) return;
+        if (_toStart.Count == 0 && !(_activated && _heldBack.Count > 0)) return;
         // Starts can create objects whose own starts wait for the next pass.
         _startBuffer.Clear();
-        int keep = 0;
+        if (_activated)
+        {
+            _activated = false;
+            int keep = 0;
+            for (int i = 0; i < _heldBack.Count; i++)
+            {
+                var c = _heldBack[i];
+                if (c.destroyed) continue;
+                if (!c.gameObject.activeInHierarchy || !c.enabled) { _heldBack[keep++] = c; continue; }
+                _startBuffer.Add(c);
+            }
+            _heldBack.RemoveRange(keep, _heldBack.Count - keep);
+        }
         for (int i = 0; i < _toStart.Count; i++)
         {
             var c = _toStart[i];
             if (c.destroyed) continue;
-            if (!c.gameObject.activeInHierarchy || !c.enabled) { _toStart[keep++] = c; continue; } // starts when first shown
+            if (!c.gameObject.activeInHierarchy || !c.enabled) { _heldBack.Add(c); continue; } // starts when first shown
             _startBuffer.Add(c);
         }
-        _toStart.RemoveRange(keep, _toStart.Count - keep);
+        _toStart.Clear();
         foreach (var c in _startBuffer)
         {
             if (c.destroyed || c.started) continue;
