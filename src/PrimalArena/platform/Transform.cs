@@ -229,6 +229,18 @@ public static class Rot
         return new Vector3(Wrap(x * Rad2Deg), Wrap(y * Rad2Deg), Wrap(z * Rad2Deg));
     }
 
+    /// <summary>The y angle of <see cref="ToEuler"/> alone, computed the same way (for steering every frame).</summary>
+    public static float YawOf(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        float sinX = 2f * (q.W * q.X - q.Y * q.Z);
+        sinX = Math.Clamp(sinX, -1f, 1f);
+        float y = MathF.Abs(sinX) < 0.9999f
+            ? MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y))
+            : MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+        return Wrap(y * Rad2Deg);
+    }
+
     /// <summary>Wraps into [0, 360).</summary>
     public static float Wrap(float deg)
     {

@@ -368,7 +368,7 @@ public sealed class World
         _destroyQueue.Clear();
         // Finding skips removed objects, so the list is compacted when asked for or when they pile up.
         if (_removedObjects >= 256 || _removedObjects * 4 > _objects.Count) CompactObjects();
-        if (_deadComponents >= 256 || _deadComponents * 4 > _components.Count) CompactComponents();
+        if (_deadComponents >= 1024 || _deadComponents * 2 > _components.Count) CompactComponents();
     }
 
     // ------------------------------------------------------------------ finding
