@@ -196,45 +196,47 @@ public sealed class PhysicsWorld
     readonly List<Collider> _moving = new(); // bodies and volatile statics
     // Colliders without a body rarely change, so their grid is built again only when enough of them have
     // been added, moved, resized, shown or hidden; until then those few go into the per-step grid. It is one
-    // flat array sorted by bucket (counting sort): bucket b holds _cells[_bucketStart[b] .. _bucketStart[b + 1]),
+    // flat array sorted by bucket (counting sort): bucket b holds _cells[start .. start + count) of _grid[b],
     // in collider order; entries whose collider has left the static grid are skipped.
     const int MaxVolatile = 16;
-    readonly int[] _bucketStart = new int[Buckets + 1];
+    readonly Cell[] _grid = new Cell[Buckets];
     readonly int[] _bucketFill = new int[Buckets];
     readonly List<Collider> _gridded = new(512);
     readonly List<Collider> _staticLarge = new();
     Entry[] _cells = new Entry[1024];
-    // Per static of the grid, by slot: the collider, its bounds when filed, a query's visited mark, and
-    // whether it has left the grid since, so a query passes most entries without touching a collider.
+    // Per static of the grid, by slot: the collider, and a query's visited mark (int.MaxValue once it has
+    // left the grid). The marks are small and close together, so passing an entry stays in the cache.
     Collider?[] _staticOf = new Collider?[256];
-    StaticSlot[] _slots = new StaticSlot[256];
-
-    struct StaticSlot
-    {
-        public Aabb bounds;
-        public int stamp;
-        public bool gone;
-    }
+    int[] _slotStamp = new int[256];
     int _staticCount;
     bool _staticsDirty = true;
     readonly List<Collider> _changed = new(64);
     bool _listsDirty = true;
     int _volatileCount;
-    // Moving colliders go into the grid every step as bits: bucket b holds the set of places in _moving
-    // (which is in collider order) in _movingBits[b * _words ..], valid only when the bucket's stamp is
-    // the current step, so nothing needs clearing. A query keeps the set it has met the same way.
-    readonly int[] _bucketStep = new int[Buckets];
+    // Moving colliders go into the grid every step as bits: a bucket holds the set of places in _moving
+    // (which is in collider order), the first 64 in its cell and the rest in _moreBits, valid only when
+    // the cell's step is the current one, so nothing needs clearing. A query keeps the set it has met.
     readonly List<Collider> _movingLarge = new();
-    ulong[] _movingBits = new ulong[Buckets];
+    ulong[] _moreBits = Array.Empty<ulong>();
     ulong[] _met = new ulong[1];
     int _words = 1;
 
-    /// <summary>A static grid entry: the collider's slot and its place in collider order when it went in.</summary>
+    /// <summary>One bucket of the grid: its static entries, and the moving colliders in it this step.</summary>
+    struct Cell
+    {
+        public int start, count;
+        public int step;
+        public ulong bits;
+    }
+
+    /// <summary>A static grid entry: the collider's bounds when filed, its slot, and its place in collider order then.</summary>
     struct Entry
     {
+        public Aabb bounds;
         public int slot;
         public int index;
     }
+
     // Sized for a match up front so a steady frame does not grow them.
     readonly Dictionary<long, Pair> _pairs = new(512);
     readonly List<PendingReport> _reports = new(512);
@@ -371,7 +373,7 @@ public sealed class PhysicsWorld
     {
         if (!c.inStaticGrid) return;
         c.inStaticGrid = false;
-        _slots[c.staticSlot].gone = true;
+        _slotStamp[c.staticSlot] = int.MaxValue;
     }
 
     /// <summary>Statics that moved, changed size, or were shown, hidden, enabled or disabled since the last step.</summary>
@@ -420,7 +422,7 @@ public sealed class PhysicsWorld
         {
             int size = _statics.Count * 2;
             _staticOf = new Collider?[size];
-            _slots = new StaticSlot[size];
+            _slotStamp = new int[size];
         }
         foreach (var c in _statics)
         {
@@ -431,7 +433,7 @@ public sealed class PhysicsWorld
             c.transform.watchedByPhysics = true; // clean now, so its next move reports
             c.staticSlot = slots++;
             _staticOf[c.staticSlot] = c;
-            _slots[c.staticSlot] = new StaticSlot { bounds = c.bounds, stamp = _slots[c.staticSlot].stamp };
+            _slotStamp[c.staticSlot] = 0;
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _staticLarge.Add(c); continue; }
             _gridded.Add(c);
@@ -443,16 +445,17 @@ public sealed class PhysicsWorld
         int start = 0;
         for (int b = 0; b < Buckets; b++)
         {
-            _bucketStart[b] = start;
-            start += _bucketFill[b];
-            _bucketFill[b] = _bucketStart[b];
+            _grid[b].start = start;
+            _grid[b].count = _bucketFill[b];
+            _bucketFill[b] = start;
+            start += _grid[b].count;
         }
-        _bucketStart[Buckets] = start;
         foreach (var c in _gridded)
         {
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
             for (int x = x0; x <= x1; x++)
-                for (int z = z0; z <= z1; z++) _cells[_bucketFill[Bucket(x, z)]++] = new Entry { slot = c.staticSlot, index = c.index };
+                for (int z = z0; z <= z1; z++)
+                    _cells[_bucketFill[Bucket(x, z)]++] = new Entry { bounds = c.bounds, slot = c.staticSlot, index = c.index };
         }
         // Leave no stale references behind the filled part.
         if (slots < _staticCount) Array.Clear(_staticOf, slots, _staticCount - slots);
@@ -466,12 +469,12 @@ public sealed class PhysicsWorld
         if (words != _words)
         {
             _words = words;
-            if (_movingBits.Length < Buckets * words) _movingBits = new ulong[Buckets * words];
+            if (_moreBits.Length < Buckets * (words - 1)) _moreBits = new ulong[Buckets * (words - 1)];
             if (_met.Length < words) _met = new ulong[words];
-            Array.Clear(_bucketStep); // the layout changed: no bucket is valid
+            for (int b = 0; b < Buckets; b++) _grid[b].step = 0; // the layout changed: no bucket is valid
         }
         int step = _step;
-        var bits = _movingBits;
+        int more = words - 1;
         for (int slot = 0; slot < _moving.Count; slot++)
         {
             var c = _moving[slot];
@@ -485,13 +488,15 @@ public sealed class PhysicsWorld
                 for (int z = z0; z <= z1; z++)
                 {
                     int b = Bucket(x, z);
-                    int at = b * words;
-                    if (_bucketStep[b] != step)
+                    ref var cell = ref _grid[b];
+                    if (cell.step != step)
                     {
-                        _bucketStep[b] = step;
-                        for (int w = 0; w < words; w++) bits[at + w] = 0;
+                        cell.step = step;
+                        cell.bits = 0;
+                        for (int w = 0; w < more; w++) _moreBits[b * more + w] = 0;
                     }
-                    bits[at + word] |= bit;
+                    if (word == 0) cell.bits |= bit;
+                    else _moreBits[b * more + word - 1] |= bit;
                 }
         }
     }
@@ -507,36 +512,36 @@ public sealed class PhysicsWorld
     void Query(Collider a)
     {
         int stamp = ++_stamp;
-        int words = _words;
+        int words = _words, more = words - 1;
         var met = _met;
         for (int w = 0; w < words; w++) met[w] = 0;
         met[a.movingSlot >> 6] |= 1UL << a.movingSlot;
         Cells(a.bounds, out int x0, out int z0, out int x1, out int z1);
         var cells = _cells;
-        var bits = _movingBits;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
                 // Static and moving colliders of the bucket, merged back into collider order.
                 int b = Bucket(x, z);
-                int i = _bucketStart[b], end = _bucketStart[b + 1];
-                if (_bucketStep[b] == _step)
+                ref readonly var cell = ref _grid[b];
+                int i = cell.start, end = i + cell.count;
+                if (cell.step == _step)
                 {
-                    for (int w = 0, at = b * words; w < words; w++)
+                    for (int w = 0; w < words; w++)
                     {
-                        ulong fresh = bits[at + w] & ~met[w];
+                        ulong fresh = (w == 0 ? cell.bits : _moreBits[b * more + w - 1]) & ~met[w];
                         while (fresh != 0)
                         {
                             int slot = (w << 6) + BitOperations.TrailingZeroCount(fresh);
                             fresh &= fresh - 1;
                             met[w] |= 1UL << slot;
                             var m = _moving[slot];
-                            for (; i < end && cells[i].index < m.index; i++) ConsiderStatic(a, cells[i].slot, stamp);
+                            for (; i < end && cells[i].index < m.index; i++) ConsiderStatic(a, in cells[i], stamp);
                             Consider(a, m);
                         }
                     }
                 }
-                for (; i < end; i++) ConsiderStatic(a, cells[i].slot, stamp);
+                for (; i < end; i++) ConsiderStatic(a, in cells[i], stamp);
             }
         int k = 0, n = _staticLarge.Count;
         for (int j = 0; j < _movingLarge.Count; j++)
@@ -547,24 +552,33 @@ public sealed class PhysicsWorld
                 var s = _staticLarge[k];
                 if (!s.inStaticGrid) continue; // its place may have changed
                 if (s.index > m.index) break;
-                ConsiderStatic(a, s.staticSlot, stamp);
+                ConsiderLargeStatic(a, s, stamp);
             }
             ulong bit = 1UL << m.movingSlot;
             if ((met[m.movingSlot >> 6] & bit) != 0) continue;
             met[m.movingSlot >> 6] |= bit;
             Consider(a, m);
         }
-        for (; k < n; k++) ConsiderStatic(a, _staticLarge[k].staticSlot, stamp);
+        for (; k < n; k++) ConsiderLargeStatic(a, _staticLarge[k], stamp);
     }
 
-    void ConsiderStatic(Collider a, int slot, int stamp)
+    void ConsiderStatic(Collider a, in Entry e, int stamp)
     {
-        ref var s = ref _slots[slot];
-        if (s.gone || s.stamp == stamp) return;
-        s.stamp = stamp;
+        ref int seen = ref _slotStamp[e.slot];
+        if (seen >= stamp) return; // met already, or gone from the grid
+        seen = stamp;
         // A static has no body, so only the bounds can rule it out before its shape is looked at.
+        if (!a.bounds.Overlaps(e.bounds)) return;
+        Consider(a, _staticOf[e.slot]!);
+    }
+
+    void ConsiderLargeStatic(Collider a, Collider s, int stamp)
+    {
+        ref int seen = ref _slotStamp[s.staticSlot];
+        if (seen >= stamp) return;
+        seen = stamp;
         if (!a.bounds.Overlaps(s.bounds)) return;
-        Consider(a, _staticOf[slot]!);
+        Consider(a, s);
     }
 
     /// <summary>A candidate met for the first time in this query.</summary>
