@@ -680,9 +680,11 @@ public sealed class PhysicsWorld
     /// </summary>
     void Send(Collider self, World.Hooks hook, Collider other)
     {
-        _world.InvokeOn(self.gameObject, hook, other, _collision);
-        if (!self.isTrigger && self.body != null && self.body.gameObject != self.gameObject && !self.body.gameObject.destroyed)
-            _world.InvokeOn(self.body.gameObject, hook, other, _collision);
+        var own = self.gameObject;
+        if ((own.hooks & hook) != 0) _world.InvokeOn(own, hook, other, _collision);
+        if (self.isTrigger || self.body == null) return;
+        var body = self.body.gameObject;
+        if (body != own && !body.destroyed && (body.hooks & hook) != 0) _world.InvokeOn(body, hook, other, _collision);
     }
 
     // ---------------------------------------------------------------- shape tests

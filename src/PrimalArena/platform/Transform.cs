@@ -208,6 +208,12 @@ public static class Rot
         * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad)
         * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
 
+    static readonly Quaternion NoYaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0f * Deg2Rad);
+    static readonly Quaternion NoRoll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0f * Deg2Rad);
+
+    /// <summary>The same as <c>Euler(x, 0, 0)</c>, without working out the two zero turns each time.</summary>
+    public static Quaternion EulerX(float x) => NoYaw * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad) * NoRoll;
+
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
