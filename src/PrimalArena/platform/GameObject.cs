@@ -64,6 +64,7 @@ public sealed class GameObject
         if (now != _activeInHierarchy)
         {
             _activeInHierarchy = now;
+            for (int i = 0; i < components.Count; i++) components[i].objectActive = now;
             if (now) world?.NoteActivation();
             if (world != null)
                 for (int i = 0; i < components.Count; i++)
@@ -92,6 +93,7 @@ public sealed class GameObject
         if (component.gameObject != null && component.gameObject != this)
             throw new InvalidOperationException("a component belongs to one object");
         component.gameObject = this;
+        component.objectActive = _activeInHierarchy;
         components.Add(component);
         world?.OnComponentAdded(component);
         return component;
