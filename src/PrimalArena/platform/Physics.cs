@@ -587,10 +587,17 @@ public sealed class PhysicsWorld
         if (b.body == a.body) return; // parts of one body never touch each other
         if (b.body != null && b.uid < a.uid) return; // a pair of two bodies is handled from the lower id's side
         if (!a.bounds.Overlaps(b.bounds)) return;
-        if (!Overlap(a, b, out Vector3 push, out Vector3 point)) return;
-
         bool trigger = a.isTrigger || b.isTrigger;
-        if (!trigger) Separate(a, b, push);
+        Vector3 point = default;
+        if (trigger)
+        {
+            if (!Touches(a, b)) return; // a trigger needs no push and reports no point
+        }
+        else
+        {
+            if (!Overlap(a, b, out Vector3 push, out point)) return;
+            Separate(a, b, push);
+        }
 
         // One look-up: the pair's slot, added if new.
         ref var p = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, Key(a, b), out bool known);
@@ -706,6 +713,33 @@ public sealed class PhysicsWorld
         var pa = new Vector3(ca.X, ay, ca.Z);
         var pb = new Vector3(cb.X, by, cb.Z);
         return Spheres(pa, ra, pb, rb, out push, out point);
+    }
+
+    /// <summary>Whether two shapes overlap: the same tests as <see cref="Overlap"/>, without the push.</summary>
+    static bool Touches(Collider a, Collider b)
+    {
+        bool aBox = a.shape == Collider.Shape.Box, bBox = b.shape == Collider.Shape.Box;
+        if (aBox && bBox) return a.bounds.Overlaps(b.bounds);
+        if (aBox) return RoundTouchesBox(b, Unsafe.As<BoxCollider>(a));
+        if (bBox) return RoundTouchesBox(a, Unsafe.As<BoxCollider>(b));
+        Round(a, out var ca, out float ha, out float ra);
+        Round(b, out var cb, out float hb, out float rb);
+        float ay = Math.Clamp(cb.Y, ca.Y - ha, ca.Y + ha);
+        float by = Math.Clamp(ay, cb.Y - hb, cb.Y + hb);
+        ay = Math.Clamp(by, ca.Y - ha, ca.Y + ha);
+        var d = new Vector3(ca.X, ay, ca.Z) - new Vector3(cb.X, by, cb.Z);
+        float r = ra + rb;
+        return !(d.LengthSquared() > r * r);
+    }
+
+    static bool RoundTouchesBox(Collider round, BoxCollider box)
+    {
+        Round(round, out var c, out float h, out float r);
+        var q = new Vector3(c.X, Math.Clamp(box.worldCenter.Y, c.Y - h, c.Y + h), c.Z);
+        var onBox = box.ClosestPoint(q);
+        q.Y = Math.Clamp(onBox.Y, c.Y - h, c.Y + h);
+        onBox = box.ClosestPoint(q);
+        return !((q - onBox).LengthSquared() > r * r);
     }
 
     static void Round(Collider c, out Vector3 center, out float halfSegment, out float radius)
