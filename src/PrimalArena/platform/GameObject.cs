@@ -138,14 +138,6 @@ public sealed class GameObject
 
     public override string ToString() => name;
 
-    internal void ForEachInTree(Action<GameObject> action)
-    {
-        action(this);
-        // Children may change while visiting (a creation hook can reparent), so copy first.
-        var kids = transform.children.Count == 0 ? Array.Empty<Transform>() : transform.children.ToArray();
-        foreach (var child in kids) child.gameObject.ForEachInTree(action);
-    }
-
     // Convenience for builders.
     public GameObject At(Vector3 localPosition) { transform.localPosition = localPosition; return this; }
     public GameObject Scaled(Vector3 localScale) { transform.localScale = localScale; return this; }

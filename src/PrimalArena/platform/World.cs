@@ -38,6 +38,8 @@ public sealed class World
     readonly List<Component> _startBuffer = new();
     readonly List<(GameObject Target, double At)> _delayedDestroys = new();
     readonly List<GameObject> _destroyQueue = new();
+    readonly List<List<GameObject>> _addLists = new();
+    int _addDepth;
     readonly List<Component> _componentDestroyQueue = new();
     readonly List<SceneDefinition> _scenes = new();
     readonly Dictionary<string, ObjectTemplate> _resources = new(StringComparer.Ordinal);
@@ -162,24 +164,42 @@ public sealed class World
         if (root.InWorld) return root;
         var parent = root.transform.parent;
         if (parent != null && !parent.gameObject.InWorld) throw new InvalidOperationException($"{root.name}'s parent is not in the world");
-        var added = new List<GameObject>();
-        root.ForEachInTree(g =>
+        // A creation hook may add objects itself, so each depth of nesting has a list of its own.
+        if (_addDepth == _addLists.Count) _addLists.Add(new List<GameObject>());
+        var added = _addLists[_addDepth++];
+        try
         {
-            if (g.InWorld) return;
+            Collect(root, added);
+            // New colliders find their bodies as they wake; nothing already in the world changes body.
+            root.OnHierarchyChanged();
+            // Creation hooks after the whole tree is in, so they can find each other.
+            for (int k = 0; k < added.Count; k++)
+            {
+                var g = added[k];
+                for (int i = 0; i < g.components.Count; i++) WakeComponent(g.components[i]);
+            }
+        }
+        finally
+        {
+            added.Clear();
+            _addDepth--;
+        }
+        return root;
+    }
+
+    // No hook runs while the tree is walked, so its children cannot change meanwhile.
+    void Collect(GameObject g, List<GameObject> added)
+    {
+        if (!g.InWorld)
+        {
             g.world = this;
             g.worldIndex = _objects.Count;
             _objects.Add(g);
             ObjectsAdded++;
             added.Add(g);
-        });
-        // New colliders find their bodies as they wake; nothing already in the world changes body.
-        root.OnHierarchyChanged();
-        // Creation hooks after the whole tree is in, so they can find each other.
-        foreach (var g in added)
-        {
-            for (int i = 0; i < g.components.Count; i++) WakeComponent(g.components[i]);
         }
-        return root;
+        var t = g.transform;
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i).gameObject, added);
     }
 
     /// <summary>Adds an object as a child of a parent already in the world.</summary>
