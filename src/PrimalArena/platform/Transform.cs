@@ -10,7 +10,7 @@ public sealed class Transform
 {
     public GameObject gameObject { get; }
     Transform? _parent;
-    readonly List<Transform> _children = new();
+    List<Transform>? _children; // made with the first child: most transforms are leaves
 
     Vector3 _localPosition = Vector3.Zero;
     Quaternion _localRotation = Quaternion.Identity;
@@ -60,7 +60,9 @@ public sealed class Transform
             watchedByPhysics = false;
             gameObject.world?.Physics.NoteMoved(this);
         }
-        for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
+        var kids = _children;
+        if (kids != null)
+            for (int i = 0; i < kids.Count; i++) kids[i].Invalidate();
     }
 
     void Refresh()
@@ -83,9 +85,9 @@ public sealed class Transform
     }
 
     public Transform? parent => _parent;
-    public IReadOnlyList<Transform> children => _children;
-    public int childCount => _children.Count;
-    public Transform GetChild(int i) => _children[i];
+    public IReadOnlyList<Transform> children => (IReadOnlyList<Transform>?)_children ?? Array.Empty<Transform>();
+    public int childCount => _children?.Count ?? 0;
+    public Transform GetChild(int i) => (_children ?? throw new ArgumentOutOfRangeException(nameof(i)))[i];
 
     /// <summary>Reparents, keeping the world position, rotation and scale by default.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
@@ -94,9 +96,9 @@ public sealed class Transform
         for (var p = newParent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"{gameObject.name} cannot become its own ancestor");
         Vector3 pos = position; Quaternion rot = rotation; Vector3 scl = lossyScale;
-        _parent?._children.Remove(this);
+        _parent?._children!.Remove(this);
         _parent = newParent;
-        newParent?._children.Add(this);
+        if (newParent != null) (newParent._children ??= new List<Transform>()).Add(this);
         Invalidate();
         if (worldPositionStays)
         {
@@ -183,13 +185,14 @@ public sealed class Transform
 
     public Transform? Find(string childName)
     {
+        if (_children == null) return null;
         foreach (var c in _children) if (c.gameObject.name == childName) return c;
         return null;
     }
 
     internal void DetachFromParentSilently()
     {
-        _parent?._children.Remove(this);
+        _parent?._children!.Remove(this);
         _parent = null;
         Invalidate();
     }
