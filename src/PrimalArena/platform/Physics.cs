@@ -32,6 +32,9 @@ public abstract class Collider : Component
     internal bool inStaticGrid;
     internal bool isVolatile;
     internal int movingSlot;
+    // The cells a moving collider's bit was filed in.
+    internal bool filed, filedLarge;
+    internal int filedX0, filedZ0, filedX1, filedZ1;
     internal int staticSlot;
     internal readonly Shape shape;
 
@@ -213,19 +216,20 @@ public sealed class PhysicsWorld
     readonly List<Collider> _changed = new(64);
     bool _listsDirty = true;
     int _volatileCount;
-    // Moving colliders go into the grid every step as bits: a bucket holds the set of places in _moving
-    // (which is in collider order), the first 64 in its cell and the rest in _moreBits, valid only when
-    // the cell's step is the current one, so nothing needs clearing. A query keeps the set it has met.
+    // Moving colliders sit in the grid as bits: a bucket holds the set of places in _moving (which is in
+    // collider order), the first 64 in its cell and the rest in _moreBits. A collider's bit moves only
+    // when it enters other cells, and all of them are filed anew when the places change. A query keeps
+    // the set it has met the same way.
     readonly List<Collider> _movingLarge = new();
     ulong[] _moreBits = Array.Empty<ulong>();
     ulong[] _met = new ulong[1];
     int _words = 1;
+    bool _movingReset = true;
 
     /// <summary>One bucket of the grid: its static entries, and the moving colliders in it this step.</summary>
     struct Cell
     {
         public int start, count;
-        public int step;
         public ulong bits;
     }
 
@@ -313,6 +317,7 @@ public sealed class PhysicsWorld
 
     void SortLists()
     {
+        _movingReset = true;
         _bodies.Clear();
         _statics.Clear();
         _moving.Clear();
@@ -471,34 +476,60 @@ public sealed class PhysicsWorld
             _words = words;
             if (_moreBits.Length < Buckets * (words - 1)) _moreBits = new ulong[Buckets * (words - 1)];
             if (_met.Length < words) _met = new ulong[words];
-            for (int b = 0; b < Buckets; b++) _grid[b].step = 0; // the layout changed: no bucket is valid
+            _movingReset = true;
         }
-        int step = _step;
-        int more = words - 1;
+        if (_movingReset)
+        {
+            // Places in _moving changed: every bit goes, and every collider is filed again.
+            _movingReset = false;
+            for (int b = 0; b < Buckets; b++) _grid[b].bits = 0;
+            Array.Clear(_moreBits);
+            foreach (var c in _moving) c.filed = false;
+        }
         for (int slot = 0; slot < _moving.Count; slot++)
         {
             var c = _moving[slot];
-            if (!Live(c)) continue;
+            if (!Live(c))
+            {
+                if (c.filed) { File(c, slot, false); c.filed = false; }
+                continue;
+            }
             c.UpdateBounds();
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
-            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _movingLarge.Add(c); continue; }
-            int word = slot >> 6;
-            ulong bit = 1UL << slot;
-            for (int x = x0; x <= x1; x++)
-                for (int z = z0; z <= z1; z++)
-                {
-                    int b = Bucket(x, z);
-                    ref var cell = ref _grid[b];
-                    if (cell.step != step)
-                    {
-                        cell.step = step;
-                        cell.bits = 0;
-                        for (int w = 0; w < more; w++) _moreBits[b * more + w] = 0;
-                    }
-                    if (word == 0) cell.bits |= bit;
-                    else _moreBits[b * more + word - 1] |= bit;
-                }
+            bool large = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells;
+            if (c.filed && !c.filedLarge && !large && x0 == c.filedX0 && z0 == c.filedZ0 && x1 == c.filedX1 && z1 == c.filedZ1) continue;
+            // Moved to other cells (or filed for the first time): its bit leaves the old ones first.
+            if (c.filed) File(c, slot, false);
+            c.filed = true;
+            c.filedLarge = large;
+            c.filedX0 = x0; c.filedZ0 = z0; c.filedX1 = x1; c.filedZ1 = z1;
+            if (!large) File(c, slot, true);
         }
+        // Large ones are met by every query, in collider order.
+        foreach (var c in _moving)
+            if (c.filed && c.filedLarge) _movingLarge.Add(c);
+    }
+
+    /// <summary>Sets or clears a moving collider's bit in the buckets of the cells it was filed in.</summary>
+    void File(Collider c, int slot, bool set)
+    {
+        if (c.filedLarge) return;
+        int word = slot >> 6, more = _words - 1;
+        ulong bit = 1UL << slot;
+        for (int x = c.filedX0; x <= c.filedX1; x++)
+            for (int z = c.filedZ0; z <= c.filedZ1; z++)
+            {
+                int b = Bucket(x, z);
+                if (word == 0)
+                {
+                    if (set) _grid[b].bits |= bit; else _grid[b].bits &= ~bit;
+                }
+                else
+                {
+                    ref ulong w = ref _moreBits[b * more + word - 1];
+                    if (set) w |= bit; else w &= ~bit;
+                }
+            }
     }
 
     static void Cells(in Aabb box, out int x0, out int z0, out int x1, out int z1)
@@ -525,7 +556,7 @@ public sealed class PhysicsWorld
                 int b = Bucket(x, z);
                 ref readonly var cell = ref _grid[b];
                 int i = cell.start, end = i + cell.count;
-                if (cell.step == _step)
+                if ((cell.bits | (more > 0 ? MoreBits(b, more) : 0)) != 0)
                 {
                     for (int w = 0; w < words; w++)
                     {
@@ -560,6 +591,13 @@ public sealed class PhysicsWorld
             Consider(a, m);
         }
         for (; k < n; k++) ConsiderLargeStatic(a, _staticLarge[k], stamp);
+    }
+
+    ulong MoreBits(int b, int more)
+    {
+        ulong any = 0;
+        for (int w = 0; w < more; w++) any |= _moreBits[b * more + w];
+        return any;
     }
 
     void ConsiderStatic(Collider a, in Entry e, int stamp)
