@@ -4,6 +4,7 @@ using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
+using Perfolizer.Mathematics.OutlierDetection;
 using PrimalArena.Pilot;
 using PrimalArena.Platform;
 
@@ -12,10 +13,14 @@ namespace PrimalArena.Bench;
 /// <summary>
 /// A whole seeded match on "Game0": 20 creatures, the autopilot flying the player, headless at 1/60 s a
 /// frame. <see cref="WholeMatch"/> plays one match from a fresh world per operation (scene build included);
-/// <see cref="SteadyFrame"/> is one frame of a match already past its first skill choice. The "Game s/s"
-/// column is simulated game seconds per wall-clock second, from the measured mean.
+/// <see cref="SteadyFrame"/> is one frame of a match already past its first skill choice: each iteration
+/// warms a fresh match up (not measured) and then steps the same <see cref="FramesPerIteration"/> frames of
+/// it, so the mean is over the crowded start as much as the thinned-out end. The "Game s/s" column is
+/// simulated game seconds per wall-clock second, from the measured mean. Outliers are kept: a slow
+/// stretch of the match is part of the match.
 /// </summary>
 [MemoryDiagnoser]
+[Outliers(OutlierMode.DontRemove)]
 [Config(typeof(MatchBenchConfig))]
 public class MatchBench
 {
@@ -23,18 +28,20 @@ public class MatchBench
     public const string Scene = "Game0";
     public const float Dt = 1f / 60f;
     public const double MaxSeconds = 1800;
-    /// <summary>Frames a steady iteration runs; each iteration starts with at least this much match left.</summary>
-    public const int FramesPerIteration = 2048;
+    /// <summary>Frames a steady iteration runs: nearly all of the seeded match after the warm-up.</summary>
+    public const int FramesPerIteration = 8192;
 
-    // Whole matches: totals over every operation of this process, printed at the end.
-    long _matches, _frames, _framesAfterFirstSecond, _bytesAfterFirstSecond;
+    // Whole matches: per operation, printed at the end (kept in arrays sized up front).
+    readonly double[] _matchWall = new double[1 << 16];
+    readonly double[] _matchBytesPerFrame = new double[1 << 16];
+    int _matches;
+    long _frames;
     double _gameSeconds;
-    readonly Stopwatch _wall = new();
 
     [Benchmark]
     public long WholeMatch()
     {
-        _wall.Start();
+        long started = Stopwatch.GetTimestamp();
         var world = MatchRun.CreateWorld(Seed);
         var watch = MatchRun.Begin(world, Scene, autoplay: true);
         long frames = 0, bytesAtOneSecond = -1, framesAtOneSecond = 0;
@@ -50,15 +57,15 @@ public class MatchBench
             }
         }
         long bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
-        _wall.Stop();
-        _matches++;
-        _frames += frames;
-        _gameSeconds += world.Time.time;
-        if (bytesAtOneSecond >= 0)
+        double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        if (_matches < _matchWall.Length)
         {
-            _bytesAfterFirstSecond += bytesAtEnd - bytesAtOneSecond;
-            _framesAfterFirstSecond += frames - framesAtOneSecond;
+            _matchWall[_matches] = wall;
+            _matchBytesPerFrame[_matches] = bytesAtOneSecond < 0 ? double.NaN : (double)(bytesAtEnd - bytesAtOneSecond) / (frames - framesAtOneSecond);
+            _matches++;
         }
+        _frames = frames;
+        _gameSeconds = world.Time.time;
         return frames;
     }
 
@@ -66,10 +73,15 @@ public class MatchBench
     public void ReportWholeMatches()
     {
         if (_matches == 0) return;
-        double wall = _wall.Elapsed.TotalSeconds;
-        Console.WriteLine($"// MatchBench.WholeMatch: {_matches} matches, {_frames / _matches} frames and {_gameSeconds / _matches:F1} game s each; " +
-                          $"{_gameSeconds / wall:F0} game s per wall s, {wall * 1e9 / _frames:F0} ns per frame; " +
-                          $"after the first second {(double)_bytesAfterFirstSecond / Math.Max(1, _framesAfterFirstSecond):F2} B per frame");
+        // The later half of the operations: the runtime has compiled everything by then.
+        var wall = _matchWall.AsSpan(_matches / 2, _matches - _matches / 2).ToArray();
+        var bytes = _matchBytesPerFrame.AsSpan(_matches / 2, _matches - _matches / 2).ToArray();
+        Array.Sort(wall);
+        Array.Sort(bytes);
+        double median = wall[wall.Length / 2];
+        Console.WriteLine($"// MatchBench.WholeMatch: {_frames} frames, {_gameSeconds:F1} game s a match; median of the last {wall.Length} matches " +
+                          $"{median * 1e3:F1} ms = {_gameSeconds / median:F0} game s per wall s, {median * 1e9 / _frames:F0} ns per frame; " +
+                          $"after the first game second {bytes[bytes.Length / 2]:F1} B per frame (median), {bytes[0]:F1} at least");
     }
 
     // ---------------------------------------------------------------- steady frames
@@ -82,18 +94,16 @@ public class MatchBench
     [GlobalSetup(Target = nameof(SteadyFrame))]
     public void SetupSteady()
     {
-        // The seed fixes the match, so one run tells how long every restart will last.
+        // The seed fixes the match, so one run tells whether an iteration fits in it.
         (_world, _watch, _frame) = WarmMatch();
         _matchFrames = _frame;
         while (!Over(_watch, _world)) { Frame(); _matchFrames++; }
-        StartSteadyMatch();
+        if (_frame + FramesPerIteration > _matchFrames)
+            throw new InvalidOperationException($"the seeded match lasts {_matchFrames} frames, too few for {FramesPerIteration} after the warm-up");
     }
 
     [IterationSetup(Target = nameof(SteadyFrame))]
-    public void KeepMatchRunning()
-    {
-        if (_frame + FramesPerIteration > _matchFrames) StartSteadyMatch();
-    }
+    public void StartSteadyMatch() => (_world, _watch, _frame) = WarmMatch();
 
     [Benchmark]
     [InvocationCount(FramesPerIteration)]
@@ -108,8 +118,6 @@ public class MatchBench
         _watch.BeforeFrame(_world);
         _world.Step(Dt);
     }
-
-    void StartSteadyMatch() => (_world, _watch, _frame) = WarmMatch();
 
     /// <summary>A fresh match played to one game second past the autopilot's first skill choice.</summary>
     public static (World World, MatchWatch Watch, long Frames) WarmMatch()

@@ -225,17 +225,18 @@ public sealed class CreatureRig : Component
         bool moving = _animator.GetInteger("Move") == 2;
         float target = moving ? 1f : 0f;
         _phase += dt * stride * target;
-        float swing = moving ? MathF.Sin(_phase) * 28f : 0f;
+        float sin = moving ? MathF.Sin(_phase) : 0f;
+        float swing = moving ? sin * 28f : 0f;
         // Diagonal pairs move together, so two turns serve every leg (kept while the swing holds still).
         if (!_legsPosed || BitConverter.SingleToInt32Bits(swing) != BitConverter.SingleToInt32Bits(_lastSwing))
         {
             _legsPosed = true;
             _lastSwing = swing;
-            _forth = Rot.Euler(swing * 1f, 0, 0);
-            _back = Rot.Euler(swing * -1f, 0, 0);
+            _forth = Rot.EulerX(swing * 1f);
+            _back = Rot.EulerX(swing * -1f);
         }
         for (int i = 0; i < legs.Count; i++) legs[i].localRotation = (i == 0 || i == 3) ? _forth : _back;
-        float bob = moving ? MathF.Abs(MathF.Sin(_phase)) * 0.06f : 0f;
+        float bob = moving ? MathF.Abs(sin) * 0.06f : 0f;
         var p = torso.localPosition;
         torso.localPosition = new Vector3(p.X, _torsoY + bob, p.Z);
         if (tail != null) tail.localRotation = Rot.Yaw(moving ? MathF.Sin(_phase * 0.5f) * 12f : 0f) * _tailBase;

@@ -35,7 +35,7 @@ public partial class Controll
         }
         float wanted = MathF.Atan2(x, y) * 57.29578f;
         float dt = Time.deltaTime;
-        float yaw = Rot.LerpAngle(transform.eulerAngles.Y, wanted, dt * TurnRate);
+        float yaw = Rot.LerpAngle(Rot.YawOf(transform.rotation), wanted, dt * TurnRate);
         transform.rotation = Rot.Yaw(yaw);
         transform.position += transform.forward * (ForwardSpeed * dt);
     }

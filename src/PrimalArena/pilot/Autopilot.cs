@@ -86,10 +86,12 @@ public sealed class Autopilot
             if (!e.Exists()) continue;
             var ep = e.transform.position;
             var d = new Vector2(ep.X - pos.X, ep.Z - pos.Z);
+            float l = d.LengthSquared();
+            if (!(l < best)) continue; // cannot win: spare the zone test
             // Prefer items inside the zone.
             if (new Vector2(ep.X, ep.Z).Length() > _gm.gameZone - zoneMargin) continue;
-            float l = d.LengthSquared();
-            if (l < best) { best = l; goal = d; }
+            best = l;
+            goal = d;
         }
         Steer(input, goal, true);
     }

@@ -61,7 +61,10 @@ public abstract class Component
     /// <summary>True once the component or its object has been removed from the world.</summary>
     public bool IsDestroyed => destroyed || gameObject.IsDestroyed;
 
-    internal bool Runs => _enabled && !destroyed && gameObject.activeInHierarchy;
+    // The object's activeInHierarchy, kept here by the object so the frame loop need not visit it.
+    internal bool objectActive = true;
+
+    internal bool Runs => _enabled && !destroyed && objectActive;
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }

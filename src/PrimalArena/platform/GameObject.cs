@@ -64,6 +64,7 @@ public sealed class GameObject
         if (now != _activeInHierarchy)
         {
             _activeInHierarchy = now;
+            for (int i = 0; i < components.Count; i++) components[i].objectActive = now;
             if (now) world?.NoteActivation();
             if (world != null)
                 for (int i = 0; i < components.Count; i++)
@@ -92,6 +93,7 @@ public sealed class GameObject
         if (component.gameObject != null && component.gameObject != this)
             throw new InvalidOperationException("a component belongs to one object");
         component.gameObject = this;
+        component.objectActive = _activeInHierarchy;
         components.Add(component);
         world?.OnComponentAdded(component);
         return component;
@@ -135,14 +137,6 @@ public sealed class GameObject
     public void SendMessage(string method, object? arg = null) => World.SendMessage(this, method, arg);
 
     public override string ToString() => name;
-
-    internal void ForEachInTree(Action<GameObject> action)
-    {
-        action(this);
-        // Children may change while visiting (a creation hook can reparent), so copy first.
-        var kids = transform.children.Count == 0 ? Array.Empty<Transform>() : transform.children.ToArray();
-        foreach (var child in kids) child.gameObject.ForEachInTree(action);
-    }
 
     // Convenience for builders.
     public GameObject At(Vector3 localPosition) { transform.localPosition = localPosition; return this; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace PrimalArena.Platform;
@@ -31,7 +32,15 @@ public abstract class Collider : Component
     internal bool inStaticGrid;
     internal bool isVolatile;
     internal int movingSlot;
+    // The cells a moving collider's bit was filed in.
+    internal bool filed, filedLarge;
+    internal int filedX0, filedZ0, filedX1, filedZ1;
     internal int staticSlot;
+    internal readonly Shape shape;
+
+    internal enum Shape : byte { Sphere, Capsule, Box }
+
+    internal Collider(Shape shape) { this.shape = shape; }
 
     /// <summary>A size changed: a static collider has to leave the grid it was filed in.</summary>
     protected void ShapeChanged()
@@ -69,18 +78,19 @@ public abstract class Collider : Component
         boundsValid = true;
     }
 
-    protected abstract void ComputeBounds();
+    internal abstract void ComputeBounds();
     public Aabb Bounds { get { UpdateBounds(); return bounds; } }
 }
 
 public sealed class SphereCollider : Collider
 {
+    public SphereCollider() : base(Shape.Sphere) { }
     float _radius = 0.5f;
     public float radius { get => _radius; set { _radius = value; ShapeChanged(); } }
     internal Vector3 worldCenter;
     internal float worldRadius;
 
-    protected override void ComputeBounds()
+    internal override void ComputeBounds()
     {
         worldCenter = transform.TransformPoint(center);
         var s = Vector3.Abs(transform.lossyScale);
@@ -92,6 +102,7 @@ public sealed class SphereCollider : Collider
 /// <summary>A capsule standing upright (along world y) whatever the object's rotation.</summary>
 public sealed class CapsuleCollider : Collider
 {
+    public CapsuleCollider() : base(Shape.Capsule) { }
     float _radius = 0.5f;
     float _height = 2f;
     public float radius { get => _radius; set { _radius = value; ShapeChanged(); } }
@@ -100,7 +111,7 @@ public sealed class CapsuleCollider : Collider
     internal float worldRadius;
     internal float halfSegment;
 
-    protected override void ComputeBounds()
+    internal override void ComputeBounds()
     {
         worldCenter = transform.TransformPoint(center);
         var s = Vector3.Abs(transform.lossyScale);
@@ -115,6 +126,7 @@ public sealed class CapsuleCollider : Collider
 /// <summary>A box oriented with its object.</summary>
 public sealed class BoxCollider : Collider
 {
+    public BoxCollider() : base(Shape.Box) { }
     Vector3 _size = Vector3.One;
     public Vector3 size { get => _size; set { _size = value; ShapeChanged(); } }
     internal Vector3 worldCenter;
@@ -122,7 +134,7 @@ public sealed class BoxCollider : Collider
     internal Quaternion rotation;
     internal Quaternion inverseRotation;
 
-    protected override void ComputeBounds()
+    internal override void ComputeBounds()
     {
         worldCenter = transform.TransformPoint(center);
         rotation = transform.rotation;
@@ -187,40 +199,48 @@ public sealed class PhysicsWorld
     readonly List<Collider> _moving = new(); // bodies and volatile statics
     // Colliders without a body rarely change, so their grid is built again only when enough of them have
     // been added, moved, resized, shown or hidden; until then those few go into the per-step grid. It is one
-    // flat array sorted by bucket (counting sort): bucket b holds _cells[_bucketStart[b] .. _bucketStart[b + 1]),
+    // flat array sorted by bucket (counting sort): bucket b holds _cells[start .. start + count) of _grid[b],
     // in collider order; entries whose collider has left the static grid are skipped.
     const int MaxVolatile = 16;
-    readonly int[] _bucketStart = new int[Buckets + 1];
+    readonly Cell[] _grid = new Cell[Buckets];
     readonly int[] _bucketFill = new int[Buckets];
     readonly List<Collider> _gridded = new(512);
     readonly List<Collider> _staticLarge = new();
     Entry[] _cells = new Entry[1024];
-    // Per static of the grid, by slot: the collider, its bounds when filed, a query's visited mark, and
-    // whether it has left the grid since, so a query passes most entries without touching a collider.
+    // Per static of the grid, by slot: the collider, and a query's visited mark (int.MaxValue once it has
+    // left the grid). The marks are small and close together, so passing an entry stays in the cache.
     Collider?[] _staticOf = new Collider?[256];
-    Aabb[] _staticBounds = new Aabb[256];
-    int[] _staticStamp = new int[256];
-    bool[] _staticGone = new bool[256];
+    int[] _slotStamp = new int[256];
     int _staticCount;
     bool _staticsDirty = true;
     readonly List<Collider> _changed = new(64);
     bool _listsDirty = true;
     int _volatileCount;
-    // Moving colliders go into the grid every step as bits: bucket b holds the set of places in _moving
-    // (which is in collider order) in _movingBits[b * _words ..], valid only when the bucket's stamp is
-    // the current step, so nothing needs clearing. A query keeps the set it has met the same way.
-    readonly int[] _bucketStep = new int[Buckets];
+    // Moving colliders sit in the grid as bits: a bucket holds the set of places in _moving (which is in
+    // collider order), the first 64 in its cell and the rest in _moreBits. A collider's bit moves only
+    // when it enters other cells, and all of them are filed anew when the places change. A query keeps
+    // the set it has met the same way.
     readonly List<Collider> _movingLarge = new();
-    ulong[] _movingBits = new ulong[Buckets];
+    ulong[] _moreBits = Array.Empty<ulong>();
     ulong[] _met = new ulong[1];
     int _words = 1;
+    bool _movingReset = true;
 
-    /// <summary>A static grid entry: the collider's slot and its place in collider order when it went in.</summary>
+    /// <summary>One bucket of the grid: its static entries, and the moving colliders in it this step.</summary>
+    struct Cell
+    {
+        public int start, count;
+        public ulong bits;
+    }
+
+    /// <summary>A static grid entry: the collider's bounds when filed, its slot, and its place in collider order then.</summary>
     struct Entry
     {
+        public Aabb bounds;
         public int slot;
         public int index;
     }
+
     // Sized for a match up front so a steady frame does not grow them.
     readonly Dictionary<long, Pair> _pairs = new(512);
     readonly List<PendingReport> _reports = new(512);
@@ -297,6 +317,7 @@ public sealed class PhysicsWorld
 
     void SortLists()
     {
+        _movingReset = true;
         _bodies.Clear();
         _statics.Clear();
         _moving.Clear();
@@ -357,7 +378,7 @@ public sealed class PhysicsWorld
     {
         if (!c.inStaticGrid) return;
         c.inStaticGrid = false;
-        _staticGone[c.staticSlot] = true;
+        _slotStamp[c.staticSlot] = int.MaxValue;
     }
 
     /// <summary>Statics that moved, changed size, or were shown, hidden, enabled or disabled since the last step.</summary>
@@ -406,9 +427,7 @@ public sealed class PhysicsWorld
         {
             int size = _statics.Count * 2;
             _staticOf = new Collider?[size];
-            _staticBounds = new Aabb[size];
-            _staticStamp = new int[size];
-            _staticGone = new bool[size];
+            _slotStamp = new int[size];
         }
         foreach (var c in _statics)
         {
@@ -419,8 +438,7 @@ public sealed class PhysicsWorld
             c.transform.watchedByPhysics = true; // clean now, so its next move reports
             c.staticSlot = slots++;
             _staticOf[c.staticSlot] = c;
-            _staticBounds[c.staticSlot] = c.bounds;
-            _staticGone[c.staticSlot] = false;
+            _slotStamp[c.staticSlot] = 0;
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _staticLarge.Add(c); continue; }
             _gridded.Add(c);
@@ -432,16 +450,17 @@ public sealed class PhysicsWorld
         int start = 0;
         for (int b = 0; b < Buckets; b++)
         {
-            _bucketStart[b] = start;
-            start += _bucketFill[b];
-            _bucketFill[b] = _bucketStart[b];
+            _grid[b].start = start;
+            _grid[b].count = _bucketFill[b];
+            _bucketFill[b] = start;
+            start += _grid[b].count;
         }
-        _bucketStart[Buckets] = start;
         foreach (var c in _gridded)
         {
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
             for (int x = x0; x <= x1; x++)
-                for (int z = z0; z <= z1; z++) _cells[_bucketFill[Bucket(x, z)]++] = new Entry { slot = c.staticSlot, index = c.index };
+                for (int z = z0; z <= z1; z++)
+                    _cells[_bucketFill[Bucket(x, z)]++] = new Entry { bounds = c.bounds, slot = c.staticSlot, index = c.index };
         }
         // Leave no stale references behind the filled part.
         if (slots < _staticCount) Array.Clear(_staticOf, slots, _staticCount - slots);
@@ -455,34 +474,62 @@ public sealed class PhysicsWorld
         if (words != _words)
         {
             _words = words;
-            if (_movingBits.Length < Buckets * words) _movingBits = new ulong[Buckets * words];
+            if (_moreBits.Length < Buckets * (words - 1)) _moreBits = new ulong[Buckets * (words - 1)];
             if (_met.Length < words) _met = new ulong[words];
-            Array.Clear(_bucketStep); // the layout changed: no bucket is valid
+            _movingReset = true;
         }
-        int step = _step;
-        var bits = _movingBits;
+        if (_movingReset)
+        {
+            // Places in _moving changed: every bit goes, and every collider is filed again.
+            _movingReset = false;
+            for (int b = 0; b < Buckets; b++) _grid[b].bits = 0;
+            Array.Clear(_moreBits);
+            foreach (var c in _moving) c.filed = false;
+        }
         for (int slot = 0; slot < _moving.Count; slot++)
         {
             var c = _moving[slot];
-            if (!Live(c)) continue;
+            if (!Live(c))
+            {
+                if (c.filed) { File(c, slot, false); c.filed = false; }
+                continue;
+            }
             c.UpdateBounds();
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
-            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _movingLarge.Add(c); continue; }
-            int word = slot >> 6;
-            ulong bit = 1UL << slot;
-            for (int x = x0; x <= x1; x++)
-                for (int z = z0; z <= z1; z++)
-                {
-                    int b = Bucket(x, z);
-                    int at = b * words;
-                    if (_bucketStep[b] != step)
-                    {
-                        _bucketStep[b] = step;
-                        for (int w = 0; w < words; w++) bits[at + w] = 0;
-                    }
-                    bits[at + word] |= bit;
-                }
+            bool large = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells;
+            if (c.filed && !c.filedLarge && !large && x0 == c.filedX0 && z0 == c.filedZ0 && x1 == c.filedX1 && z1 == c.filedZ1) continue;
+            // Moved to other cells (or filed for the first time): its bit leaves the old ones first.
+            if (c.filed) File(c, slot, false);
+            c.filed = true;
+            c.filedLarge = large;
+            c.filedX0 = x0; c.filedZ0 = z0; c.filedX1 = x1; c.filedZ1 = z1;
+            if (!large) File(c, slot, true);
         }
+        // Large ones are met by every query, in collider order.
+        foreach (var c in _moving)
+            if (c.filed && c.filedLarge) _movingLarge.Add(c);
+    }
+
+    /// <summary>Sets or clears a moving collider's bit in the buckets of the cells it was filed in.</summary>
+    void File(Collider c, int slot, bool set)
+    {
+        if (c.filedLarge) return;
+        int word = slot >> 6, more = _words - 1;
+        ulong bit = 1UL << slot;
+        for (int x = c.filedX0; x <= c.filedX1; x++)
+            for (int z = c.filedZ0; z <= c.filedZ1; z++)
+            {
+                int b = Bucket(x, z);
+                if (word == 0)
+                {
+                    if (set) _grid[b].bits |= bit; else _grid[b].bits &= ~bit;
+                }
+                else
+                {
+                    ref ulong w = ref _moreBits[b * more + word - 1];
+                    if (set) w |= bit; else w &= ~bit;
+                }
+            }
     }
 
     static void Cells(in Aabb box, out int x0, out int z0, out int x1, out int z1)
@@ -496,36 +543,36 @@ public sealed class PhysicsWorld
     void Query(Collider a)
     {
         int stamp = ++_stamp;
-        int words = _words;
+        int words = _words, more = words - 1;
         var met = _met;
         for (int w = 0; w < words; w++) met[w] = 0;
         met[a.movingSlot >> 6] |= 1UL << a.movingSlot;
         Cells(a.bounds, out int x0, out int z0, out int x1, out int z1);
         var cells = _cells;
-        var bits = _movingBits;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
                 // Static and moving colliders of the bucket, merged back into collider order.
                 int b = Bucket(x, z);
-                int i = _bucketStart[b], end = _bucketStart[b + 1];
-                if (_bucketStep[b] == _step)
+                ref readonly var cell = ref _grid[b];
+                int i = cell.start, end = i + cell.count;
+                if ((cell.bits | (more > 0 ? MoreBits(b, more) : 0)) != 0)
                 {
-                    for (int w = 0, at = b * words; w < words; w++)
+                    for (int w = 0; w < words; w++)
                     {
-                        ulong fresh = bits[at + w] & ~met[w];
+                        ulong fresh = (w == 0 ? cell.bits : _moreBits[b * more + w - 1]) & ~met[w];
                         while (fresh != 0)
                         {
                             int slot = (w << 6) + BitOperations.TrailingZeroCount(fresh);
                             fresh &= fresh - 1;
                             met[w] |= 1UL << slot;
                             var m = _moving[slot];
-                            for (; i < end && cells[i].index < m.index; i++) ConsiderStatic(a, cells[i].slot, stamp);
+                            for (; i < end && cells[i].index < m.index; i++) ConsiderStatic(a, in cells[i], stamp);
                             Consider(a, m);
                         }
                     }
                 }
-                for (; i < end; i++) ConsiderStatic(a, cells[i].slot, stamp);
+                for (; i < end; i++) ConsiderStatic(a, in cells[i], stamp);
             }
         int k = 0, n = _staticLarge.Count;
         for (int j = 0; j < _movingLarge.Count; j++)
@@ -536,23 +583,40 @@ public sealed class PhysicsWorld
                 var s = _staticLarge[k];
                 if (!s.inStaticGrid) continue; // its place may have changed
                 if (s.index > m.index) break;
-                ConsiderStatic(a, s.staticSlot, stamp);
+                ConsiderLargeStatic(a, s, stamp);
             }
             ulong bit = 1UL << m.movingSlot;
             if ((met[m.movingSlot >> 6] & bit) != 0) continue;
             met[m.movingSlot >> 6] |= bit;
             Consider(a, m);
         }
-        for (; k < n; k++) ConsiderStatic(a, _staticLarge[k].staticSlot, stamp);
+        for (; k < n; k++) ConsiderLargeStatic(a, _staticLarge[k], stamp);
     }
 
-    void ConsiderStatic(Collider a, int slot, int stamp)
+    ulong MoreBits(int b, int more)
     {
-        if (_staticGone[slot] || _staticStamp[slot] == stamp) return;
-        _staticStamp[slot] = stamp;
+        ulong any = 0;
+        for (int w = 0; w < more; w++) any |= _moreBits[b * more + w];
+        return any;
+    }
+
+    void ConsiderStatic(Collider a, in Entry e, int stamp)
+    {
+        ref int seen = ref _slotStamp[e.slot];
+        if (seen >= stamp) return; // met already, or gone from the grid
+        seen = stamp;
         // A static has no body, so only the bounds can rule it out before its shape is looked at.
-        if (!a.bounds.Overlaps(_staticBounds[slot])) return;
-        Consider(a, _staticOf[slot]!);
+        if (!a.bounds.Overlaps(e.bounds)) return;
+        Consider(a, _staticOf[e.slot]!);
+    }
+
+    void ConsiderLargeStatic(Collider a, Collider s, int stamp)
+    {
+        ref int seen = ref _slotStamp[s.staticSlot];
+        if (seen >= stamp) return;
+        seen = stamp;
+        if (!a.bounds.Overlaps(s.bounds)) return;
+        Consider(a, s);
     }
 
     /// <summary>A candidate met for the first time in this query.</summary>
@@ -561,10 +625,17 @@ public sealed class PhysicsWorld
         if (b.body == a.body) return; // parts of one body never touch each other
         if (b.body != null && b.uid < a.uid) return; // a pair of two bodies is handled from the lower id's side
         if (!a.bounds.Overlaps(b.bounds)) return;
-        if (!Overlap(a, b, out Vector3 push, out Vector3 point)) return;
-
         bool trigger = a.isTrigger || b.isTrigger;
-        if (!trigger) Separate(a, b, push);
+        Vector3 point = default;
+        if (trigger)
+        {
+            if (!Touches(a, b)) return; // a trigger needs no push and reports no point
+        }
+        else
+        {
+            if (!Overlap(a, b, out Vector3 push, out point)) return;
+            Separate(a, b, push);
+        }
 
         // One look-up: the pair's slot, added if new.
         ref var p = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, Key(a, b), out bool known);
@@ -654,9 +725,11 @@ public sealed class PhysicsWorld
     /// </summary>
     void Send(Collider self, World.Hooks hook, Collider other)
     {
-        _world.InvokeOn(self.gameObject, hook, other, _collision);
-        if (!self.isTrigger && self.body != null && self.body.gameObject != self.gameObject && !self.body.gameObject.destroyed)
-            _world.InvokeOn(self.body.gameObject, hook, other, _collision);
+        var own = self.gameObject;
+        if ((own.hooks & hook) != 0) _world.InvokeOn(own, hook, other, _collision);
+        if (self.isTrigger || self.body == null) return;
+        var body = self.body.gameObject;
+        if (body != own && !body.destroyed && (body.hooks & hook) != 0) _world.InvokeOn(body, hook, other, _collision);
     }
 
     // ---------------------------------------------------------------- shape tests
@@ -665,9 +738,10 @@ public sealed class PhysicsWorld
     static bool Overlap(Collider a, Collider b, out Vector3 push, out Vector3 point)
     {
         push = default; point = default;
-        if (a is BoxCollider ba && b is BoxCollider bb) return BoxBox(ba, bb, out push, out point);
-        if (a is BoxCollider box1) { bool r = RoundBox(b, box1, out push, out point); push = -push; return r; }
-        if (b is BoxCollider box2) return RoundBox(a, box2, out push, out point);
+        bool aBox = a.shape == Collider.Shape.Box, bBox = b.shape == Collider.Shape.Box;
+        if (aBox && bBox) return BoxBox(Unsafe.As<BoxCollider>(a), Unsafe.As<BoxCollider>(b), out push, out point);
+        if (aBox) { bool r = RoundBox(b, Unsafe.As<BoxCollider>(a), out push, out point); push = -push; return r; }
+        if (bBox) return RoundBox(a, Unsafe.As<BoxCollider>(b), out push, out point);
         Round(a, out var ca, out float ha, out float ra);
         Round(b, out var cb, out float hb, out float rb);
         // Closest points of two vertical segments.
@@ -679,10 +753,41 @@ public sealed class PhysicsWorld
         return Spheres(pa, ra, pb, rb, out push, out point);
     }
 
+    /// <summary>Whether two shapes overlap: the same tests as <see cref="Overlap"/>, without the push.</summary>
+    static bool Touches(Collider a, Collider b)
+    {
+        bool aBox = a.shape == Collider.Shape.Box, bBox = b.shape == Collider.Shape.Box;
+        if (aBox && bBox) return a.bounds.Overlaps(b.bounds);
+        if (aBox) return RoundTouchesBox(b, Unsafe.As<BoxCollider>(a));
+        if (bBox) return RoundTouchesBox(a, Unsafe.As<BoxCollider>(b));
+        Round(a, out var ca, out float ha, out float ra);
+        Round(b, out var cb, out float hb, out float rb);
+        float ay = Math.Clamp(cb.Y, ca.Y - ha, ca.Y + ha);
+        float by = Math.Clamp(ay, cb.Y - hb, cb.Y + hb);
+        ay = Math.Clamp(by, ca.Y - ha, ca.Y + ha);
+        var d = new Vector3(ca.X, ay, ca.Z) - new Vector3(cb.X, by, cb.Z);
+        float r = ra + rb;
+        return !(d.LengthSquared() > r * r);
+    }
+
+    static bool RoundTouchesBox(Collider round, BoxCollider box)
+    {
+        Round(round, out var c, out float h, out float r);
+        var q = new Vector3(c.X, Math.Clamp(box.worldCenter.Y, c.Y - h, c.Y + h), c.Z);
+        var onBox = box.ClosestPoint(q);
+        q.Y = Math.Clamp(onBox.Y, c.Y - h, c.Y + h);
+        onBox = box.ClosestPoint(q);
+        return !((q - onBox).LengthSquared() > r * r);
+    }
+
     static void Round(Collider c, out Vector3 center, out float halfSegment, out float radius)
     {
-        if (c is SphereCollider s) { center = s.worldCenter; halfSegment = 0; radius = s.worldRadius; }
-        else { var k = (CapsuleCollider)c; center = k.worldCenter; halfSegment = k.halfSegment; radius = k.worldRadius; }
+        if (c.shape == Collider.Shape.Sphere)
+        {
+            var s = Unsafe.As<SphereCollider>(c);
+            center = s.worldCenter; halfSegment = 0; radius = s.worldRadius;
+        }
+        else { var k = Unsafe.As<CapsuleCollider>(c); center = k.worldCenter; halfSegment = k.halfSegment; radius = k.worldRadius; }
     }
 
     static bool Spheres(Vector3 pa, float ra, Vector3 pb, float rb, out Vector3 push, out Vector3 point)

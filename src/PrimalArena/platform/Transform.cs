@@ -10,7 +10,7 @@ public sealed class Transform
 {
     public GameObject gameObject { get; }
     Transform? _parent;
-    readonly List<Transform> _children = new();
+    List<Transform>? _children; // made with the first child: most transforms are leaves
 
     Vector3 _localPosition = Vector3.Zero;
     Quaternion _localRotation = Quaternion.Identity;
@@ -35,19 +35,19 @@ public sealed class Transform
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Invalidate(); }
+        set { _localPosition = value; if (!_dirty) Invalidate(); }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = value; Invalidate(); }
+        set { _localRotation = value; if (!_dirty) Invalidate(); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; Invalidate(); }
+        set { _localScale = value; if (!_dirty) Invalidate(); }
     }
 
     void Invalidate()
@@ -60,7 +60,9 @@ public sealed class Transform
             watchedByPhysics = false;
             gameObject.world?.Physics.NoteMoved(this);
         }
-        for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
+        var kids = _children;
+        if (kids != null)
+            for (int i = 0; i < kids.Count; i++) kids[i].Invalidate();
     }
 
     void Refresh()
@@ -83,9 +85,9 @@ public sealed class Transform
     }
 
     public Transform? parent => _parent;
-    public IReadOnlyList<Transform> children => _children;
-    public int childCount => _children.Count;
-    public Transform GetChild(int i) => _children[i];
+    public IReadOnlyList<Transform> children => (IReadOnlyList<Transform>?)_children ?? Array.Empty<Transform>();
+    public int childCount => _children?.Count ?? 0;
+    public Transform GetChild(int i) => (_children ?? throw new ArgumentOutOfRangeException(nameof(i)))[i];
 
     /// <summary>Reparents, keeping the world position, rotation and scale by default.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
@@ -94,9 +96,9 @@ public sealed class Transform
         for (var p = newParent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"{gameObject.name} cannot become its own ancestor");
         Vector3 pos = position; Quaternion rot = rotation; Vector3 scl = lossyScale;
-        _parent?._children.Remove(this);
+        _parent?._children!.Remove(this);
         _parent = newParent;
-        newParent?._children.Add(this);
+        if (newParent != null) (newParent._children ??= new List<Transform>()).Add(this);
         Invalidate();
         if (worldPositionStays)
         {
@@ -183,13 +185,14 @@ public sealed class Transform
 
     public Transform? Find(string childName)
     {
+        if (_children == null) return null;
         foreach (var c in _children) if (c.gameObject.name == childName) return c;
         return null;
     }
 
     internal void DetachFromParentSilently()
     {
-        _parent?._children.Remove(this);
+        _parent?._children!.Remove(this);
         _parent = null;
         Invalidate();
     }
@@ -207,6 +210,12 @@ public static class Rot
         Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad)
         * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad)
         * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
+
+    static readonly Quaternion NoYaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0f * Deg2Rad);
+    static readonly Quaternion NoRoll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0f * Deg2Rad);
+
+    /// <summary>The same as <c>Euler(x, 0, 0)</c>, without working out the two zero turns each time.</summary>
+    public static Quaternion EulerX(float x) => NoYaw * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad) * NoRoll;
 
     public static Vector3 ToEuler(Quaternion q)
     {
@@ -227,6 +236,18 @@ public static class Rot
             z = 0f;
         }
         return new Vector3(Wrap(x * Rad2Deg), Wrap(y * Rad2Deg), Wrap(z * Rad2Deg));
+    }
+
+    /// <summary>The y angle of <see cref="ToEuler"/> alone, computed the same way (for steering every frame).</summary>
+    public static float YawOf(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        float sinX = 2f * (q.W * q.X - q.Y * q.Z);
+        sinX = Math.Clamp(sinX, -1f, 1f);
+        float y = MathF.Abs(sinX) < 0.9999f
+            ? MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y))
+            : MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+        return Wrap(y * Rad2Deg);
     }
 
     /// <summary>Wraps into [0, 360).</summary>

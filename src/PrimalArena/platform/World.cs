@@ -30,10 +30,16 @@ public sealed class World
     readonly List<Component> _updaters = new();
     readonly List<Component> _fixedUpdaters = new();
     readonly Dictionary<Type, Hooks> _hooksByType = new();
+    // Components awaiting their start: those woken since the last pass, and those held back by a hidden
+    // object or a disabled flag, which are looked at again only once something has been shown or enabled.
+    // A pass takes the held ones first, then the fresh ones: the order they woke in.
     readonly List<Component> _toStart = new();
+    readonly List<Component> _heldBack = new();
     readonly List<Component> _startBuffer = new();
     readonly List<(GameObject Target, double At)> _delayedDestroys = new();
     readonly List<GameObject> _destroyQueue = new();
+    readonly List<List<GameObject>> _addLists = new();
+    int _addDepth;
     readonly List<Component> _componentDestroyQueue = new();
     readonly List<SceneDefinition> _scenes = new();
     readonly Dictionary<string, ObjectTemplate> _resources = new(StringComparer.Ordinal);
@@ -43,8 +49,9 @@ public sealed class World
     // objects leave theirs at the end of each batch of removals, from the first one removed on.
     int _deadComponents;
     int _firstRemovedObject = int.MaxValue;
-    // Set when a start may be due: a component woke, or something was shown or enabled.
-    bool _startsPending;
+    int _removedObjects;
+    // Set when something was shown or enabled, so a held-back component may start.
+    bool _activated;
 
     [Flags]
     internal enum Hooks
@@ -70,7 +77,15 @@ public sealed class World
         Random = new SeededRandom(seed);
     }
 
-    public IReadOnlyList<GameObject> Objects => _objects;
+    /// <summary>The objects in the world, in the order they joined.</summary>
+    public IReadOnlyList<GameObject> Objects
+    {
+        get
+        {
+            CompactObjects(); // removed objects leave the list lazily; whoever looks sees none
+            return _objects;
+        }
+    }
 
     /// <summary>Objects that have joined this world so far, for telling the frames that create objects.</summary>
     public long ObjectsAdded { get; private set; }
@@ -149,24 +164,42 @@ public sealed class World
         if (root.InWorld) return root;
         var parent = root.transform.parent;
         if (parent != null && !parent.gameObject.InWorld) throw new InvalidOperationException($"{root.name}'s parent is not in the world");
-        var added = new List<GameObject>();
-        root.ForEachInTree(g =>
+        // A creation hook may add objects itself, so each depth of nesting has a list of its own.
+        if (_addDepth == _addLists.Count) _addLists.Add(new List<GameObject>());
+        var added = _addLists[_addDepth++];
+        try
         {
-            if (g.InWorld) return;
+            Collect(root, added);
+            // New colliders find their bodies as they wake; nothing already in the world changes body.
+            root.OnHierarchyChanged();
+            // Creation hooks after the whole tree is in, so they can find each other.
+            for (int k = 0; k < added.Count; k++)
+            {
+                var g = added[k];
+                for (int i = 0; i < g.components.Count; i++) WakeComponent(g.components[i]);
+            }
+        }
+        finally
+        {
+            added.Clear();
+            _addDepth--;
+        }
+        return root;
+    }
+
+    // No hook runs while the tree is walked, so its children cannot change meanwhile.
+    void Collect(GameObject g, List<GameObject> added)
+    {
+        if (!g.InWorld)
+        {
             g.world = this;
             g.worldIndex = _objects.Count;
             _objects.Add(g);
             ObjectsAdded++;
             added.Add(g);
-        });
-        // New colliders find their bodies as they wake; nothing already in the world changes body.
-        root.OnHierarchyChanged();
-        // Creation hooks after the whole tree is in, so they can find each other.
-        foreach (var g in added)
-        {
-            for (int i = 0; i < g.components.Count; i++) WakeComponent(g.components[i]);
         }
-        return root;
+        var t = g.transform;
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i).gameObject, added);
     }
 
     /// <summary>Adds an object as a child of a parent already in the world.</summary>
@@ -196,7 +229,7 @@ public sealed class World
         if ((hooks & Hooks.FixedUpdate) != 0) _fixedUpdaters.Add(c);
         Guard(c, static x => x.Awake());
         if (!c.destroyed && c.enabled && c.gameObject.activeInHierarchy) Guard(c, static x => x.OnEnable());
-        if (!c.destroyed) { _toStart.Add(c); _startsPending = true; }
+        if (!c.destroyed) _toStart.Add(c);
     }
 
     /// <summary>Which per-frame hooks a component type overrides, looked up once per type.</summary>
@@ -276,6 +309,7 @@ public sealed class World
         target.transform.DetachFromParentSilently();
         // Its colliders have left the physics already; every collider below it goes too.
         if (target.worldIndex < _firstRemovedObject) _firstRemovedObject = target.worldIndex;
+        _removedObjects++;
     }
 
     void CompactObjects()
@@ -283,6 +317,7 @@ public sealed class World
         int from = _firstRemovedObject;
         if (from == int.MaxValue) return;
         _firstRemovedObject = int.MaxValue;
+        _removedObjects = 0;
         int keep = from;
         for (int i = from; i < _objects.Count; i++)
         {
@@ -301,6 +336,7 @@ public sealed class World
         Compact(_updaters);
         Compact(_fixedUpdaters);
         Compact(_toStart);
+        Compact(_heldBack);
     }
 
     static void Compact(List<Component> list)
@@ -315,7 +351,7 @@ public sealed class World
     }
 
     /// <summary>Something was shown or enabled: a component waiting to be shown may start.</summary>
-    internal void NoteActivation() => _startsPending = true;
+    internal void NoteActivation() => _activated = true;
 
     void RemoveComponent(Component c)
     {
@@ -350,8 +386,9 @@ public sealed class World
         _componentDestroyQueue.Clear();
         for (int i = 0; i < _destroyQueue.Count; i++) DestroyTree(_destroyQueue[i]);
         _destroyQueue.Clear();
-        CompactObjects();
-        if (_deadComponents >= 256 || _deadComponents * 4 > _components.Count) CompactComponents();
+        // Finding skips removed objects, so the list is compacted when asked for or when they pile up.
+        if (_removedObjects >= 256 || _removedObjects * 4 > _objects.Count) CompactObjects();
+        if (_deadComponents >= 1024 || _deadComponents * 2 > _components.Count) CompactComponents();
     }
 
     // ------------------------------------------------------------------ finding
@@ -534,20 +571,30 @@ public sealed class World
 
     void RunStarts()
     {
-        if (!_startsPending) return;
-        _startsPending = false;
-        if (_toStart.Count == 0) return;
+        if (_toStart.Count == 0 && !(_activated && _heldBack.Count > 0)) return;
         // Starts can create objects whose own starts wait for the next pass.
         _startBuffer.Clear();
-        int keep = 0;
+        if (_activated)
+        {
+            _activated = false;
+            int keep = 0;
+            for (int i = 0; i < _heldBack.Count; i++)
+            {
+                var c = _heldBack[i];
+                if (c.destroyed) continue;
+                if (!c.gameObject.activeInHierarchy || !c.enabled) { _heldBack[keep++] = c; continue; }
+                _startBuffer.Add(c);
+            }
+            _heldBack.RemoveRange(keep, _heldBack.Count - keep);
+        }
         for (int i = 0; i < _toStart.Count; i++)
         {
             var c = _toStart[i];
             if (c.destroyed) continue;
-            if (!c.gameObject.activeInHierarchy || !c.enabled) { _toStart[keep++] = c; continue; } // starts when first shown
+            if (!c.gameObject.activeInHierarchy || !c.enabled) { _heldBack.Add(c); continue; } // starts when first shown
             _startBuffer.Add(c);
         }
-        _toStart.RemoveRange(keep, _toStart.Count - keep);
+        _toStart.Clear();
         foreach (var c in _startBuffer)
         {
             if (c.destroyed || c.started) continue;
