@@ -43,7 +43,7 @@ public abstract class Collider : Component
     internal Collider(Shape shape) { this.shape = shape; }
 
     /// <summary>A size changed: a static collider has to leave the grid it was filed in.</summary>
-    protected void ShapeChanged()
+    private protected void ShapeChanged()
     {
         boundsValid = false;
         if (inStaticGrid) gameObject.world?.Physics.NoteChanged(this);

@@ -46,8 +46,8 @@ public sealed class World
     readonly Dictionary<string, ObjectTemplate> _resources = new(StringComparer.Ordinal);
     readonly Dictionary<(Type, string), MethodInfo[]> _messageCache = new();
     SceneDefinition? _pendingScene;
-    // Destroyed components leave the lists in batches (the passes skip them meanwhile); destroyed
-    // objects leave theirs at the end of each batch of removals, from the first one removed on.
+    // Destroyed components and objects leave their lists in batches (finding and the passes skip them
+    // meanwhile); the object list is compacted, from the first one removed on, whenever it is asked for.
     int _deadComponents;
     int _firstRemovedObject = int.MaxValue;
     int _removedObjects;
