@@ -43,7 +43,7 @@ public abstract class Collider : Component
     internal Collider(Shape shape) { this.shape = shape; }
 
     /// <summary>A size changed: a static collider has to leave the grid it was filed in.</summary>
-    protected void ShapeChanged()
+    private protected void ShapeChanged()
     {
         boundsValid = false;
         if (inStaticGrid) gameObject.world?.Physics.NoteChanged(this);
@@ -544,32 +544,40 @@ public sealed class PhysicsWorld
     {
         int stamp = ++_stamp;
         int words = _words, more = words - 1;
+        // Met moving colliders: the first 64 in a local, the rest (rarely any) in _met.
         var met = _met;
-        for (int w = 0; w < words; w++) met[w] = 0;
-        met[a.movingSlot >> 6] |= 1UL << a.movingSlot;
+        for (int w = 1; w < words; w++) met[w] = 0;
+        ulong met0 = 0;
+        if (a.movingSlot < 64) met0 = 1UL << a.movingSlot;
+        else met[a.movingSlot >> 6] |= 1UL << a.movingSlot;
         Cells(a.bounds, out int x0, out int z0, out int x1, out int z1);
         var cells = _cells;
+        var grid = _grid;
+        var moving = _moving;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
                 // Static and moving colliders of the bucket, merged back into collider order.
                 int b = Bucket(x, z);
-                ref readonly var cell = ref _grid[b];
+                ref readonly var cell = ref grid[b];
                 int i = cell.start, end = i + cell.count;
-                if ((cell.bits | (more > 0 ? MoreBits(b, more) : 0)) != 0)
+                for (ulong fresh = cell.bits & ~met0; fresh != 0; fresh &= fresh - 1)
                 {
-                    for (int w = 0; w < words; w++)
+                    int slot = BitOperations.TrailingZeroCount(fresh);
+                    met0 |= 1UL << slot;
+                    var m = moving[slot];
+                    for (; i < end && cells[i].index < m.index; i++) ConsiderStatic(a, in cells[i], stamp);
+                    Consider(a, m);
+                }
+                for (int w = 1; w < words; w++)
+                {
+                    for (ulong fresh = _moreBits[b * more + w - 1] & ~met[w]; fresh != 0; fresh &= fresh - 1)
                     {
-                        ulong fresh = (w == 0 ? cell.bits : _moreBits[b * more + w - 1]) & ~met[w];
-                        while (fresh != 0)
-                        {
-                            int slot = (w << 6) + BitOperations.TrailingZeroCount(fresh);
-                            fresh &= fresh - 1;
-                            met[w] |= 1UL << slot;
-                            var m = _moving[slot];
-                            for (; i < end && cells[i].index < m.index; i++) ConsiderStatic(a, in cells[i], stamp);
-                            Consider(a, m);
-                        }
+                        int slot = (w << 6) + BitOperations.TrailingZeroCount(fresh);
+                        met[w] |= 1UL << slot;
+                        var m = moving[slot];
+                        for (; i < end && cells[i].index < m.index; i++) ConsiderStatic(a, in cells[i], stamp);
+                        Consider(a, m);
                     }
                 }
                 for (; i < end; i++) ConsiderStatic(a, in cells[i], stamp);
@@ -585,19 +593,21 @@ public sealed class PhysicsWorld
                 if (s.index > m.index) break;
                 ConsiderLargeStatic(a, s, stamp);
             }
-            ulong bit = 1UL << m.movingSlot;
-            if ((met[m.movingSlot >> 6] & bit) != 0) continue;
-            met[m.movingSlot >> 6] |= bit;
+            int at = m.movingSlot;
+            ulong bit = 1UL << at;
+            if (at < 64)
+            {
+                if ((met0 & bit) != 0) continue;
+                met0 |= bit;
+            }
+            else
+            {
+                if ((met[at >> 6] & bit) != 0) continue;
+                met[at >> 6] |= bit;
+            }
             Consider(a, m);
         }
         for (; k < n; k++) ConsiderLargeStatic(a, _staticLarge[k], stamp);
-    }
-
-    ulong MoreBits(int b, int more)
-    {
-        ulong any = 0;
-        for (int w = 0; w < more; w++) any |= _moreBits[b * more + w];
-        return any;
     }
 
     void ConsiderStatic(Collider a, in Entry e, int stamp)

@@ -29,7 +29,8 @@ public sealed class World
     // lists only grow, so a pass walks the first n entries instead of copying them.
     readonly List<Component> _updaters = new();
     readonly List<Component> _fixedUpdaters = new();
-    readonly Dictionary<Type, Hooks> _hooksByType = new();
+    // Facts about types, the same for every world, so shared by all of them.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Hooks> s_hooksByType = new();
     // Components awaiting their start: those woken since the last pass, and those held back by a hidden
     // object or a disabled flag, which are looked at again only once something has been shown or enabled.
     // A pass takes the held ones first, then the fresh ones: the order they woke in.
@@ -45,8 +46,8 @@ public sealed class World
     readonly Dictionary<string, ObjectTemplate> _resources = new(StringComparer.Ordinal);
     readonly Dictionary<(Type, string), MethodInfo[]> _messageCache = new();
     SceneDefinition? _pendingScene;
-    // Destroyed components leave the lists in batches (the passes skip them meanwhile); destroyed
-    // objects leave theirs at the end of each batch of removals, from the first one removed on.
+    // Destroyed components and objects leave their lists in batches (finding and the passes skip them
+    // meanwhile); the object list is compacted, from the first one removed on, whenever it is asked for.
     int _deadComponents;
     int _firstRemovedObject = int.MaxValue;
     int _removedObjects;
@@ -233,17 +234,17 @@ public sealed class World
     }
 
     /// <summary>Which per-frame hooks a component type overrides, looked up once per type.</summary>
-    Hooks HooksOf(Type type)
+    static Hooks HooksOf(Type type) => s_hooksByType.GetOrAdd(type, static t => FindHooks(t));
+
+    static Hooks FindHooks(Type type)
     {
-        if (_hooksByType.TryGetValue(type, out var hooks)) return hooks;
-        hooks = Hooks.None;
+        var hooks = Hooks.None;
         if (Overrides(type, nameof(Component.Update))) hooks |= Hooks.Update;
         if (Overrides(type, nameof(Component.FixedUpdate))) hooks |= Hooks.FixedUpdate;
         if (Overrides(type, nameof(Component.OnCollisionEnter), typeof(Collision))) hooks |= Hooks.CollisionEnter;
         if (Overrides(type, nameof(Component.OnTriggerEnter), typeof(Collider))) hooks |= Hooks.TriggerEnter;
         if (Overrides(type, nameof(Component.OnTriggerStay), typeof(Collider))) hooks |= Hooks.TriggerStay;
         if (Overrides(type, nameof(Component.OnTriggerExit), typeof(Collider))) hooks |= Hooks.TriggerExit;
-        _hooksByType[type] = hooks;
         return hooks;
     }
 
