@@ -309,7 +309,13 @@ public sealed class PhysicsWorld
 
     void RefreshBodies()
     {
-        foreach (var c in _colliders) c.FindBody();
+        foreach (var c in _colliders)
+        {
+            c.FindBody();
+            // One that has gained a body leaves the statics; the rebuild below files the others anew.
+            if (c.body != null) LeaveStaticGrid(c);
+            c.isVolatile = false;
+        }
         _dirty = false;
         _staticsDirty = true;
         _listsDirty = true;
@@ -378,7 +384,7 @@ public sealed class PhysicsWorld
     {
         if (!c.inStaticGrid) return;
         c.inStaticGrid = false;
-        _slotStamp[c.staticSlot] = int.MaxValue;
+        if (_staticOf[c.staticSlot] == c) _slotStamp[c.staticSlot] = int.MaxValue;
     }
 
     /// <summary>Statics that moved, changed size, or were shown, hidden, enabled or disabled since the last step.</summary>

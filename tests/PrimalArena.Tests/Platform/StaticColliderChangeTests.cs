@@ -68,6 +68,30 @@ public class StaticColliderChangeTests
     }
 
     [Fact]
+    public void A_static_that_gains_a_body_and_goes_leaves_the_other_statics_in_place()
+    {
+        var world = new World();
+        var body = Fx.Sphere("body", Vector3.Zero, 0.5f, body: true);
+        var heard = body.AddComponent(new Reports());
+        world.Add(body);
+        // Filed first, away from the body; the others sit on it.
+        var first = world.Add(Fx.Sphere("first", new Vector3(10, 0, 0), 0.5f, trigger: true));
+        for (int i = 0; i < 5; i++) world.Add(Fx.Sphere($"item{i}", new Vector3(0, 0, i * 0.1f), 0.5f, trigger: true));
+        world.Run(10);
+        Assert.Equal(5, heard.Enter);
+
+        first.AddComponent(new Rigidbody());
+        world.Run(5);
+        world.Destroy(first);
+        world.Run(5);
+        int stays = heard.Stay;
+        world.Run(5);
+
+        Assert.Equal(0, heard.Exit); // every item still lies on the body
+        Assert.True(heard.Stay - stays >= 5 * 4, "each item should go on reporting stays");
+    }
+
+    [Fact]
     public void Many_statics_changing_at_once_are_all_met()
     {
         // More than a few changes at once rebuild the grid instead of carrying them one by one.
