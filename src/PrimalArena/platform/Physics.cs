@@ -246,6 +246,7 @@ public sealed class PhysicsWorld
     readonly List<PendingReport> _reports = new(512);
     readonly Collision _collision = new();
     int _stamp;
+    int _pairsSeen; // pairs met in the current step
     int _nextUid;
     int _step;
     bool _dirty = true;
@@ -350,6 +351,7 @@ public sealed class PhysicsWorld
     {
         if (_dirty) RefreshBodies();
         _step++;
+        _pairsSeen = 0;
         BuildGrid();
 
         foreach (var a in _bodies)
@@ -361,12 +363,16 @@ public sealed class PhysicsWorld
 
         // Pairs not seen this step have ended (moved apart, hidden or destroyed). Removing while
         // enumerating is allowed for Dictionary and spares a list of stale keys.
-        foreach (var kv in _pairs)
-        {
-            if (kv.Value.seen == _step) continue;
-            _pairs.Remove(kv.Key);
-            if (kv.Value.trigger) _reports.Add(new PendingReport { kind = ReportKind.TriggerEnd, a = kv.Value.a, b = kv.Value.b });
-        }
+        // The pairs seen are counted, so the walk stops once the last unseen one is out (or never starts).
+        int unseen = _pairs.Count - _pairsSeen;
+        if (unseen > 0)
+            foreach (var kv in _pairs)
+            {
+                if (kv.Value.seen == _step) continue;
+                _pairs.Remove(kv.Key);
+                if (kv.Value.trigger) _reports.Add(new PendingReport { kind = ReportKind.TriggerEnd, a = kv.Value.a, b = kv.Value.b });
+                if (--unseen == 0) break;
+            }
 
         Deliver();
     }
@@ -657,12 +663,13 @@ public sealed class PhysicsWorld
         ref var p = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, Key(a, b), out bool known);
         if (known)
         {
-            p.seen = _step;
+            if (p.seen != _step) { p.seen = _step; _pairsSeen++; }
             if (trigger) _reports.Add(new PendingReport { kind = ReportKind.TriggerStay, a = a, b = b });
         }
         else
         {
             p = new Pair { a = a, b = b, seen = _step, trigger = trigger };
+            _pairsSeen++;
             _reports.Add(new PendingReport { kind = trigger ? ReportKind.TriggerBegin : ReportKind.ContactBegin, a = a, b = b, point = point });
         }
     }
