@@ -2,6 +2,7 @@ using PrimalArena.Pilot;
 
 namespace PrimalArena.Tests.EndToEnd;
 
+[Collection(AllocationCollection.Name)]
 public class SteadyMatchAllocationTests
 {
     [Fact]
@@ -20,16 +21,14 @@ public class SteadyMatchAllocationTests
         for (int f = 0; f < 600; f++)
         {
             long added = world.ObjectsAdded;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Frame();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (world.ObjectsAdded != added) continue;
+            long? bytes = AllocationCollection.Measure(Frame);
+            if (world.ObjectsAdded != added || bytes is null) continue;
             quiet++;
             if (bytes != 0) offenders.Add($"frame {world.Time.frameCount}: {bytes} B");
         }
 
         Assert.False(watch.EndedFor(0), "the match should still be running, or the frames measured nothing");
-        Assert.True(quiet > 450, $"most frames should create no object ({quiet} of 600 did not)");
+        Assert.True(quiet > 450, $"most frames should create no object and meet no collection ({quiet} of 600 did)");
         Assert.True(offenders.Count == 0, "allocating frames: " + string.Join(", ", offenders.Take(10)));
 
         void Frame()

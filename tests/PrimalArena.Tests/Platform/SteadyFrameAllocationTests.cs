@@ -4,6 +4,7 @@ using PrimalArena.Platform;
 
 namespace PrimalArena.Tests.Platform;
 
+[Collection(AllocationCollection.Name)]
 public class SteadyFrameAllocationTests
 {
     sealed class Circler : Component
@@ -67,11 +68,18 @@ public class SteadyFrameAllocationTests
         world.Add(canvas);
 
         world.Run(600); // warm up: every pair has begun and ended, every list has grown
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        world.Run(1200);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = 0;
+        int counted = 0;
+        for (int f = 0; f < 1200; f++)
+        {
+            long? bytes = AllocationCollection.Measure(() => world.Run(1));
+            if (bytes is null) continue;
+            counted++;
+            allocated += bytes.Value;
+        }
 
         Assert.True(circlers.Sum(c => c.reports) > 0 && ticker.ticks > 10, "the fixture should keep physics and sequences busy");
+        Assert.True(counted > 1000, $"most frames should meet no collection ({counted} of 1200 did)");
         Assert.Equal(0, allocated);
     }
 }
