@@ -27,31 +27,31 @@ public static class Creatures
 
         var modelPlace = new GameObject("ModelPlace", root.transform);
 
-        var indicate = Build.Mesh("Indicate", MeshShape.Disc, new Color(1, 1, 1, 0.4f), new Vector3(0, 0.04f, 0), new Vector3(2.8f, 1, 2.8f), root.transform)
+        var indicate = SceneParts.Mesh("Indicate", MeshShape.Disc, new Color(1, 1, 1, 0.4f), new Vector3(0, 0.04f, 0), new Vector3(2.8f, 1, 2.8f), root.transform)
             .GetComponent<MeshRenderer>()!;
         indicate.unlit = true;
 
         var attention = Marker("Attention", root.transform, 5.4f);
-        Unlit(Build.Mesh("Bar", MeshShape.Box, Color.Hex(0xFF3B30), new Vector3(0, 0.35f, 0), new Vector3(0.28f, 0.75f, 0.28f), attention.transform));
-        Unlit(Build.Mesh("Dot", MeshShape.Sphere, Color.Hex(0xFF3B30), new Vector3(0, -0.3f, 0), new Vector3(0.3f), attention.transform));
+        Unlit(SceneParts.Mesh("Bar", MeshShape.Box, Color.Hex(0xFF3B30), new Vector3(0, 0.35f, 0), new Vector3(0.28f, 0.75f, 0.28f), attention.transform));
+        Unlit(SceneParts.Mesh("Dot", MeshShape.Sphere, Color.Hex(0xFF3B30), new Vector3(0, -0.3f, 0), new Vector3(0.3f), attention.transform));
 
         var eatTarget = Marker("EatTarget", root.transform, 5.4f);
-        Unlit(Build.Mesh("Chevron", MeshShape.Cone, Color.Hex(0x66FF66), Vector3.Zero, new Vector3(0.7f, 0.8f, 0.7f), eatTarget.transform))
+        Unlit(SceneParts.Mesh("Chevron", MeshShape.Cone, Color.Hex(0x66FF66), Vector3.Zero, new Vector3(0.7f, 0.8f, 0.7f), eatTarget.transform))
             .transform.localEulerAngles = new Vector3(180, 0, 0);
 
         // The tracker arrow stands at the player and points at this bot.
         var arrow = new GameObject("Arrow", root.transform);
         arrow.AddComponent(new OnArrow());
-        Unlit(Build.Mesh("Shaft", MeshShape.Box, Color.Hex(0xFFD54F, 0.85f), new Vector3(0, 0.3f, 2.6f), new Vector3(0.25f, 0.08f, 1.4f), arrow.transform));
-        Unlit(Build.Mesh("Head", MeshShape.Cone, Color.Hex(0xFFD54F, 0.85f), new Vector3(0, 0.3f, 3.6f), new Vector3(0.7f, 0.7f, 0.15f), arrow.transform))
+        Unlit(SceneParts.Mesh("Shaft", MeshShape.Box, Color.Hex(0xFFD54F, 0.85f), new Vector3(0, 0.3f, 2.6f), new Vector3(0.25f, 0.08f, 1.4f), arrow.transform));
+        Unlit(SceneParts.Mesh("Head", MeshShape.Cone, Color.Hex(0xFFD54F, 0.85f), new Vector3(0, 0.3f, 3.6f), new Vector3(0.7f, 0.7f, 0.15f), arrow.transform))
             .transform.localEulerAngles = new Vector3(90, 0, 0);
 
         var (dropTail, poison) = SkillMarkers(root.transform);
 
         var eye = new GameObject("EyeHidden", root.transform);
         eye.transform.localPosition = new Vector3(0, 999, 0);
-        Unlit(Build.Mesh("EyeWhite", MeshShape.Sphere, Color.Hex(0xFFFFFF), new Vector3(0, 3.2f, 0), new Vector3(0.9f, 0.55f, 0.3f), eye.transform));
-        Unlit(Build.Mesh("EyePupil", MeshShape.Sphere, Color.Hex(0x263238), new Vector3(0, 3.2f, -0.12f), new Vector3(0.35f, 0.35f, 0.15f), eye.transform));
+        Unlit(SceneParts.Mesh("EyeWhite", MeshShape.Sphere, Color.Hex(0xFFFFFF), new Vector3(0, 3.2f, 0), new Vector3(0.9f, 0.55f, 0.3f), eye.transform));
+        Unlit(SceneParts.Mesh("EyePupil", MeshShape.Sphere, Color.Hex(0x263238), new Vector3(0, 3.2f, -0.12f), new Vector3(0.35f, 0.35f, 0.15f), eye.transform));
 
         // The name plate leaves the creature when it wakes and is carried along by the controller.
         var plate = new GameObject("CharacterUI", root.transform);
@@ -92,10 +92,10 @@ public static class Creatures
     public static (GameObject i_droptail, GameObject i_poison) SkillMarkers(Transform creature)
     {
         var dropTail = Marker("i_droptail", creature, 0);
-        Unlit(Build.Mesh("TailBadge", MeshShape.Sphere, Color.Hex(0xFF9800, 0.9f), new Vector3(0, 1.6f, -1.5f), new Vector3(0.45f), dropTail.transform));
+        Unlit(SceneParts.Mesh("TailBadge", MeshShape.Sphere, Color.Hex(0xFF9800, 0.9f), new Vector3(0, 1.6f, -1.5f), new Vector3(0.45f), dropTail.transform));
         var poison = Marker("i_poison", creature, 0);
         for (int i = 0; i < 3; i++)
-            Unlit(Build.Mesh("Bubble", MeshShape.Sphere, Color.Hex(0xAB47BC, 0.8f), new Vector3(-0.4f + 0.4f * i, 3.2f + 0.25f * (i % 2), 0), new Vector3(0.3f), poison.transform));
+            Unlit(SceneParts.Mesh("Bubble", MeshShape.Sphere, Color.Hex(0xAB47BC, 0.8f), new Vector3(-0.4f + 0.4f * i, 3.2f + 0.25f * (i % 2), 0), new Vector3(0.3f), poison.transform));
         return (dropTail, poison);
     }
 
@@ -118,9 +118,9 @@ public static class Creatures
     {
         var g = new GameObject("Corpse") { tag = "Food" };
         g.AddComponent(new SphereCollider { isTrigger = true, radius = 0.9f, center = new Vector3(0, 0.4f, 0) });
-        Build.Mesh("Carcass", MeshShape.Sphere, Color.Hex(0x8D4B3A), new Vector3(0, 0.2f, 0), new Vector3(1.6f, 0.45f, 2.2f), g.transform);
+        SceneParts.Mesh("Carcass", MeshShape.Sphere, Color.Hex(0x8D4B3A), new Vector3(0, 0.2f, 0), new Vector3(1.6f, 0.45f, 2.2f), g.transform);
         for (int i = 0; i < 4; i++)
-            Build.Mesh("Rib", MeshShape.Box, Color.Hex(0xF3EBDD), new Vector3(0, 0.5f, -0.6f + 0.4f * i), new Vector3(1.2f, 0.12f, 0.12f), g.transform);
+            SceneParts.Mesh("Rib", MeshShape.Box, Color.Hex(0xF3EBDD), new Vector3(0, 0.5f, -0.6f + 0.4f * i), new Vector3(1.2f, 0.12f, 0.12f), g.transform);
         g.AddComponent(new OnFood { scavenger = true, eatCount = 30 });
         g.AddComponent(new DestroySec { timeDestroy = 30f });
         return g;

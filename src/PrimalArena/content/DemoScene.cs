@@ -13,33 +13,33 @@ public static class DemoScene
 
     public static void Build(World world)
     {
-        Content.Build.MainCamera(world, new Vector3(0, 7, -11), new Vector3(28, 0, 0), 50);
+        SceneParts.MainCamera(world, new Vector3(0, 7, -11), new Vector3(28, 0, 0), 50);
 
-        var ground = Content.Build.Mesh("Ground", MeshShape.Plane, Color.Hex(0x6DA544), Vector3.Zero, new Vector3(40, 1, 40));
+        var ground = SceneParts.Mesh("Ground", MeshShape.Plane, Color.Hex(0x6DA544), Vector3.Zero, new Vector3(40, 1, 40));
         world.Add(ground);
-        world.Add(Content.Build.Mesh("Rock", MeshShape.Box, Color.Hex(0x8A8F96), new Vector3(-3.5f, 0.75f, 2), new Vector3(1.5f, 1.5f, 1.5f)));
-        world.Add(Content.Build.Mesh("Egg", MeshShape.Sphere, Color.Hex(0xE8D9A8), new Vector3(0, 1, 1), new Vector3(2f, 2f, 2f)));
-        world.Add(Content.Build.Mesh("Trunk", MeshShape.Cylinder, Color.Hex(0x7A5230), new Vector3(3.5f, 1.25f, 3), new Vector3(0.8f, 2.5f, 0.8f)));
-        world.Add(Content.Build.Mesh("Crown", MeshShape.Cone, Color.Hex(0x2F7D32), new Vector3(3.5f, 3.5f, 3), new Vector3(2.6f, 2.4f, 2.6f)));
+        world.Add(SceneParts.Mesh("Rock", MeshShape.Box, Color.Hex(0x8A8F96), new Vector3(-3.5f, 0.75f, 2), new Vector3(1.5f, 1.5f, 1.5f)));
+        world.Add(SceneParts.Mesh("Egg", MeshShape.Sphere, Color.Hex(0xE8D9A8), new Vector3(0, 1, 1), new Vector3(2f, 2f, 2f)));
+        world.Add(SceneParts.Mesh("Trunk", MeshShape.Cylinder, Color.Hex(0x7A5230), new Vector3(3.5f, 1.25f, 3), new Vector3(0.8f, 2.5f, 0.8f)));
+        world.Add(SceneParts.Mesh("Crown", MeshShape.Cone, Color.Hex(0x2F7D32), new Vector3(3.5f, 3.5f, 3), new Vector3(2.6f, 2.4f, 2.6f)));
 
         var plate = new GameObject("Nameplate");
         plate.transform.localPosition = new Vector3(0, 2.6f, 1);
         plate.AddComponent(new WorldText { text = "玩家 12345", color = Color.White, size = 0.7f });
         world.Add(plate);
 
-        var canvas = Content.Build.Canvas();
+        var canvas = SceneParts.Canvas();
         var t = canvas.transform;
-        Content.Build.Label("Title", t, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(900, 60), "Primal Arena · 原始竞技场", 44, Color.White);
-        var barBack = Content.Build.Panel("FillBack", t, new Vector2(0, 1), new Vector2(230, -60), new Vector2(360, 36), new Color(0, 0, 0, 0.45f), ImageShape.Rounded);
-        var fill = Content.Build.Panel("Fill", barBack.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(352, 28), Color.Hex(0x4FC3F7));
+        SceneParts.Label("Title", t, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(900, 60), "Primal Arena · 原始竞技场", 44, Color.White);
+        var barBack = SceneParts.Panel("FillBack", t, new Vector2(0, 1), new Vector2(230, -60), new Vector2(360, 36), new Color(0, 0, 0, 0.45f), ImageShape.Rounded);
+        var fill = SceneParts.Panel("Fill", barBack.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(352, 28), Color.Hex(0x4FC3F7));
         fill.fillAmount = 0.5f;
 
-        var counter = Content.Build.Label("Count", t, new Vector2(1, 1), new Vector2(-200, -130), new Vector2(320, 40), "Presses: 0", 30, Color.White);
-        var button = Content.Build.Button("PressMe", t, new Vector2(1, 1), new Vector2(-200, -70), new Vector2(260, 70), "Press me", Color.Hex(0xF57C00));
+        var counter = SceneParts.Label("Count", t, new Vector2(1, 1), new Vector2(-200, -130), new Vector2(320, 40), "Presses: 0", 30, Color.White);
+        var button = SceneParts.Button("PressMe", t, new Vector2(1, 1), new Vector2(-200, -70), new Vector2(260, 70), "Press me", Color.Hex(0xF57C00));
         int presses = 0;
         button.onClick += () => counter.text = $"Presses: {++presses}";
 
-        Content.Build.Field("NameField", t, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(360, 60), "玩家 12345");
+        SceneParts.Field("NameField", t, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(360, 60), "玩家 12345");
         world.Add(canvas);
     }
 }

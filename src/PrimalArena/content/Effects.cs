@@ -15,7 +15,7 @@ public static class Effects
     public static readonly ObjectTemplate LevelUp = new("LevelUpEffect", () =>
     {
         var g = Burst("LevelUpEffect", Color.Hex(0xFFD54F, 0.9f), 10, 1.3f, 2.6f, 1.1f);
-        var ring = Build.Mesh("Ring", MeshShape.Disc, Color.Hex(0xFFF59D, 0.6f), new Vector3(0, -0.9f, 0), new Vector3(1.5f, 1, 1.5f), g.transform);
+        var ring = SceneParts.Mesh("Ring", MeshShape.Disc, Color.Hex(0xFFF59D, 0.6f), new Vector3(0, -0.9f, 0), new Vector3(1.5f, 1, 1.5f), g.transform);
         ring.GetComponent<MeshRenderer>()!.unlit = true;
         return g;
     });
@@ -27,7 +27,7 @@ public static class Effects
     {
         var g = new GameObject("TailDropEffect");
         // The dropped tail wriggles on the ground while the creature runs off.
-        var piece = Build.Mesh("Tail", MeshShape.Cone, Color.Hex(0x9E7B50), new Vector3(0, 0.25f, -0.8f), new Vector3(0.35f, 1.2f, 0.35f), g.transform);
+        var piece = SceneParts.Mesh("Tail", MeshShape.Cone, Color.Hex(0x9E7B50), new Vector3(0, 0.25f, -0.8f), new Vector3(0.35f, 1.2f, 0.35f), g.transform);
         piece.transform.localEulerAngles = new Vector3(-90, 0, 0);
         piece.AddComponent(new Wriggle());
         return g;
@@ -44,7 +44,7 @@ public static class Effects
         for (int i = 0; i < pieces; i++)
         {
             float a = i * MathF.PI * 2f / pieces;
-            var p = Build.Mesh("Piece", MeshShape.Sphere, color, Vector3.Zero, new Vector3(size * 0.45f), g.transform);
+            var p = SceneParts.Mesh("Piece", MeshShape.Sphere, color, Vector3.Zero, new Vector3(size * 0.45f), g.transform);
             var r = p.GetComponent<MeshRenderer>()!;
             r.unlit = true;
             burst.pieces.Add((p.transform, r, new Vector3(MathF.Sin(a), 0.3f + 0.4f * (i % 2), MathF.Cos(a))));

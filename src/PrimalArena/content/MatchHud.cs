@@ -14,36 +14,36 @@ public static class MatchHud
 
     public static GameObject Build(World world)
     {
-        var canvas = Content.Build.Canvas("Canvas");
+        var canvas = SceneParts.Canvas("Canvas");
         var c = canvas.transform;
 
         // Everything of the running match sits under "UI", which the match end hides.
-        var ui = Content.Build.Stretch("UI", c);
+        var ui = SceneParts.Stretch("UI", c);
 
         // Gauges, top left.
-        var shkalaObj = Content.Build.Ui("SHKALA", ui.transform, new Vector2(0, 0), new Vector2(24, 20), new Vector2(430, 130), new Vector2(0, 0));
+        var shkalaObj = SceneParts.Ui("SHKALA", ui.transform, new Vector2(0, 0), new Vector2(24, 20), new Vector2(430, 130), new Vector2(0, 0));
         shkalaObj.AddComponent(new Image { color = Panel, shape = ImageShape.Rounded, raycastTarget = false });
-        var lvlBadge = Content.Build.Panel("LevelBadge", shkalaObj.transform, new Vector2(0, 0), new Vector2(50, 44), new Vector2(72, 72), Color.Hex(0x1E88E5), ImageShape.Circle);
+        var lvlBadge = SceneParts.Panel("LevelBadge", shkalaObj.transform, new Vector2(0, 0), new Vector2(50, 44), new Vector2(72, 72), Color.Hex(0x1E88E5), ImageShape.Circle);
         lvlBadge.raycastTarget = false;
-        var tLvl = Content.Build.Label("t_lvl", lvlBadge.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72, 72), "1", 40, Color.White);
+        var tLvl = SceneParts.Label("t_lvl", lvlBadge.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72, 72), "1", 40, Color.White);
         _ = tLvl;
-        Content.Build.Label("LvlCaption", shkalaObj.transform, new Vector2(0, 0), new Vector2(50, 96), new Vector2(90, 24), "LEVEL", 18, Color.Hex(0xB3E5FC));
+        SceneParts.Label("LvlCaption", shkalaObj.transform, new Vector2(0, 0), new Vector2(50, 96), new Vector2(90, 24), "LEVEL", 18, Color.Hex(0xB3E5FC));
 
         var evoBack = Bar(shkalaObj.transform, "EvoBack", new Vector2(100, 20), new Vector2(310, 28));
         var evo = Fill(evoBack.transform, "skal_evo", Color.Hex(0x4FC3F7), 0f);
-        Content.Build.Label("EvoCaption", evoBack.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 28), "EVOLUTION", 18, Color.White);
+        SceneParts.Label("EvoCaption", evoBack.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 28), "EVOLUTION", 18, Color.White);
 
         var foodBack = Bar(shkalaObj.transform, "FoodBack", new Vector2(100, 62), new Vector2(250, 24));
         var foodRed = Fill(foodBack.transform, "skal_food_red", Color.Hex(0xE53935), 1f);
         var food = Fill(foodBack.transform, "skal_food", Color.Hex(0xFFB300), 1f);
         foodRed.gameObject.AddComponent(new ShkalaFoodRed { skala_lerp = food });
-        Content.Build.Label("FoodCaption", foodBack.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 24), "FOOD", 16, Color.Hex(0x3E2723));
-        var rate = Content.Build.Label("t_fooRate", shkalaObj.transform, new Vector2(0, 0), new Vector2(385, 74), new Vector2(60, 28), "0", 24, Color.White);
+        SceneParts.Label("FoodCaption", foodBack.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 24), "FOOD", 16, Color.Hex(0x3E2723));
+        var rate = SceneParts.Label("t_fooRate", shkalaObj.transform, new Vector2(0, 0), new Vector2(385, 74), new Vector2(60, 28), "0", 24, Color.White);
 
-        var status = Content.Build.Panel("i_status", shkalaObj.transform, new Vector2(0, 0), new Vector2(125, 106), new Vector2(36, 36), Color.White, ImageShape.Icon);
+        var status = SceneParts.Panel("i_status", shkalaObj.transform, new Vector2(0, 0), new Vector2(125, 106), new Vector2(36, 36), Color.White, ImageShape.Icon);
         status.sprite = "diet_herbivore";
         status.raycastTarget = false;
-        var scav = Content.Build.Panel("i_scavenger", shkalaObj.transform, new Vector2(0, 0), new Vector2(168, 106), new Vector2(36, 36), Color.White, ImageShape.Icon);
+        var scav = SceneParts.Panel("i_scavenger", shkalaObj.transform, new Vector2(0, 0), new Vector2(168, 106), new Vector2(36, 36), Color.White, ImageShape.Icon);
         scav.sprite = "scavenger";
         scav.raycastTarget = false;
 
@@ -61,34 +61,34 @@ public static class MatchHud
         string[] sprites = { "tracker", "biggest", "camouflage", "jump" };
         for (int i = 0; i < icons.Length; i++)
         {
-            var icon = Content.Build.Panel(icons[i], ui.transform, new Vector2(0, 0), new Vector2(50 + 58 * i, 186), new Vector2(50, 50), Color.White, ImageShape.Icon);
+            var icon = SceneParts.Panel(icons[i], ui.transform, new Vector2(0, 0), new Vector2(50 + 58 * i, 186), new Vector2(50, 50), Color.White, ImageShape.Icon);
             icon.sprite = sprites[i];
             icon.raycastTarget = false;
         }
 
         // Survivor counters, top right.
-        var counters = Content.Build.Ui("Counters", ui.transform, new Vector2(1, 0), new Vector2(-24, 20), new Vector2(250, 60), new Vector2(1, 0));
+        var counters = SceneParts.Ui("Counters", ui.transform, new Vector2(1, 0), new Vector2(-24, 20), new Vector2(250, 60), new Vector2(1, 0));
         counters.AddComponent(new Image { color = Panel, shape = ImageShape.Rounded, raycastTarget = false });
         Icon(counters.transform, "HerbIcon", "diet_herbivore", new Vector2(30, 30));
-        Content.Build.Label("t_totalHerb", counters.transform, new Vector2(0, 0), new Vector2(85, 30), new Vector2(60, 40), "0", 32, Color.Hex(0xC5E1A5));
+        SceneParts.Label("t_totalHerb", counters.transform, new Vector2(0, 0), new Vector2(85, 30), new Vector2(60, 40), "0", 32, Color.Hex(0xC5E1A5));
         Icon(counters.transform, "PredatorIcon", "diet_predator", new Vector2(150, 30));
-        Content.Build.Label("t_totalPredator", counters.transform, new Vector2(0, 0), new Vector2(205, 30), new Vector2(60, 40), "0", 32, Color.Hex(0xEF9A9A));
+        SceneParts.Label("t_totalPredator", counters.transform, new Vector2(0, 0), new Vector2(205, 30), new Vector2(60, 40), "0", 32, Color.Hex(0xEF9A9A));
 
         // Danger panel with its countdown; shown by the player's creature outside the zone.
-        var danger = Content.Build.Ui("DangerPanel", ui.transform, new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(460, 120));
+        var danger = SceneParts.Ui("DangerPanel", ui.transform, new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(460, 120));
         danger.AddComponent(new Image { color = new Color(0.55f, 0.05f, 0.05f, 0.7f), shape = ImageShape.Rounded, raycastTarget = false });
-        var ringBack = Content.Build.Panel("CountdownBack", danger.transform, new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(88, 88), new Color(0, 0, 0, 0.35f), ImageShape.Circle);
+        var ringBack = SceneParts.Panel("CountdownBack", danger.transform, new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(88, 88), new Color(0, 0, 0, 0.35f), ImageShape.Circle);
         ringBack.raycastTarget = false;
-        var countdown = Content.Build.Panel("i_dangeonzone", danger.transform, new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(88, 88), Color.Hex(0xFFCA28), ImageShape.Ring);
+        var countdown = SceneParts.Panel("i_dangeonzone", danger.transform, new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(88, 88), Color.Hex(0xFFCA28), ImageShape.Ring);
         countdown.fillMethod = FillMethod.Radial360;
         countdown.raycastTarget = false;
-        Content.Build.Label("DangerText", danger.transform, new Vector2(0, 0.5f), new Vector2(290, -16), new Vector2(320, 40), "OUTSIDE THE ZONE!", 30, Color.White);
-        Content.Build.Label("DangerHint", danger.transform, new Vector2(0, 0.5f), new Vector2(290, 22), new Vector2(320, 30), "Get back in before the ring runs out", 18, Color.Hex(0xFFE0B2));
+        SceneParts.Label("DangerText", danger.transform, new Vector2(0, 0.5f), new Vector2(290, -16), new Vector2(320, 40), "OUTSIDE THE ZONE!", 30, Color.White);
+        SceneParts.Label("DangerHint", danger.transform, new Vector2(0, 0.5f), new Vector2(290, 22), new Vector2(320, 30), "Get back in before the ring runs out", 18, Color.Hex(0xFFE0B2));
 
         // Centre banner; it grows from zero height when a message arrives.
-        var infoObj = Content.Build.Ui("InfoText", c, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(920, 84));
+        var infoObj = SceneParts.Ui("InfoText", c, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(920, 84));
         infoObj.AddComponent(new Image { color = new Color(0, 0, 0, 0.5f), shape = ImageShape.Rounded, raycastTarget = false });
-        var infoLabel = Content.Build.Stretch("t_info", infoObj.transform);
+        var infoLabel = SceneParts.Stretch("t_info", infoObj.transform);
         infoLabel.AddComponent(new Text { text = "", fontSize = 44, color = Color.White, shadow = true });
         infoObj.AddComponent(new InfoText
         {
@@ -104,10 +104,10 @@ public static class MatchHud
         });
 
         // The stick appears wherever the pointer goes down outside a button.
-        var stick = Content.Build.Stretch("Joystick", c);
-        var stickBase = Content.Build.Ui("StickBase", stick.transform, Vector2.Zero, Vector2.Zero, new Vector2(200, 200));
+        var stick = SceneParts.Stretch("Joystick", c);
+        var stickBase = SceneParts.Ui("StickBase", stick.transform, Vector2.Zero, Vector2.Zero, new Vector2(200, 200));
         stickBase.AddComponent(new Image { color = new Color(1, 1, 1, 0.25f), shape = ImageShape.Circle, raycastTarget = false });
-        var knob = Content.Build.Ui("StickKnob", stick.transform, Vector2.Zero, Vector2.Zero, new Vector2(90, 90));
+        var knob = SceneParts.Ui("StickKnob", stick.transform, Vector2.Zero, Vector2.Zero, new Vector2(90, 90));
         knob.AddComponent(new Image { color = new Color(1, 1, 1, 0.7f), shape = ImageShape.Circle, raycastTarget = false });
         stick.AddComponent(new Joystick { radius = 90, stickBase = stickBase.GetComponent<RectTransform>(), knob = knob.GetComponent<RectTransform>() });
 
@@ -117,7 +117,7 @@ public static class MatchHud
 
     static GameObject Bar(Transform parent, string name, Vector2 topLeft, Vector2 size)
     {
-        var g = Content.Build.Ui(name, parent, new Vector2(0, 0), topLeft, size, new Vector2(0, 0));
+        var g = SceneParts.Ui(name, parent, new Vector2(0, 0), topLeft, size, new Vector2(0, 0));
         g.AddComponent(new Image { color = new Color(0, 0, 0, 0.5f), shape = ImageShape.Rounded, raycastTarget = false });
         return g;
     }
@@ -131,7 +131,7 @@ public static class MatchHud
 
     static void Icon(Transform parent, string name, string sprite, Vector2 at)
     {
-        var img = Content.Build.Panel(name, parent, new Vector2(0, 0), at, new Vector2(40, 40), Color.White, ImageShape.Icon);
+        var img = SceneParts.Panel(name, parent, new Vector2(0, 0), at, new Vector2(40, 40), Color.White, ImageShape.Icon);
         img.sprite = sprite;
         img.raycastTarget = false;
     }

@@ -18,7 +18,7 @@ public static class MatchScene
 
     public static void Build(World world, StageStyle style)
     {
-        var cam = Content.Build.MainCamera(world, CameraOffset, new Vector3(MathF.Atan2(CameraOffset.Y, -CameraOffset.Z) * Rot.Rad2Deg, 0, 0), 20);
+        var cam = SceneParts.MainCamera(world, CameraOffset, new Vector3(MathF.Atan2(CameraOffset.Y, -CameraOffset.Z) * Rot.Rad2Deg, 0, 0), 20);
         cam.backgroundColor = style.Sky;
 
         foreach (var (name, clip) in new[]

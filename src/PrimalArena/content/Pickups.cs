@@ -18,10 +18,10 @@ public static class Pickups
         g.AddComponent(new SphereCollider { isTrigger = true, radius = 0.7f, center = new Vector3(0, 0.8f, 0) });
         var gem = new GameObject("Gem", g.transform).At(new Vector3(0, 0.9f, 0));
         gem.AddComponent(new Rotate { RotVector3 = new Vector3(0, 120, 0) });
-        var crystal = Build.Mesh("Crystal", MeshShape.Box, Color.Hex(0x4FC3F7), Vector3.Zero, new Vector3(0.45f, 0.45f, 0.45f), gem.transform);
+        var crystal = SceneParts.Mesh("Crystal", MeshShape.Box, Color.Hex(0x4FC3F7), Vector3.Zero, new Vector3(0.45f, 0.45f, 0.45f), gem.transform);
         crystal.transform.localEulerAngles = new Vector3(45, 0, 45);
-        Build.Mesh("Core", MeshShape.Sphere, Color.Hex(0xE1F5FE), Vector3.Zero, new Vector3(0.3f), gem.transform).GetComponent<MeshRenderer>()!.unlit = true;
-        Build.Mesh("Glow", MeshShape.Disc, Color.Hex(0x81D4FA, 0.35f), new Vector3(0, -0.85f, 0), new Vector3(1.3f, 1, 1.3f), gem.transform).GetComponent<MeshRenderer>()!.unlit = true;
+        SceneParts.Mesh("Core", MeshShape.Sphere, Color.Hex(0xE1F5FE), Vector3.Zero, new Vector3(0.3f), gem.transform).GetComponent<MeshRenderer>()!.unlit = true;
+        SceneParts.Mesh("Glow", MeshShape.Disc, Color.Hex(0x81D4FA, 0.35f), new Vector3(0, -0.85f, 0), new Vector3(1.3f, 1, 1.3f), gem.transform).GetComponent<MeshRenderer>()!.unlit = true;
         g.AddComponent(new OnEvo { evoCount = EvoValue, effect = Effects.EvoPickup });
         return g;
     });
@@ -41,11 +41,11 @@ public static class Pickups
         new("Berries", () =>
         {
             var g = new GameObject("Berries");
-            Build.Mesh("Bush", MeshShape.Sphere, Color.Hex(0x43A047), new Vector3(0, 0.45f, 0), new Vector3(1.1f, 0.8f, 1.1f), g.transform);
+            SceneParts.Mesh("Bush", MeshShape.Sphere, Color.Hex(0x43A047), new Vector3(0, 0.45f, 0), new Vector3(1.1f, 0.8f, 1.1f), g.transform);
             for (int i = 0; i < 5; i++)
             {
                 float a = i * 1.256f;
-                Build.Mesh("Berry", MeshShape.Sphere, Color.Hex(0xD81B60), new Vector3(MathF.Sin(a) * 0.45f, 0.6f + 0.1f * (i % 2), MathF.Cos(a) * 0.45f), new Vector3(0.2f), g.transform);
+                SceneParts.Mesh("Berry", MeshShape.Sphere, Color.Hex(0xD81B60), new Vector3(MathF.Sin(a) * 0.45f, 0.6f + 0.1f * (i % 2), MathF.Cos(a) * 0.45f), new Vector3(0.2f), g.transform);
             }
             return g;
         }),
@@ -54,7 +54,7 @@ public static class Pickups
             var g = new GameObject("Fern");
             for (int i = 0; i < 4; i++)
             {
-                var leaf = Build.Mesh("Leaf", MeshShape.Cone, Color.Hex(0x7CB342), new Vector3(0, 0.5f, 0), new Vector3(0.35f, 1.1f, 0.12f), g.transform);
+                var leaf = SceneParts.Mesh("Leaf", MeshShape.Cone, Color.Hex(0x7CB342), new Vector3(0, 0.5f, 0), new Vector3(0.35f, 1.1f, 0.12f), g.transform);
                 leaf.transform.localEulerAngles = new Vector3(25, i * 90, 0);
             }
             return g;
@@ -62,8 +62,8 @@ public static class Pickups
         new("Melon", () =>
         {
             var g = new GameObject("Melon");
-            Build.Mesh("Fruit", MeshShape.Sphere, Color.Hex(0x9CCC65), new Vector3(0, 0.35f, 0), new Vector3(0.8f, 0.65f, 0.9f), g.transform);
-            Build.Mesh("Stalk", MeshShape.Cylinder, Color.Hex(0x5D4037), new Vector3(0, 0.75f, 0), new Vector3(0.08f, 0.2f, 0.08f), g.transform);
+            SceneParts.Mesh("Fruit", MeshShape.Sphere, Color.Hex(0x9CCC65), new Vector3(0, 0.35f, 0), new Vector3(0.8f, 0.65f, 0.9f), g.transform);
+            SceneParts.Mesh("Stalk", MeshShape.Cylinder, Color.Hex(0x5D4037), new Vector3(0, 0.75f, 0), new Vector3(0.08f, 0.2f, 0.08f), g.transform);
             return g;
         }),
     };
@@ -73,17 +73,17 @@ public static class Pickups
         new("Drumstick", () =>
         {
             var g = new GameObject("Drumstick");
-            var m = Build.Mesh("Meat", MeshShape.Sphere, Color.Hex(0xC62828), new Vector3(0, 0.4f, 0.15f), new Vector3(0.7f, 0.6f, 0.9f), g.transform);
+            var m = SceneParts.Mesh("Meat", MeshShape.Sphere, Color.Hex(0xC62828), new Vector3(0, 0.4f, 0.15f), new Vector3(0.7f, 0.6f, 0.9f), g.transform);
             m.GetComponent<MeshRenderer>()!.castShadow = true;
-            Build.Mesh("Bone", MeshShape.Cylinder, Color.Hex(0xF5F5F5), new Vector3(0, 0.4f, -0.45f), new Vector3(0.14f, 0.6f, 0.14f), g.transform).transform.localEulerAngles = new Vector3(90, 0, 0);
-            Build.Mesh("Knob", MeshShape.Sphere, Color.Hex(0xF5F5F5), new Vector3(0, 0.4f, -0.78f), new Vector3(0.24f), g.transform);
+            SceneParts.Mesh("Bone", MeshShape.Cylinder, Color.Hex(0xF5F5F5), new Vector3(0, 0.4f, -0.45f), new Vector3(0.14f, 0.6f, 0.14f), g.transform).transform.localEulerAngles = new Vector3(90, 0, 0);
+            SceneParts.Mesh("Knob", MeshShape.Sphere, Color.Hex(0xF5F5F5), new Vector3(0, 0.4f, -0.78f), new Vector3(0.24f), g.transform);
             return g;
         }),
         new("Steak", () =>
         {
             var g = new GameObject("Steak");
-            Build.Mesh("Slab", MeshShape.Box, Color.Hex(0xB71C1C), new Vector3(0, 0.2f, 0), new Vector3(0.9f, 0.3f, 0.7f), g.transform);
-            Build.Mesh("Fat", MeshShape.Box, Color.Hex(0xFFE0B2), new Vector3(0, 0.2f, 0.37f), new Vector3(0.9f, 0.31f, 0.08f), g.transform);
+            SceneParts.Mesh("Slab", MeshShape.Box, Color.Hex(0xB71C1C), new Vector3(0, 0.2f, 0), new Vector3(0.9f, 0.3f, 0.7f), g.transform);
+            SceneParts.Mesh("Fat", MeshShape.Box, Color.Hex(0xFFE0B2), new Vector3(0, 0.2f, 0.37f), new Vector3(0.9f, 0.31f, 0.08f), g.transform);
             return g;
         }),
     };
@@ -93,9 +93,9 @@ public static class Pickups
         new("Bones", () =>
         {
             var g = new GameObject("Bones");
-            Build.Mesh("Skull", MeshShape.Sphere, Color.Hex(0xEFEBE9), new Vector3(0, 0.3f, 0.3f), new Vector3(0.5f, 0.4f, 0.6f), g.transform);
+            SceneParts.Mesh("Skull", MeshShape.Sphere, Color.Hex(0xEFEBE9), new Vector3(0, 0.3f, 0.3f), new Vector3(0.5f, 0.4f, 0.6f), g.transform);
             for (int i = 0; i < 3; i++)
-                Build.Mesh("Bone", MeshShape.Box, Color.Hex(0xD7CCC8), new Vector3(0, 0.1f, -0.2f - 0.25f * i), new Vector3(0.8f, 0.1f, 0.1f), g.transform);
+                SceneParts.Mesh("Bone", MeshShape.Box, Color.Hex(0xD7CCC8), new Vector3(0, 0.1f, -0.2f - 0.25f * i), new Vector3(0.8f, 0.1f, 0.1f), g.transform);
             return g;
         }),
     };

@@ -123,14 +123,14 @@ public static class SkillCatalogContent
             anchoredPosition = new Vector2(0, 300), sizeDelta = new Vector2(800, 400),
         });
         var t = root.transform;
-        var backdrop = Content.Build.Panel("Backdrop", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6000, 6000), new Color(0, 0, 0, 0.55f));
+        var backdrop = SceneParts.Panel("Backdrop", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6000, 6000), new Color(0, 0, 0, 0.55f));
         backdrop.raycastTarget = true; // the match behind takes no presses while choosing
-        Content.Build.Panel("Frame", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 400), new Color(0.1f, 0.12f, 0.16f, 0.85f), ImageShape.Rounded);
-        Content.Build.Label("Title", t, new Vector2(0.5f, 0f), new Vector2(0, 42), new Vector2(720, 56), PanelTitle, 42, Color.White);
+        SceneParts.Panel("Frame", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 400), new Color(0.1f, 0.12f, 0.16f, 0.85f), ImageShape.Rounded);
+        SceneParts.Label("Title", t, new Vector2(0.5f, 0f), new Vector2(0, 42), new Vector2(720, 56), PanelTitle, 42, Color.White);
 
         var holders = new GameObject[3];
         for (int i = 0; i < 3; i++)
-            holders[i] = Content.Build.Ui("sk" + (i + 1), t, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 250, 20), IconSize);
+            holders[i] = SceneParts.Ui("sk" + (i + 1), t, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 250, 20), IconSize);
         root.AddComponent(new SelectSkills { sk1 = holders[0], sk2 = holders[1], sk3 = holders[2] });
         return root;
     });
@@ -138,7 +138,7 @@ public static class SkillCatalogContent
     /// <summary>One of the player's skill icons on the HUD, hidden until its skill is taken.</summary>
     public static GameObject SkillHudIcon(string name, string sprite, Transform canvas, int index)
     {
-        var g = Content.Build.Ui(name, canvas, new Vector2(1f, 0.5f), new Vector2(-56, -111 + index * 74), new Vector2(64, 64));
+        var g = SceneParts.Ui(name, canvas, new Vector2(1f, 0.5f), new Vector2(-56, -111 + index * 74), new Vector2(64, 64));
         g.AddComponent(new Image { shape = ImageShape.Icon, sprite = sprite, raycastTarget = false });
         g.SetActive(false);
         return g;
@@ -157,7 +157,7 @@ public static class SkillCatalogContent
         var g = new GameObject(forPredators ? "DietMarker_predator" : "DietMarker_herbivore", parent) { layer = layer };
         g.transform.localPosition = new Vector3(0, 1.4f, 0);
         g.AddComponent(new Rotate { RotVector3 = new Vector3(0, 90, 0) });
-        var tip = Content.Build.Mesh("Tip", MeshShape.Cone, color, Vector3.Zero, new Vector3(0.35f, 0.45f, 0.35f), g.transform);
+        var tip = SceneParts.Mesh("Tip", MeshShape.Cone, color, Vector3.Zero, new Vector3(0.35f, 0.45f, 0.35f), g.transform);
         tip.transform.localRotation = Rot.Euler(180, 0, 0); // points down at the food
         tip.layer = layer;
         tip.GetComponent<MeshRenderer>()!.unlit = true;

@@ -65,28 +65,28 @@ public static class Skins
         torso.transform.localPosition = new Vector3(0, legLen + bodyH * 0.4f, 0);
         rig.torso = torso.transform;
 
-        var body = Build.Mesh("Body", MeshShape.Sphere, bodyCol, Vector3.Zero, new Vector3(bodyW, bodyH, bodyLen), torso.transform);
+        var body = SceneParts.Mesh("Body", MeshShape.Sphere, bodyCol, Vector3.Zero, new Vector3(bodyW, bodyH, bodyLen), torso.transform);
         var bodyRenderer = body.GetComponent<MeshRenderer>()!;
         bodyRenderer.castShadow = true;
-        Build.Mesh("Belly", MeshShape.Sphere, accent, new Vector3(0, -bodyH * 0.18f, 0.05f * s), new Vector3(bodyW * 0.8f, bodyH * 0.7f, bodyLen * 0.85f), torso.transform);
+        SceneParts.Mesh("Belly", MeshShape.Sphere, accent, new Vector3(0, -bodyH * 0.18f, 0.05f * s), new Vector3(bodyW * 0.8f, bodyH * 0.7f, bodyLen * 0.85f), torso.transform);
 
         // Neck and head.
         float neckLen = (longNecked ? 1.3f + 0.5f * t : 0.35f) * s;
         var neck = new GameObject("Neck", torso.transform);
         neck.transform.localPosition = new Vector3(0, bodyH * 0.2f, bodyLen * 0.42f);
         neck.transform.localEulerAngles = new Vector3(longNecked ? -55 : biped ? -20 : -35, 0, 0);
-        Build.Mesh("NeckMesh", MeshShape.Cylinder, bodyCol, new Vector3(0, 0, neckLen * 0.5f), new Vector3(0.32f * s, neckLen, 0.32f * s), neck.transform)
+        SceneParts.Mesh("NeckMesh", MeshShape.Cylinder, bodyCol, new Vector3(0, 0, neckLen * 0.5f), new Vector3(0.32f * s, neckLen, 0.32f * s), neck.transform)
             .transform.localEulerAngles = new Vector3(90, 0, 0);
         var head = new GameObject("Head", neck.transform);
         head.transform.localPosition = new Vector3(0, 0, neckLen);
         head.transform.localEulerAngles = new Vector3(longNecked ? 50 : biped ? 20 : 30, 0, 0);
         float headLen = (0.55f + 0.35f * t) * s * (biped ? 1.25f : 1f);
-        Build.Mesh("Skull", MeshShape.Box, bodyCol, new Vector3(0, 0, headLen * 0.35f), new Vector3(0.45f * s, 0.38f * s, headLen), head.transform);
-        Build.Mesh("Jaw", MeshShape.Box, dark, new Vector3(0, -0.17f * s, headLen * 0.35f), new Vector3(0.4f * s, 0.12f * s, headLen * 0.9f), head.transform);
+        SceneParts.Mesh("Skull", MeshShape.Box, bodyCol, new Vector3(0, 0, headLen * 0.35f), new Vector3(0.45f * s, 0.38f * s, headLen), head.transform);
+        SceneParts.Mesh("Jaw", MeshShape.Box, dark, new Vector3(0, -0.17f * s, headLen * 0.35f), new Vector3(0.4f * s, 0.12f * s, headLen * 0.9f), head.transform);
         foreach (float side in new[] { -1f, 1f })
         {
-            Build.Mesh("Eye", MeshShape.Sphere, Color.Hex(0xF8F4E0), new Vector3(side * 0.2f * s, 0.1f * s, headLen * 0.55f), new Vector3(0.12f * s), head.transform);
-            Build.Mesh("Pupil", MeshShape.Sphere, Color.Hex(0x101010), new Vector3(side * 0.25f * s, 0.11f * s, headLen * 0.6f), new Vector3(0.06f * s), head.transform);
+            SceneParts.Mesh("Eye", MeshShape.Sphere, Color.Hex(0xF8F4E0), new Vector3(side * 0.2f * s, 0.1f * s, headLen * 0.55f), new Vector3(0.12f * s), head.transform);
+            SceneParts.Mesh("Pupil", MeshShape.Sphere, Color.Hex(0x101010), new Vector3(side * 0.25f * s, 0.11f * s, headLen * 0.6f), new Vector3(0.06f * s), head.transform);
         }
 
         // Teeth from the middle tiers on: the model's bite.
@@ -98,7 +98,7 @@ public static class Skins
             for (int k = 0; k < teeth; k++)
             {
                 float x = (k / (float)Math.Max(1, teeth - 1) - 0.5f) * 0.3f * s;
-                Build.Mesh("Fang", MeshShape.Cone, Color.Hex(0xFFFFF0), new Vector3(x, -0.16f * s, headLen * 0.8f), new Vector3(0.06f * s, 0.14f * s, 0.06f * s), tooth.transform)
+                SceneParts.Mesh("Fang", MeshShape.Cone, Color.Hex(0xFFFFF0), new Vector3(x, -0.16f * s, headLen * 0.8f), new Vector3(0.06f * s, 0.14f * s, 0.06f * s), tooth.transform)
                     .transform.localEulerAngles = new Vector3(180, 0, 0);
             }
         }
@@ -111,12 +111,12 @@ public static class Skins
             {
                 float x = horns == 3 ? (k - 1) * 0.18f * s : (k == 0 ? -0.15f : 0.15f) * s;
                 float len = (0.25f + 0.35f * t) * s * (k == 1 && horns == 3 ? 1.3f : 1f);
-                Build.Mesh("Horn", MeshShape.Cone, Color.Hex(0xEDE3C8), new Vector3(x, 0.25f * s, headLen * 0.35f), new Vector3(0.1f * s, len, 0.1f * s), head.transform)
+                SceneParts.Mesh("Horn", MeshShape.Cone, Color.Hex(0xEDE3C8), new Vector3(x, 0.25f * s, headLen * 0.35f), new Vector3(0.1f * s, len, 0.1f * s), head.transform)
                     .transform.localEulerAngles = new Vector3(35, 0, 0);
             }
         }
         if (skin >= 15)
-            Build.Mesh("Frill", MeshShape.Disc, accent, new Vector3(0, 0.15f * s, -0.05f * s), new Vector3(1.1f * s, 1, 1.1f * s), head.transform)
+            SceneParts.Mesh("Frill", MeshShape.Disc, accent, new Vector3(0, 0.15f * s, -0.05f * s), new Vector3(1.1f * s, 1, 1.1f * s), head.transform)
                 .transform.localEulerAngles = new Vector3(-70, 0, 0);
 
         // Tail.
@@ -124,9 +124,9 @@ public static class Skins
         tail.transform.localPosition = new Vector3(0, 0, -bodyLen * 0.45f);
         tail.transform.localEulerAngles = new Vector3(biped ? -95 : -100, 0, 0);
         float tailLen = (1.0f + 0.6f * t) * s;
-        Build.Mesh("TailMesh", MeshShape.Cone, bodyCol, new Vector3(0, tailLen * 0.5f, 0), new Vector3(0.45f * s, tailLen, 0.4f * s), tail.transform);
+        SceneParts.Mesh("TailMesh", MeshShape.Cone, bodyCol, new Vector3(0, tailLen * 0.5f, 0), new Vector3(0.45f * s, tailLen, 0.4f * s), tail.transform);
         if (skin >= 16)
-            Build.Mesh("TailClub", MeshShape.Sphere, dark, new Vector3(0, tailLen * 0.95f, 0), new Vector3(0.3f * s), tail.transform);
+            SceneParts.Mesh("TailClub", MeshShape.Sphere, dark, new Vector3(0, tailLen * 0.95f, 0), new Vector3(0.3f * s), tail.transform);
         rig.tail = tail.transform;
 
         // Back plates and spikes: more with every few tiers.
@@ -135,10 +135,10 @@ public static class Skins
         {
             float z = (0.35f - 0.7f * (k + 0.5f) / plates) * bodyLen;
             float h = (0.22f + 0.3f * t) * s * (1f - MathF.Abs(z / bodyLen));
-            Build.Mesh("Plate", MeshShape.Cone, skin >= 12 ? accent : dark, new Vector3(0, bodyH * 0.45f + h * 0.4f, z), new Vector3(0.12f * s, h, 0.3f * s), torso.transform);
+            SceneParts.Mesh("Plate", MeshShape.Cone, skin >= 12 ? accent : dark, new Vector3(0, bodyH * 0.45f + h * 0.4f, z), new Vector3(0.12f * s, h, 0.3f * s), torso.transform);
         }
         if (skin >= 6)
-            Build.Mesh("Stripe", MeshShape.Box, dark, new Vector3(0, bodyH * 0.42f, 0), new Vector3(bodyW * 0.3f, 0.05f * s, bodyLen * 0.8f), torso.transform);
+            SceneParts.Mesh("Stripe", MeshShape.Box, dark, new Vector3(0, bodyH * 0.42f, 0), new Vector3(bodyW * 0.3f, 0.05f * s, bodyLen * 0.8f), torso.transform);
 
         // Legs hang from hip pivots that the rig swings.
         float legW = (0.2f + 0.12f * t) * s;
@@ -153,14 +153,14 @@ public static class Skins
         {
             var pivot = new GameObject("Hip", root.transform);
             pivot.transform.localPosition = hip;
-            Build.Mesh("Leg", MeshShape.Cylinder, dark, new Vector3(0, -legLen * 0.5f, 0), new Vector3(legW, legLen, legW), pivot.transform);
-            Build.Mesh("Foot", MeshShape.Box, dark, new Vector3(0, -legLen + 0.04f * s, 0.06f * s), new Vector3(legW * 1.3f, 0.08f * s, legW * 1.6f), pivot.transform);
+            SceneParts.Mesh("Leg", MeshShape.Cylinder, dark, new Vector3(0, -legLen * 0.5f, 0), new Vector3(legW, legLen, legW), pivot.transform);
+            SceneParts.Mesh("Foot", MeshShape.Box, dark, new Vector3(0, -legLen + 0.04f * s, 0.06f * s), new Vector3(legW * 1.3f, 0.08f * s, legW * 1.6f), pivot.transform);
             rig.legs.Add(pivot.transform);
         }
         if (biped)
         {
             foreach (float side in new[] { -1f, 1f })
-                Build.Mesh("Arm", MeshShape.Cylinder, dark, new Vector3(side * bodyW * 0.4f, -bodyH * 0.1f, bodyLen * 0.35f), new Vector3(0.1f * s, 0.35f * s, 0.1f * s), torso.transform)
+                SceneParts.Mesh("Arm", MeshShape.Cylinder, dark, new Vector3(side * bodyW * 0.4f, -bodyH * 0.1f, bodyLen * 0.35f), new Vector3(0.1f * s, 0.35f * s, 0.1f * s), torso.transform)
                     .transform.localEulerAngles = new Vector3(40, 0, 0);
         }
 

@@ -54,9 +54,9 @@ public static class Stages
     {
         var rnd = new Layout(style.Seed);
 
-        var ground = Content.Build.Mesh("Ground", MeshShape.Disc, style.Ground, Vector3.Zero, new Vector3(ArenaRadius * 2 + 6, 1, ArenaRadius * 2 + 6));
+        var ground = SceneParts.Mesh("Ground", MeshShape.Disc, style.Ground, Vector3.Zero, new Vector3(ArenaRadius * 2 + 6, 1, ArenaRadius * 2 + 6));
         world.Add(ground);
-        world.Add(Content.Build.Mesh("GroundEdge", MeshShape.Disc, style.GroundEdge, new Vector3(0, -0.02f, 0), new Vector3(ArenaRadius * 3.4f, 1, ArenaRadius * 3.4f)));
+        world.Add(SceneParts.Mesh("GroundEdge", MeshShape.Disc, style.GroundEdge, new Vector3(0, -0.02f, 0), new Vector3(ArenaRadius * 3.4f, 1, ArenaRadius * 3.4f)));
 
         // The zone's visual: a ring of translucent panels at radius 1 that the match manager scales to the
         // zone. Panels rather than a cylinder, so no cap covers the arena.
@@ -67,7 +67,7 @@ public static class Stages
         for (int i = 0; i < panels; i++)
         {
             float a = i * 360f / panels;
-            var panel = Content.Build.Mesh("ZonePanel", MeshShape.Box, new Color(1f, 0.3f, 0.2f, 0.35f),
+            var panel = SceneParts.Mesh("ZonePanel", MeshShape.Box, new Color(1f, 0.3f, 0.2f, 0.35f),
                 new Vector3(MathF.Sin(a * Rot.Deg2Rad), 1.5f, MathF.Cos(a * Rot.Deg2Rad)), new Vector3(2f * MathF.PI / panels * 1.02f, 3f, 0.004f), zone.transform);
             panel.transform.localRotation = Rot.Yaw(a); // its width runs along the ring
             var r = panel.GetComponent<MeshRenderer>()!;
@@ -83,7 +83,7 @@ public static class Stages
             var p = rnd.InDisc(ArenaRadius - 6);
             if (p.Length() < 6) continue;
             float s = rnd.Range(1.4f, 3.2f);
-            var rock = Content.Build.Mesh("Rock", MeshShape.Sphere, style.Rock, p + new Vector3(0, s * 0.3f, 0), new Vector3(s * 1.3f, s * 0.9f, s));
+            var rock = SceneParts.Mesh("Rock", MeshShape.Sphere, style.Rock, p + new Vector3(0, s * 0.3f, 0), new Vector3(s * 1.3f, s * 0.9f, s));
             rock.transform.localRotation = Rot.Yaw(rnd.Range(0, 360));
             rock.AddComponent(new SphereCollider { radius = 0.42f });
             rock.GetComponent<MeshRenderer>()!.castShadow = true;
@@ -129,7 +129,7 @@ public static class Stages
             {
                 var sp = new GameObject(meat ? "MeatSpawner" : carrion ? "CarrionSpawner" : "PlantSpawner");
                 sp.transform.localPosition = rnd.InDisc(ArenaRadius - 3);
-                Content.Build.Mesh("Patch", MeshShape.Disc, new Color(0, 0, 0, 0.12f), new Vector3(0, 0.02f, 0), new Vector3(1.8f, 1, 1.8f), sp.transform)
+                SceneParts.Mesh("Patch", MeshShape.Disc, new Color(0, 0, 0, 0.12f), new Vector3(0, 0.02f, 0), new Vector3(1.8f, 1, 1.8f), sp.transform)
                     .GetComponent<MeshRenderer>()!.unlit = true;
                 sp.AddComponent(new FoodRespawn
                 {
@@ -169,10 +169,10 @@ public static class Stages
         var g = new GameObject("Tree");
         g.transform.localPosition = at;
         g.AddComponent(new CapsuleCollider { radius = 0.55f * s, height = 4f * s, center = new Vector3(0, 2f * s, 0) });
-        Content.Build.Mesh("Trunk", MeshShape.Cylinder, Color.Hex(0x7A5230), new Vector3(0, 1.5f * s, 0), new Vector3(0.7f * s, 3f * s, 0.7f * s), g.transform);
-        var c1 = Content.Build.Mesh("Fronds", MeshShape.Cone, Color.Hex(0x2E7D32), new Vector3(0, 4.2f * s, 0), new Vector3(4f * s, 3f * s, 4f * s), g.transform);
+        SceneParts.Mesh("Trunk", MeshShape.Cylinder, Color.Hex(0x7A5230), new Vector3(0, 1.5f * s, 0), new Vector3(0.7f * s, 3f * s, 0.7f * s), g.transform);
+        var c1 = SceneParts.Mesh("Fronds", MeshShape.Cone, Color.Hex(0x2E7D32), new Vector3(0, 4.2f * s, 0), new Vector3(4f * s, 3f * s, 4f * s), g.transform);
         c1.GetComponent<MeshRenderer>()!.castShadow = true;
-        Content.Build.Mesh("Top", MeshShape.Cone, Color.Hex(0x388E3C), new Vector3(0, 5.6f * s, 0), new Vector3(2.8f * s, 2.4f * s, 2.8f * s), g.transform);
+        SceneParts.Mesh("Top", MeshShape.Cone, Color.Hex(0x388E3C), new Vector3(0, 5.6f * s, 0), new Vector3(2.8f * s, 2.4f * s, 2.8f * s), g.transform);
         return g;
     }
 
@@ -182,10 +182,10 @@ public static class Stages
         g.transform.localPosition = at;
         g.AddComponent(new CapsuleCollider { radius = 0.5f * s, height = 3.4f * s, center = new Vector3(0, 1.7f * s, 0) });
         var col = Color.Hex(0x5B8C3A);
-        Content.Build.Mesh("Stem", MeshShape.Cylinder, col, new Vector3(0, 1.7f * s, 0), new Vector3(0.8f * s, 3.4f * s, 0.8f * s), g.transform);
-        Content.Build.Mesh("Cap", MeshShape.Sphere, col, new Vector3(0, 3.4f * s, 0), new Vector3(0.8f * s), g.transform);
-        Content.Build.Mesh("ArmL", MeshShape.Cylinder, col, new Vector3(-0.7f * s, 2f * s, 0), new Vector3(0.45f * s, 1.3f * s, 0.45f * s), g.transform);
-        Content.Build.Mesh("ArmR", MeshShape.Cylinder, col, new Vector3(0.7f * s, 1.6f * s, 0), new Vector3(0.45f * s, 1.1f * s, 0.45f * s), g.transform);
+        SceneParts.Mesh("Stem", MeshShape.Cylinder, col, new Vector3(0, 1.7f * s, 0), new Vector3(0.8f * s, 3.4f * s, 0.8f * s), g.transform);
+        SceneParts.Mesh("Cap", MeshShape.Sphere, col, new Vector3(0, 3.4f * s, 0), new Vector3(0.8f * s), g.transform);
+        SceneParts.Mesh("ArmL", MeshShape.Cylinder, col, new Vector3(-0.7f * s, 2f * s, 0), new Vector3(0.45f * s, 1.3f * s, 0.45f * s), g.transform);
+        SceneParts.Mesh("ArmR", MeshShape.Cylinder, col, new Vector3(0.7f * s, 1.6f * s, 0), new Vector3(0.45f * s, 1.1f * s, 0.45f * s), g.transform);
         return g;
     }
 
@@ -200,7 +200,7 @@ public static class Stages
             var p = new Vector3(rnd.Range(-0.5f, 0.5f) * size, 0, rnd.Range(-0.5f, 0.5f) * size);
             float h = rnd.Range(1.1f, 1.8f);
             var c = new Color(colour.r * rnd.Range(0.85f, 1.15f), colour.g * rnd.Range(0.9f, 1.1f), colour.b, 1f);
-            Content.Build.Mesh("Tuft", MeshShape.Cone, c, p + new Vector3(0, h * 0.5f, 0), new Vector3(1.1f, h, 1.1f), g.transform);
+            SceneParts.Mesh("Tuft", MeshShape.Cone, c, p + new Vector3(0, h * 0.5f, 0), new Vector3(1.1f, h, 1.1f), g.transform);
         }
         return g;
     }

@@ -78,11 +78,11 @@ public partial class Controll
         PlayerStarted = false;
         if (corpse != null) Instantiate(corpse, transform.position, transform.rotation);
         Destroy(gameObject);
-        if (CharacterUI.Exists()) CharacterUI!.transform.position = Parked;
+        if (CharacterUI.Exists()) CharacterUI.transform.position = Parked;
         if (!Bot)
         {
             // The detached eye marker and the danger panel are not children of the creature.
-            if (eyeHidden.Exists()) eyeHidden!.transform.position = Parked;
+            if (eyeHidden.Exists()) eyeHidden.transform.position = Parked;
             i_dangeonzone?.transform.parent?.gameObject.SetActive(false);
             s_kill?.Play();
             GM?.SetPlayerLeader();
@@ -102,7 +102,7 @@ public partial class Controll
             s_bush?.Play();
         }
         hidden = hide;
-        if (Bot && model.Exists()) model!.transform.localPosition = hide ? Parked : Vector3.Zero;
+        if (Bot && model.Exists()) model.transform.localPosition = hide ? Parked : Vector3.Zero;
     }
 
     public override void OnTriggerStay(Collider other)

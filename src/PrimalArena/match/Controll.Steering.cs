@@ -86,12 +86,12 @@ public partial class Controll
         if (!hidden)
         {
             plate.position = transform.position;
-            if (eyeHidden.Exists()) eyeHidden!.transform.position = Parked;
+            if (eyeHidden.Exists()) eyeHidden.transform.position = Parked;
         }
         else
         {
             plate.position = Parked;
-            if (eyeHidden.Exists()) eyeHidden!.transform.position = transform.position;
+            if (eyeHidden.Exists()) eyeHidden.transform.position = transform.position;
         }
     }
 }

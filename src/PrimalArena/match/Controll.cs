@@ -150,7 +150,7 @@ public partial class Controll : Component
         if (t_nickname != null) t_nickname.text = nickname;
         if (t_nicknameSdw != null) t_nicknameSdw.text = nickname;
         GetEvo(100);
-        if (CharacterUI.Exists()) CharacterUI!.transform.position = transform.position;
+        if (CharacterUI.Exists()) CharacterUI.transform.position = transform.position;
         PlayerStarted = true;
     }
 

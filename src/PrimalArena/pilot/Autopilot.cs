@@ -42,7 +42,7 @@ public sealed class Autopilot
             }
             return;
         }
-        if (!_gm.Exists() || _gm!.menu || !_gm.Player.Exists() || _gm.gameFinished)
+        if (!_gm.Exists() || _gm.menu || !_gm.Player.Exists() || _gm.gameFinished)
         {
             Steer(input, Vector2.Zero, false);
             return;

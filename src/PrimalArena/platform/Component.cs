@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Numerics;
 
@@ -97,6 +98,6 @@ public abstract class Component
 public static class ExistenceExtensions
 {
     /// <summary>The one reference test game code uses: not null and not destroyed.</summary>
-    public static bool Exists(this GameObject? g) => g is not null && !g.IsDestroyed;
-    public static bool Exists(this Component? c) => c is not null && !c.IsDestroyed;
+    public static bool Exists([NotNullWhen(true)] this GameObject? g) => g is not null && !g.IsDestroyed;
+    public static bool Exists([NotNullWhen(true)] this Component? c) => c is not null && !c.IsDestroyed;
 }

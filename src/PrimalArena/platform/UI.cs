@@ -267,7 +267,7 @@ public sealed class UiSystem
         if (_focused == field) return;
         var old = _focused;
         _focused = null;
-        if (old.Exists() && old!.isFocused) old.EndEdit();
+        if (old.Exists() && old.isFocused) old.EndEdit();
         if (field != null && field.interactable) { _focused = field; field.isFocused = true; }
     }
 

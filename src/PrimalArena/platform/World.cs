@@ -88,6 +88,21 @@ public sealed class World
         }
     }
 
+    // The few components kept once per world (the ad manager, the bridge, the compliance tools).
+    readonly Dictionary<Type, Component> _singles = new();
+
+    /// <summary>The live single instance of a kind in this world, if any.</summary>
+    public T? Single<T>() where T : Component
+        => _singles.TryGetValue(typeof(T), out var c) && c.Exists() ? (T)c : null;
+
+    /// <summary>Makes a component the single instance of its kind; false when a live one is already there.</summary>
+    public bool ClaimSingle<T>(T component) where T : Component
+    {
+        if (Single<T>() is { } live && !ReferenceEquals(live, component)) return false;
+        _singles[typeof(T)] = component;
+        return true;
+    }
+
     /// <summary>Objects that have joined this world so far, for telling the frames that create objects.</summary>
     public long ObjectsAdded { get; private set; }
 

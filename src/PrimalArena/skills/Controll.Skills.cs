@@ -17,7 +17,7 @@ public partial class Controll
     static readonly Color PredatorNameColor = new(1f, 0.2f, 0.2f, 1f);
     static readonly Color HerbivoreNameColor = new(0.65f, 1f, 0.6f, 1f);
 
-    OnModelEffect? ModelEffect => model.Exists() ? model!.GetComponent<OnModelEffect>() : null;
+    OnModelEffect? ModelEffect => model.Exists() ? model.GetComponent<OnModelEffect>() : null;
 
     CameraMovement? MainCameraMovement => Camera.Main(World)?.GetComponent<CameraMovement>();
 
@@ -29,7 +29,7 @@ public partial class Controll
 
     static void Show(GameObject? g)
     {
-        if (g.Exists()) g!.SetActive(true);
+        if (g.Exists()) g.SetActive(true);
     }
 
     public void s_predator()

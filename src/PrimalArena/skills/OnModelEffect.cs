@@ -54,7 +54,7 @@ public partial class OnModelEffect : Component
     {
         if (!st)
         {
-            if (crest.Exists()) crest!.SetActive(false);
+            if (crest.Exists()) crest.SetActive(false);
             return;
         }
         crest ??= Part(CrestName, b =>

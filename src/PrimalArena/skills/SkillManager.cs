@@ -90,7 +90,7 @@ public partial class SkillManager : Component
     public Vector3 SkillRandom(GameObject? g)
     {
         int x = -1, y = -1, z = -1;
-        var controll = g.Exists() ? g!.GetComponent<Controll>() : null;
+        var controll = g.Exists() ? g.GetComponent<Controll>() : null;
         int budget = DrawBudget - 1;
 
         while (x < 0)

@@ -161,7 +161,7 @@ public sealed class MatchFixture
         {
             foreach (var e in GM.Enemys)
             {
-                var c = e.Exists() ? e!.GetComponent<Controll>() : null;
+                var c = e.Exists() ? e.GetComponent<Controll>() : null;
                 if (c != null && c.Bot) yield return c;
             }
         }

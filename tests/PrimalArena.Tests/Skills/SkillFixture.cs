@@ -37,17 +37,17 @@ sealed class SkillFixture
         World = new World(seed: 7);
         if (random != null) World.Random = random;
 
-        Canvas = Build.Canvas();
-        var info = Build.Ui("InfoText", Canvas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 80));
-        var tInfo = Build.Stretch("t_info", info.transform);
+        Canvas = SceneParts.Canvas();
+        var info = SceneParts.Ui("InfoText", Canvas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 80));
+        var tInfo = SceneParts.Stretch("t_info", info.transform);
         BannerText = tInfo.AddComponent(new Text());
         Banner = info.AddComponent(new InfoText { t_info = tInfo, ColorTemplate = BannerColors, speed = 2f });
         var shkala = new GameObject("SHKALA", Canvas.transform);
         Shkala = shkala.AddComponent(new Shkala
         {
-            i_status = Build.Ui("i_status", shkala.transform, Vector2.Zero, Vector2.Zero, new Vector2(40, 40)).AddComponent(new Image()),
-            i_scavenger = Build.Ui("i_scavenger", shkala.transform, Vector2.Zero, Vector2.Zero, new Vector2(40, 40)).AddComponent(new Image()),
-            t_fooRate = Build.Ui("t_fooRate", shkala.transform, Vector2.Zero, Vector2.Zero, new Vector2(40, 40)).AddComponent(new Text()),
+            i_status = SceneParts.Ui("i_status", shkala.transform, Vector2.Zero, Vector2.Zero, new Vector2(40, 40)).AddComponent(new Image()),
+            i_scavenger = SceneParts.Ui("i_scavenger", shkala.transform, Vector2.Zero, Vector2.Zero, new Vector2(40, 40)).AddComponent(new Image()),
+            t_fooRate = SceneParts.Ui("t_fooRate", shkala.transform, Vector2.Zero, Vector2.Zero, new Vector2(40, 40)).AddComponent(new Text()),
         });
         for (int i = 0; i < SkillCatalogContent.HudIcons.Count; i++)
         {
@@ -104,7 +104,7 @@ sealed class SkillFixture
         var (tail, poison) = Creatures.SkillMarkers(root.transform);
         var place = new GameObject("modelPlace", root.transform);
         var modelObj = new GameObject("model", place.transform);
-        Build.Mesh("body", MeshShape.Box, Color.White, new Vector3(0, 0.5f, 0), new Vector3(1, 1, 2), modelObj.transform);
+        SceneParts.Mesh("body", MeshShape.Box, Color.White, new Vector3(0, 0.5f, 0), new Vector3(1, 1, 2), modelObj.transform);
         model = modelObj.AddComponent(new OnModelEffect());
         controll = root.AddComponent(new Controll
         {

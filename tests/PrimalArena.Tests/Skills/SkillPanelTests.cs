@@ -127,7 +127,7 @@ public class SkillCatalogContentTests
     static World SceneWithInterface(out GameObject canvas)
     {
         var world = new World();
-        canvas = Build.Canvas();
+        canvas = SceneParts.Canvas();
         var info = new GameObject("InfoText", canvas.transform);
         info.AddComponent(new Hud.InfoText { t_info = info, ColorTemplate = SkillFixture.BannerColors });
         info.AddComponent(new Text());

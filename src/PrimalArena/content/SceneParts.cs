@@ -4,7 +4,7 @@ using PrimalArena.Platform;
 namespace PrimalArena.Content;
 
 /// <summary>Small builders for scene code: meshes, colliders and interface elements.</summary>
-public static class Build
+public static class SceneParts
 {
     public static GameObject Mesh(string name, MeshShape shape, Color color, Vector3 position, Vector3 scale, Transform? parent = null)
     {
