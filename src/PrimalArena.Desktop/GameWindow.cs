@@ -47,6 +47,7 @@ sealed class GameWindow
             _world.Screen.height = GetScreenHeight();
             _world.LoadSceneNow(scene);
             int frame = 0;
+            var pacer = new FramePacer(); // scripted runs (--frames) go as fast as they can
             while (!WindowShouldClose())
             {
                 frame++;
@@ -55,6 +56,7 @@ sealed class GameWindow
                 ReadInput(_world.Input);
                 _beforeFrame?.Invoke(_world);
                 _world.Step(GetFrameTime());
+                pacer.Observe(_world);
                 sound.Play(_world);
 
                 var cam = PrimalArena.Platform.Camera.Main(_world);
@@ -71,6 +73,7 @@ sealed class GameWindow
                 if (last && _options.ScreenshotPath != null) exit = SaveScreenshot(_options.ScreenshotPath);
                 EndDrawing();
                 if (last) break;
+                if (_options.Frames == 0) pacer.Wait();
             }
             if (fonts.LastPackingFailures > 0)
                 _world.Log.Warn($"font: {fonts.LastPackingFailures} glyphs did not fit the atlas");

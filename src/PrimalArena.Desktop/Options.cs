@@ -31,6 +31,9 @@ public sealed class Options
     public int Frames;
     /// <summary>Reserved for the player's autopilot in headless runs.</summary>
     public bool Autoplay;
+    /// <summary>Windowed: measure this many frames of the scene (default Game0) after a warm-up and print JSON.</summary>
+    public int BenchFrames;
+    public const int BenchWarmupFrames = 120;
     public string? CheckPngPath;
     public string? CheckReportPath;
 
@@ -48,6 +51,7 @@ public sealed class Options
           --analytics PATH      analytics log to append to (headless default: in memory only)
           --screenshot FILE     windowed: save frame N (see --frames) as PNG and quit
           --frames N            windowed: frames to run before the screenshot or quitting (default 30 with --screenshot)
+          --bench-frames N      windowed: play N measured frames (after a warm-up) at a fixed frame time, print frame figures as JSON
           --check-png FILE      print the number of distinct colours of a PNG; fail if it has only one
           --check-report FILE   validate a headless JSON report
           --help                show this text
@@ -81,6 +85,7 @@ public sealed class Options
                 case "--analytics": o.AnalyticsPath = Value(args, ref i); break;
                 case "--screenshot": o.ScreenshotPath = Value(args, ref i); break;
                 case "--frames": o.Frames = Int(args, ref i, 1); framesGiven = true; break;
+                case "--bench-frames": o.BenchFrames = Int(args, ref i, 1); break;
                 case "--check-png": o.CheckPngPath = Value(args, ref i); break;
                 case "--check-report": o.CheckReportPath = Value(args, ref i); break;
                 default:
@@ -94,6 +99,7 @@ public sealed class Options
         {
             if (o.ScreenshotPath != null) throw new UsageException("--screenshot needs a window; it cannot be combined with --headless");
             if (framesGiven) throw new UsageException("--frames is for windowed runs; use --seconds or --max-frames with --headless");
+            if (o.BenchFrames > 0) throw new UsageException("--bench-frames needs a window; it cannot be combined with --headless");
         }
         else
         {

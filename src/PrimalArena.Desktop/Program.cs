@@ -23,7 +23,7 @@ public static class Program
         world.Log.Writer = o.Headless ? WriteProblems : WriteAll;
         world.AdHost = new LoggingAdHost(world.Log);
         GameContent.Register(world);
-        string scene = o.Scene ?? GameContent.StartScene(world);
+        string scene = o.Scene ?? (o.BenchFrames > 0 ? "Game0" : GameContent.StartScene(world));
         if (!world.HasScene(scene))
             return UsageError($"no scene named \"{scene}\"; the scenes are: {string.Join(", ", world.Scenes.Select(s => s.Name))}");
 
@@ -46,6 +46,13 @@ public static class Program
                 if (o.Autoplay) runner.Until = () => watch.EndedFor(0.5);
                 var report = runner.Run(o.Seed, scene);
                 Console.Out.WriteLine(report.ToJson());
+                return 0;
+            }
+            if (o.BenchFrames > 0)
+            {
+                string? json = Bench.FrameBench.Run(world, scene, o.Seed, Options.BenchWarmupFrames, o.BenchFrames, o.Autoplay ? watch.BeforeFrame : null);
+                if (json == null) return 1;
+                Console.Out.WriteLine(json);
                 return 0;
             }
             return new GameWindow(world, o, o.Autoplay ? watch.BeforeFrame : null).Run(scene);
