@@ -41,6 +41,8 @@ sealed class GameWindow
         var scenes = new SceneRenderer(fonts);
         var ui = new UiRenderer(fonts);
         var sound = new SoundBank(_world.Log);
+        _world.Clipboard = new SystemClipboard();
+        _world.UI.MeasureText = (text, size) => fonts.Measure(text, size).X;
         try
         {
             _world.Screen.width = GetScreenWidth();
@@ -118,6 +120,7 @@ sealed class GameWindow
         input.SetKeyboardAxis("Horizontal", h);
         input.SetKeyboardAxis("Vertical", v);
 
+        input.shiftHeld = Down(Rl.KeyboardKey.LeftShift, Rl.KeyboardKey.RightShift);
         // The queue keeps taps shorter than a frame, which the key-state tests miss.
         for (var k = (Rl.KeyboardKey)GetKeyPressed(); k != Rl.KeyboardKey.Null; k = (Rl.KeyboardKey)GetKeyPressed())
         {
@@ -126,13 +129,47 @@ sealed class GameWindow
                 case Rl.KeyboardKey.Escape: input.PressKey(Key.Escape); break;
                 case Rl.KeyboardKey.Backspace: input.PressKey(Key.Backspace); break;
                 case Rl.KeyboardKey.Enter: case Rl.KeyboardKey.KpEnter: input.PressKey(Key.Enter); break;
+                default: EditKey(input, k); break;
             }
         }
+        // Held keys repeat.
         if (IsKeyPressedRepeat(Rl.KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
+        if (IsKeyPressedRepeat(Rl.KeyboardKey.Delete)) input.PressKey(Key.Delete);
+        if (IsKeyPressedRepeat(Rl.KeyboardKey.Left)) input.PressKey(Key.Left);
+        if (IsKeyPressedRepeat(Rl.KeyboardKey.Right)) input.PressKey(Key.Right);
+        input.scrollDelta = GetMouseWheelMove();
 
         for (int cp = GetCharPressed(); cp > 0; cp = GetCharPressed())
             if (cp >= 32 && cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF)) input.Type(char.ConvertFromUtf32(cp));
     }
 
     static bool Down(Rl.KeyboardKey a, Rl.KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b);
+
+    // Text editing keys; the shortcuts take Ctrl, or Command on macOS.
+    static void EditKey(InputState input, Rl.KeyboardKey k)
+    {
+        bool command = OperatingSystem.IsMacOS()
+            ? Down(Rl.KeyboardKey.LeftSuper, Rl.KeyboardKey.RightSuper)
+            : Down(Rl.KeyboardKey.LeftControl, Rl.KeyboardKey.RightControl);
+        switch (k)
+        {
+            case Rl.KeyboardKey.Delete: input.PressKey(Key.Delete); break;
+            case Rl.KeyboardKey.Left: input.PressKey(Key.Left); break;
+            case Rl.KeyboardKey.Right: input.PressKey(Key.Right); break;
+            case Rl.KeyboardKey.Home: input.PressKey(Key.Home); break;
+            case Rl.KeyboardKey.End: input.PressKey(Key.End); break;
+            case Rl.KeyboardKey.A when command: input.PressKey(Key.SelectAll); break;
+            case Rl.KeyboardKey.C when command: input.PressKey(Key.Copy); break;
+            case Rl.KeyboardKey.X when command: input.PressKey(Key.Cut); break;
+            case Rl.KeyboardKey.V when command: input.PressKey(Key.Paste); break;
+            case Rl.KeyboardKey.Insert when input.shiftHeld: input.PressKey(Key.Paste); break;
+        }
+    }
+
+    /// <summary>The system clipboard through the window.</summary>
+    sealed class SystemClipboard : IClipboard
+    {
+        public string GetText() => GetClipboardText_() ?? "";
+        public void SetText(string text) => SetClipboardText(text ?? "");
+    }
 }

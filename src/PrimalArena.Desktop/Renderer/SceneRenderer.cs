@@ -65,6 +65,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Vector3 camPos = cam.transform.position;
         Vector3 camFwd = cam.transform.forward;
 
+        _shader.UseLight(world.Single<SceneLight>());
         _shader.SetFrameUniforms(camPos);
 
         BeginMode3D(s_dummyCamera);

@@ -13,6 +13,8 @@ public static class GameContent
         world.RegisterScene(MatchScene.DefaultName, w => MatchScene.Build(w, Stages.Grassland));
         world.RegisterScene("Game0", w => MatchScene.Build(w, Stages.Grassland));
         world.RegisterScene("Game1", w => MatchScene.Build(w, Stages.Desert));
+        world.RegisterScene(MenuScene.Name, MenuScene.Build);
+        ShowcaseScenes.Register(world);
     }
 
     /// <summary>The scene the executable opens when no other is asked for: the first stage until the menu exists.</summary>
