@@ -42,6 +42,9 @@ public static class Program
             {
                 var runner = new HeadlessRunner(world, o.Seconds, o.FrameTime, o.MaxFrames);
                 runner.Contributors.Add(watch);
+                var recorder = new AnalyticsRecorder(world.Analytics);
+                world.Analytics = recorder;
+                runner.Contributors.Add(recorder);
                 runner.BeforeFrame += watch.BeforeFrame;
                 if (o.Autoplay) runner.Until = () => watch.EndedFor(0.5);
                 var report = runner.Run(o.Seed, scene);
