@@ -13,6 +13,7 @@ public static class GameContent
         world.RegisterScene(MatchScene.DefaultName, w => MatchScene.Build(w, Stages.Grassland));
         world.RegisterScene("Game0", w => MatchScene.Build(w, Stages.Grassland));
         world.RegisterScene("Game1", w => MatchScene.Build(w, Stages.Desert));
+        world.RegisterScene(MergeScene.Name, MergeScene.Build);
     }
 
     /// <summary>The scene the executable opens when no other is asked for: the first stage until the menu exists.</summary>
