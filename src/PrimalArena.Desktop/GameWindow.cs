@@ -128,7 +128,7 @@ sealed class GameWindow : GameHost
         input.SetKeyboardAxis("Horizontal", h);
         input.SetKeyboardAxis("Vertical", v);
 
-        input.shiftHeld = Down(Rl.KeyboardKey.LeftShift, Rl.KeyboardKey.RightShift);
+        input.shiftHeld = Held(Rl.KeyboardKey.LeftShift) || Held(Rl.KeyboardKey.RightShift);
         // The queue keeps taps shorter than a frame, which the key-state tests miss.
         for (var k = (Rl.KeyboardKey)GetKeyPressed(); k != Rl.KeyboardKey.Null; k = (Rl.KeyboardKey)GetKeyPressed())
         {
@@ -153,12 +153,15 @@ sealed class GameWindow : GameHost
 
     static bool Down(Rl.KeyboardKey a, Rl.KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b);
 
+    // A modifier counts for the keys of a frame it was down in, even when let go before the frame ran.
+    static bool Held(Rl.KeyboardKey k) => IsKeyDown(k) || IsKeyReleased(k);
+
     // Text editing keys; the shortcuts take Ctrl, or Command on macOS.
     static void EditKey(InputState input, Rl.KeyboardKey k)
     {
         bool command = OperatingSystem.IsMacOS()
-            ? Down(Rl.KeyboardKey.LeftSuper, Rl.KeyboardKey.RightSuper)
-            : Down(Rl.KeyboardKey.LeftControl, Rl.KeyboardKey.RightControl);
+            ? Held(Rl.KeyboardKey.LeftSuper) || Held(Rl.KeyboardKey.RightSuper)
+            : Held(Rl.KeyboardKey.LeftControl) || Held(Rl.KeyboardKey.RightControl);
         switch (k)
         {
             case Rl.KeyboardKey.Delete: input.PressKey(Key.Delete); break;

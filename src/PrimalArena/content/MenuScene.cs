@@ -46,6 +46,7 @@ public static class MenuScene
         world.Add(new GameObject("GameManager").With(new GameManager { menu = true, skins = Skins.Templates() }));
 
         var canvas = SceneParts.Canvas();
+        canvas.GetComponent<CanvasScaler>()!.expand = true; // the whole layout fits any window shape
         var ct = canvas.transform;
         var main = SceneParts.Stretch("MainMenu", ct);
         var m = main.transform;

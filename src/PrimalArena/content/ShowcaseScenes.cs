@@ -35,7 +35,11 @@ public static class ShowcaseScenes
 
     static void Build(World world, Look look)
     {
-        var cam = SceneParts.MainCamera(world, new Vector3(0, 6.5f, -13), new Vector3(20, 0, 0), 40);
+        // Bigger skins stand on a wider plate, seen from further away.
+        float biggest = 0f;
+        foreach (int skin in look.Skins) biggest = MathF.Max(biggest, Skins.SizeOf(skin));
+        float radius = 1.6f + 2.2f * biggest, zoom = radius / 3.6f;
+        var cam = SceneParts.MainCamera(world, new Vector3(0, 6.5f, -13) * zoom, new Vector3(20, 0, 0), 40);
         cam.backgroundColor = look.Sky;
         var light = new GameObject("Light");
         light.AddComponent(new SceneLight
@@ -46,12 +50,12 @@ public static class ShowcaseScenes
 
         var table = new GameObject("Turntable");
         table.AddComponent(new Rotate { RotVector3 = new Vector3(0, 18f, 0) });
-        SceneParts.Mesh("Plate", MeshShape.Cylinder, look.Floor, new Vector3(0, -0.15f, 0), new Vector3(12f, 0.3f, 12f), table.transform);
+        SceneParts.Mesh("Plate", MeshShape.Cylinder, look.Floor, new Vector3(0, -0.15f, 0), new Vector3(12f * zoom, 0.3f, 12f * zoom), table.transform);
         for (int k = 0; k < look.Skins.Length; k++)
         {
             float a = k * 360f / look.Skins.Length;
             var model = Skins.Model(look.Skins[k]);
-            model.transform.localPosition = new Vector3(MathF.Sin(a * Rot.Deg2Rad), 0, MathF.Cos(a * Rot.Deg2Rad)) * 3.6f;
+            model.transform.localPosition = new Vector3(MathF.Sin(a * Rot.Deg2Rad), 0, MathF.Cos(a * Rot.Deg2Rad)) * radius;
             model.transform.localRotation = Rot.Yaw(a + 90f); // walking round the plate
             model.AddComponent(new AnimatorPlay());
             model.transform.SetParent(table.transform, false);

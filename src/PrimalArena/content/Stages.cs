@@ -178,7 +178,7 @@ public static class Stages
         {
             float a = i * 72f + rnd.Range(-20, 20);
             var p = new Vector3(MathF.Sin(a * Rot.Deg2Rad), 0, MathF.Cos(a * Rot.Deg2Rad)) * radius * rnd.Range(0.45f, 0.75f);
-            var plant = style.Trees ? Tree(p, rnd.Range(0.7f, 1f), solid: false) : Cactus(p, rnd.Range(0.8f, 1.1f), solid: false);
+            var plant = style.Trees ? Tree(p, rnd.Range(0.55f, 0.8f), solid: false) : Cactus(p, rnd.Range(0.7f, 1f), solid: false);
             plant.transform.SetParent(root.transform, false);
         }
         for (int i = 0; i < 4; i++)

@@ -34,9 +34,13 @@ public sealed class CanvasScaler : Component
 {
     public Vector2 referenceResolution = new(1280, 720);
     public float matchWidthOrHeight = 0.5f;
+    /// <summary>Instead of the weight: the largest scale at which the whole reference size fits the screen.</summary>
+    public bool expand;
 
     public float ScaleFactor(ScreenInfo screen)
     {
+        if (expand)
+            return MathF.Min(Math.Max(1, screen.width) / referenceResolution.X, Math.Max(1, screen.height) / referenceResolution.Y);
         float w = MathF.Log2(Math.Max(1, screen.width) / referenceResolution.X);
         float h = MathF.Log2(Math.Max(1, screen.height) / referenceResolution.Y);
         return MathF.Pow(2f, w + (h - w) * Math.Clamp(matchWidthOrHeight, 0f, 1f));
