@@ -372,13 +372,14 @@ public sealed class InputField : Component
         var rt = textComponent.GetComponent<RectTransform>();
         if (rt == null) return text.Length;
         Fit(text, rt.GetRect(), textComponent.fontSize, textComponent.alignment, measure, out float size, out float left);
-        float prev = 0f;
+        // Lines are laid out without kerning, so the widths of the characters add up.
+        float x = left;
         for (int i = 0; i < text.Length;)
         {
             int next = NextIndex(i);
-            float w = measure(text[..next], size); // one measure per character: only on a press or drag
-            if (canvasX < left + (prev + w) * 0.5f) return i;
-            prev = w;
+            float w = measure(text.Substring(i, next - i), size);
+            if (canvasX < x + w * 0.5f) return i;
+            x += w;
             i = next;
         }
         return text.Length;
