@@ -137,7 +137,7 @@ public class MergeSystem : Component
                 if (bestSkin > settings.GetInt(PrefKeys.CurSkin))
                 {
                     settings.SetInt(PrefKeys.CurSkin, bestSkin);
-                    // if (metrica != null) metrica.skin_unlock("hero", bestSkin.ToString(CultureInfo.InvariantCulture), "common", "specific_currency");
+                    if (metrica != null) metrica.skin_unlock("hero", bestSkin.ToString(CultureInfo.InvariantCulture), "common", "specific_currency");
                     AdManager.instance(World)?.ShowAD("nat");
                 }
             }

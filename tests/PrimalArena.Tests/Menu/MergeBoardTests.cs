@@ -120,6 +120,7 @@ public class MergeBoardTests
         Assert.Equal(With((2, 1)), fx.StoredBoard());
         Assert.Equal(1, fx.CurSkin);
         Assert.Equal(nat + 1, fx.AdRequests("nat"));
+        Assert.Equal(new[] { Unlock(1) }, fx.Events("skin_unlock"));
         Assert.Equal(1, fx.Plays("s_levelUp"));
         Assert.Single(fx.World.Objects, o => o.name == "MergeEffect" && !o.IsDestroyed);
         Assert.Equal("+6%", fx.Text("t_speed"));
@@ -136,12 +137,28 @@ public class MergeBoardTests
         Assert.Equal(With((2, 1), (3, 1)), fx.StoredBoard());
         Assert.Equal(1, fx.CurSkin);
         Assert.Equal(nat + 1, fx.AdRequests("nat"));
+        Assert.Single(fx.Events("skin_unlock"));
 
         // And those two make a 2.
         fx.Drag(3, 2);
         Assert.Equal(With((2, 2)), fx.StoredBoard());
         Assert.Equal(2, fx.CurSkin);
         Assert.Equal(nat + 2, fx.AdRequests("nat"));
+        Assert.Equal(new[] { Unlock(1), Unlock(2) }, fx.Events("skin_unlock"));
+    }
+
+    static string Unlock(int skin) =>
+        $"{{\"skin_type\":\"hero\",\"skin_name\":\"{skin}\",\"skin_rarity\":\"common\",\"unlock_type\":\"specific_currency\"}}";
+
+    [Fact]
+    public void Without_the_analytics_host_a_rise_still_asks_for_the_nat_ad()
+    {
+        var fx = new MergeBoardFixture(Board(0, 0, 0, 0), analytics: false);
+        int nat = fx.AdRequests("nat");
+        fx.Drag(1, 2);
+        Assert.Equal(1, fx.CurSkin);
+        Assert.Equal(nat + 1, fx.AdRequests("nat"));
+        Assert.Empty(fx.Events("skin_unlock"));
     }
 
     [Fact]
