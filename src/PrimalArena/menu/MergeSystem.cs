@@ -26,6 +26,8 @@ public class MergeSystem : Component
     public const float EffectRise = 0.5f;
     /// <summary>The enlarged skin is this many times its template's size.</summary>
     public const float ShowcaseScale = 1.7f;
+    /// <summary>The match scene of stage 0.</summary>
+    public const string FirstStage = "Game0";
 
     GameManager? GM;
     public GameObject? skinRespawn;
@@ -206,7 +208,9 @@ public class MergeSystem : Component
             if (g.name == "b_play")
             {
                 click?.Play();
-                World.LoadScene("Game" + World.Settings.GetInt(PrefKeys.StageNum).ToString(CultureInfo.InvariantCulture));
+                // A stored stage with no scene of its own starts the first stage rather than nothing.
+                string stage = "Game" + World.Settings.GetInt(PrefKeys.StageNum).ToString(CultureInfo.InvariantCulture);
+                World.LoadScene(World.HasScene(stage) ? stage : FirstStage);
                 g.AddComponent(new ButtonClickEffect());
             }
             else if (g.name == "b_buy")

@@ -260,6 +260,7 @@ public class MergeBoardTests
     [Theory]
     [InlineData(0, "Game0")]
     [InlineData(1, "Game1")]
+    [InlineData(7, "Game0")] // no such stage: the first one rather than a dead button
     public void A_press_on_play_loads_the_stored_stage(int stage, string scene)
     {
         var fx = new MergeBoardFixture(s => s.SetInt(PrefKeys.StageNum, stage));
