@@ -265,6 +265,9 @@ public class MergeBoardTests
     {
         var fx = new MergeBoardFixture(s => s.SetInt(PrefKeys.StageNum, stage));
         var play = fx.World.Find("b_play")!;
+        fx.World.Input.pointerPosition = fx.Over("b_play");
+        fx.Run(1);
+        Assert.Same(play, fx.Look().Hovered);
         int clicks = fx.Clicks;
         fx.PressAt(fx.Over("b_play"));
         Assert.Equal(clicks + 1, fx.Clicks);
