@@ -46,6 +46,7 @@ public class MergeSystem : Component
     int bestSkin;
 
     Camera? cam;
+    Ray lastRay;
     AudioSource? click;
     // Models made by the last rebuild that should pop in rather than appear.
     OnCell? popCell;
@@ -172,8 +173,19 @@ public class MergeSystem : Component
         var input = World.Input;
         if (input.pointerDown && !PressOnInterface(input.pointerPosition)) Press();
         if (input.pointerHeld && model.Exists() && Cast(out var held))
-            model.transform.position = held.point + Vector3.UnitY * DragLift;
+            model.transform.position = Lifted(held.point);
         if (input.pointerUp) Release();
+    }
+
+    /// <summary>
+    /// A point <see cref="DragLift"/> above the hit, moved back along the pointer's ray so the model
+    /// stays right under the pointer on screen.
+    /// </summary>
+    Vector3 Lifted(Vector3 hitPoint)
+    {
+        var dir = lastRay.direction;
+        if (dir.Y > -0.05f) return hitPoint + Vector3.UnitY * DragLift;
+        return hitPoint - dir * (DragLift / -dir.Y);
     }
 
     // A press on a screen widget belongs to the widget, not to the board under it.
@@ -185,8 +197,8 @@ public class MergeSystem : Component
         hit = default;
         if (!cam.Exists()) cam = Camera.Main(World);
         if (cam == null) return false;
-        var ray = cam.ScreenPointToRay(World.Input.pointerPosition);
-        return World.Physics.Raycast(ray, out hit, RayLength);
+        lastRay = cam.ScreenPointToRay(World.Input.pointerPosition);
+        return World.Physics.Raycast(lastRay, out hit, RayLength);
     }
 
     void Press()

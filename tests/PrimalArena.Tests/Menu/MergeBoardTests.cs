@@ -241,7 +241,8 @@ public class MergeBoardTests
         var between = MergeScene.CellPosition(5) + new Vector3(1.3f, 0, 0);
         fx.MoveTo(fx.Screen(between));
         Assert.True(fx.World.Physics.Raycast(fx.Camera.ScreenPointToRay(fx.Screen(between)), out var floorHit, 100f));
-        Assert.Equal(floorHit.point + Vector3.UnitY * MergeSystem.DragLift, model.transform.position);
+        Assert.Equal(floorHit.point.Y + MergeSystem.DragLift, model.transform.position.Y, 4);
+        Assert.True(Vector2.Distance(fx.Screen(between), fx.Screen(model.transform.position)) < 0.5f, "the model stays under the pointer");
         Assert.Null(look.Highlighted);
 
         fx.MoveTo(fx.OverCell(2));
