@@ -1,5 +1,4 @@
 using PrimalArena.Content;
-using PrimalArena.Desktop.Headless;
 using PrimalArena.Desktop.Platform;
 using PrimalArena.Pilot;
 using PrimalArena.Platform;
@@ -40,18 +39,18 @@ public static class Program
         {
             if (o.Headless)
             {
-                var runner = new HeadlessRunner(world, o.Seconds, o.FrameTime, o.MaxFrames);
-                runner.Contributors.Add(watch);
+                var host = new HeadlessHost(world, o.FrameTime);
                 var recorder = new AnalyticsRecorder(world.Analytics);
                 world.Analytics = recorder;
-                runner.Contributors.Add(recorder);
-                runner.BeforeFrame += watch.BeforeFrame;
-                if (o.Autoplay) runner.Until = () => watch.EndedFor(0.5);
-                var report = runner.Run(o.Seed, scene);
+                host.Contributors.Add(recorder);
+                watch.Attach(host, stopAtEnd: o.Autoplay);
+                var report = host.Run(o.Seed, scene, o.Seconds, o.MaxFrames);
                 Console.Out.WriteLine(report.ToJson());
                 return 0;
             }
-            return new GameWindow(world, o, o.Autoplay ? watch.BeforeFrame : null).Run(scene);
+            var window = new GameWindow(world, o);
+            watch.Attach(window);
+            return window.Run(scene);
         }
         finally
         {

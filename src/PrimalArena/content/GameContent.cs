@@ -14,6 +14,7 @@ public static class GameContent
         world.RegisterScene(MatchScene.DefaultName, w => MatchScene.Build(w, Stages.Grassland));
         world.RegisterScene("Game0", w => MatchScene.Build(w, Stages.Grassland));
         world.RegisterScene("Game1", w => MatchScene.Build(w, Stages.Desert));
+        world.RegisterScene(MergeScene.Name, MergeScene.Build);
         PlaceholderScenes.Register(world); // after the real scenes, so these give way to them
     }
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using PrimalArena.Platform;
 
-namespace PrimalArena.Desktop.Headless;
+namespace PrimalArena.Platform;
 
 /// <summary>
 /// Sits in front of the run's analytics service and keeps every event, in order, for the report's
