@@ -6,19 +6,17 @@ using PrimalArena.Platform;
 namespace PrimalArena.Content;
 
 /// <summary>
-/// Stand-ins for the main menu and the merge board until they are built: each says so and offers
-/// the buttons that keep the road of the game open. A scene already registered under the same
-/// name (the real one) wins.
+/// A stand-in for the main menu until it is built: it says so and offers the buttons that keep the
+/// road of the game open. A scene already registered under the same name (the real one) wins.
 /// </summary>
 public static class PlaceholderScenes
 {
     public const string Menu = "Menu";
-    public const string Merge = "Merge";
+    public const string Merge = MergeScene.Name;
 
     public static void Register(World world)
     {
         if (!world.HasScene(Menu)) world.RegisterScene(Menu, BuildMenu);
-        if (!world.HasScene(Merge)) world.RegisterScene(Merge, BuildMerge);
     }
 
     static void BuildMenu(World world)
@@ -28,18 +26,6 @@ public static class PlaceholderScenes
         play.gameObject.AddComponent(new PlaceholderButton { action = PlaceholderButton.Action.PlayStage });
         var merge = SceneParts.Button("MergeButton", card.transform, new Vector2(0.5f, 1), new Vector2(140, -70), new Vector2(250, 76), "SKINS", Color.Hex(0x1E88E5), 36);
         merge.gameObject.AddComponent(new PlaceholderButton { action = PlaceholderButton.Action.Merge });
-        world.Add(canvas);
-    }
-
-    static void BuildMerge(World world)
-    {
-        var (canvas, card) = Card("SKINS", "The merge board is not built yet.\nYour gold is kept for it.");
-        var gold = SceneParts.Label("t_gold", card.transform, new Vector2(0.5f, 0), new Vector2(0, 205), new Vector2(500, 40), "", 30, Color.Hex(0xFFD54F));
-        gold.gameObject.AddComponent(new PlaceholderGold());
-        var play = SceneParts.Button("PlayButton", card.transform, new Vector2(0.5f, 1), new Vector2(-140, -70), new Vector2(250, 76), "PLAY", Color.Hex(0x43A047), 36);
-        play.gameObject.AddComponent(new PlaceholderButton { action = PlaceholderButton.Action.PlayStage });
-        var home = SceneParts.Button("HomeButton", card.transform, new Vector2(0.5f, 1), new Vector2(140, -70), new Vector2(250, 76), "MENU", Color.Hex(0x6D4C41), 36);
-        home.gameObject.AddComponent(new PlaceholderButton { action = PlaceholderButton.Action.Menu });
         world.Add(canvas);
     }
 
@@ -80,15 +66,5 @@ public sealed class PlaceholderButton : Component
             case Action.Merge: World.LoadScene(PlaceholderScenes.Merge); break;
             case Action.Menu: World.LoadScene(PlaceholderScenes.Menu); break;
         }
-    }
-}
-
-/// <summary>Shows the stored gold.</summary>
-public sealed class PlaceholderGold : Component
-{
-    public override void Start()
-    {
-        var t = GetComponent<Text>();
-        if (t != null) t.text = "GOLD " + World.Settings.GetInt(PrefKeys.Gold).ToString(CultureInfo.InvariantCulture);
     }
 }
