@@ -46,6 +46,7 @@ public static class Program
                 var recorder = new AnalyticsRecorder(world.Analytics);
                 world.Analytics = recorder;
                 host.Contributors.Add(recorder);
+                host.Contributors.Add(new SceneTrail(world));
                 watch.Attach(host, stopAtEnd: o.Autoplay);
                 var report = host.Run(o.Seed, scene, o.Seconds, o.MaxFrames);
                 Console.Out.WriteLine(report.ToJson());

@@ -17,7 +17,6 @@ public static class GameContent
         world.RegisterScene(MergeScene.Name, MergeScene.Build);
         world.RegisterScene(MenuScene.Name, MenuScene.Build);
         ShowcaseScenes.Register(world);
-        PlaceholderScenes.Register(world); // after the real scenes, so these give way to them
     }
 
     /// <summary>The scene the executable opens when no other is asked for: the start-up scene.</summary>
