@@ -172,7 +172,7 @@ sealed class UiRenderer
             DrawRectangleRec(new Rl.Rectangle(x0, y, x1 - x0, px * 1.05f), new Rl.Color(66, 133, 244, 110));
         }
         if (s.Length > 0) _fonts.Draw(s, new Vector2(x, y), px, col);
-        if (focused && ((long)(_time * 2.0) % 2 == 0))
+        if (focused && ((long)((_time - field.LastCaretChange) * 2.0) % 2 == 0)) // on for half a second after each move
         {
             int at = shown ? field.caretPosition : s.Length;
             float cx = x + _fonts.Measure(s[..at], px).X;

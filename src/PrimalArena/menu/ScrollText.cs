@@ -22,6 +22,7 @@ public sealed class ScrollText : Component
     readonly List<string> _lines = new();
     float _wrappedWidth = -1f, _wrappedSize = -1f;
     int _first;
+    int _shownFirst = -1, _shownCount = -1; // what the view holds, so an idle frame builds nothing
 
     public int FirstLine => _first;
     public int LineCount => _lines.Count;
@@ -40,7 +41,7 @@ public sealed class ScrollText : Component
         float wheel = World.Input.scrollDelta;
         if (wheel != 0f) _first -= (int)MathF.Round(wheel * 3f); // three lines a notch
         _first = Math.Clamp(_first, 0, Math.Max(0, _lines.Count - VisibleLines));
-        Present();
+        if (_first != _shownFirst || VisibleLines != _shownCount) Present();
     }
 
     /// <summary>Scrolls by whole lines; positive goes down the text.</summary>
@@ -53,6 +54,8 @@ public sealed class ScrollText : Component
     void Present()
     {
         if (view == null) return;
+        _shownFirst = _first;
+        _shownCount = VisibleLines;
         int n = Math.Min(VisibleLines, _lines.Count - _first);
         var sb = new StringBuilder();
         for (int i = 0; i < n; i++)
@@ -77,6 +80,7 @@ public sealed class ScrollText : Component
 
     void Wrap(float width)
     {
+        _shownFirst = -1;
         _wrappedWidth = width;
         _wrappedSize = view!.fontSize;
         _lines.Clear();

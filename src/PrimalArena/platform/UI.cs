@@ -214,6 +214,14 @@ public sealed class InputField : Component
 
     string _textAtFocus = "";
 
+    /// <summary>Unscaled time of the last caret move or edit: the caret shows steadily for a moment after it.</summary>
+    public double LastCaretChange { get; private set; }
+
+    void Touch()
+    {
+        if (gameObject.InWorld) LastCaretChange = World.Time.unscaledTime;
+    }
+
     public void SetTextWithoutNotify(string value)
     {
         text = value ?? "";
@@ -233,6 +241,7 @@ public sealed class InputField : Component
     {
         _textAtFocus = text;
         caretPosition = selectionAnchor = text.Length;
+        Touch();
     }
 
     /// <summary>Moves the caret to an index (snapped off a surrogate pair); with extend the selection grows.</summary>
@@ -242,6 +251,7 @@ public sealed class InputField : Component
         if (index > 0 && index < text.Length && char.IsLowSurrogate(text[index]) && char.IsHighSurrogate(text[index - 1])) index--;
         caretPosition = index;
         if (!extend) selectionAnchor = index;
+        Touch();
     }
 
     /// <summary>One character left (-1) or right (+1); without extend a selection collapses to its side.</summary>
@@ -262,6 +272,7 @@ public sealed class InputField : Component
     {
         selectionAnchor = 0;
         caretPosition = text.Length;
+        Touch();
     }
 
     /// <summary>Types or pastes: replaces the selection with the text's printable characters, as many as the limit leaves room for.</summary>
@@ -313,6 +324,7 @@ public sealed class InputField : Component
         string before = text;
         text = string.Concat(text.AsSpan(0, start), with, text.AsSpan(end));
         caretPosition = selectionAnchor = start + with.Length;
+        Touch();
         if (text != before)
         {
             Show();
