@@ -12,9 +12,9 @@ public static class Pickups
     public const int EvoValue = 30;
 
 
-    public static readonly ObjectTemplate Evo = new("Evo", () =>
+    public static readonly ObjectTemplate Evo = new(SceneNames.Evo, () =>
     {
-        var g = new GameObject("Evo") { tag = "Evo" };
+        var g = new GameObject(SceneNames.Evo) { tag = SceneNames.Tags.Evo };
         g.AddComponent(new SphereCollider { isTrigger = true, radius = 0.7f, center = new Vector3(0, 0.8f, 0) });
         var gem = new GameObject("Gem", g.transform).At(new Vector3(0, 0.9f, 0));
         gem.AddComponent(new Rotate { RotVector3 = new Vector3(0, 120, 0) });
@@ -28,7 +28,7 @@ public static class Pickups
 
     static GameObject Food(string name, bool meat, bool carrion, int value, List<ObjectTemplate> looks)
     {
-        var g = new GameObject(name) { tag = "Food" };
+        var g = new GameObject(name) { tag = SceneNames.Tags.Food };
         g.AddComponent(new SphereCollider { isTrigger = true, radius = 0.75f, center = new Vector3(0, 0.5f, 0) });
         g.AddComponent(new OnFood { eatCount = value, predator = meat, scavenger = carrion, foods = looks });
         // Only the diet that eats it sees the marker over it.

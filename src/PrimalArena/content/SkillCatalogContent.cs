@@ -11,7 +11,6 @@ namespace PrimalArena.Content;
 /// </summary>
 public static class SkillCatalogContent
 {
-    public const string ObjectName = "SkillManager";
     public const string PanelTitle = "Choose a skill";
 
     /// <summary>Layer hidden from a predator's camera: markers that matter to plant eaters only.</summary>
@@ -49,10 +48,10 @@ public static class SkillCatalogContent
     /// <summary>The HUD icons the skill operations show for the player, with their pictures.</summary>
     public static readonly IReadOnlyList<(string Name, string Sprite)> HudIcons = new[]
     {
-        ("ii_tracker", "skill_tracker"),
-        ("ii_biggest", "skill_biggest"),
-        ("ii_camouflage", "skill_camouflage"),
-        ("ii_jump", "skill_pounce"),
+        (SceneNames.TrackerIcon, "skill_tracker"),
+        (SceneNames.BiggestIcon, "skill_biggest"),
+        (SceneNames.CamouflageIcon, "skill_camouflage"),
+        (SceneNames.JumpIcon, "skill_pounce"),
     };
 
     /// <summary>
@@ -75,7 +74,7 @@ public static class SkillCatalogContent
     /// <summary>The "SkillManager" object, not yet in a world.</summary>
     public static GameObject Create()
     {
-        var g = new GameObject(ObjectName);
+        var g = new GameObject(SceneNames.SkillManager);
         g.AddComponent(new SkillManager
         {
             SelectSkills = PanelTemplate(),

@@ -81,12 +81,12 @@ public partial class Controll : Component
     public override void Awake()
     {
         if (Bot) return;
-        s_eat = FindSound("s_eat");
-        s_evoPick = FindSound("s_evoPick");
-        s_kill = FindSound("s_kill");
-        s_levelUp = FindSound("s_levelUp");
-        s_bush = FindSound("s_bush");
-        t_lvl = Find("t_lvl")?.GetComponent<Text>();
+        s_eat = FindSound(SceneNames.EatSound);
+        s_evoPick = FindSound(SceneNames.EvoPickSound);
+        s_kill = FindSound(SceneNames.KillSound);
+        s_levelUp = FindSound(SceneNames.LevelUpSound);
+        s_bush = FindSound(SceneNames.BushSound);
+        t_lvl = Find(SceneNames.LevelText)?.GetComponent<Text>();
     }
 
     AudioSource? FindSound(string name) => Find(name)?.GetComponent<AudioSource>();
@@ -97,8 +97,8 @@ public partial class Controll : Component
         timerFood = 1f;
         evoCoef = 1f;
         foodCur = 100f;
-        SM = Find("SkillManager")?.GetComponent<SkillManager>();
-        GM = Find("GameManager")?.GetComponent<GameManager>();
+        SM = Find(SceneNames.SkillManager)?.GetComponent<SkillManager>();
+        GM = Find(SceneNames.GameManager)?.GetComponent<GameManager>();
         if (GM == null || modelPlace == null) return;
 
         var rnd = World.Random;
@@ -106,7 +106,7 @@ public partial class Controll : Component
         {
             Speed += rnd.Range(0.01f, 0.64f);
             evoCoef = rnd.Range(0.3f, 0.81f);
-            BotPivotsMove = Find("BotPivotsMove")?.GetComponent<BotPivotsMove>();
+            BotPivotsMove = Find(SceneNames.BotPivotsMove)?.GetComponent<BotPivotsMove>();
             Player = GM.Player;
             nickname = GM.GenerateNickname();
             if (GM.skins.Count == 0) return;
@@ -117,7 +117,7 @@ public partial class Controll : Component
         else
         {
             if (t_lvl != null) t_lvl.text = level.ToString(CultureInfo.InvariantCulture);
-            shkala = Find("SHKALA")?.GetComponent<Shkala>();
+            shkala = Find(SceneNames.Gauges)?.GetComponent<Shkala>();
             if (shkala == null) return;
             shkala.heroControll = this;
             shkala.ChangeFoodRate(foodRate);
@@ -125,16 +125,16 @@ public partial class Controll : Component
             if (s_indicate != null) s_indicate.enabled = false;
             attention?.SetActive(false);
             eyeHidden?.transform.SetParent(null);
-            i_dangeonzone = Find("i_dangeonzone");
+            i_dangeonzone = Find(SceneNames.DangerZone);
             var panel = i_dangeonzone?.transform.parent;
             if (panel == null) return;
             panel.gameObject.SetActive(false);
             // A full countdown from the start, so a player placed outside the zone is warned first.
             dztimer = DangerSeconds;
-            ii_tracker = Find("ii_tracker");
-            ii_biggest = Find("ii_biggest");
-            ii_camouflage = Find("ii_camouflage");
-            ii_jump = Find("ii_jump");
+            ii_tracker = Find(SceneNames.TrackerIcon);
+            ii_biggest = Find(SceneNames.BiggestIcon);
+            ii_camouflage = Find(SceneNames.CamouflageIcon);
+            ii_jump = Find(SceneNames.JumpIcon);
             if (ii_tracker == null || ii_biggest == null || ii_camouflage == null || ii_jump == null) return;
             ii_tracker.SetActive(false);
             ii_biggest.SetActive(false);

@@ -30,7 +30,7 @@ public sealed class Autopilot
     public void Drive(World world)
     {
         var input = world.Input;
-        if (!_gm.Exists()) _gm = world.Find("GameManager")?.GetComponent<GameManager>();
+        if (!_gm.Exists()) _gm = world.FindObjectOfType<GameManager>();
         // The choice panel freezes the match: take a slot.
         if (world.Time.timeScale == 0f)
         {
@@ -78,7 +78,7 @@ public sealed class Autopilot
         if (prey.HasValue) { Steer(input, prey.Value, true); return; }
 
         _rescan -= world.Time.unscaledDeltaTime;
-        if (_rescan <= 0f) { world.FindAllWithTag("Evo", _evo); _rescan = 0.5f; }
+        if (_rescan <= 0f) { world.FindAllWithTag(SceneNames.Tags.Evo, _evo); _rescan = 0.5f; }
         float best = float.MaxValue;
         Vector2 goal = -flat;
         foreach (var e in _evo)

@@ -22,7 +22,7 @@ public sealed class MatchWatch : IReportContributor
 
     void OnSceneLoaded(string scene)
     {
-        var gm = _world.Find("GameManager")?.GetComponent<GameManager>();
+        var gm = _world.FindObjectOfType<GameManager>();
         if (gm == null || gm.menu) { Stats = null; return; }
         var host = new GameObject("MatchWatch");
         Stats = host.AddComponent(new MatchStats());

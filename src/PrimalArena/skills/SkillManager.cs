@@ -31,20 +31,20 @@ public partial class SkillManager : Component
     public override void Awake()
     {
         skmax = skillTemplates.Length;
-        canvas = Find("Canvas");
-        infoText = Find("InfoText")?.GetComponent<InfoText>();
+        canvas = Find(SceneNames.Canvas);
+        infoText = Find(SceneNames.InfoText)?.GetComponent<InfoText>();
     }
 
     // The catalogue may be added before the interface objects; look again rather than fail for good.
     GameObject? Canvas()
     {
-        if (!canvas.Exists()) canvas = Find("Canvas");
+        if (!canvas.Exists()) canvas = Find(SceneNames.Canvas);
         return canvas;
     }
 
     InfoText? Banner()
     {
-        if (!infoText.Exists()) infoText = Find("InfoText")?.GetComponent<InfoText>();
+        if (!infoText.Exists()) infoText = Find(SceneNames.InfoText)?.GetComponent<InfoText>();
         return infoText;
     }
 
