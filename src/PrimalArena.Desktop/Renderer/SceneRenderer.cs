@@ -104,7 +104,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.SetCullFace(1);
         EndMode3D();
 
-        DrawWorldTexts(world, cam, width, height);
+        DrawWorldTexts(world, cam, height);
     }
 
     void DrawRenderer(MeshRenderer mr)
@@ -141,7 +141,7 @@ sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void DrawWorldTexts(World world, Camera cam, int width, int height)
+    void DrawWorldTexts(World world, Camera cam, int height)
     {
         float tanHalf = MathF.Tan(cam.fieldOfView * 0.5f * Rot.Deg2Rad);
         float near = MathF.Max(cam.nearClipPlane, 0.01f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PrimalArena.Match;
 using PrimalArena.Platform;
 
 namespace PrimalArena.Content;
@@ -22,21 +23,5 @@ public static class MatchEnd
         var again = SceneParts.Button("B_Restart", card.transform, new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(260, 64), "PLAY AGAIN", Color.Hex(0x43A047));
         again.gameObject.AddComponent(new RestartButton());
         return root;
-    }
-}
-
-/// <summary>Reloads the scene that is running, at normal speed.</summary>
-public sealed class RestartButton : Component
-{
-    public override void Awake()
-    {
-        var b = GetComponent<Button>();
-        if (b != null) b.onClick += Restart;
-    }
-
-    void Restart()
-    {
-        World.Time.timeScale = 1f;
-        World.LoadScene(World.ActiveSceneName);
     }
 }

@@ -29,16 +29,13 @@ public sealed class MatchWatch : IReportContributor
         _world.Add(host);
     }
 
-    /// <summary>Call before every frame.</summary>
-    public void BeforeFrame(World world) => Pilot?.Drive(world);
-
     /// <summary>
     /// Lets a host fly the pilot before every step; a headless host also reports the match and, when
     /// <paramref name="stopAtEnd"/>, stops its runs once the match has been over for <see cref="MatchRun.Tail"/>.
     /// </summary>
     public void Attach(GameHost host, bool stopAtEnd = true)
     {
-        if (Pilot != null) host.BeforeStep += BeforeFrame;
+        if (Pilot != null) host.BeforeStep += Pilot.Drive;
         if (host is HeadlessHost headless)
         {
             headless.Contributors.Add(this);
