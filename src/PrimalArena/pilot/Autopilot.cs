@@ -97,7 +97,10 @@ public sealed class Autopilot
     }
 
     /// <summary>Slots the pilot takes first when offered (tracker, long neck, camouflage, pounce, tail drop); else the first icon.</summary>
-    static readonly int[] Preferred = { 9, 6, 12, 13, 8 };
+    static readonly int[] Preferred =
+    {
+        SkillSlots.Tracker.Number, SkillSlots.LongNeck.Number, SkillSlots.Camouflage.Number, SkillSlots.Pounce.Number, SkillSlots.TailDrop.Number,
+    };
 
     OnSkill? PickSkill(World world)
     {

@@ -166,7 +166,7 @@ public class SkillCatalogContentTests
         var world = SceneWithInterface(out var canvas);
         for (int slot = 0; slot < 14; slot++)
         {
-            var icon = world.Instantiate(SkillCatalogContent.IconTemplate(slot), canvas.transform);
+            var icon = world.Instantiate(SkillCatalogContent.IconTemplate(SkillSlots.All[slot]), canvas.transform);
             Assert.Equal(slot, icon.GetComponent<OnSkill>()!.skillnum);
             Assert.Equal(ImageShape.Icon, icon.GetComponent<Image>()!.shape);
             Assert.False(string.IsNullOrEmpty(icon.GetComponent<Image>()!.sprite));
