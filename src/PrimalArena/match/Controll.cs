@@ -9,9 +9,9 @@ namespace PrimalArena.Match;
 
 /// <summary>
 /// The creature controller shared by the player and every bot (<see cref="Bot"/> tells them apart).
-/// It holds the whole creature state; its operations are split over partial files by concern:
-/// start, evolution and the frame order here, steering, combat, the bot brain and the skill operations
-/// next to it.
+/// It holds the whole creature state; its operations are split over partial files beside this one by
+/// concern: start, evolution and the frame order here, then steering, combat, the bot's operations (whose
+/// working parts are the <see cref="BotBrain"/> it holds) and the skill operations.
 /// </summary>
 public partial class Controll : Component
 {
@@ -77,6 +77,10 @@ public partial class Controll : Component
 
     // The HUD diet icon is refreshed once on the first frame, after the gauges' own start.
     bool dietShown;
+
+    readonly BotBrain brain;
+
+    public Controll() => brain = new BotBrain(this);
 
     public override void Awake()
     {
@@ -239,8 +243,8 @@ public partial class Controll : Component
             if (!Bot) DangerZone(dt);
             else
             {
-                BotStep(dt);
-                PlayerCheck(dt);
+                brain.Step(dt);
+                brain.CheckPlayer(dt);
             }
         }
         if (jump) JumpSensing(dt);
