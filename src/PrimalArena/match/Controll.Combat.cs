@@ -41,7 +41,7 @@ public partial class Controll
             if (!Bot)
             {
                 s_kill?.Play();
-                shkala?.ChangeFoodRate(foodRate);
+                NotifyFoodRate();
                 GM.ShowText("YOU ARE POISONED", 2);
             }
         }
@@ -85,11 +85,8 @@ public partial class Controll
             if (eyeHidden.Exists()) eyeHidden.transform.position = Parked;
             i_dangeonzone?.transform.parent?.gameObject.SetActive(false);
             s_kill?.Play();
-            GM?.SetPlayerLeader();
         }
-        if (GM == null) return;
-        GM.FillLeader(nickname);
-        if (!Bot) GM.GameEnd(false);
+        NotifyDied();
     }
 
     public void GrassHide(bool hide)

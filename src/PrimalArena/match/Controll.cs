@@ -103,6 +103,7 @@ public partial class Controll : Component
         foodCur = 100f;
         SM = Find(SceneNames.SkillManager)?.GetComponent<SkillManager>();
         GM = Find(SceneNames.GameManager)?.GetComponent<GameManager>();
+        if (GM != null) Listen(GM); // the places and the match end
         if (GM == null || modelPlace == null) return;
 
         var rnd = World.Random;
@@ -120,10 +121,12 @@ public partial class Controll : Component
         }
         else
         {
+            if (Camera.Main(World)?.GetComponent<CameraMovement>() is { } cameraMovement) Listen(cameraMovement);
             if (t_lvl != null) t_lvl.text = level.ToString(CultureInfo.InvariantCulture);
             shkala = Find(SceneNames.Gauges)?.GetComponent<Shkala>();
             if (shkala == null) return;
             shkala.heroControll = this;
+            Listen(shkala);
             shkala.ChangeFoodRate(foodRate);
             nickname = World.Settings.GetString(PrefKeys.Nickname);
             if (s_indicate != null) s_indicate.enabled = false;
@@ -184,15 +187,12 @@ public partial class Controll : Component
             level += 1;
             string lvl = level.ToString(CultureInfo.InvariantCulture);
             if (t_level != null) t_level.text = lvl;
-            if (!Bot)
-            {
-                if (t_lvl != null) t_lvl.text = lvl;
-                Camera.Main(World)?.GetComponent<CameraMovement>()?.SetFieldView(0.2f, 1f);
-            }
+            if (!Bot && t_lvl != null) t_lvl.text = lvl;
+            NotifyLevelUp();
             model?.GetComponent<OnModelEffect>()?.DoBig();
         }
         else if (!Bot) s_evoPick?.Play();
-        if (!Bot) shkala?.SetEvo(evoCur);
+        NotifyEvolution();
     }
 
     /// <summary>Changes the food gauge; an empty gauge kills.</summary>
@@ -205,14 +205,14 @@ public partial class Controll : Component
             Death(1);
         }
         if (Bot) return;
-        shkala?.SetFood(foodCur);
+        NotifyFood();
         if (cnt > 0f) s_eat?.Play();
     }
 
     /// <summary>Shows the food rate on the HUD; the argument is not used.</summary>
     public void SetHungry(int cnt)
     {
-        if (!Bot) shkala?.ChangeFoodRate(foodRate);
+        if (!Bot) NotifyFoodRate();
     }
 
     public void SetCharacterUI(GameObject g) => CharacterUI = g;

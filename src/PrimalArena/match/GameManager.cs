@@ -12,7 +12,7 @@ namespace PrimalArena.Match;
 /// shrinks the zone, counts survivors, records places, ends the match and books the gold.
 /// In the menu and merge scenes (<see cref="menu"/> set) it only holds the skin list.
 /// </summary>
-public partial class GameManager : Component
+public partial class GameManager : Component, IDeathListener
 {
     public bool menu;
     public GameObject? Player;
@@ -157,6 +157,14 @@ public partial class GameManager : Component
     }
 
     public void SetPlayerLeader() => playerNum = leaderNum;
+
+    /// <summary>A creature died: it takes the next place from the back; the player's death ends the match.</summary>
+    public void OnDied(Controll creature)
+    {
+        if (!creature.Bot) SetPlayerLeader();
+        FillLeader(creature.nickname);
+        if (!creature.Bot) GameEnd(false);
+    }
 
     public void ShowText(string s, int col) => infoText?.ShowText(s, col);
 

@@ -50,6 +50,36 @@ public class CreatureTests
         Assert.Same(p, fx.Shkala.heroControll);
     }
 
+    sealed class Follower : ILevelUpListener, IEvolutionListener, IFoodListener, IDeathListener
+    {
+        public readonly List<string> Heard = new();
+        public void OnLevelUp(Controll c) => Heard.Add($"level {c.level}");
+        public void OnEvolutionChanged(Controll c) => Heard.Add($"evo {c.evoCur}");
+        public void OnFoodChanged(Controll c) => Heard.Add($"food {c.foodCur}");
+        public void OnFoodRateChanged(Controll c) => Heard.Add($"rate {c.foodRate}");
+        public void OnDied(Controll c) => Heard.Add("died");
+    }
+
+    [Fact]
+    public void A_follower_hears_level_ups_evolution_food_and_death_in_the_order_they_happen()
+    {
+        var fx = new MatchFixture(bots: 1).Begin();
+        var p = fx.Player;
+        var follower = new Follower();
+        p.Listen(follower);
+        p.Listen(follower); // once is enough
+
+        p.GetEvo(60);
+        p.GetEvo(50);
+        p.GetFood(-30f);
+        p.SetHungry(0);
+        p.Death(1);
+        p.Death(1);
+
+        Assert.Equal(new[] { "evo 60", "level 2", "evo 10", "food 70", "rate 0", "died" }, follower.Heard);
+        Assert.True(fx.GM.gameFinished, "the match manager follows the player's death too");
+    }
+
     [Theory]
     [InlineData(0, 0f)]
     [InlineData(5, 0.2f)]

@@ -67,6 +67,7 @@ sealed class SkillFixture
 
         Player = Creature("Player", bot: false, out Controll, out Model);
         Controll.shkala = Shkala;
+        Controll.Listen(Shkala); // as the player's start does
         Controll.ii_tracker = World.Find(SceneNames.TrackerIcon);
         Controll.ii_biggest = World.Find(SceneNames.BiggestIcon);
         Controll.ii_camouflage = World.Find(SceneNames.CamouflageIcon);
