@@ -40,6 +40,10 @@ public static class Program
             if (o.Headless)
             {
                 var host = new HeadlessHost(world, o.FrameTime);
+                var recorder = new AnalyticsRecorder(world.Analytics);
+                world.Analytics = recorder;
+                host.Contributors.Add(recorder);
+                host.Contributors.Add(new SceneTrail(world));
                 watch.Attach(host, stopAtEnd: o.Autoplay);
                 var report = host.Run(o.Seed, scene, o.Seconds, o.MaxFrames);
                 Console.Out.WriteLine(report.ToJson());

@@ -54,19 +54,24 @@ public class SceneNamesTests
         }
     }
 
-    /// <summary>Plays the scene and returns the names and tags looked up that never answered. (The pilot and the watch find the match by type, so only the game's own lookups count.)</summary>
+    /// <summary>Plays the scene and returns the names and tags the game looked up that never answered.</summary>
     static HashSet<string> NamesNeverFound(World world, string scene)
     {
         var asked = new HashSet<string>();
         var answered = new HashSet<string>();
+        bool piloting = false;
         world.LookedUp += (name, found) =>
         {
+            if (piloting) return;
             asked.Add(name);
             if (found) answered.Add(name);
         };
         var host = new HeadlessHost(world);
         var watch = new MatchWatch(world, autoplay: true);
+        // The pilot looks for what a player would look at (the play button) in every scene; only the game's own lookups count.
+        host.BeforeStep += _ => piloting = true;
         watch.Attach(host);
+        host.BeforeStep += _ => piloting = false;
         host.StopWhen("played", w => watch.Stats == null ? w.Time.time >= OtherSceneSeconds : watch.EndedFor(MatchRun.Tail));
         host.Load(scene);
         host.RunFor(MatchSeconds);
