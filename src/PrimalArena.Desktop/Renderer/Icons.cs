@@ -11,7 +11,18 @@ namespace PrimalArena.Desktop.Renderer;
 /// </summary>
 static partial class Icons
 {
-    static readonly Vector2[] s_points = new Vector2[40];
+    // Outlines are built on the stack, at most this many points each.
+    const int MaxPoints = 40;
+
+    static unsafe void Fan(ReadOnlySpan<Vector2> points, Rl.Color col)
+    {
+        fixed (Vector2* p = points) DrawTriangleFan(p, points.Length, col);
+    }
+
+    static unsafe void Strip(ReadOnlySpan<Vector2> points, Rl.Color col)
+    {
+        fixed (Vector2* p = points) DrawTriangleStrip(p, points.Length, col);
+    }
 
     public static void Draw(string name, RectF r, Color tint, FontAtlas fonts)
     {
@@ -88,22 +99,25 @@ static partial class Icons
     /// <summary>A leaf shape from its stem to its tip, widest in the middle.</summary>
     internal static void FillLeaf(Vector2 stem, Vector2 tip, float width, int n, Rl.Color col)
     {
+        if (n < 2 || 2 * n + 2 > MaxPoints) throw new ArgumentOutOfRangeException(nameof(n));
         var axis = tip - stem;
         var normal = Vector2.Normalize(new Vector2(-axis.Y, axis.X));
+        // The centre, both edges and the first edge point again to close the fan.
+        Span<Vector2> points = stackalloc Vector2[MaxPoints];
         int k = 0;
-        s_points[k++] = stem + axis * 0.5f;
+        points[k++] = stem + axis * 0.5f;
         for (int i = 0; i <= n; i++)
         {
             float t = i / (float)n;
-            s_points[k++] = stem + axis * t + normal * (MathF.Sin(t * MathF.PI) * width);
+            points[k++] = stem + axis * t + normal * (MathF.Sin(t * MathF.PI) * width);
         }
         for (int i = n - 1; i >= 1; i--)
         {
             float t = i / (float)n;
-            s_points[k++] = stem + axis * t - normal * (MathF.Sin(t * MathF.PI) * width);
+            points[k++] = stem + axis * t - normal * (MathF.Sin(t * MathF.PI) * width);
         }
-        s_points[k++] = s_points[1];
-        DrawTriangleFan(s_points, k, col);
+        points[k++] = points[1];
+        Fan(points[..k], col);
     }
 
     // A green leaf with its midrib, leaning right.

@@ -69,7 +69,7 @@ public static class MatchEnd
         var goldBox = SceneParts.Panel("GoldBox", content.transform, top, new Vector2(285, 400), new Vector2(330, 110), Card, ImageShape.Rounded);
         goldBox.raycastTarget = false;
         SceneParts.Label("GoldCaption", goldBox.transform, new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(300, 28), "GOLD EARNED", 22, Color.Hex(0xFFE082));
-        SceneParts.Label("t_gold", goldBox.transform, new Vector2(0.5f, 0), new Vector2(0, 72), new Vector2(300, 60), "0", 54, Color.Hex(0xFFD54F)).shadow = true;
+        SceneParts.Label(SceneNames.GoldText, goldBox.transform, new Vector2(0.5f, 0), new Vector2(0, 72), new Vector2(300, 60), "0", 54, Color.Hex(0xFFD54F)).shadow = true;
 
         var next = SceneParts.Button("B_Next", content.transform, top, new Vector2(285, 500), new Vector2(330, 64), "NEXT: SKINS", Color.Hex(0x43A047), 30);
         next.onClick += finish.B_Next;

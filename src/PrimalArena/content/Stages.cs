@@ -60,7 +60,7 @@ public static class Stages
 
         // The zone's visual: a ring of translucent panels at radius 1 that the match manager scales to the
         // zone. Panels rather than a cylinder, so no cap covers the arena.
-        var zone = new GameObject("GameZone");
+        var zone = new GameObject(SceneNames.GameZone);
         zone.AddComponent(new GameZone());
         zone.transform.localScale = new Vector3(ZoneStart, 1, ZoneStart);
         const int panels = 72;
@@ -102,13 +102,13 @@ public static class Stages
         {
             float a = i * MathF.PI * 2 / SpawnPoints + rnd.Range(-0.08f, 0.08f);
             float r = 36f + rnd.Range(-3, 3);
-            var sp = new GameObject($"Respawn{i}") { tag = "Respawn" };
+            var sp = new GameObject($"Respawn{i}") { tag = SceneNames.Tags.Respawn };
             sp.transform.localPosition = new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r);
             world.Add(sp);
         }
 
         // Wander points: rings from the centre out, so bots roam the whole arena and gather as it shrinks.
-        var pivots = new GameObject("BotPivotsMove");
+        var pivots = new GameObject(SceneNames.BotPivotsMove);
         var pm = pivots.AddComponent(new BotPivotsMove());
         foreach (var (radius, count) in new[] { (0f, 1), (7f, 6), (14f, 8), (24f, 10), (36f, 12), (48f, 12) })
         {
@@ -225,7 +225,7 @@ public static class Stages
 
     static GameObject GrassPatch(Vector3 at, Color colour, float size, Layout rnd)
     {
-        var g = new GameObject("Grass") { tag = "Grass" };
+        var g = new GameObject(SceneNames.Grass) { tag = SceneNames.Tags.Grass };
         g.transform.localPosition = at;
         g.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(size, 2.5f, size), center = new Vector3(0, 1.25f, 0) });
         int blades = (int)(size * size * 0.55f);

@@ -155,7 +155,10 @@ public sealed class Camera : Component
 
     public bool Draws(int layer) => (cullingMask & (1 << layer)) != 0;
 
-    /// <summary>The main camera: the first existing camera on an object tagged "MainCamera".</summary>
+    /// <summary>The tag of the main camera's object.</summary>
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>The main camera: the first existing camera on an object tagged <see cref="MainCameraTag"/>.</summary>
     public static Camera? Main(World world)
     {
         // Walks the objects in place: FindAllWithTag would build a list on every call.
@@ -163,7 +166,7 @@ public sealed class Camera : Component
         for (int i = 0; i < objects.Count; i++)
         {
             var g = objects[i];
-            if (g.IsDestroyed || !g.activeInHierarchy || g.tag != "MainCamera") continue;
+            if (g.IsDestroyed || !g.activeInHierarchy || g.tag != MainCameraTag) continue;
             var c = g.GetComponent<Camera>();
             if (c != null) return c;
         }
