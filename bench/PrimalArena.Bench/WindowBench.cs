@@ -46,9 +46,11 @@ public static class WindowBench
         var world = new World(seed: seed);
         world.Log.Writer = (level, text) => { if (level != LogLevel.Info) Console.Error.WriteLine($"{level}: {text}"); };
         GameContent.Register(world);
-        var watch = new MatchWatch(world, autoplay: true);
-        string? game = FrameBench.Run(world, scene, seed, warmup, frames, watch.BeforeFrame, out double gameMedian);
+        var host = new FrameBench(world);
+        new MatchWatch(world, autoplay: true).Attach(host, stopAtEnd: false);
+        string? game = host.Run(scene, seed, warmup, frames);
         if (game == null) return 1;
+        double gameMedian = host.MedianFrameMs;
 
         var floorAfter = Floor(meshes, warmup, frames);
         if (floorAfter == null) return 1;

@@ -1,5 +1,4 @@
 using PrimalArena.Content;
-using PrimalArena.Desktop.Headless;
 using PrimalArena.Desktop.Platform;
 using PrimalArena.Pilot;
 using PrimalArena.Platform;
@@ -19,6 +18,9 @@ public static class Program
         if (o.CheckPngPath != null) return CheckPng(o.CheckPngPath);
         if (o.CheckReportPath != null) return CheckReport(o.CheckReportPath);
 
+        // A player's launch draws a fresh seed, else every first start would pick the same nickname
+        // and every match would repeat; headless runs keep theirs so a run can be repeated.
+        if (!o.Headless && !o.SeedGiven && o.BenchFrames == 0) o.Seed = Environment.TickCount ^ Environment.ProcessId;
         var world = new World(seed: o.Seed);
         world.Log.Writer = o.Headless ? WriteProblems : WriteAll;
         world.AdHost = new LoggingAdHost(world.Log);
@@ -40,22 +42,28 @@ public static class Program
         {
             if (o.Headless)
             {
-                var runner = new HeadlessRunner(world, o.Seconds, o.FrameTime, o.MaxFrames);
-                runner.Contributors.Add(watch);
-                runner.BeforeFrame += watch.BeforeFrame;
-                if (o.Autoplay) runner.Until = () => watch.EndedFor(0.5);
-                var report = runner.Run(o.Seed, scene);
+                var host = new HeadlessHost(world, o.FrameTime);
+                var recorder = new AnalyticsRecorder(world.Analytics);
+                world.Analytics = recorder;
+                host.Contributors.Add(recorder);
+                host.Contributors.Add(new SceneTrail(world));
+                watch.Attach(host, stopAtEnd: o.Autoplay);
+                var report = host.Run(o.Seed, scene, o.Seconds, o.MaxFrames);
                 Console.Out.WriteLine(report.ToJson());
                 return 0;
             }
             if (o.BenchFrames > 0)
             {
-                string? json = Bench.FrameBench.Run(world, scene, o.Seed, Options.BenchWarmupFrames, o.BenchFrames, o.Autoplay ? watch.BeforeFrame : null);
+                var bench = new Bench.FrameBench(world);
+                watch.Attach(bench, stopAtEnd: false);
+                string? json = bench.Run(scene, o.Seed, Options.BenchWarmupFrames, o.BenchFrames);
                 if (json == null) return 1;
                 Console.Out.WriteLine(json);
                 return 0;
             }
-            return new GameWindow(world, o, o.Autoplay ? watch.BeforeFrame : null).Run(scene);
+            var window = new GameWindow(world, o);
+            watch.Attach(window);
+            return window.Run(scene);
         }
         finally
         {
