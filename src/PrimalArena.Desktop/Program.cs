@@ -42,14 +42,14 @@ public static class Program
         {
             if (o.Headless)
             {
-                var host = new HeadlessHost(world, o.FrameTime);
-                var recorder = new AnalyticsRecorder(world.Analytics);
-                world.Analytics = recorder;
-                host.Contributors.Add(recorder);
-                host.Contributors.Add(new SceneTrail(world));
-                watch.Attach(host, stopAtEnd: o.Autoplay);
-                var report = host.Run(o.Seed, scene, o.Seconds, o.MaxFrames);
-                Console.Out.WriteLine(report.ToJson());
+                if (o.SeedsGiven)
+                {
+                    var clock = System.Diagnostics.Stopwatch.StartNew();
+                    var entries = Headless.SeedSweep.Run(o, scene, Console.Error);
+                    Console.Out.WriteLine(Headless.SeedSweep.ToJson(o, scene, entries, clock.Elapsed.TotalSeconds));
+                    return 0;
+                }
+                Console.Out.WriteLine(Headless.HeadlessRun.Play(world, watch, o, o.Seed, scene).ToJson());
                 return 0;
             }
             if (o.BenchFrames > 0)
