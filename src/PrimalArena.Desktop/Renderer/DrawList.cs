@@ -82,7 +82,8 @@ sealed class DrawList
         for (int i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
-            if (!mr.enabled || mr.IsDestroyed) continue;
+            // Fully faded renderers show nothing and would only write depth.
+            if (!mr.enabled || mr.IsDestroyed || mr.color.a <= 0f) continue;
             var g = mr.gameObject;
             if (!g.activeInHierarchy || !cam.Draws(g.layer)) continue;
 
