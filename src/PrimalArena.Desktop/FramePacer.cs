@@ -11,11 +11,13 @@ namespace PrimalArena.Desktop;
 /// gives none (a virtual screen, some drivers) a frame that ends early sleeps out the rest of 1/60 s. In
 /// menus and on paused screens, once the pointer and keys have been still for a moment, frames come at
 /// <see cref="IdleHz"/>, and while the window is hidden or minimised at <see cref="HiddenHz"/>.
-/// Sleeping, never spinning: the point is a quiet fan.
+/// Sleeping, never spinning: the point is a quiet fan. Under software GL a frame costs a core or two for a
+/// tenth of a second, so the idle rate has to be this low to be felt; the first move after a still spell
+/// is seen within a quarter of a second, and from then on every frame is drawn again.
 /// </summary>
 sealed class FramePacer
 {
-    public const double ActiveHz = 60, IdleHz = 10, HiddenHz = 2;
+    public const double ActiveHz = 60, IdleHz = 4, HiddenHz = 1;
     /// <summary>Seconds without input before a menu or paused screen slows down.</summary>
     public const double IdleAfter = 1.0;
 
