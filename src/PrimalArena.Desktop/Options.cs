@@ -17,6 +17,8 @@ public sealed class Options
     public bool Headless;
     public string? Scene;
     public int Seed = 1;
+    /// <summary>The command line named a seed; without one the window draws a fresh seed from the clock.</summary>
+    public bool SeedGiven;
     /// <summary>Game seconds a headless run lasts.</summary>
     public float Seconds = DefaultHeadlessSeconds;
     public bool SecondsGiven;
@@ -66,7 +68,7 @@ public sealed class Options
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--scene": o.Scene = Value(args, ref i); break;
-                case "--seed": o.Seed = Int(args, ref i, int.MinValue); break;
+                case "--seed": o.Seed = Int(args, ref i, int.MinValue); o.SeedGiven = true; break;
                 case "--seconds":
                     o.Seconds = Float(args, ref i, positive: true);
                     o.SecondsGiven = true;

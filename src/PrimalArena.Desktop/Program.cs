@@ -19,7 +19,10 @@ public static class Program
         if (o.CheckPngPath != null) return CheckPng(o.CheckPngPath);
         if (o.CheckReportPath != null) return CheckReport(o.CheckReportPath);
 
+        // Every window launch plays a new match; headless runs stay repeatable.
+        o.Seed = SeedFor(o, DateTime.UtcNow);
         var world = new World(seed: o.Seed);
+        if (!o.Headless) world.Log.Info($"seed {o.Seed}");
         world.Log.Writer = o.Headless ? WriteProblems : WriteAll;
         world.AdHost = new LoggingAdHost(world.Log);
         GameContent.Register(world);
@@ -54,6 +57,16 @@ public static class Program
         {
             analytics?.Dispose();
         }
+    }
+
+    internal static int SeedFor(Options o, DateTime now) => o.Headless || o.SeedGiven ? o.Seed : FreshSeed(now);
+
+    /// <summary>A seed from the clock, mixed so launches a moment apart differ in every bit.</summary>
+    internal static int FreshSeed(DateTime now)
+    {
+        ulong x = (ulong)now.Ticks;
+        x ^= x >> 33; x *= 0xff51afd7ed558ccdUL; x ^= x >> 33; x *= 0xc4ceb9fe1a85ec53UL; x ^= x >> 33;
+        return (int)(x & 0x7FFFFFFF);
     }
 
     static int UsageError(string message)
