@@ -1,5 +1,6 @@
 using System.Numerics;
 using PrimalArena.Desktop.Audio;
+using PrimalArena.Desktop.Overlay;
 using PrimalArena.Desktop.Renderer;
 using PrimalArena.Platform;
 using Rl = Raylib_cs;
@@ -14,11 +15,14 @@ sealed class GameWindow
     readonly Options _options;
 
     readonly Action<World>? _beforeFrame;
+    readonly DesktopControls _controls;
 
     /// <param name="beforeFrame">Runs after the window's input is read, before each world step (the autopilot).</param>
-    public GameWindow(World world, Options options, Action<World>? beforeFrame = null)
+    /// <param name="preferences">Volumes, fullscreen and window place; kept in memory when not given.</param>
+    public GameWindow(World world, Options options, Action<World>? beforeFrame = null, DesktopPreferences? preferences = null)
     {
         _beforeFrame = beforeFrame;
+        _controls = new DesktopControls(world, preferences ?? new DesktopPreferences(new MemorySettingsStore()));
         _world = world;
         _options = options;
     }
@@ -35,24 +39,28 @@ sealed class GameWindow
             return 1;
         }
         SetExitKey(Rl.KeyboardKey.Null); // Escape belongs to the game
+        // Screenshot runs keep the default size, so pictures compare.
+        _controls.AfterWindowOpened(keepDefaultSize: _options.Frames > 0);
 
         int exit = 0;
         var fonts = new FontAtlas(AppContext.BaseDirectory);
         var scenes = new SceneRenderer(fonts);
         var ui = new UiRenderer(fonts);
         var sound = new SoundBank(_world.Log);
+        sound.Volumes = _controls.Overlay.Preferences;
         try
         {
             _world.Screen.width = GetScreenWidth();
             _world.Screen.height = GetScreenHeight();
             _world.LoadSceneNow(scene);
             int frame = 0;
-            while (!WindowShouldClose())
+            while (!WindowShouldClose() && !_controls.QuitAsked)
             {
                 frame++;
                 _world.Screen.width = Math.Max(1, GetScreenWidth());
                 _world.Screen.height = Math.Max(1, GetScreenHeight());
                 ReadInput(_world.Input);
+                _controls.ReadFrame(_world.Input);
                 _beforeFrame?.Invoke(_world);
                 _world.Step(GetFrameTime());
                 sound.Play(_world);
@@ -66,12 +74,14 @@ sealed class GameWindow
                 ClearBackground(Renderer.Convert.ToRl(cam?.backgroundColor ?? Color.Hex(0x202830)));
                 if (cam != null) scenes.Draw(_world, cam, _world.Screen.width, _world.Screen.height);
                 ui.Draw(_world, _world.Time.unscaledTime);
+                _controls.DrawOnTop(ui);
 
                 bool last = _options.Frames > 0 && frame >= _options.Frames;
                 if (last && _options.ScreenshotPath != null) exit = SaveScreenshot(_options.ScreenshotPath);
                 EndDrawing();
                 if (last) break;
             }
+            _controls.BeforeWindowCloses();
             if (fonts.LastPackingFailures > 0)
                 _world.Log.Warn($"font: {fonts.LastPackingFailures} glyphs did not fit the atlas");
         }
@@ -106,7 +116,7 @@ sealed class GameWindow
     }
 
     /// <summary>Mouse as the touch pointer, WASD and arrows as the axes, a few keys, typed characters.</summary>
-    static void ReadInput(InputState input)
+    void ReadInput(InputState input)
     {
         var mouse = GetMousePosition();
         input.pointerPosition = mouse;
@@ -121,6 +131,7 @@ sealed class GameWindow
         // The queue keeps taps shorter than a frame, which the key-state tests miss.
         for (var k = (Rl.KeyboardKey)GetKeyPressed(); k != Rl.KeyboardKey.Null; k = (Rl.KeyboardKey)GetKeyPressed())
         {
+            _controls.OnKey(k, input);
             switch (k)
             {
                 case Rl.KeyboardKey.Escape: input.PressKey(Key.Escape); break;

@@ -51,7 +51,11 @@ public static class Program
                 Console.Out.WriteLine(report.ToJson());
                 return 0;
             }
-            return new GameWindow(world, o, o.Autoplay ? watch.BeforeFrame : null).Run(scene);
+            // Desktop preferences sit beside the settings file, in a file of their own.
+            var prefs = new Overlay.DesktopPreferences(settingsPath != null
+                ? new FileSettingsStore(Overlay.DesktopPreferences.PathBeside(settingsPath), world.Log)
+                : new MemorySettingsStore());
+            return new GameWindow(world, o, o.Autoplay ? watch.BeforeFrame : null, prefs).Run(scene);
         }
         finally
         {

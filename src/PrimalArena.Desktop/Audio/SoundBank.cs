@@ -19,6 +19,8 @@ sealed unsafe class SoundBank : IDisposable
     readonly Log _log;
 
     public bool Ready { get; }
+    /// <summary>The player's volume sliders; full volume when not set.</summary>
+    public Overlay.DesktopPreferences? Volumes { get; set; }
 
     public SoundBank(Log log)
     {
@@ -68,7 +70,7 @@ sealed unsafe class SoundBank : IDisposable
             int k = _next[name];
             _next[name] = (k + 1) % Voices;
             var s = voices[k];
-            SetSoundVolume(s, Math.Clamp(src.volume, 0f, 1f));
+            SetSoundVolume(s, Math.Clamp(src.volume, 0f, 1f) * (Volumes?.EffectsGain ?? 1f));
             SetSoundPitch(s, src.pitch > 0f ? src.pitch : 1f);
             PlaySound(s);
         }

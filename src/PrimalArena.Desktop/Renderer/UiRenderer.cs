@@ -56,6 +56,16 @@ sealed class UiRenderer
         Rl.Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>A bright outline around the button that has the keyboard or gamepad focus.</summary>
+    public void DrawFocusRing(RectF r)
+    {
+        float pad = 4f;
+        var rect = new Rl.Rectangle(r.x - pad, r.y - pad, r.width + pad * 2f, r.height + pad * 2f);
+        float roundness = Math.Clamp(28f / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)), 0f, 1f);
+        float pulse = 0.75f + 0.25f * MathF.Sin((float)_time * 6f);
+        DrawRectangleRoundedLinesEx(rect, roundness, 8, 3f, new Rl.Color(255, 214, 64, (int)(255 * pulse)));
+    }
+
     static Rl.Rectangle Rect(RectF r) => new(r.x, r.y, r.width, r.height);
 
     void DrawImage(Image img, RectF r)
