@@ -120,7 +120,7 @@ public sealed class PauseOverlay
         var c = canvas.transform;
         // The dim covers and blocks everything below.
         SceneParts.Stretch("Dim", c).AddComponent(new Image { color = new Color(0, 0, 0, 0.6f) });
-        var panel = SceneParts.Panel("Panel", c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 680), Color.Hex(0x18222C, 0.97f), ImageShape.Rounded);
+        var panel = SceneParts.Panel("Panel", c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 640), Color.Hex(0x18222C, 0.97f), ImageShape.Rounded);
         var p = panel.transform;
         SceneParts.Label("Title", p, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(500, 56), "PAUSED", 44, Color.White);
 
@@ -170,9 +170,9 @@ public sealed class PauseOverlay
         var button = g.AddComponent(new Button());
         _buttons.Add(button);
         SceneParts.Label("Caption", g.transform, new Vector2(0f, 0.5f), new Vector2(105, 0), new Vector2(190, 40), caption, 22, Color.White, TextAnchor.MiddleLeft);
-        var track = SceneParts.Panel("Track", g.transform, new Vector2(0f, 0.5f), new Vector2(330, 0), new Vector2(220, 16), new Color(0, 0, 0, 0.5f), ImageShape.Rounded);
+        var track = SceneParts.Panel("Track", g.transform, new Vector2(0f, 0.5f), new Vector2(310, 0), new Vector2(200, 16), new Color(0, 0, 0, 0.5f), ImageShape.Rounded);
         track.raycastTarget = false;
-        var fill = SceneParts.Panel("Fill", track.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 16), Color.Hex(0x4FC3F7), ImageShape.Rounded);
+        var fill = SceneParts.Panel("Fill", track.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 16), Color.Hex(0x4FC3F7), ImageShape.Rounded);
         fill.raycastTarget = false;
         fill.fillMethod = FillMethod.Horizontal;
         var valueText = SceneParts.Label("Value", g.transform, new Vector2(1f, 0.5f), new Vector2(-36, 0), new Vector2(70, 40), "", 22, Color.Hex(0xB3E5FC));
