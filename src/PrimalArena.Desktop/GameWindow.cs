@@ -72,7 +72,15 @@ sealed class GameWindow
 
                 BeginDrawing();
                 ClearBackground(Renderer.Convert.ToRl(cam?.backgroundColor ?? Color.Hex(0x202830)));
-                if (cam != null) scenes.Draw(_world, cam, _world.Screen.width, _world.Screen.height);
+                if (cam != null)
+                {
+                    // A kill's shake moves only the picture, never the camera the game steers.
+                    var shake = _world.Single<Hud.MatchFeedback>()?.CameraShake ?? Vector2.Zero;
+                    var at = cam.transform.position;
+                    if (shake != Vector2.Zero) cam.transform.position = at + cam.transform.right * shake.X + cam.transform.up * shake.Y;
+                    scenes.Draw(_world, cam, _world.Screen.width, _world.Screen.height);
+                    cam.transform.position = at;
+                }
                 ui.Draw(_world, _world.Time.unscaledTime);
                 _controls.DrawOnTop(ui);
 
