@@ -46,6 +46,8 @@ sealed class GameWindow
         var fonts = new FontAtlas(AppContext.BaseDirectory);
         var scenes = new SceneRenderer(fonts);
         var ui = new UiRenderer(fonts);
+        var labels = new WorldLabels(fonts);
+        scenes.DrawTexts = false;
         var sound = new SoundBank(_world.Log);
         sound.Volumes = _controls.Overlay.Preferences;
         try
@@ -80,6 +82,7 @@ sealed class GameWindow
                     if (shake != Vector2.Zero) cam.transform.position = at + cam.transform.right * shake.X + cam.transform.up * shake.Y;
                     scenes.Draw(_world, cam, _world.Screen.width, _world.Screen.height);
                     cam.transform.position = at;
+                    labels.Draw(_world, cam, ui.DrawList);
                 }
                 ui.Draw(_world, _world.Time.unscaledTime);
                 _controls.DrawOnTop(ui);

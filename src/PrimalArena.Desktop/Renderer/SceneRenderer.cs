@@ -34,6 +34,8 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     public int DrawnMeshes { get; private set; }
+    /// <summary>False when the world texts are drawn by someone else (the name plates on the screen).</summary>
+    public bool DrawTexts { get; set; } = true;
 
     /// <summary>Perspective for a view space with +z forward, into OpenGL's clip space (depth -1..1).</summary>
     public static Matrix4x4 PerspectiveForwardZ(float fovYDegrees, float aspect, float near, float far)
@@ -104,7 +106,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.SetCullFace(1);
         EndMode3D();
 
-        DrawWorldTexts(world, cam, width, height);
+        if (DrawTexts) DrawWorldTexts(world, cam, width, height);
     }
 
     void DrawRenderer(MeshRenderer mr)

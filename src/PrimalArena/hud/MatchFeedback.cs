@@ -56,6 +56,8 @@ public sealed class MatchFeedback : Component
 
     public override void Start()
     {
+        for (int i = 0; i < _gainTexts.Length; i++) _gainTexts[i] = "+" + i.ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i < _killTexts.Length; i++) _killTexts[i] = "Kills " + i.ToString(CultureInfo.InvariantCulture);
         _gm = Find("GameManager")?.GetComponent<GameManager>();
         if (_gm != null) _gm.CreatureDied += OnDied;
         var ui = Find("UI") ?? gameObject;
@@ -153,10 +155,19 @@ public sealed class MatchFeedback : Component
         int progress = _player.level * 100 + (int)_player.evoCur;
         if (_lastProgress >= 0 && progress > _lastProgress)
         {
-            ShowGain("+" + (progress - _lastProgress).ToString(CultureInfo.InvariantCulture), _killPending);
+            ShowGain(GainText(progress - _lastProgress), _killPending);
             _killPending = false;
         }
         _lastProgress = progress;
+    }
+
+    // Pick-ups come every few seconds; their numbers are made once, not at each one.
+    readonly string[] _gainTexts = new string[201];
+
+    string GainText(int n)
+    {
+        if (n < 0 || n >= _gainTexts.Length) return "+" + n.ToString(CultureInfo.InvariantCulture);
+        return _gainTexts[n];
     }
 
     void ShowGain(string text, bool kill)
@@ -208,22 +219,32 @@ public sealed class MatchFeedback : Component
     }
 
     int _shownAlive = -1, _shownTotal = -1, _shownKills;
+    // Counter texts for every count a match can show, made when the field size is known.
+    string[] _aliveTexts = Array.Empty<string>();
+    readonly string[] _killTexts = new string[41];
 
     void ShowCounts()
     {
         if (_gm == null) return;
         int alive = 0, total = _gm.Enemys.Count;
         for (int i = 0; i < total; i++) if (_gm.Enemys[i].Exists()) alive++;
-        if (_alive != null && (alive != _shownAlive || total != _shownTotal))
+        if (total != _shownTotal)
+        {
+            _shownTotal = total;
+            _aliveTexts = new string[total + 1];
+            for (int i = 0; i <= total; i++)
+                _aliveTexts[i] = "Alive " + i.ToString(CultureInfo.InvariantCulture) + " / " + total.ToString(CultureInfo.InvariantCulture);
+            _shownAlive = -1;
+        }
+        if (_alive != null && alive != _shownAlive)
         {
             _shownAlive = alive;
-            _shownTotal = total;
-            _alive.text = "Alive " + alive.ToString(CultureInfo.InvariantCulture) + " / " + total.ToString(CultureInfo.InvariantCulture);
+            _alive.text = _aliveTexts[Math.Min(alive, total)];
         }
         if (_kills != null && Kills != _shownKills)
         {
             _shownKills = Kills;
-            _kills.text = "Kills " + Kills.ToString(CultureInfo.InvariantCulture);
+            _kills.text = Kills < _killTexts.Length ? _killTexts[Kills] : "Kills " + Kills.ToString(CultureInfo.InvariantCulture);
         }
     }
 }
