@@ -47,6 +47,7 @@ sealed class GameWindow
         var scenes = new SceneRenderer(fonts);
         var ui = new UiRenderer(fonts);
         var labels = new WorldLabels(fonts);
+        var minimap = new Minimap();
         scenes.DrawTexts = false;
         var sound = new SoundBank(_world.Log);
         sound.Volumes = _controls.Overlay.Preferences;
@@ -83,6 +84,7 @@ sealed class GameWindow
                     scenes.Draw(_world, cam, _world.Screen.width, _world.Screen.height);
                     cam.transform.position = at;
                     labels.Draw(_world, cam, ui.DrawList);
+                    minimap.Draw(_world, cam, MathF.Sqrt(_world.Screen.width / 1280f * (_world.Screen.height / 720f)));
                 }
                 ui.Draw(_world, _world.Time.unscaledTime);
                 _controls.DrawOnTop(ui);

@@ -32,7 +32,7 @@ public sealed class MatchFeedback : Component
     readonly Text?[] _feedTexts = new Text?[FeedLines];
     readonly List<(string Text, Color Color, float Age)> _feed = new();
     readonly List<Gain> _gains = new();
-    RectTransform? _area;
+    RectTransform? _area, _feedRect;
 
     sealed class Gain
     {
@@ -80,11 +80,13 @@ public sealed class MatchFeedback : Component
         _kills.text = "Kills 0";
         World.Add(panel, ui);
 
+        // The feed's backing grows with its lines, so the words read on any ground.
         var feed = new GameObject("KillFeed");
-        feed.AddComponent(new RectTransform { anchorMin = new Vector2(1, 0), anchorMax = new Vector2(1, 0), anchoredPosition = new Vector2(-28, 138), sizeDelta = new Vector2(460, FeedLines * 28), pivot = new Vector2(1, 0) });
+        _feedRect = feed.AddComponent(new RectTransform { anchorMin = new Vector2(1, 0), anchorMax = new Vector2(1, 0), anchoredPosition = new Vector2(-24, 136), sizeDelta = new Vector2(360, 0), pivot = new Vector2(1, 0) });
+        feed.AddComponent(new Image { color = new Color(0.05f, 0.07f, 0.1f, 0.45f), shape = ImageShape.Rounded, raycastTarget = false });
         for (int i = 0; i < FeedLines; i++)
         {
-            var t = Label(feed.transform, "FeedLine" + i, new Vector2(1, 0), new Vector2(0, i * 28), new Vector2(460, 28), new Vector2(1, 0), 20, FeedColor, TextAnchor.MiddleRight);
+            var t = Label(feed.transform, "FeedLine" + i, new Vector2(1, 0), new Vector2(-12, 4 + i * 28), new Vector2(340, 28), new Vector2(1, 0), 20, FeedColor, TextAnchor.MiddleRight);
             t.shadow = true;
             _feedTexts[i] = t;
         }
@@ -196,13 +198,14 @@ public sealed class MatchFeedback : Component
             if (cam == null || k >= 1f) { g.Text.color = Color.Clear; continue; }
             var sp = cam.WorldToScreenPoint(g.At + new Vector3(0, 3f, 0));
             if (sp.Z <= 0f) { g.Text.color = Color.Clear; continue; }
-            g.Rect.anchoredPosition = new Vector2(sp.X / scale, sp.Y / scale - GainRise * k - 40f);
+            g.Rect.anchoredPosition = new Vector2(sp.X / scale, sp.Y / scale - GainRise * k - 10f);
             g.Text.color = g.Text.color.WithAlpha(k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f);
         }
     }
 
     void ShowFeed()
     {
+        if (_feedRect != null) _feedRect.sizeDelta = new Vector2(360, _feed.Count == 0 ? 0 : 8 + _feed.Count * 28);
         for (int i = 0; i < FeedLines; i++)
         {
             var t = _feedTexts[i];
