@@ -8,23 +8,27 @@ using static Raylib_cs.Raylib;
 
 namespace PrimalArena.Desktop;
 
-/// <summary>The windowed game: input into the world, one world step, drawing and sound, every frame.</summary>
-sealed class GameWindow
+/// <summary>The window host: mouse and keys into the world, a step by the real frame time, drawing and sound.</summary>
+sealed class GameWindow : GameHost
 {
-    readonly World _world;
     readonly Options _options;
 
-    readonly Action<World>? _beforeFrame;
+    // Alive between opening and closing the window.
+    FontAtlas? _fonts;
+    SceneRenderer? _scenes;
+    UiRenderer? _ui;
+    WorldLabels? _labels;
+    Minimap? _minimap;
     readonly DesktopControls _controls;
+    SoundBank? _sound;
+    bool _quit;
+    int _exit;
 
-    /// <param name="beforeFrame">Runs after the window's input is read, before each world step (the autopilot).</param>
     /// <param name="preferences">Volumes, fullscreen and window place; kept in memory when not given.</param>
-    public GameWindow(World world, Options options, Action<World>? beforeFrame = null, DesktopPreferences? preferences = null)
+    public GameWindow(World world, Options options, DesktopPreferences? preferences = null) : base(world)
     {
-        _beforeFrame = beforeFrame;
-        _controls = new DesktopControls(world, preferences ?? new DesktopPreferences(new MemorySettingsStore()));
-        _world = world;
         _options = options;
+        _controls = new DesktopControls(world, preferences ?? new DesktopPreferences(new MemorySettingsStore()));
     }
 
     /// <summary>Runs until the window closes or the asked frame count is reached. Returns the exit code.</summary>
@@ -42,61 +46,23 @@ sealed class GameWindow
         // Screenshot runs keep the default size, so pictures compare.
         _controls.AfterWindowOpened(keepDefaultSize: _options.Frames > 0);
 
-        int exit = 0;
-        var fonts = new FontAtlas(AppContext.BaseDirectory);
-        var scenes = new SceneRenderer(fonts);
-        var ui = new UiRenderer(fonts);
-        var labels = new WorldLabels(fonts);
-        var minimap = new Minimap();
-        scenes.DrawTexts = false;
-        var sound = new SoundBank(_world.Log);
+        var fonts = _fonts = new FontAtlas(AppContext.BaseDirectory);
+        var scenes = _scenes = new SceneRenderer(fonts);
+        _ui = new UiRenderer(fonts);
+        _labels = new WorldLabels(fonts);
+        _minimap = new Minimap();
+        scenes.DrawTexts = false; // the name plates are drawn flat, under the interface
+        var sound = _sound = new SoundBank(World.Log);
         sound.Volumes = _controls.Overlay.Preferences;
         try
         {
-            _world.Screen.width = GetScreenWidth();
-            _world.Screen.height = GetScreenHeight();
-            _world.LoadSceneNow(scene);
-            int frame = 0;
-            while (!WindowShouldClose() && !_controls.QuitAsked)
-            {
-                frame++;
-                _world.Screen.width = Math.Max(1, GetScreenWidth());
-                _world.Screen.height = Math.Max(1, GetScreenHeight());
-                ReadInput(_world.Input);
-                _controls.ReadFrame(_world.Input);
-                _beforeFrame?.Invoke(_world);
-                _world.Step(GetFrameTime());
-                sound.Play(_world);
-
-                var cam = PrimalArena.Platform.Camera.Main(_world);
-                ui.Prepare(_world);
-                scenes.PrepareTexts(_world);
-                fonts.Sync();
-
-                BeginDrawing();
-                ClearBackground(Renderer.Convert.ToRl(cam?.backgroundColor ?? Color.Hex(0x202830)));
-                if (cam != null)
-                {
-                    // A kill's shake moves only the picture, never the camera the game steers.
-                    var shake = _world.Single<Hud.MatchFeedback>()?.CameraShake ?? Vector2.Zero;
-                    var at = cam.transform.position;
-                    if (shake != Vector2.Zero) cam.transform.position = at + cam.transform.right * shake.X + cam.transform.up * shake.Y;
-                    scenes.Draw(_world, cam, _world.Screen.width, _world.Screen.height);
-                    cam.transform.position = at;
-                    labels.Draw(_world, cam, ui.DrawList);
-                    minimap.Draw(_world, cam, MathF.Sqrt(_world.Screen.width / 1280f * (_world.Screen.height / 720f)));
-                }
-                ui.Draw(_world, _world.Time.unscaledTime);
-                _controls.DrawOnTop(ui);
-
-                bool last = _options.Frames > 0 && frame >= _options.Frames;
-                if (last && _options.ScreenshotPath != null) exit = SaveScreenshot(_options.ScreenshotPath);
-                EndDrawing();
-                if (last) break;
-            }
+            World.Screen.width = GetScreenWidth();
+            World.Screen.height = GetScreenHeight();
+            Load(scene);
+            while (!_quit && !_controls.QuitAsked && !WindowShouldClose()) Frame();
             _controls.BeforeWindowCloses();
             if (fonts.LastPackingFailures > 0)
-                _world.Log.Warn($"font: {fonts.LastPackingFailures} glyphs did not fit the atlas");
+                World.Log.Warn($"font: {fonts.LastPackingFailures} glyphs did not fit the atlas");
         }
         finally
         {
@@ -105,7 +71,51 @@ sealed class GameWindow
             fonts.Dispose();
             CloseWindow();
         }
-        return exit;
+        return _exit;
+    }
+
+    protected override void ReadInput()
+    {
+        World.Screen.width = Math.Max(1, GetScreenWidth());
+        World.Screen.height = Math.Max(1, GetScreenHeight());
+        ReadMouseAndKeys(World.Input);
+        _controls.ReadFrame(World.Input);
+    }
+
+    protected override float NextFrameTime() => GetFrameTime();
+
+    protected override void Present()
+    {
+        var fonts = _fonts!;
+        var scenes = _scenes!;
+        var ui = _ui!;
+        _sound!.Play(World);
+
+        var cam = PrimalArena.Platform.Camera.Main(World);
+        ui.Prepare(World);
+        scenes.PrepareTexts(World);
+        fonts.Sync();
+
+        BeginDrawing();
+        ClearBackground(Renderer.Convert.ToRl(cam?.backgroundColor ?? Color.Hex(0x202830)));
+        if (cam != null)
+        {
+            // A kill's shake moves only the picture, never the camera the game steers.
+            var shake = World.Single<Hud.MatchFeedback>()?.CameraShake ?? Vector2.Zero;
+            var at = cam.transform.position;
+            if (shake != Vector2.Zero) cam.transform.position = at + cam.transform.right * shake.X + cam.transform.up * shake.Y;
+            scenes.Draw(World, cam, World.Screen.width, World.Screen.height);
+            cam.transform.position = at;
+            _labels!.Draw(World, cam, ui.DrawList);
+            _minimap!.Draw(World, cam, MathF.Sqrt(World.Screen.width / 1280f * (World.Screen.height / 720f)));
+        }
+        ui.Draw(World, World.Time.unscaledTime);
+        _controls.DrawOnTop(ui);
+
+        bool last = _options.Frames > 0 && Frames >= _options.Frames;
+        if (last && _options.ScreenshotPath != null) _exit = SaveScreenshot(_options.ScreenshotPath);
+        EndDrawing();
+        if (last) _quit = true;
     }
 
     static int SaveScreenshot(string path)
@@ -129,7 +139,7 @@ sealed class GameWindow
     }
 
     /// <summary>Mouse as the touch pointer, WASD and arrows as the axes, a few keys, typed characters.</summary>
-    void ReadInput(InputState input)
+    void ReadMouseAndKeys(InputState input)
     {
         var mouse = GetMousePosition();
         input.pointerPosition = mouse;

@@ -1,5 +1,4 @@
 using PrimalArena.Content;
-using PrimalArena.Desktop.Headless;
 using PrimalArena.Desktop.Platform;
 using PrimalArena.Pilot;
 using PrimalArena.Platform;
@@ -43,11 +42,12 @@ public static class Program
         {
             if (o.Headless)
             {
-                var runner = new HeadlessRunner(world, o.Seconds, o.FrameTime, o.MaxFrames);
-                runner.Contributors.Add(watch);
-                runner.BeforeFrame += watch.BeforeFrame;
-                if (o.Autoplay) runner.Until = () => watch.EndedFor(0.5);
-                var report = runner.Run(o.Seed, scene);
+                var host = new HeadlessHost(world, o.FrameTime);
+                var recorder = new AnalyticsRecorder(world.Analytics);
+                world.Analytics = recorder;
+                host.Contributors.Add(recorder);
+                watch.Attach(host, stopAtEnd: o.Autoplay);
+                var report = host.Run(o.Seed, scene, o.Seconds, o.MaxFrames);
                 Console.Out.WriteLine(report.ToJson());
                 return 0;
             }
@@ -55,7 +55,9 @@ public static class Program
             var prefs = new Overlay.DesktopPreferences(settingsPath != null
                 ? new FileSettingsStore(Overlay.DesktopPreferences.PathBeside(settingsPath), world.Log)
                 : new MemorySettingsStore());
-            return new GameWindow(world, o, o.Autoplay ? watch.BeforeFrame : null, prefs).Run(scene);
+            var window = new GameWindow(world, o, prefs);
+            watch.Attach(window);
+            return window.Run(scene);
         }
         finally
         {

@@ -88,34 +88,31 @@ sealed class WorldLabels
         float tanHalf = MathF.Tan(cam.fieldOfView * 0.5f * Rot.Deg2Rad);
         float near = MathF.Max(cam.nearClipPlane, 0.01f);
         _plates.Clear();
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        var texts = world.Rendering.WorldTexts;
+        for (int i = 0; i < texts.Count; i++)
         {
-            var g = objects[i];
-            if (g.IsDestroyed || !g.activeInHierarchy || !cam.Draws(g.layer)) continue;
-            var comps = g.Components;
-            for (int j = 0; j < comps.Count; j++)
+            var wt = texts[i];
+            if (!wt.enabled || wt.IsDestroyed || string.IsNullOrEmpty(wt.text)) continue;
+            var g = wt.gameObject;
+            if (!g.activeInHierarchy || !cam.Draws(g.layer)) continue;
+            string name = g.name;
+            if (name == "NicknameShadow" || name == "Level" && HasSibling(g, "Nickname")) continue; // drawn with the name
+            var sp = cam.WorldToScreenPoint(g.transform.position);
+            if (sp.Z < near || sp.X < -200 || sp.X > width + 200 || sp.Y < -100 || sp.Y > height + 100) continue;
+            float px = Math.Clamp(wt.size / (sp.Z * 2f * tanHalf) * height * 0.8f, MinPixels, MaxPixels);
+            string level = name == "Nickname" ? SiblingText(g, "Level") : "";
+            float w = _fonts.Measure(wt.text, px).X + px * 0.8f;
+            if (level.Length > 0) w += px * 1.35f;
+            float h = px * 1.35f;
+            _plates.Add(new Plate
             {
-                if (comps[j] is not WorldText wt || !wt.enabled || wt.IsDestroyed || string.IsNullOrEmpty(wt.text)) continue;
-                string name = g.name;
-                if (name == "NicknameShadow" || name == "Level" && HasSibling(g, "Nickname")) continue; // drawn with the name
-                var sp = cam.WorldToScreenPoint(g.transform.position);
-                if (sp.Z < near || sp.X < -200 || sp.X > width + 200 || sp.Y < -100 || sp.Y > height + 100) continue;
-                float px = Math.Clamp(wt.size / (sp.Z * 2f * tanHalf) * height * 0.8f, MinPixels, MaxPixels);
-                string level = name == "Nickname" ? SiblingText(g, "Level") : "";
-                float w = _fonts.Measure(wt.text, px).X + px * 0.8f;
-                if (level.Length > 0) w += px * 1.35f;
-                float h = px * 1.35f;
-                _plates.Add(new Plate
-                {
-                    Rect = new RectF(sp.X - w * 0.5f, sp.Y - h, w, h),
-                    Depth = sp.Z,
-                    Name = wt.text,
-                    Level = level,
-                    NameColor = wt.color,
-                    Pixels = px,
-                });
-            }
+                Rect = new RectF(sp.X - w * 0.5f, sp.Y - h, w, h),
+                Depth = sp.Z,
+                Name = wt.text,
+                Level = level,
+                NameColor = wt.color,
+                Pixels = px,
+            });
         }
         CollectPanels(ui, world.Screen, _panels);
         Layout(_plates, _panels, _placed);

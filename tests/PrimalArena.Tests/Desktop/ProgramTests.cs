@@ -49,9 +49,9 @@ public class ProgramTests
     }
 
     [Fact]
-    public void Headless_autoplay_plays_the_first_stage_to_its_end_and_reports_it()
+    public void Headless_autoplay_plays_a_stage_alone_to_its_end_and_reports_it()
     {
-        var (code, stdout, _) = Run("--headless", "--autoplay", "--seed", "4");
+        var (code, stdout, _) = Run("--headless", "--autoplay", "--seed", "4", "--scene", PrimalArena.Content.GameContent.FirstStage);
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(stdout);
         var r = doc.RootElement;

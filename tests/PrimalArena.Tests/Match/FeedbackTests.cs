@@ -13,9 +13,9 @@ public class FeedbackTests
     [InlineData(11)]
     public void A_played_match_feeds_every_death_counts_the_players_kills_and_floats_its_gains(int seed)
     {
-        var world = MatchRun.CreateWorld(seed);
-        var watch = MatchRun.Begin(world, GameContent.FirstStage, autoplay: true);
-        world.Step(1f / 30f);
+        var run = MatchRun.Start(seed, GameContent.FirstStage);
+        var (world, watch) = (run.World, run.Watch);
+        run.Host.Step();
         var gm = world.Find("GameManager")!.GetComponent<GameManager>()!;
         var feedback = world.Single<MatchFeedback>()!;
         // The match end hides the HUD; its texts stay as last shown.
@@ -27,10 +27,9 @@ public class FeedbackTests
         var gains = new HashSet<string>();
         bool shookAtKill = false;
         int seenDeaths = 0;
-        for (int f = 0; f < 30 * 900 && !watch.EndedFor(0.5); f++)
+        for (int f = 0; f < 60 * 900 && !watch.EndedFor(0.5); f++)
         {
-            watch.BeforeFrame(world);
-            world.Step(1f / 30f);
+            run.Host.Step();
             foreach (var g in feedback.Gains) gains.Add(g);
             if (deaths.Count > seenDeaths)
             {
