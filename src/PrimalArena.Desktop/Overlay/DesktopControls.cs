@@ -28,6 +28,10 @@ sealed class DesktopControls : IWindowControl
         _world = world;
         _prefs = prefs;
         Overlay = new PauseOverlay(world, prefs, this);
+        // The hints' memory is the preferences file, never the game's settings.
+        var memory = new GameObject("HudMemory") { DontDestroyOnLoad = true };
+        memory.AddComponent(new Hud.HudMemory { Store = prefs.Store });
+        world.Add(memory);
         // Whatever had the focus below is not reachable while the overlay is up, and the other way round.
         Overlay.Opened += () => { Focus.Move(_world, 0); };
         Overlay.Closed += () => Focus.Visible = false;

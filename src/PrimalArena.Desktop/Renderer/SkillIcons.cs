@@ -36,9 +36,16 @@ static partial class Icons
         uint home;
         switch (name)
         {
-            case "skill_grazer": case "skill_forager": case "skill_lean":
-            case "skill_evolution": case "skill_ground_runner": home = 0x4FC3F7; break;
-            case "skill_hunter": case "skill_swift": case "skill_light_build": case "skill_sprinter": home = 0xFFA726; break;
+            // Each skill of a family has a colour of its own, so they differ at a glance, not only by emblem.
+            case "skill_grazer": home = 0x26A69A; break;
+            case "skill_forager": home = 0xEC407A; break;
+            case "skill_lean": home = 0x78909C; break;
+            case "skill_evolution": home = 0x4FC3F7; break;
+            case "skill_ground_runner": home = 0x5C6BC0; break;
+            case "skill_hunter": home = 0xD4E157; break;
+            case "skill_swift": home = 0xFFA726; break;
+            case "skill_light_build": home = 0xEEEEEE; break;
+            case "skill_sprinter": home = 0xFFEE58; break;
             case "skill_long_neck": home = 0x9CCC65; break;
             case "skill_tail_drop": home = 0xA1887F; break;
             case "skill_tracker": home = 0xBA68C8; break;

@@ -113,6 +113,7 @@ public static class MatchHud
 
         // Gains, survivors, kills and the kill feed; it builds its own widgets under "UI".
         canvas.AddComponent(new MatchFeedback());
+        canvas.AddComponent(new FirstMatchHints());
 
         world.Add(canvas);
         return canvas;

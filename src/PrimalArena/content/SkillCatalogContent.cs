@@ -30,18 +30,18 @@ public static class SkillCatalogContent
     /// <summary>In slot order; the rules and effects behind each number live in the catalogue component.</summary>
     public static readonly IReadOnlyList<Slot> Slots = new Slot[]
     {
-        new("Grazer", "skill_grazer", "Grazer: evolve 5% faster", Evolution),
-        new("Forager", "skill_forager", "Forager: evolve 5% faster", Evolution),
-        new("Hunter's stride", "skill_hunter", "Hunter's stride: +1 speed", Speed),
-        new("Lean times", "skill_lean", "Lean times: evolve 5% faster", Evolution),
+        new("Grazer", "skill_grazer", "Grazer: evolve 5% faster", Color.Hex(0x26A69A)),
+        new("Forager", "skill_forager", "Forager: evolve 5% faster", Color.Hex(0xEC407A)),
+        new("Hunter's stride", "skill_hunter", "Hunter's stride: +1 speed", Color.Hex(0xD4E157)),
+        new("Lean times", "skill_lean", "Lean times: evolve 5% faster", Color.Hex(0x78909C)),
         new("Swift", "skill_swift", "Swift: +1 speed", Speed),
         new("Evolution", "skill_evolution", "Evolution: evolve 5% faster", Evolution),
         new("Long neck", "skill_long_neck", "Long neck: see farther", Color.Hex(0x9CCC65)),
-        new("Light build", "skill_light_build", "Light build: +1 speed", Speed),
+        new("Light build", "skill_light_build", "Light build: +1 speed", Color.Hex(0xEEEEEE)),
         new("Tail drop", "skill_tail_drop", "Tail drop: survive one bite", Color.Hex(0xA1887F)),
         new("Tracker", "skill_tracker", "Tracker: arrows point to nearby rivals", Color.Hex(0xBA68C8)),
-        new("Sprinter", "skill_sprinter", "Sprinter: +1 speed", Speed),
-        new("Ground runner", "skill_ground_runner", "Ground runner: evolve 5% faster", Evolution),
+        new("Sprinter", "skill_sprinter", "Sprinter: +1 speed", Color.Hex(0xFFEE58)),
+        new("Ground runner", "skill_ground_runner", "Ground runner: evolve 5% faster", Color.Hex(0x5C6BC0)),
         new("Camouflage", "skill_camouflage", "Camouflage: hide in tall grass", Color.Hex(0x43A047)),
         new("Pounce", "skill_pounce", "Pounce: lunge at prey ahead", Color.Hex(0xE53935)),
     };
@@ -85,7 +85,14 @@ public static class SkillCatalogContent
         return g;
     }
 
-    /// <summary>The icon of one slot: picture, caption and a button that takes the slot.</summary>
+    /// <summary>The description without the name in front ("Swift: +1 speed" gives "+1 speed").</summary>
+    public static string DetailOf(Slot s)
+    {
+        int colon = s.Description.IndexOf(": ", StringComparison.Ordinal);
+        return colon >= 0 ? s.Description[(colon + 2)..] : s.Description;
+    }
+
+    /// <summary>The icon of one slot: picture, caption, what it does and a button that takes the slot.</summary>
     public static ObjectTemplate IconTemplate(int slot)
     {
         var s = Slots[slot];
@@ -105,6 +112,15 @@ public static class SkillCatalogContent
                 anchoredPosition = new Vector2(0, 8), sizeDelta = new Vector2(40, 44),
             });
             caption.AddComponent(new Text { text = s.Caption, fontSize = 26, color = Color.White, shadow = true });
+
+            // What the skill does, in a line under its name.
+            var detail = new GameObject("Detail", g.transform);
+            detail.AddComponent(new RectTransform
+            {
+                anchorMin = new Vector2(0, 1), anchorMax = new Vector2(1, 1), pivot = new Vector2(0.5f, 0f),
+                anchoredPosition = new Vector2(0, 50), sizeDelta = new Vector2(50, 26),
+            });
+            detail.AddComponent(new Text { text = DetailOf(s), fontSize = 17, color = Color.Hex(0xCFD8DC) });
             return g;
         });
     }

@@ -7,8 +7,8 @@ namespace PrimalArena.Hud;
 
 /// <summary>
 /// What a match gives back to the player, on the match canvas: a floating "+N" over the player's creature
-/// at each evolution gain, the survivors ("Alive 14 / 20") and the player's kills, a kill feed in the top
-/// right corner, and a short camera shake at the player's kills and death for the host to apply.
+/// at each evolution gain, the survivors ("Alive 14 / 20") and the player's kills, a kill feed in the bottom
+/// right corner above the minimap, and a short camera shake at the player's kills and death for the host to apply.
 /// It only watches the match; it changes nothing in it.
 /// </summary>
 public sealed class MatchFeedback : Component
@@ -18,6 +18,8 @@ public sealed class MatchFeedback : Component
     public const int FeedLines = 5;
     const float GainRise = 70f;
     const int GainPool = 8;
+    /// <summary>Canvas units from the bottom edge to the feed: the minimap's height and margins.</summary>
+    public const float FeedBottom = 226f;
 
     public static readonly Color OwnKillColor = Color.Hex(0xFFD740);
     public static readonly Color OwnDeathColor = Color.Hex(0xFF6E6E);
@@ -82,7 +84,8 @@ public sealed class MatchFeedback : Component
 
         // The feed's backing grows with its lines, so the words read on any ground.
         var feed = new GameObject("KillFeed");
-        _feedRect = feed.AddComponent(new RectTransform { anchorMin = new Vector2(1, 0), anchorMax = new Vector2(1, 0), anchoredPosition = new Vector2(-24, 136), sizeDelta = new Vector2(360, 0), pivot = new Vector2(1, 0) });
+        // Bottom right, over the minimap, where it stays clear of the centre banner; it grows upward.
+        _feedRect = feed.AddComponent(new RectTransform { anchorMin = new Vector2(1, 1), anchorMax = new Vector2(1, 1), anchoredPosition = new Vector2(-24, -FeedBottom), sizeDelta = new Vector2(360, 0), pivot = new Vector2(1, 1) });
         feed.AddComponent(new Image { color = new Color(0.05f, 0.07f, 0.1f, 0.45f), shape = ImageShape.Rounded, raycastTarget = false });
         for (int i = 0; i < FeedLines; i++)
         {
