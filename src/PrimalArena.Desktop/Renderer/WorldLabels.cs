@@ -39,7 +39,7 @@ sealed class WorldLabels
 
     /// <summary>
     /// Places plates: nearest first; each later one moves up above any placed plate it overlaps, and is
-    /// hidden when it then overlaps a panel or leaves the top of the screen.
+    /// hidden when it then overlaps a panel or would leave the top of the screen.
     /// </summary>
     public static void Layout(List<Plate> plates, IReadOnlyList<RectF> panels, List<RectF> placed)
     {
@@ -48,6 +48,8 @@ sealed class WorldLabels
         for (int i = 0; i < plates.Count; i++)
         {
             var p = plates[i];
+            // Kept on screen at the top edge rather than lost above it.
+            if (p.Rect.y < 0f) p.Rect = p.Rect with { y = 0f };
             for (int tries = 0; tries < 12; tries++)
             {
                 int hit = -1;
@@ -75,8 +77,8 @@ sealed class WorldLabels
         {
             if (it.Graphic is not Image img || img.color.a < 0.3f) continue;
             var r = it.Clipped ? RectClip.Intersect(it.Rect, it.Clip) : it.Rect;
-            // A full-screen dim still covers the labels: they are hidden with everything else under it.
-            if (r.width * r.height >= screenArea * 0.9f) { into.Add(r); continue; }
+            // A dim over the whole screen is no panel: the plates stay, dimmed with everything else under it.
+            if (r.width * r.height >= screenArea * 0.9f) continue;
             if (img.shape == ImageShape.Icon && r.width < 80f) continue; // lone icons are covered by their panel
             into.Add(r);
         }
