@@ -21,6 +21,7 @@ sealed class GameWindow : GameHost
     Minimap? _minimap;
     readonly DesktopControls _controls;
     SoundBank? _sound;
+    MusicPlayer? _music;
     bool _quit;
     int _exit;
 
@@ -54,6 +55,7 @@ sealed class GameWindow : GameHost
         scenes.DrawTexts = false; // the name plates are drawn flat, under the interface
         var sound = _sound = new SoundBank(World.Log);
         sound.Volumes = _controls.Overlay.Preferences;
+        var music = _music = new MusicPlayer(sound.Ready, _controls.Overlay.Preferences);
         try
         {
             World.Screen.width = GetScreenWidth();
@@ -66,6 +68,7 @@ sealed class GameWindow : GameHost
         }
         finally
         {
+            music.Dispose();
             sound.Dispose();
             scenes.Dispose();
             fonts.Dispose();
@@ -90,6 +93,7 @@ sealed class GameWindow : GameHost
         var scenes = _scenes!;
         var ui = _ui!;
         _sound!.Play(World);
+        _music!.Update(World);
 
         var cam = PrimalArena.Platform.Camera.Main(World);
         ui.Prepare(World);

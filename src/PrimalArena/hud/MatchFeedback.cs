@@ -35,6 +35,8 @@ public sealed class MatchFeedback : Component
     readonly List<(string Text, Color Color, float Age)> _feed = new();
     readonly List<Gain> _gains = new();
     RectTransform? _area, _feedRect;
+    AudioSource? _zoneWarn;
+    bool _outside;
 
     sealed class Gain
     {
@@ -95,6 +97,10 @@ public sealed class MatchFeedback : Component
         }
         World.Add(feed, ui);
 
+        var warn = new GameObject("s_zoneWarn");
+        _zoneWarn = warn.AddComponent(new AudioSource { clip = "warn", volume = 0.8f });
+        World.Add(warn, ui);
+
         for (int i = 0; i < GainPool; i++)
         {
             var g = new GameObject("Gain" + i);
@@ -139,6 +145,7 @@ public sealed class MatchFeedback : Component
         float dt = Time.deltaTime;
         _player ??= _gm?.Player.Exists() == true ? _gm.Player!.GetComponent<Controll>() : null;
         WatchProgress();
+        WatchZone();
         AgeGains(dt);
         for (int i = 0; i < _feed.Count; i++) _feed[i] = _feed[i] with { Age = _feed[i].Age + dt };
         _feed.RemoveAll(f => f.Age > FeedSeconds);
@@ -151,6 +158,14 @@ public sealed class MatchFeedback : Component
         float t = (float)Time.unscaledTime;
         float s = Trauma * Trauma * 0.9f;
         CameraShake = s <= 0f ? Vector2.Zero : new Vector2(MathF.Sin(t * 41f) + 0.5f * MathF.Sin(t * 97f + 1f), MathF.Sin(t * 47f + 2f) + 0.5f * MathF.Sin(t * 89f)) * (s / 1.5f);
+    }
+
+    // A warning sound as the player leaves the zone and its countdown starts.
+    void WatchZone()
+    {
+        bool outside = _player != null && _player.PlayerStarted && _player.dztimer < Controll.DangerSeconds;
+        if (outside && !_outside) _zoneWarn?.Play();
+        _outside = outside;
     }
 
     // Evolution as one growing number: a level is a full bar.

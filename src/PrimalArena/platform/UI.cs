@@ -230,6 +230,7 @@ public sealed class Button : Component
     {
         if (!interactable) return;
         ClickCount++;
+        World.UI.Clicks++;
         onClick?.Invoke();
     }
 
@@ -306,6 +307,8 @@ public sealed class UiSystem
     internal UiSystem(World world) { _world = world; }
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
+    /// <summary>Button clicks so far in this world, for the host's click sound.</summary>
+    public long Clicks { get; internal set; }
     public InputField? FocusedField => _focused.Exists() ? _focused : null;
 
     /// <summary>True on a frame whose pointer press landed on an interface raycast target.</summary>
