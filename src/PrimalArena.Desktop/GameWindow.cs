@@ -44,6 +44,7 @@ sealed class GameWindow : GameHost
             return 1;
         }
         SetExitKey(Rl.KeyboardKey.Null); // Escape belongs to the game
+        WindowIcon.Apply();
         // Screenshot runs keep the default size, so pictures compare.
         _controls.AfterWindowOpened(keepDefaultSize: _options.Frames > 0);
 
