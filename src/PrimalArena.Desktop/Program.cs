@@ -18,11 +18,12 @@ public static class Program
         if (o.CheckPngPath != null) return CheckPng(o.CheckPngPath);
         if (o.CheckReportPath != null) return CheckReport(o.CheckReportPath);
 
-        // Every window launch plays a new match; headless runs stay repeatable.
+        // A player's launch draws a fresh seed, else every first start would pick the same nickname
+        // and every match would repeat; headless runs keep theirs so a run can be repeated.
         o.Seed = SeedFor(o, DateTime.UtcNow);
         var world = new World(seed: o.Seed);
-        if (!o.Headless) world.Log.Info($"seed {o.Seed}");
         world.Log.Writer = o.Headless ? WriteProblems : WriteAll;
+        if (!o.Headless) world.Log.Info($"seed {o.Seed}");
         world.AdHost = new LoggingAdHost(world.Log);
         GameContent.Register(world);
         string scene = o.Scene ?? GameContent.StartScene(world);
@@ -46,6 +47,7 @@ public static class Program
                 var recorder = new AnalyticsRecorder(world.Analytics);
                 world.Analytics = recorder;
                 host.Contributors.Add(recorder);
+                host.Contributors.Add(new SceneTrail(world));
                 watch.Attach(host, stopAtEnd: o.Autoplay);
                 var report = host.Run(o.Seed, scene, o.Seconds, o.MaxFrames);
                 Console.Out.WriteLine(report.ToJson());

@@ -71,27 +71,47 @@ sealed class DesktopControls : IWindowControl
 
     public void Quit() => QuitAsked = true;
 
-    /// <summary>A key from the window's queue of taps.</summary>
-    public void OnKey(Rl.KeyboardKey key, InputState input)
+    /// <summary>A key from the window's queue of taps; true when the controls used it and the game should not see it.</summary>
+    public bool OnKey(Rl.KeyboardKey key, InputState input)
     {
         bool shift = IsKeyDown(Rl.KeyboardKey.LeftShift) || IsKeyDown(Rl.KeyboardKey.RightShift);
         switch (key)
         {
-            // The back key. Once the ad host routes the back key, this is the line to hand to it
+            // The back key. Once the ad host routes the back key, this is the place to hand over to it
             // (its onQuitGame then calls Overlay.Request()), so the overlay is opened one way only.
-            case Rl.KeyboardKey.Escape: Overlay.Request(); break;
-            case Rl.KeyboardKey.F11: Overlay.SetFullscreen(!_prefs.Fullscreen); break;
-            case Rl.KeyboardKey.Tab: Focus.Move(_world, shift ? -1 : 1); break;
+            case Rl.KeyboardKey.Escape:
+                if (Overlay.IsOpen) { Overlay.Close(); return true; }
+                if (SceneTakesEscape()) return false;
+                Overlay.Request();
+                return true;
+            case Rl.KeyboardKey.F11: Overlay.SetFullscreen(!_prefs.Fullscreen); return true;
+            case Rl.KeyboardKey.Tab: Focus.Move(_world, shift ? -1 : 1); return true;
             case Rl.KeyboardKey.Enter or Rl.KeyboardKey.KpEnter or Rl.KeyboardKey.Space:
                 // A text field being typed in keeps its Enter (and its spaces).
-                if (_world.UI.FocusedField == null && Focus.Visible) Focus.Activate(_world);
-                break;
-            // In a match the arrows steer; on the overlay they move the focus and the sliders.
-            case Rl.KeyboardKey.Up when Overlay.IsOpen: Focus.Move(_world, -1); break;
-            case Rl.KeyboardKey.Down when Overlay.IsOpen: Focus.Move(_world, 1); break;
-            case Rl.KeyboardKey.Left when Overlay.IsOpen: Focus.Nudge(_world, -1); break;
-            case Rl.KeyboardKey.Right when Overlay.IsOpen: Focus.Nudge(_world, 1); break;
+                return _world.UI.FocusedField == null && Focus.Visible && Focus.Activate(_world);
         }
+        if (!Overlay.IsOpen) return false;
+        // In a match the arrows steer; on the overlay they move the focus and the sliders.
+        switch (key)
+        {
+            case Rl.KeyboardKey.Up: Focus.Move(_world, -1); return true;
+            case Rl.KeyboardKey.Down: Focus.Move(_world, 1); return true;
+            case Rl.KeyboardKey.Left: Focus.Nudge(_world, -1); return true;
+            case Rl.KeyboardKey.Right: Focus.Nudge(_world, 1); return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Escape already means something on this screen: cancelling a text edit, closing a menu panel, or a
+    /// showcase's way back. Then the game gets it, not the overlay.
+    /// </summary>
+    bool SceneTakesEscape()
+    {
+        if (_world.UI.Editing) return true;
+        if (_world.FindObjectOfType<Content.BackToMenu>() != null) return true;
+        var menu = _world.FindObjectOfType<Menu.MenuManager>();
+        return menu != null && (menu.YinsiPanel is { activeSelf: true } || menu.ShilingPanel is { activeSelf: true });
     }
 
     /// <summary>Once a frame after the keys: held slider keys, the pointer, and the gamepad.</summary>

@@ -101,7 +101,7 @@ public sealed class PauseOverlay
     bool InMenu() => _world.Find("GameManager")?.GetComponent<GameManager>() is { menu: true } || _world.ActiveSceneName == MenuScene;
 
     /// <summary>The scene "Quit to menu" goes to: the menu when the game has one, else its start scene.</summary>
-    string MenuScene => _world.HasScene("Menu") ? "Menu" : GameContent.StartScene(_world);
+    string MenuScene => _world.HasScene(Content.MenuScene.Name) ? Content.MenuScene.Name : GameContent.StartScene(_world);
 
     void QuitToMenu()
     {

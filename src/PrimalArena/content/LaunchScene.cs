@@ -38,7 +38,7 @@ public static class LaunchScene
 
         // Creatures from small to formidable, slowly turning.
         var turntable = new GameObject("Turntable");
-        turntable.transform.localPosition = new Vector3(0, 0, 3f);
+        turntable.transform.localPosition = new Vector3(0, 0, 5.5f);
         turntable.AddComponent(new Rotate { RotVector3 = new Vector3(0, 12f, 0) });
         int[] skins = { 2, 9, 22, 14, 5 };
         for (int i = 0; i < skins.Length; i++)

@@ -96,20 +96,21 @@ public static class MergeScene
         // The bonuses of the current skin, kept under the pedestal.
         var showcase = new GameObject("skinRespawnBase");
         showcase.transform.localPosition = ShowcaseAt;
-        var bonus = SceneParts.Ui("Bonuses", ui, Vector2.Zero, Vector2.Zero, new Vector2(250, 84));
+        var bonus = SceneParts.Ui("Bonuses", ui, Vector2.Zero, Vector2.Zero, new Vector2(250, 124));
         bonus.AddComponent(new Image { color = PanelColour, shape = ImageShape.Rounded, raycastTarget = false });
-        bonus.AddComponent(new ScreenFollow { target = showcase.transform, offset = new Vector3(0, 0, -3.4f) });
-        SceneParts.Label("SpeedCaption", bonus.transform, new Vector2(0, 0), new Vector2(70, 22), new Vector2(130, 36), "SPEED", 24, Color.Hex(0xB3E5FC), TextAnchor.MiddleLeft);
-        var tSpeed = SceneParts.Label("t_speed", bonus.transform, new Vector2(0, 0), new Vector2(190, 22), new Vector2(110, 36), "+5%", 28, Color.White, TextAnchor.MiddleRight);
-        SceneParts.Label("GrowCaption", bonus.transform, new Vector2(0, 0), new Vector2(70, 62), new Vector2(130, 36), "GROWTH", 24, Color.Hex(0xC5E1A5), TextAnchor.MiddleLeft);
-        var tGrow = SceneParts.Label("t_grow", bonus.transform, new Vector2(0, 0), new Vector2(190, 62), new Vector2(110, 36), "+3%", 28, Color.White, TextAnchor.MiddleRight);
+        bonus.AddComponent(new ScreenFollow { target = showcase.transform, offset = new Vector3(0, 0, -3.5f) });
+        var skinLevel = SceneParts.Label("SkinLevel", bonus.transform, new Vector2(0, 0), new Vector2(125, 22), new Vector2(230, 36), "LEVEL 1", 26, Color.Hex(0xFFE082));
+        SceneParts.Label("SpeedCaption", bonus.transform, new Vector2(0, 0), new Vector2(70, 62), new Vector2(130, 36), "SPEED", 24, Color.Hex(0xB3E5FC), TextAnchor.MiddleLeft);
+        var tSpeed = SceneParts.Label("t_speed", bonus.transform, new Vector2(0, 0), new Vector2(190, 62), new Vector2(110, 36), "+5%", 28, Color.White, TextAnchor.MiddleRight);
+        SceneParts.Label("GrowCaption", bonus.transform, new Vector2(0, 0), new Vector2(70, 100), new Vector2(130, 36), "GROWTH", 24, Color.Hex(0xC5E1A5), TextAnchor.MiddleLeft);
+        var tGrow = SceneParts.Label("t_grow", bonus.transform, new Vector2(0, 0), new Vector2(190, 100), new Vector2(110, 36), "+3%", 28, Color.White, TextAnchor.MiddleRight);
 
         // The pedestal and the turning anchor of the enlarged skin.
         SceneParts.Mesh("Pedestal", MeshShape.Cylinder, Color.Hex(0x9EA7AD), new Vector3(0, -0.1f, 0), new Vector3(4.2f, 0.5f, 4.2f), showcase.transform);
         SceneParts.Mesh("PedestalTop", MeshShape.Cylinder, Color.Hex(0xC9D1D6), new Vector3(0, 0.17f, 0), new Vector3(3.8f, 0.06f, 3.8f), showcase.transform);
         var skinRespawn = new GameObject("skinRespawn", showcase.transform);
         skinRespawn.transform.localPosition = new Vector3(0, 0.2f, 0);
-        skinRespawn.transform.localScale = new Vector3(0.8f);
+        skinRespawn.transform.localScale = new Vector3(0.72f);
         skinRespawn.AddComponent(new Rotate { RotVector3 = new Vector3(0, 22, 0) });
         world.Add(showcase);
 
@@ -146,6 +147,10 @@ public static class MergeScene
             var tile = SceneParts.Mesh("Tile", MeshShape.Box, (col + row) % 2 == 0 ? TileColour : Color.Hex(0xCDBE93),
                 new Vector3(0, -0.05f, 0) * k, new Vector3(TileSize, 0.1f, TileSize) * k, cell.transform);
             _ = tile;
+            // The skin's level on the tile's near corner, so equal skins are easy to tell.
+            var level = new GameObject("Level", cell.transform);
+            level.transform.localPosition = new Vector3(-0.85f, 0.25f, -0.85f) * k;
+            level.AddComponent(new WorldText { text = "", size = 0.5f, color = Color.Hex(0x5D4037) });
             cells.Add(cell);
         }
 
@@ -179,7 +184,7 @@ public static class MergeScene
         video.onClick += board.Add;
 
         var look = new GameObject("MergeLook");
-        look.AddComponent(new MergeBoardLook { board = board, trash = trash, b_buy = buy, b_buyOff = buyOff, b_play = play });
+        look.AddComponent(new MergeBoardLook { board = board, trash = trash, b_buy = buy, b_buyOff = buyOff, b_play = play, skinLevel = skinLevel });
         world.Add(look);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using PrimalArena.Platform;
 
@@ -20,6 +21,8 @@ public class MergeBoardLook : Component
     public GameObject? b_buy;
     public GameObject? b_buyOff;
     public GameObject? b_play;
+    /// <summary>Shows the level of the current skin ("curSkin" + 1).</summary>
+    public Text? skinLevel;
 
     public static readonly Color Merge = Color.Hex(0x66DD55);
     public static readonly Color Move = Color.Hex(0xF4EBC8);
@@ -35,6 +38,9 @@ public class MergeBoardLook : Component
     public bool BuyDisabled { get; private set; }
 
     readonly List<(OnCell Cell, MeshRenderer Tile, Color Base)> _tiles = new();
+    readonly List<(OnCell Cell, WorldText Label)> _levels = new();
+    readonly Dictionary<OnCell, int> _shownLevel = new();
+    int _shownCur = int.MinValue;
     readonly List<(MeshRenderer R, Color Base)> _trashParts = new();
     readonly List<(MeshRenderer R, Color Base)> _buyParts = new();
     readonly List<(MeshRenderer R, Color Base)> _playParts = new();
@@ -46,6 +52,8 @@ public class MergeBoardLook : Component
             {
                 var tile = cell.transform.Find("Tile")?.gameObject.GetComponent<MeshRenderer>();
                 if (tile != null) _tiles.Add((cell, tile, tile.color));
+                var label = cell.transform.Find("Level")?.gameObject.GetComponent<WorldText>();
+                if (label != null) _levels.Add((cell, label));
             }
         Collect(trash, _trashParts);
         Collect(b_buy, _buyParts);
@@ -64,6 +72,7 @@ public class MergeBoardLook : Component
     {
         if (board == null) return;
         var input = World.Input;
+        ShowLevels();
         foreach (var (_, tile, c) in _tiles) tile.color = c;
         Highlighted = null;
         TrashRefusing = false;
@@ -105,6 +114,24 @@ public class MergeBoardLook : Component
         }
         foreach (var (r, c) in _buyParts) r.color = BuyDisabled ? Grey(c) : Hovered == b_buy ? Bright(c) : c;
         foreach (var (r, c) in _playParts) r.color = Hovered == b_play && b_play != null ? Bright(c) : c;
+    }
+
+    /// <summary>Skin levels count from 1 for the player: index 0 is level 1.</summary>
+    void ShowLevels()
+    {
+        foreach (var (cell, label) in _levels)
+        {
+            int n = cell.numSkin;
+            if (_shownLevel.TryGetValue(cell, out int shown) && shown == n) continue;
+            _shownLevel[cell] = n;
+            label.text = n >= 0 ? (n + 1).ToString(CultureInfo.InvariantCulture) : "";
+        }
+        int cur = World.Settings.GetInt(PrefKeys.CurSkin);
+        if (skinLevel != null && cur != _shownCur)
+        {
+            _shownCur = cur;
+            skinLevel.text = "LEVEL " + (cur + 1).ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     public static Color Grey(Color c)

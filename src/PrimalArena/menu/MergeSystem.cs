@@ -26,6 +26,8 @@ public class MergeSystem : Component
     public const float EffectRise = 0.5f;
     /// <summary>The enlarged skin is this many times its template's size.</summary>
     public const float ShowcaseScale = 1.7f;
+    /// <summary>The match scene of stage 0.</summary>
+    public const string FirstStage = "Game0";
 
     GameManager? GM;
     public GameObject? skinRespawn;
@@ -44,6 +46,7 @@ public class MergeSystem : Component
     int bestSkin;
 
     Camera? cam;
+    Ray lastRay;
     AudioSource? click;
     // Models made by the last rebuild that should pop in rather than appear.
     OnCell? popCell;
@@ -137,7 +140,7 @@ public class MergeSystem : Component
                 if (bestSkin > settings.GetInt(PrefKeys.CurSkin))
                 {
                     settings.SetInt(PrefKeys.CurSkin, bestSkin);
-                    // if (metrica != null) metrica.skin_unlock("hero", bestSkin.ToString(CultureInfo.InvariantCulture), "common", "specific_currency");
+                    if (metrica != null) metrica.skin_unlock("hero", bestSkin.ToString(CultureInfo.InvariantCulture), "common", "specific_currency");
                     AdManager.instance(World)?.ShowAD("nat");
                 }
             }
@@ -170,8 +173,19 @@ public class MergeSystem : Component
         var input = World.Input;
         if (input.pointerDown && !PressOnInterface(input.pointerPosition)) Press();
         if (input.pointerHeld && model.Exists() && Cast(out var held))
-            model.transform.position = held.point + Vector3.UnitY * DragLift;
+            model.transform.position = Lifted(held.point);
         if (input.pointerUp) Release();
+    }
+
+    /// <summary>
+    /// A point <see cref="DragLift"/> above the hit, moved back along the pointer's ray so the model
+    /// stays right under the pointer on screen.
+    /// </summary>
+    Vector3 Lifted(Vector3 hitPoint)
+    {
+        var dir = lastRay.direction;
+        if (dir.Y > -0.05f) return hitPoint + Vector3.UnitY * DragLift;
+        return hitPoint - dir * (DragLift / -dir.Y);
     }
 
     // A press on a screen widget belongs to the widget, not to the board under it.
@@ -183,8 +197,8 @@ public class MergeSystem : Component
         hit = default;
         if (!cam.Exists()) cam = Camera.Main(World);
         if (cam == null) return false;
-        var ray = cam.ScreenPointToRay(World.Input.pointerPosition);
-        return World.Physics.Raycast(ray, out hit, RayLength);
+        lastRay = cam.ScreenPointToRay(World.Input.pointerPosition);
+        return World.Physics.Raycast(lastRay, out hit, RayLength);
     }
 
     void Press()
@@ -206,7 +220,9 @@ public class MergeSystem : Component
             if (g.name == "b_play")
             {
                 click?.Play();
-                World.LoadScene("Game" + World.Settings.GetInt(PrefKeys.StageNum).ToString(CultureInfo.InvariantCulture));
+                // A stored stage with no scene of its own starts the first stage rather than nothing.
+                string stage = "Game" + World.Settings.GetInt(PrefKeys.StageNum).ToString(CultureInfo.InvariantCulture);
+                World.LoadScene(World.HasScene(stage) ? stage : FirstStage);
                 g.AddComponent(new ButtonClickEffect());
             }
             else if (g.name == "b_buy")

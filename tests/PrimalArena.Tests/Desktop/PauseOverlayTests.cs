@@ -150,7 +150,7 @@ public class PauseOverlayTests
         world.Step(Frame);
         Assert.False(overlay.IsOpen);
         Assert.Equal(1f, world.Time.timeScale);
-        Assert.Equal(PlaceholderScenes.Menu, world.ActiveSceneName);
+        Assert.Equal(MenuScene.Name, world.ActiveSceneName);
     }
 
     [Fact]

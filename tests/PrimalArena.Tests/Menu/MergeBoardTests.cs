@@ -120,6 +120,7 @@ public class MergeBoardTests
         Assert.Equal(With((2, 1)), fx.StoredBoard());
         Assert.Equal(1, fx.CurSkin);
         Assert.Equal(nat + 1, fx.AdRequests("nat"));
+        Assert.Equal(new[] { Unlock(1) }, fx.Events("skin_unlock"));
         Assert.Equal(1, fx.Plays("s_levelUp"));
         Assert.Single(fx.World.Objects, o => o.name == "MergeEffect" && !o.IsDestroyed);
         Assert.Equal("+6%", fx.Text("t_speed"));
@@ -136,12 +137,28 @@ public class MergeBoardTests
         Assert.Equal(With((2, 1), (3, 1)), fx.StoredBoard());
         Assert.Equal(1, fx.CurSkin);
         Assert.Equal(nat + 1, fx.AdRequests("nat"));
+        Assert.Single(fx.Events("skin_unlock"));
 
         // And those two make a 2.
         fx.Drag(3, 2);
         Assert.Equal(With((2, 2)), fx.StoredBoard());
         Assert.Equal(2, fx.CurSkin);
         Assert.Equal(nat + 2, fx.AdRequests("nat"));
+        Assert.Equal(new[] { Unlock(1), Unlock(2) }, fx.Events("skin_unlock"));
+    }
+
+    static string Unlock(int skin) =>
+        $"{{\"skin_type\":\"hero\",\"skin_name\":\"{skin}\",\"skin_rarity\":\"common\",\"unlock_type\":\"specific_currency\"}}";
+
+    [Fact]
+    public void Without_the_analytics_host_a_rise_still_asks_for_the_nat_ad()
+    {
+        var fx = new MergeBoardFixture(Board(0, 0, 0, 0), analytics: false);
+        int nat = fx.AdRequests("nat");
+        fx.Drag(1, 2);
+        Assert.Equal(1, fx.CurSkin);
+        Assert.Equal(nat + 1, fx.AdRequests("nat"));
+        Assert.Empty(fx.Events("skin_unlock"));
     }
 
     [Fact]
@@ -224,7 +241,8 @@ public class MergeBoardTests
         var between = MergeScene.CellPosition(5) + new Vector3(1.3f, 0, 0);
         fx.MoveTo(fx.Screen(between));
         Assert.True(fx.World.Physics.Raycast(fx.Camera.ScreenPointToRay(fx.Screen(between)), out var floorHit, 100f));
-        Assert.Equal(floorHit.point + Vector3.UnitY * MergeSystem.DragLift, model.transform.position);
+        Assert.Equal(floorHit.point.Y + MergeSystem.DragLift, model.transform.position.Y, 4);
+        Assert.True(Vector2.Distance(fx.Screen(between), fx.Screen(model.transform.position)) < 0.5f, "the model stays under the pointer");
         Assert.Null(look.Highlighted);
 
         fx.MoveTo(fx.OverCell(2));
@@ -243,10 +261,14 @@ public class MergeBoardTests
     [Theory]
     [InlineData(0, "Game0")]
     [InlineData(1, "Game1")]
+    [InlineData(7, "Game0")] // no such stage: the first one rather than a dead button
     public void A_press_on_play_loads_the_stored_stage(int stage, string scene)
     {
         var fx = new MergeBoardFixture(s => s.SetInt(PrefKeys.StageNum, stage));
         var play = fx.World.Find("b_play")!;
+        fx.World.Input.pointerPosition = fx.Over("b_play");
+        fx.Run(1);
+        Assert.Same(play, fx.Look().Hovered);
         int clicks = fx.Clicks;
         fx.PressAt(fx.Over("b_play"));
         Assert.Equal(clicks + 1, fx.Clicks);
