@@ -96,9 +96,9 @@ public sealed class PauseOverlay
         RefreshTexts();
     }
 
-    bool InMatch() => _world.Find("GameManager")?.GetComponent<GameManager>() is { menu: false, gameFinished: false };
+    bool InMatch() => _world.Find(SceneNames.GameManager)?.GetComponent<GameManager>() is { menu: false, gameFinished: false };
 
-    bool InMenu() => _world.Find("GameManager")?.GetComponent<GameManager>() is { menu: true } || _world.ActiveSceneName == MenuScene;
+    bool InMenu() => _world.Find(SceneNames.GameManager)?.GetComponent<GameManager>() is { menu: true } || _world.ActiveSceneName == MenuScene;
 
     /// <summary>The scene "Quit to menu" goes to: the menu when the game has one, else its start scene.</summary>
     string MenuScene => _world.HasScene(Content.MenuScene.Name) ? Content.MenuScene.Name : GameContent.StartScene(_world);

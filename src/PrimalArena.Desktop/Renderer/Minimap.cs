@@ -45,7 +45,7 @@ sealed class Minimap
 
     public void Draw(World world, Camera cam, float uiScale)
     {
-        var gm = world.Find("GameManager")?.GetComponent<GameManager>();
+        var gm = world.Find(SceneNames.GameManager)?.GetComponent<GameManager>();
         if (gm == null || gm.menu || gm.gameFinished || !gm.Player.Exists()) { _arena = 0f; return; }
         var me = gm.Player!.GetComponent<Controll>();
         if (me == null) return;

@@ -26,7 +26,7 @@ public sealed class CoverFade : Component
 
     public override void Awake() => World.ClaimSingle(this);
 
-    public override void Start() => _gm = Find("GameManager")?.GetComponent<GameManager>();
+    public override void Start() => _gm = Find(SceneNames.GameManager)?.GetComponent<GameManager>();
 
     public override void Update()
     {

@@ -56,12 +56,12 @@ public sealed class FirstMatchHints : Component
     public override void Start()
     {
         _memory = HudMemory.Of(World);
-        _gm = Find("GameManager")?.GetComponent<GameManager>();
+        _gm = Find(SceneNames.GameManager)?.GetComponent<GameManager>();
         int matches = _memory.GetInt(MatchesKey);
         _active = _gm is { menu: false } && matches < HintMatches && !AllSeen();
         if (!_active) return;
         _memory.SetInt(MatchesKey, matches + 1);
-        Build((Find("UI") ?? gameObject).transform);
+        Build((Find(SceneNames.UI) ?? gameObject).transform);
     }
 
     bool AllSeen() => (_memory.GetInt(SeenKey) & 0xF) == 0xF;

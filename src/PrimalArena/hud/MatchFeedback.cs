@@ -62,9 +62,9 @@ public sealed class MatchFeedback : Component
     {
         for (int i = 0; i < _gainTexts.Length; i++) _gainTexts[i] = "+" + i.ToString(CultureInfo.InvariantCulture);
         for (int i = 0; i < _killTexts.Length; i++) _killTexts[i] = "Kills " + i.ToString(CultureInfo.InvariantCulture);
-        _gm = Find("GameManager")?.GetComponent<GameManager>();
+        _gm = Find(SceneNames.GameManager)?.GetComponent<GameManager>();
         if (_gm != null) _gm.CreatureDied += OnDied;
-        var ui = Find("UI") ?? gameObject;
+        var ui = Find(SceneNames.UI) ?? gameObject;
         _area = ui.GetComponent<RectTransform>();
         Build(ui.transform);
     }
