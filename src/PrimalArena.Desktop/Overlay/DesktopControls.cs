@@ -33,7 +33,7 @@ sealed class DesktopControls : IWindowControl
         memory.AddComponent(new Hud.HudMemory { Store = prefs.Store });
         world.Add(memory);
         // Whatever had the focus below is not reachable while the overlay is up, and the other way round.
-        Overlay.Opened += () => { Focus.Move(_world, 0); };
+        Overlay.Opened += () => Focus.First(_world);
         Overlay.Closed += () => Focus.Visible = false;
     }
 

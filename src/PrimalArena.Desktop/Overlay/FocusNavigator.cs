@@ -29,6 +29,13 @@ public sealed class FocusNavigator
         _focused = _candidates[at].Button;
     }
 
+    /// <summary>Puts the focus on the first button in reading order (a dialog that opens starts there).</summary>
+    public void First(World world)
+    {
+        _focused = null;
+        Move(world, 1);
+    }
+
     /// <summary>Presses the focused button; false when none has the focus.</summary>
     public bool Activate(World world)
     {

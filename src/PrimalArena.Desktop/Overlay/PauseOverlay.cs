@@ -33,6 +33,9 @@ public sealed class PauseOverlay
     GameObject? _root;
     Text? _fullscreenText, _fpsText;
     Button? _menuButton;
+    RectTransform? _quitRow, _panelRect;
+    float _quitY;
+    const float RowStep = 62f, PanelHeight = 640f;
     readonly List<Button> _buttons = new();
     float _foundScale = 1f;
     bool _pausedMatch;
@@ -71,7 +74,11 @@ public sealed class PauseOverlay
             _foundScale = _world.Time.timeScale;
             _world.Time.timeScale = 0f;
         }
-        _menuButton!.gameObject.SetActive(_pausedMatch || !InMenu());
+        // In the menu there is no menu to quit to; the rows below close up.
+        bool toMenu = _pausedMatch || !InMenu();
+        _menuButton!.gameObject.SetActive(toMenu);
+        _quitRow!.anchoredPosition = _quitRow.anchoredPosition with { Y = toMenu ? _quitY : _quitY - RowStep };
+        _panelRect!.sizeDelta = _panelRect.sizeDelta with { Y = toMenu ? PanelHeight : PanelHeight - RowStep };
         RefreshTexts();
         _root!.SetActive(true);
         IsOpen = true;
@@ -120,12 +127,13 @@ public sealed class PauseOverlay
         var c = canvas.transform;
         // The dim covers and blocks everything below.
         SceneParts.Stretch("Dim", c).AddComponent(new Image { color = new Color(0, 0, 0, 0.6f) });
-        var panel = SceneParts.Panel("Panel", c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 640), Color.Hex(0x18222C, 0.97f), ImageShape.Rounded);
+        var panel = SceneParts.Panel("Panel", c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, PanelHeight), Color.Hex(0x18222C, 0.97f), ImageShape.Rounded);
+        _panelRect = panel.GetComponent<RectTransform>();
         var p = panel.transform;
         SceneParts.Label("Title", p, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(500, 56), "PAUSED", 44, Color.White);
 
         float y = 112f;
-        const float step = 62f;
+        const float step = RowStep;
         var resume = Row(p, "Resume", y, "Resume", RowColor);
         resume.onClick += Close;
         y += step;
@@ -148,6 +156,8 @@ public sealed class PauseOverlay
         y += step;
         var quit = Row(p, "QuitGame", y, "Quit the game", QuitColor);
         quit.onClick += () => { Close(); _window?.Quit(); };
+        _quitRow = quit.GetComponent<RectTransform>();
+        _quitY = y;
         SceneParts.Label("Keys", p, new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(560, 30),
             "Esc resume   Tab / arrows move   \u2190 \u2192 change   Enter select", 17, Color.Hex(0x90A4AE));
 

@@ -83,7 +83,9 @@ public class PauseOverlayTests
         world.Time.timeScale = 1f;
         overlay.Open();
         world.Step(Frame);
-        focus.Move(world, 0); // opening puts the focus on the first button
+        focus.Move(world, 1);
+        focus.Move(world, 1);
+        focus.First(world); // the window does this as the overlay opens
         Assert.Equal("Resume", focus.Focused!.gameObject.name);
         // Only the overlay's buttons take part while it is up, in reading order.
         var seen = new List<string>();
