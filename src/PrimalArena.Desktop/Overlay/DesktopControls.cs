@@ -22,6 +22,8 @@ sealed class DesktopControls : IWindowControl
     public PauseOverlay Overlay { get; }
     public FocusNavigator Focus { get; } = new();
     public bool QuitAsked { get; private set; }
+    bool _tapUp;
+    Vector2 _tapAt;
 
     public DesktopControls(World world, DesktopPreferences prefs)
     {
@@ -117,12 +119,22 @@ sealed class DesktopControls : IWindowControl
     /// <summary>Once a frame after the keys: held slider keys, the pointer, and the gamepad.</summary>
     public void ReadFrame(InputState input)
     {
+        // A world button pressed from the keys: a tap where it is, down this frame and up the next.
+        if (_tapUp) { input.pointerPosition = _tapAt; input.Release(); _tapUp = false; }
+        if (Focus.PendingTap is { } tap)
+        {
+            Focus.PendingTap = null;
+            _tapAt = tap;
+            input.pointerPosition = tap;
+            input.Press(tap);
+            _tapUp = true;
+        }
         if (Overlay.IsOpen)
         {
             if (IsKeyPressedRepeat(Rl.KeyboardKey.Left)) Focus.Nudge(_world, -1);
             if (IsKeyPressedRepeat(Rl.KeyboardKey.Right)) Focus.Nudge(_world, 1);
         }
-        if (input.pointerDown) Focus.Visible = false;
+        if (input.pointerDown && !_tapUp) Focus.Visible = false;
         if (!IsGamepadAvailable(Pad)) return;
 
         float x = GetGamepadAxisMovement(Pad, Rl.GamepadAxis.LeftX);
