@@ -15,6 +15,9 @@ sealed class GameWindow
 
     readonly Action<World>? _beforeFrame;
 
+    /// <summary>Closes the window when it returns true (the player chose to quit).</summary>
+    public Func<bool>? QuitWhen { get; init; }
+
     /// <param name="beforeFrame">Runs after the window's input is read, before each world step (the autopilot).</param>
     public GameWindow(World world, Options options, Action<World>? beforeFrame = null)
     {
@@ -47,7 +50,7 @@ sealed class GameWindow
             _world.Screen.height = GetScreenHeight();
             _world.LoadSceneNow(scene);
             int frame = 0;
-            while (!WindowShouldClose())
+            while (!WindowShouldClose() && !(QuitWhen?.Invoke() ?? false))
             {
                 frame++;
                 _world.Screen.width = Math.Max(1, GetScreenWidth());

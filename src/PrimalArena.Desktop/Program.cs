@@ -21,8 +21,11 @@ public static class Program
 
         var world = new World(seed: o.Seed);
         world.Log.Writer = o.Headless ? WriteProblems : WriteAll;
-        world.AdHost = new LoggingAdHost(world.Log);
         GameContent.Register(world);
+        var channel = o.Channel ?? AdBuild.Channel;
+        AdContent.Register(world, channel);
+        var adHost = new DesktopAdHost(world, o.AdHostTestViews(AdBuild.Channel));
+        world.AdHost = adHost;
         string scene = o.Scene ?? GameContent.StartScene(world);
         if (!world.HasScene(scene))
             return UsageError($"no scene named \"{scene}\"; the scenes are: {string.Join(", ", world.Scenes.Select(s => s.Name))}");
@@ -36,19 +39,23 @@ public static class Program
         if (analytics != null) world.Analytics = analytics;
 
         var watch = new MatchWatch(world, o.Autoplay);
+        // The ad manager stands before the first scene and survives every load.
+        AdContent.Place(world);
         try
         {
             if (o.Headless)
             {
                 var runner = new HeadlessRunner(world, o.Seconds, o.FrameTime, o.MaxFrames);
                 runner.Contributors.Add(watch);
+                runner.BeforeFrame += _ => adHost.Pump();
                 runner.BeforeFrame += watch.BeforeFrame;
                 if (o.Autoplay) runner.Until = () => watch.EndedFor(0.5);
                 var report = runner.Run(o.Seed, scene);
                 Console.Out.WriteLine(report.ToJson());
                 return 0;
             }
-            return new GameWindow(world, o, o.Autoplay ? watch.BeforeFrame : null).Run(scene);
+            Action<World> beforeFrame = o.Autoplay ? w => { adHost.Pump(); watch.BeforeFrame(w); } : _ => adHost.Pump();
+            return new GameWindow(world, o, beforeFrame) { QuitWhen = () => adHost.QuitAsked }.Run(scene);
         }
         finally
         {

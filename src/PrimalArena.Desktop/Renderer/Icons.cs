@@ -29,7 +29,7 @@ static partial class Icons
             case "joystick_base": JoystickBase(c, s, tint); break;
             case "joystick_knob": JoystickKnob(c, s, tint); break;
             default:
-                if (!Skill(name, c, s, tint)) Unknown(name, r, tint, fonts);
+                if (!Skill(name, c, s, tint) && !AdPicture(name, r, tint, fonts)) Unknown(name, r, tint, fonts);
                 break;
         }
     }
