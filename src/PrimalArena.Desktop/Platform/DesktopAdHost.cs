@@ -159,6 +159,7 @@ public sealed class DesktopAdHost : IAdHost
     /// <summary>Delivers the waiting reports to "SDKManager"; the window calls it before each frame.</summary>
     public void Pump()
     {
+        if (TestViews && !BrixTestAds.instance(_world).Exists()) Screen(); // its controls are there from the start
         if (_reports.Count == 0) return;
         var batch = _reports.ToArray();
         _reports.Clear();

@@ -43,10 +43,10 @@ static partial class Icons
         // A lighter band and a few circles, so each sample looks different at a glance.
         float tall = r.height;
         bool wide = r.width > r.height * 2.5f;
-        DrawCircleV(new Vector2(r.x + r.width * 0.82f, r.y + tall * 0.5f), tall * (wide ? 0.38f : 0.28f), Tinted(light, tint, 0.85f));
+        DrawCircleV(new Vector2(r.x + r.width * 0.82f, r.y + tall * 0.5f), tall * (wide ? 0.32f : 0.28f), Tinted(light, tint, 0.85f));
         DrawCircleV(new Vector2(r.x + r.width * 0.9f, r.y + tall * 0.25f), tall * (wide ? 0.16f : 0.1f), Tinted(0xFFFFFF, tint, 0.6f));
 
-        float titlePx = wide ? tall * 0.34f : MathF.Min(tall * 0.13f, r.width * 0.07f);
+        float titlePx = wide ? MathF.Min(tall * 0.3f, r.width * 0.07f) : MathF.Min(tall * 0.13f, r.width * 0.07f);
         float linePx = titlePx * 0.6f;
         float left = r.x + MathF.Max(12f, r.width * 0.04f);
         float top = wide ? r.y + tall * 0.14f : r.y + tall * 0.3f;
@@ -57,7 +57,7 @@ static partial class Icons
         float tagPx = MathF.Max(10f, (wide ? tall * 0.2f : titlePx * 0.45f));
         var tagSize = fonts.Measure("TEST AD", tagPx);
         var tag = new Rl.Rectangle(r.x + 6f, r.y + 6f, tagSize.X + tagPx * 0.8f, tagPx * 1.3f);
-        if (wide) tag.Y = r.y + r.height - tag.Height - 6f;
+        if (wide) { tag.X = r.x + r.width - tag.Width - 8f; tag.Y = r.y + r.height - tag.Height - 6f; }
         DrawRectangleRounded(tag, 0.4f, 6, Tinted(0xFFEB3B, tint));
         fonts.Draw("TEST AD", new Vector2(tag.X + tagPx * 0.4f, tag.Y + tagPx * 0.15f), tagPx, Tinted(0x212121, tint));
 

@@ -87,7 +87,7 @@ public static class AdContent
         world.RegisterTemplate(new ObjectTemplate("BrixTools", () =>
         {
             var g = new GameObject("BrixToolsOverlay");
-            g.AddComponent(new Canvas { sortingOrder = 800 });
+            g.AddComponent(new Canvas { sortingOrder = 950 });
             g.AddComponent(new CanvasScaler { referenceResolution = new Vector2(1920, 1080) });
             g.AddComponent(new BrixTools { privacyPolicy = privacy, AgeAppropriateTips = age });
             return g;
@@ -126,9 +126,9 @@ public static class AdContent
         {
             var maskObj = SceneParts.Stretch("maskView", panelObj.transform);
             mask = maskObj.AddComponent(new Image { color = new Color(1, 1, 1, 0.08f), shape = ImageShape.Rounded, raycastTarget = false });
-            content = SceneParts.Stretch("content", maskObj.transform).AddComponent(new Text { fontSize = 30, alignment = TextAnchor.UpperLeft });
+            content = SceneParts.Stretch("content", maskObj.transform).AddComponent(new Text { fontSize = 42, alignment = TextAnchor.UpperLeft });
         }
-        else content = SceneParts.Stretch("content", panelObj.transform).AddComponent(new Text { fontSize = 30, alignment = TextAnchor.UpperLeft });
+        else content = SceneParts.Stretch("content", panelObj.transform).AddComponent(new Text { fontSize = 42, alignment = TextAnchor.UpperLeft });
 
         if (privacy)
             root.AddComponent(new BrixPrivacyPolicy { configs = configs, Config = initial, content = content, panel = panel, close = close, maskView = mask });
@@ -201,7 +201,7 @@ public static class AdContent
 
     static void Controls(Transform root, BrixTestAds ads)
     {
-        var column = SceneParts.Ui("Controls", root, new Vector2(1f, 0.5f), new Vector2(-12, 0), new Vector2(190, 560), new Vector2(1f, 0.5f));
+        var column = SceneParts.Ui("Controls", root, new Vector2(1f, 0.5f), new Vector2(-12, 0), new Vector2(190, 616), new Vector2(1f, 0.5f));
         column.AddComponent(new Image { color = new Color(0, 0, 0, 0.35f), shape = ImageShape.Rounded });
         SceneParts.Label("Title", column.transform, new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(180, 36), "TEST ADS", 26, Color.Hex(0xFFD54F));
         float y = 74;
@@ -217,14 +217,16 @@ public static class AdContent
         Add("Video", ads.PlayVideo);
         var world = () => ads.World;
         Add("Banner ad", () => { if (AdManager.instance(world()) is { } m) m.ShowBannerAble = !m.ShowBannerAble; }, 0x5D4037);
+        // Requests through the manager, as the end screen ("nat", then "pat") and the reward button ("video") make them.
+        AddCompliance(column.transform, "Ask nat", BtnType.AD_CLICK_EVENT, ref y, "nat", "pat");
+        AddCompliance(column.transform, "Ask video", BtnType.AD_CLICK_EVENT, ref y, "video");
         AddCompliance(column.transform, "Privacy", BtnType.PRIVACY, ref y);
         AddCompliance(column.transform, "Age 12+", BtnType.AGE, ref y);
     }
 
-    static void AddCompliance(Transform parent, string caption, BtnType type, ref float y)
+    static void AddCompliance(Transform parent, string caption, BtnType type, ref float y, string key = "", string callBack = "")
     {
-        var b = ComplianceButton(parent, type, new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(170, 52), caption);
-        _ = b;
+        ComplianceButton(parent, type, new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(170, 52), caption, key, callBack);
         y += 60;
     }
 
