@@ -7,22 +7,24 @@ using static Raylib_cs.Raylib;
 
 namespace PrimalArena.Desktop;
 
-/// <summary>The windowed game: input into the world, one world step, drawing and sound, every frame.</summary>
-sealed class GameWindow
+/// <summary>The window host: mouse and keys into the world, a step by the real frame time, drawing and sound.</summary>
+sealed class GameWindow : GameHost
 {
-    readonly World _world;
     readonly Options _options;
 
-    readonly Action<World>? _beforeFrame;
+    // Alive between opening and closing the window.
+    FontAtlas? _fonts;
+    SceneRenderer? _scenes;
+    UiRenderer? _ui;
+    SoundBank? _sound;
+    bool _quit;
+    int _exit;
 
     /// <summary>Closes the window when it returns true (the player chose to quit).</summary>
     public Func<bool>? QuitWhen { get; init; }
 
-    /// <param name="beforeFrame">Runs after the window's input is read, before each world step (the autopilot).</param>
-    public GameWindow(World world, Options options, Action<World>? beforeFrame = null)
+    public GameWindow(World world, Options options) : base(world)
     {
-        _beforeFrame = beforeFrame;
-        _world = world;
         _options = options;
     }
 
@@ -39,44 +41,18 @@ sealed class GameWindow
         }
         SetExitKey(Rl.KeyboardKey.Null); // Escape belongs to the game
 
-        int exit = 0;
-        var fonts = new FontAtlas(AppContext.BaseDirectory);
-        var scenes = new SceneRenderer(fonts);
-        var ui = new UiRenderer(fonts);
-        var sound = new SoundBank(_world.Log);
+        var fonts = _fonts = new FontAtlas(AppContext.BaseDirectory);
+        var scenes = _scenes = new SceneRenderer(fonts);
+        _ui = new UiRenderer(fonts);
+        var sound = _sound = new SoundBank(World.Log);
         try
         {
-            _world.Screen.width = GetScreenWidth();
-            _world.Screen.height = GetScreenHeight();
-            _world.LoadSceneNow(scene);
-            int frame = 0;
-            while (!WindowShouldClose() && !(QuitWhen?.Invoke() ?? false))
-            {
-                frame++;
-                _world.Screen.width = Math.Max(1, GetScreenWidth());
-                _world.Screen.height = Math.Max(1, GetScreenHeight());
-                ReadInput(_world.Input);
-                _beforeFrame?.Invoke(_world);
-                _world.Step(GetFrameTime());
-                sound.Play(_world);
-
-                var cam = PrimalArena.Platform.Camera.Main(_world);
-                ui.Prepare(_world);
-                scenes.PrepareTexts(_world);
-                fonts.Sync();
-
-                BeginDrawing();
-                ClearBackground(Renderer.Convert.ToRl(cam?.backgroundColor ?? Color.Hex(0x202830)));
-                if (cam != null) scenes.Draw(_world, cam, _world.Screen.width, _world.Screen.height);
-                ui.Draw(_world, _world.Time.unscaledTime);
-
-                bool last = _options.Frames > 0 && frame >= _options.Frames;
-                if (last && _options.ScreenshotPath != null) exit = SaveScreenshot(_options.ScreenshotPath);
-                EndDrawing();
-                if (last) break;
-            }
+            World.Screen.width = GetScreenWidth();
+            World.Screen.height = GetScreenHeight();
+            Load(scene);
+            while (!_quit && !WindowShouldClose() && !(QuitWhen?.Invoke() ?? false)) Frame();
             if (fonts.LastPackingFailures > 0)
-                _world.Log.Warn($"font: {fonts.LastPackingFailures} glyphs did not fit the atlas");
+                World.Log.Warn($"font: {fonts.LastPackingFailures} glyphs did not fit the atlas");
         }
         finally
         {
@@ -85,7 +61,39 @@ sealed class GameWindow
             fonts.Dispose();
             CloseWindow();
         }
-        return exit;
+        return _exit;
+    }
+
+    protected override void ReadInput()
+    {
+        World.Screen.width = Math.Max(1, GetScreenWidth());
+        World.Screen.height = Math.Max(1, GetScreenHeight());
+        ReadMouseAndKeys(World.Input);
+    }
+
+    protected override float NextFrameTime() => GetFrameTime();
+
+    protected override void Present()
+    {
+        var fonts = _fonts!;
+        var scenes = _scenes!;
+        var ui = _ui!;
+        _sound!.Play(World);
+
+        var cam = PrimalArena.Platform.Camera.Main(World);
+        ui.Prepare(World);
+        scenes.PrepareTexts(World);
+        fonts.Sync();
+
+        BeginDrawing();
+        ClearBackground(Renderer.Convert.ToRl(cam?.backgroundColor ?? Color.Hex(0x202830)));
+        if (cam != null) scenes.Draw(World, cam, World.Screen.width, World.Screen.height);
+        ui.Draw(World, World.Time.unscaledTime);
+
+        bool last = _options.Frames > 0 && Frames >= _options.Frames;
+        if (last && _options.ScreenshotPath != null) _exit = SaveScreenshot(_options.ScreenshotPath);
+        EndDrawing();
+        if (last) _quit = true;
     }
 
     static int SaveScreenshot(string path)
@@ -109,7 +117,7 @@ sealed class GameWindow
     }
 
     /// <summary>Mouse as the touch pointer, WASD and arrows as the axes, a few keys, typed characters.</summary>
-    static void ReadInput(InputState input)
+    static void ReadMouseAndKeys(InputState input)
     {
         var mouse = GetMousePosition();
         input.pointerPosition = mouse;

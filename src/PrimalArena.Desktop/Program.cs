@@ -1,5 +1,4 @@
 using PrimalArena.Content;
-using PrimalArena.Desktop.Headless;
 using PrimalArena.Desktop.Platform;
 using PrimalArena.Pilot;
 using PrimalArena.Platform;
@@ -45,17 +44,21 @@ public static class Program
         {
             if (o.Headless)
             {
-                var runner = new HeadlessRunner(world, o.Seconds, o.FrameTime, o.MaxFrames);
-                runner.Contributors.Add(watch);
-                runner.BeforeFrame += _ => adHost.Pump();
-                runner.BeforeFrame += watch.BeforeFrame;
-                if (o.Autoplay) runner.Until = () => watch.EndedFor(0.5);
-                var report = runner.Run(o.Seed, scene);
+                var host = new HeadlessHost(world, o.FrameTime);
+                host.BeforeStep += _ => adHost.Pump();
+                var recorder = new AnalyticsRecorder(world.Analytics);
+                world.Analytics = recorder;
+                host.Contributors.Add(recorder);
+                host.Contributors.Add(new SceneTrail(world));
+                watch.Attach(host, stopAtEnd: o.Autoplay);
+                var report = host.Run(o.Seed, scene, o.Seconds, o.MaxFrames);
                 Console.Out.WriteLine(report.ToJson());
                 return 0;
             }
-            Action<World> beforeFrame = o.Autoplay ? w => { adHost.Pump(); watch.BeforeFrame(w); } : _ => adHost.Pump();
-            return new GameWindow(world, o, beforeFrame) { QuitWhen = () => adHost.QuitAsked }.Run(scene);
+            var window = new GameWindow(world, o) { QuitWhen = () => adHost.QuitAsked };
+            window.BeforeStep += _ => adHost.Pump();
+            watch.Attach(window);
+            return window.Run(scene);
         }
         finally
         {

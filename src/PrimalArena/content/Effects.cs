@@ -37,7 +37,7 @@ public static class Effects
         Burst("EvoPickupEffect", Color.Hex(0x4FC3F7, 0.9f), 6, 0.5f, 1.6f, 0.6f));
 
     /// <summary>A ring of small spheres that fly out, rise and fade, then remove themselves.</summary>
-    static GameObject Burst(string name, Color color, int pieces, float size, float spread, float life)
+    internal static GameObject Burst(string name, Color color, int pieces, float size, float spread, float life)
     {
         var g = new GameObject(name);
         var burst = g.AddComponent(new Burst { life = life, spread = spread, rise = 1.2f });

@@ -92,7 +92,7 @@ public sealed class Animator : Component
 public enum MeshShape { Box, Sphere, Cylinder, Cone, Plane, Disc }
 
 /// <summary>A generated mesh drawn at its object's transform with a colour.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IRegistered
 {
     public MeshShape shape = MeshShape.Box;
     public Color color = Color.White;
@@ -101,10 +101,16 @@ public sealed class MeshRenderer : Component
     public bool castShadow;
     /// <summary>Drawing order among world meshes: higher draws later, on top.</summary>
     public int sortingOrder;
+
+    internal int registryIndex = -1;
+    int IRegistered.RegistryIndex { set => registryIndex = value; }
+
+    public override void Awake() => World.Rendering.Add(this);
+    public override void OnDestroy() => World.Rendering.Remove(this);
 }
 
 /// <summary>Text in the world, drawn facing the camera.</summary>
-public sealed class WorldText : Component
+public sealed class WorldText : Component, IRegistered
 {
     public string text = "";
     public Color color = Color.White;
@@ -112,6 +118,12 @@ public sealed class WorldText : Component
     public float size = 0.6f;
     /// <summary>Drawing order among world meshes: higher draws later, on top.</summary>
     public int sortingOrder;
+
+    internal int registryIndex = -1;
+    int IRegistered.RegistryIndex { set => registryIndex = value; }
+
+    public override void Awake() => World.Rendering.Add(this);
+    public override void OnDestroy() => World.Rendering.Remove(this);
 }
 
 /// <summary>A colour with components from 0 to 1.</summary>

@@ -17,6 +17,7 @@ public sealed class World
     public readonly PhysicsWorld Physics;
     public readonly UiSystem UI;
     public readonly CoroutineRunner Coroutines;
+    public readonly RenderRegistry Rendering = new();
 
     public ISettingsStore Settings;
     public IAnalyticsSink Analytics;

@@ -13,9 +13,7 @@ public class HeadlessMatchTests
         store.SetString(PrefKeys.Nickname, "玩家 4242");
         store.SetInt(PrefKeys.LevelCount, lvlCount);
         store.SetInt(PrefKeys.Gold, goldBefore);
-        var world = MatchRun.CreateWorld(seed, store);
-        var watch = MatchRun.Begin(world, "Game0", autoplay: true);
-        return (MatchRun.Play(world, watch, 1f / 60f, 900), store);
+        return (MatchRun.Start(seed, "Game0", settings: store).Play(900), store);
     }
 
     [Fact]

@@ -42,6 +42,8 @@ public sealed class MatchFixture
             var host = new GameObject("AnalyticsHost") { DontDestroyOnLoad = true };
             Metrica = host.AddComponent(new Metrica());
             w.Add(host);
+            Metrica.SkipStartUp(); // no start-up scene here to hand over from
+
         }
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
