@@ -203,7 +203,11 @@ public static class AdContent
     {
         var column = SceneParts.Ui("Controls", root, new Vector2(1f, 0.5f), new Vector2(-12, 0), new Vector2(190, 616), new Vector2(1f, 0.5f));
         column.AddComponent(new Image { color = new Color(0, 0, 0, 0.35f), shape = ImageShape.Rounded });
-        SceneParts.Label("Title", column.transform, new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(180, 36), "TEST ADS", 26, Color.Hex(0xFFD54F));
+        column.SetActive(false); // folded away until asked for, so the game's own buttons stay free
+        // The tab sits where the column's title goes and stays on screen.
+        var tab = SceneParts.Button("TestAdsTab", root, new Vector2(1f, 0.5f), new Vector2(-22, -616 / 2f + 26), new Vector2(170, 44), "TEST ADS", Color.Hex(0x6D4C00), 24);
+        tab.GetComponent<RectTransform>()!.pivot = new Vector2(1f, 0.5f);
+        tab.onClick += () => column.SetActive(!column.activeSelf);
         float y = 74;
         void Add(string caption, Action click, uint color = 0x37474F)
         {
