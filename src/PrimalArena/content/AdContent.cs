@@ -163,7 +163,7 @@ public static class AdContent
         banner.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_testad_0" });
         banner.SetActive(false);
 
-        var patch = SceneParts.Ui("nativePatch", root.transform, new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(640, 200), new Vector2(0.5f, 1f));
+        var patch = SceneParts.Ui("nativePatch", root.transform, new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(560, 170), new Vector2(0.5f, 1f));
         patch.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_testad_1" });
         patch.SetActive(false);
 
@@ -192,6 +192,10 @@ public static class AdContent
         toastObj.SetActive(false);
 
         var ads = root.AddComponent(new BrixTestAds { nativeBanner = banner, nativeInterstitial = inter, nativePatch = patch, ads = SamplePictures() });
+        // A patch sits over the game's own buttons, so the player can put it away.
+        var patchClose = SceneParts.Ui("Close", patch.transform, new Vector2(1f, 0f), new Vector2(22, -22), new Vector2(56, 56), new Vector2(1f, 0f));
+        patchClose.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_close" });
+        patchClose.AddComponent(new Button()).onClick += ads.CloseNativePatch;
         closeButton.onClick += ads.CloseNativeInterstitial;
         _ = view;
 
