@@ -45,6 +45,7 @@ public static class Program
             if (o.Headless)
             {
                 var host = new HeadlessHost(world, o.FrameTime);
+                adHost.AutoCloseFrames = (int)MathF.Ceiling(2f / o.FrameTime); // nobody clicks: two game seconds
                 host.BeforeStep += _ => adHost.Pump();
                 var recorder = new AnalyticsRecorder(world.Analytics);
                 world.Analytics = recorder;

@@ -36,6 +36,13 @@ public sealed class DesktopAdHost : IAdHost
     /// </summary>
     public Action? QuitGameRequested;
 
+    /// <summary>
+    /// Headless runs have nobody to press the close cross: an interstitial then closes by itself after
+    /// this many frames (0 leaves it to the player).
+    /// </summary>
+    public int AutoCloseFrames;
+    int _interstitialFrames;
+
     /// <summary>Set when the player chose to quit; the window closes.</summary>
     public bool QuitAsked { get; set; }
 
@@ -160,6 +167,15 @@ public sealed class DesktopAdHost : IAdHost
     public void Pump()
     {
         if (TestViews && !BrixTestAds.instance(_world).Exists()) Screen(); // its controls are there from the start
+        if (AutoCloseFrames > 0 && BrixTestAds.instance(_world) is { } screen && screen.nativeInterstitial?.activeSelf == true)
+        {
+            if (++_interstitialFrames >= AutoCloseFrames)
+            {
+                _interstitialFrames = 0;
+                screen.CloseNativeInterstitial();
+            }
+        }
+        else _interstitialFrames = 0;
         if (_reports.Count == 0) return;
         var batch = _reports.ToArray();
         _reports.Clear();

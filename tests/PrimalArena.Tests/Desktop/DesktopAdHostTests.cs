@@ -87,6 +87,22 @@ public class DesktopAdHostTests
     }
 
     [Fact]
+    public void Without_a_player_an_interstitial_closes_by_itself_after_the_frames_asked()
+    {
+        var r = new Run();
+        r.Host.AutoCloseFrames = 30;
+        r.Step();
+        int ran = 0;
+        r.Manager.ShowAD("nat", () => ran++);
+        r.Step(25);
+        Assert.True(r.Screen.nativeInterstitial!.activeSelf);
+        r.Step(10);
+        Assert.False(r.Screen.nativeInterstitial.activeSelf);
+        Assert.Equal(1, ran);
+        Assert.Equal(1f, r.World.Time.timeScale);
+    }
+
+    [Fact]
     public void A_slot_it_does_not_know_fails_and_the_follow_up_is_released()
     {
         var r = new Run();
