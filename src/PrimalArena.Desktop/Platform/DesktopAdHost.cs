@@ -42,6 +42,7 @@ public sealed class DesktopAdHost : IAdHost
     /// </summary>
     public int AutoCloseFrames;
     int _interstitialFrames;
+    bool _quitPending;
 
     /// <summary>Set when the player chose to quit; the window closes.</summary>
     public bool QuitAsked { get; set; }
@@ -56,7 +57,8 @@ public sealed class DesktopAdHost : IAdHost
         _log.Call(method, args);
         if (method == "onQuitGame")
         {
-            OnQuitGame();
+            // Answered after the frame, once the game has had its say on the key.
+            _quitPending = true;
             return;
         }
         if (!TestViews) return;
@@ -166,6 +168,12 @@ public sealed class DesktopAdHost : IAdHost
     /// <summary>Delivers the waiting reports to "SDKManager"; the window calls it before each frame.</summary>
     public void Pump()
     {
+        if (_quitPending)
+        {
+            _quitPending = false;
+            // A key that closed a panel or cancelled an edit was not the back key.
+            if (!_world.Input.KeyUsedLastFrame(Key.Escape) && !_world.Input.KeyUsedLastFrame(Key.Backspace)) OnQuitGame();
+        }
         if (TestViews && !BrixTestAds.instance(_world).Exists()) Screen(); // its controls are there from the start
         if (AutoCloseFrames > 0 && BrixTestAds.instance(_world) is { } screen && screen.nativeInterstitial?.activeSelf == true)
         {

@@ -393,8 +393,9 @@ public class AdManager : Component
     {
         Subtraction();
         var input = World.Input;
-        // On a desktop Backspace also deletes text: it is the back key only while no field is being typed in.
-        if (input.GetKeyDown(Key.Escape) || (input.GetKeyDown(Key.Backspace) && World.UI.FocusedField == null))
+        // On a desktop Backspace deletes text and Escape cancels an edit: while a field is being typed in,
+        // neither is the back key.
+        if ((input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace)) && World.UI.FocusedField == null)
             Bridge?.OnQuitGame();
         timer += Time.deltaTime;
         // A period of 0 would ask the host for a banner on every frame.

@@ -147,6 +147,16 @@ public abstract class BrixPanel : Component
         if (config != null && InsetArea is { } area) RectEdges.SetInsets(area, config.left, config.top, config.right, config.bottom);
     }
 
+    public override void Update()
+    {
+        // Escape puts the notice away, as its close cross does, and is then no back key.
+        if (World.Input.GetKeyDown(Key.Escape) && World.UI.FocusedField == null)
+        {
+            gameObject.SetActive(false);
+            World.Input.UseKey(Key.Escape);
+        }
+    }
+
     /// <summary>The rectangle that takes the dress's insets.</summary>
     protected abstract RectTransform? InsetArea { get; }
 

@@ -44,7 +44,7 @@ public sealed class Autopilot
     public void Drive(World world)
     {
         var input = world.Input;
-        if (!_gm.Exists()) _gm = world.Find("GameManager")?.GetComponent<GameManager>();
+        if (!_gm.Exists()) _gm = world.FindObjectOfType<GameManager>();
         if ((!_gm.Exists() || _gm.menu) && PressPlay(world)) return;
         // The choice panel freezes the match: take a slot.
         if (world.Time.timeScale == 0f)
@@ -93,7 +93,7 @@ public sealed class Autopilot
         if (prey.HasValue) { Steer(input, prey.Value, true); return; }
 
         _rescan -= world.Time.unscaledDeltaTime;
-        if (_rescan <= 0f) { world.FindAllWithTag("Evo", _evo); _rescan = 0.5f; }
+        if (_rescan <= 0f) { world.FindAllWithTag(SceneNames.Tags.Evo, _evo); _rescan = 0.5f; }
         float best = float.MaxValue;
         Vector2 goal = -flat;
         foreach (var e in _evo)
@@ -140,7 +140,10 @@ public sealed class Autopilot
     }
 
     /// <summary>Slots the pilot takes first when offered (tracker, long neck, camouflage, pounce, tail drop); else the first icon.</summary>
-    static readonly int[] Preferred = { 9, 6, 12, 13, 8 };
+    static readonly int[] Preferred =
+    {
+        SkillSlots.Tracker.Number, SkillSlots.LongNeck.Number, SkillSlots.Camouflage.Number, SkillSlots.Pounce.Number, SkillSlots.TailDrop.Number,
+    };
 
     OnSkill? PickSkill(World world)
     {

@@ -82,7 +82,7 @@ public sealed class MatchRun
     {
         var gm = stats.Manager;
         bool finished = gm is { gameFinished: true };
-        var sm = world.Find("SkillManager")?.GetComponent<SkillManager>();
+        var sm = world.Find(SceneNames.SkillManager)?.GetComponent<SkillManager>();
         var places = new List<string>();
         if (gm != null)
             for (int i = 1; i < gm.LeaderString.Count && i <= 20; i++) places.Add(gm.LeaderString[i]);

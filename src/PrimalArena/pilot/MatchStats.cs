@@ -21,7 +21,7 @@ public sealed class MatchStats : Component
     public double EndTime { get; private set; } = -1;
     public GameManager? Manager => _gm;
 
-    public override void Start() => _gm = World.Find("GameManager")?.GetComponent<GameManager>();
+    public override void Start() => _gm = World.FindObjectOfType<GameManager>();
 
     public override void Update()
     {

@@ -22,15 +22,12 @@ public sealed class MatchWatch : IReportContributor
 
     void OnSceneLoaded(string scene)
     {
-        var gm = _world.Find("GameManager")?.GetComponent<GameManager>();
+        var gm = _world.FindObjectOfType<GameManager>();
         if (gm == null || gm.menu) { Stats = null; return; }
         var host = new GameObject("MatchWatch");
         Stats = host.AddComponent(new MatchStats());
         _world.Add(host);
     }
-
-    /// <summary>Call before every frame.</summary>
-    public void BeforeFrame(World world) => Pilot?.Drive(world);
 
     /// <summary>
     /// Lets a host fly the pilot before every step; a headless host also reports the match and, when
@@ -38,7 +35,7 @@ public sealed class MatchWatch : IReportContributor
     /// </summary>
     public void Attach(GameHost host, bool stopAtEnd = true)
     {
-        if (Pilot != null) host.BeforeStep += BeforeFrame;
+        if (Pilot != null) host.BeforeStep += Pilot.Drive;
         if (host is HeadlessHost headless)
         {
             headless.Contributors.Add(this);

@@ -155,7 +155,10 @@ public sealed class Camera : Component
 
     public bool Draws(int layer) => (cullingMask & (1 << layer)) != 0;
 
-    /// <summary>The main camera: the first existing camera on an object tagged "MainCamera".</summary>
+    /// <summary>The tag of the main camera's object.</summary>
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>The main camera: the first existing camera on an object tagged <see cref="MainCameraTag"/>.</summary>
     public static Camera? Main(World world)
     {
         // Walks the objects in place: FindAllWithTag would build a list on every call.
@@ -163,7 +166,7 @@ public sealed class Camera : Component
         for (int i = 0; i < objects.Count; i++)
         {
             var g = objects[i];
-            if (g.IsDestroyed || !g.activeInHierarchy || g.tag != "MainCamera") continue;
+            if (g.IsDestroyed || !g.activeInHierarchy || g.tag != MainCameraTag) continue;
             var c = g.GetComponent<Camera>();
             if (c != null) return c;
         }
@@ -194,6 +197,24 @@ public sealed class Camera : Component
         float nx = local.X / (local.Z * tanHalf * aspect);
         float ny = local.Y / (local.Z * tanHalf);
         return new Vector3((nx + 1f) * 0.5f * screen.width, (1f - ny) * 0.5f * screen.height, local.Z);
+    }
+}
+
+/// <summary>
+/// The scene's light, where it wants one of its own: one directional light and a hemisphere ambient.
+/// A scene without one gets the renderer's daylight. One per world; a second one removes itself.
+/// </summary>
+public sealed class SceneLight : Component
+{
+    /// <summary>The direction the light travels.</summary>
+    public Vector3 direction = new(0.45f, -1f, 0.6f);
+    public Color color = new(0.85f, 0.82f, 0.75f);
+    public Color skyAmbient = new(0.42f, 0.46f, 0.55f);
+    public Color groundAmbient = new(0.22f, 0.2f, 0.17f);
+
+    public override void Awake()
+    {
+        if (!World.ClaimSingle(this)) Destroy(this);
     }
 }
 

@@ -19,8 +19,8 @@ public class SelectSkills : Component
 
     public override void Start()
     {
-        var sm = Find("SkillManager")?.GetComponent<SkillManager>();
-        GM = Find("GameManager")?.GetComponent<GameManager>();
+        var sm = Find(SceneNames.SkillManager)?.GetComponent<SkillManager>();
+        GM = Find(SceneNames.GameManager)?.GetComponent<GameManager>();
         if (sm == null || GM == null) return;
         var player = GM.Player;
 
@@ -60,7 +60,7 @@ public class SelectSkills : Component
     public void B_Selected()
     {
         Time.timeScale = 1f;
-        Find("s_selectSkill")?.GetComponent<AudioSource>()?.Play();
+        Find(SceneNames.SelectSkillSound)?.GetComponent<AudioSource>()?.Play();
         Destroy(gameObject);
     }
 }
@@ -75,9 +75,9 @@ public class OnSkill : Component
 
     public void B_SelectSkill()
     {
-        var player = Find("GameManager")?.GetComponent<GameManager>()?.Player;
+        var player = Find(SceneNames.GameManager)?.GetComponent<GameManager>()?.Player;
         if (player.Exists())
-            Find("SkillManager")?.GetComponent<SkillManager>()?.ApplySkill(skillnum, player);
+            Find(SceneNames.SkillManager)?.GetComponent<SkillManager>()?.ApplySkill(skillnum, player);
         // A gone creature still closes the panel and resumes the match.
         transform.parent?.parent?.gameObject.GetComponent<SelectSkills>()?.B_Selected();
     }

@@ -398,7 +398,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void The_back_key_reaches_the_host_and_backspace_only_while_no_field_is_typed_in()
+    public void The_back_key_reaches_the_host_only_while_no_field_is_typed_in()
     {
         var f = AdFixture.With(m => m.channel = Channel.NONE);
         var canvas = new GameObject("Canvas");
@@ -418,6 +418,9 @@ public class AdManagerTests
         f.World.Input.PressKey(Key.Backspace); f.Step();
         Assert.Equal(2, Quits());
         Assert.Equal("ab", field.text);
+        f.World.Input.PressKey(Key.Escape); f.Step(); // cancels the edit instead
+        Assert.Equal(2, Quits());
+        Assert.Null(f.World.UI.FocusedField);
         f.World.Input.PressKey(Key.Escape); f.Step();
         Assert.Equal(3, Quits());
     }

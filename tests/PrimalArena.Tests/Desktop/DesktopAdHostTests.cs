@@ -142,17 +142,17 @@ public class DesktopAdHostTests
         r.Step();
         r.World.Time.timeScale = 0.35f;
         r.World.Input.PressKey(Key.Escape);
-        r.Step();
+        r.Step(2); // answered once the frame is over
         Assert.True(r.Host.Prompt!.IsOpen);
         Assert.Equal(0f, r.World.Time.timeScale);
         r.World.Input.PressKey(Key.Escape); // again: "no"
-        r.Step();
+        r.Step(2);
         Assert.False(r.Host.Prompt.IsOpen);
         Assert.Equal(0.35f, r.World.Time.timeScale);
         Assert.False(r.Host.QuitAsked);
 
         r.World.Input.PressKey(Key.Escape);
-        r.Step();
+        r.Step(2);
         r.Host.Prompt.Root!.transform.Find("Card")!.Find("Yes")!.gameObject.GetComponent<Button>()!.Click();
         Assert.True(r.Host.QuitAsked);
         Assert.Equal(0.35f, r.World.Time.timeScale);
@@ -166,9 +166,26 @@ public class DesktopAdHostTests
         r.Host.QuitGameRequested = () => opened++;
         r.Step();
         r.World.Input.PressKey(Key.Escape);
-        r.Step();
+        r.Step(2);
         Assert.Equal(1, opened);
         Assert.Null(r.Host.Prompt);
+    }
+
+    [Fact]
+    public void Escape_that_puts_a_notice_away_is_no_back_key()
+    {
+        var r = new Run(testViews: false);
+        r.Step();
+        BrixTools.instance(r.World)!.ShowPrivacyPolicy();
+        r.Step();
+        var panel = BrixTools.instance(r.World)!.PrivacyPolicyObject!;
+        r.World.Input.PressKey(Key.Escape);
+        r.Step(2);
+        Assert.False(panel.activeSelf);
+        Assert.Null(r.Host.Prompt);
+        r.World.Input.PressKey(Key.Escape); // nothing left to put away: now it asks
+        r.Step(2);
+        Assert.True(r.Host.Prompt!.IsOpen);
     }
 
     [Fact]
@@ -180,6 +197,52 @@ public class DesktopAdHostTests
         Assert.Null(BrixTestAds.instance(r.World));
         Assert.Empty(r.Host.PendingReports);
         Assert.Equal(1, r.Logged($"ad host: showRewardVideo({r.Slot("video")})"));
+    }
+
+    static (World World, DesktopAdHost Host) Menu(Channel channel)
+    {
+        var world = new World();
+        var host = new DesktopAdHost(world, testViews: false);
+        world.AdHost = host;
+        GameContent.Register(world);
+        AdContent.Register(world, channel);
+        AdContent.Place(world);
+        world.LoadSceneNow("Menu");
+        for (int i = 0; i < 3; i++) { host.Pump(); world.Step(Frame); }
+        return (world, host);
+    }
+
+    static void Press(World world, DesktopAdHost host, string button)
+    {
+        world.Find(button)!.GetComponent<Button>()!.Click();
+        host.Pump();
+        world.Step(Frame);
+    }
+
+    [Fact]
+    public void In_a_store_build_the_menus_notice_buttons_open_the_dressed_panels()
+    {
+        var (world, host) = Menu(Channel.OPPO);
+        Press(world, host, "YinsiButton");
+        var tools = BrixTools.instance(world)!;
+        Assert.True(tools.PrivacyPolicyObject!.activeSelf);
+        Assert.Contains("OPPO", tools.PrivacyPolicyObject.GetComponent<BrixPrivacyPolicy>()!.content!.text);
+        Assert.False(world.Find("YinsiPanel")!.activeSelf);
+        Press(world, host, "ShilingButton");
+        Assert.True(tools.AgeAppropriateTipsObject!.activeSelf);
+    }
+
+    [Fact]
+    public void Without_ads_the_menu_keeps_its_own_panels_and_escape_closing_one_asks_nothing()
+    {
+        var (world, host) = Menu(Channel.NONE);
+        Press(world, host, "YinsiButton");
+        Assert.True(world.Find("YinsiPanel")!.activeSelf);
+        Assert.Null(BrixTools.instance(world));
+        world.Input.PressKey(Key.Escape);
+        for (int i = 0; i < 2; i++) { host.Pump(); world.Step(Frame); }
+        Assert.False(world.Find("YinsiPanel")!.activeSelf);
+        Assert.Null(host.Prompt);
     }
 
     [Theory]

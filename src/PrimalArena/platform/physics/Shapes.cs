@@ -14,8 +14,19 @@ static class Shapes
     /// Whether a and b overlap. With <paramref name="withPush"/>, push moves a out of b and point is where
     /// they meet; without it (triggers) neither is worked out and both are zero.
     /// </summary>
-    internal static bool Overlap(Collider a, Collider b, bool withPush, out Vector3 push, out Vector3 point)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool Overlap(Collider a, Collider b, bool withPush, out Vector3 push, out Vector3 point) =>
+        withPush ? Overlap<PushOut>(a, b, out push, out point) : Overlap<NoPushOut>(a, b, out push, out point);
+
+    // The push-out is a type argument, so the runtime compiles the test once with it and once without:
+    // the trigger path pays nothing for the push it does not need.
+    interface IPushOut { bool Wanted { get; } }
+    readonly struct PushOut : IPushOut { public bool Wanted => true; }
+    readonly struct NoPushOut : IPushOut { public bool Wanted => false; }
+
+    static bool Overlap<T>(Collider a, Collider b, out Vector3 push, out Vector3 point) where T : struct, IPushOut
     {
+        bool withPush = default(T).Wanted;
         push = default; point = default;
         bool aBox = a.shape == Collider.Shape.Box, bBox = b.shape == Collider.Shape.Box;
         if (aBox && bBox)
@@ -25,11 +36,11 @@ static class Shapes
         }
         if (aBox)
         {
-            bool r = RoundBox(b, Unsafe.As<BoxCollider>(a), withPush, out push, out point);
+            bool r = RoundBox<T>(b, Unsafe.As<BoxCollider>(a), out push, out point);
             push = -push;
             return r;
         }
-        if (bBox) return RoundBox(a, Unsafe.As<BoxCollider>(b), withPush, out push, out point);
+        if (bBox) return RoundBox<T>(a, Unsafe.As<BoxCollider>(b), out push, out point);
         Round(a, out var ca, out float ha, out float ra);
         Round(b, out var cb, out float hb, out float rb);
         // Closest points of two vertical segments.
@@ -60,8 +71,9 @@ static class Shapes
         else { var k = Unsafe.As<CapsuleCollider>(c); center = k.worldCenter; halfSegment = k.halfSegment; radius = k.worldRadius; }
     }
 
-    static bool RoundBox(Collider round, BoxCollider box, bool withPush, out Vector3 push, out Vector3 point)
+    static bool RoundBox<T>(Collider round, BoxCollider box, out Vector3 push, out Vector3 point) where T : struct, IPushOut
     {
+        bool withPush = default(T).Wanted;
         Round(round, out var c, out float h, out float r);
         // Nearest point of the segment to the box, refined twice.
         var q = new Vector3(c.X, Math.Clamp(box.worldCenter.Y, c.Y - h, c.Y + h), c.Z);
