@@ -157,43 +157,43 @@ public static class AdContent
         // Not named "BrixTestAds": its start-up rule removes itself when an object of that name exists.
         var root = new GameObject("TestAdScreen");
         root.AddComponent(new Canvas { sortingOrder = 900 });
-        root.AddComponent(new CanvasScaler { referenceResolution = new Vector2(1920, 1080), matchWidthOrHeight = 0.5f });
+        root.AddComponent(new CanvasScaler { referenceResolution = new Vector2(2560, 1440), matchWidthOrHeight = 0.5f });
 
         var banner = SceneParts.Ui("nativeBanner", root.transform, new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(900, 140), new Vector2(0.5f, 0f));
-        banner.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_testad_0" });
+        banner.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_testad_0", raycastTarget = false }); // presses go to the game beneath
         banner.SetActive(false);
 
-        var patch = SceneParts.Ui("nativePatch", root.transform, new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(560, 170), new Vector2(0.5f, 1f));
-        patch.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_testad_1" });
+        var patch = SceneParts.Ui("nativePatch", root.transform, new Vector2(0.5f, 1), new Vector2(0, -227), new Vector2(747, 227), new Vector2(0.5f, 1));
+        patch.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_testad_1", raycastTarget = false });
         patch.SetActive(false);
 
         var inter = SceneParts.Stretch("nativeInterstitial", root.transform);
         inter.AddComponent(new Image { color = new Color(0, 0, 0, 0.6f) });
-        var interPanel = SceneParts.Ui("Panel", inter.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 660));
+        var interPanel = SceneParts.Ui("Panel", inter.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1467, 880));
         interPanel.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_testad_2" });
-        var closeObj = SceneParts.Ui("Close", interPanel.transform, new Vector2(1f, 0f), new Vector2(28, -28), new Vector2(84, 84), new Vector2(1f, 0f));
+        var closeObj = SceneParts.Ui("Close", interPanel.transform, new Vector2(1, 0), new Vector2(37, -37), new Vector2(112, 112), new Vector2(1, 0));
         closeObj.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_close" });
         var closeButton = closeObj.AddComponent(new Button());
         inter.SetActive(false);
 
         var video = SceneParts.Stretch("rewardVideo", root.transform);
         video.AddComponent(new Image { color = Color.Hex(0x101418, 0.97f) });
-        var videoPic = SceneParts.Ui("Picture", video.transform, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(1200, 600));
+        var videoPic = SceneParts.Ui("Picture", video.transform, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(1600, 800));
         videoPic.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_testad_3" });
-        var count = SceneParts.Label("Countdown", video.transform, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(1400, 70), "", 48, Color.White);
-        var skip = SceneParts.Button("Skip", video.transform, new Vector2(1f, 0f), new Vector2(-150, 70), new Vector2(220, 80), "SKIP", Color.Hex(0x546E7A), 36);
+        var count = SceneParts.Label("Countdown", video.transform, new Vector2(0.5f, 0), new Vector2(0, 93), new Vector2(1867, 93), "", 64, Color.White);
+        var skip = SceneParts.Button("Skip", video.transform, new Vector2(1, 0), new Vector2(-200, 93), new Vector2(293, 107), "SKIP", Color.Hex(0x546E7A), 48);
         var view = video.AddComponent(new TestVideoView { countdown = count, skip = skip });
         video.SetActive(false);
 
-        var toastObj = SceneParts.Ui("Toast", root.transform, new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(900, 80));
+        var toastObj = SceneParts.Ui("Toast", root.transform, new Vector2(0.5f, 1), new Vector2(0, -267), new Vector2(1200, 107));
         toastObj.AddComponent(new Image { color = new Color(0, 0, 0, 0.75f), shape = ImageShape.Rounded, raycastTarget = false });
-        var toastText = SceneParts.Stretch("Text", toastObj.transform).AddComponent(new Text { fontSize = 36, color = Color.White });
+        var toastText = SceneParts.Stretch("Text", toastObj.transform).AddComponent(new Text { fontSize = 48, color = Color.White });
         toastObj.AddComponent(new TestToast { label = toastText });
         toastObj.SetActive(false);
 
         var ads = root.AddComponent(new BrixTestAds { nativeBanner = banner, nativeInterstitial = inter, nativePatch = patch, ads = SamplePictures() });
         // A patch sits over the game's own buttons, so the player can put it away.
-        var patchClose = SceneParts.Ui("Close", patch.transform, new Vector2(1f, 0f), new Vector2(22, -22), new Vector2(56, 56), new Vector2(1f, 0f));
+        var patchClose = SceneParts.Ui("Close", patch.transform, new Vector2(1, 0), new Vector2(29, -29), new Vector2(75, 75), new Vector2(1, 0));
         patchClose.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_close" });
         patchClose.AddComponent(new Button()).onClick += ads.CloseNativePatch;
         closeButton.onClick += ads.CloseNativeInterstitial;
@@ -205,19 +205,19 @@ public static class AdContent
 
     static void Controls(Transform root, BrixTestAds ads)
     {
-        var column = SceneParts.Ui("Controls", root, new Vector2(1f, 0.5f), new Vector2(-12, 0), new Vector2(190, 616), new Vector2(1f, 0.5f));
+        var column = SceneParts.Ui("Controls", root, new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(253, 821), new Vector2(1, 0.5f));
         column.AddComponent(new Image { color = new Color(0, 0, 0, 0.35f), shape = ImageShape.Rounded });
         column.SetActive(false); // folded away until asked for, so the game's own buttons stay free
         // The tab sits where the column's title goes and stays on screen.
-        var tab = SceneParts.Button("TestAdsTab", root, new Vector2(1f, 0.5f), new Vector2(-22, -616 / 2f + 26), new Vector2(170, 44), "TEST ADS", Color.Hex(0x6D4C00), 24);
-        tab.GetComponent<RectTransform>()!.pivot = new Vector2(1f, 0.5f);
+        var tab = SceneParts.Button("TestAdsTab", root, new Vector2(1, 0.5f), new Vector2(-22, -821 / 2f + 35), new Vector2(227, 59), "TEST ADS", Color.Hex(0x6D4C00), 32);
+        tab.GetComponent<RectTransform>()!.pivot = new Vector2(1, 0.5f);
         tab.onClick += () => column.SetActive(!column.activeSelf);
-        float y = 74;
+        float y = 99;
         void Add(string caption, Action click, uint color = 0x37474F)
         {
-            var b = SceneParts.Button(caption, column.transform, new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(170, 52), caption, Color.Hex(color), 24);
+            var b = SceneParts.Button(caption, column.transform, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(227, 69), caption, Color.Hex(color), 32);
             b.onClick += click;
-            y += 60;
+            y += 80;
         }
         Add("Banner", () => { if (ads.nativeBanner?.activeSelf == true) ads.CloseNativeBanner(); else ads.ShowNativeBanner(); });
         Add("Patch", () => { if (ads.nativePatch?.activeSelf == true) ads.CloseNativePatch(); else ads.ShowNativePatch(); });
@@ -234,8 +234,8 @@ public static class AdContent
 
     static void AddCompliance(Transform parent, string caption, BtnType type, ref float y, string key = "", string callBack = "")
     {
-        ComplianceButton(parent, type, new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(170, 52), caption, key, callBack);
-        y += 60;
+        ComplianceButton(parent, type, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(227, 69), caption, key, callBack, fontSize: 32);
+        y += 80;
     }
 
     /// <summary>
@@ -243,9 +243,9 @@ public static class AdContent
     /// caption and a <see cref="BrixBtn"/> of the given kind.
     /// </summary>
     public static BrixBtn ComplianceButton(Transform parent, BtnType type, Vector2 anchor, Vector2 position, Vector2 size, string caption,
-        string key = "", string callBack = "", Channel channel = Channel.NONE, bool isActive = true)
+        string key = "", string callBack = "", Channel channel = Channel.NONE, bool isActive = true, float fontSize = 24)
     {
-        var button = SceneParts.Button("BrixBtn_" + type, parent, anchor, position, size, caption, Color.Hex(0x1565C0), 24);
+        var button = SceneParts.Button("BrixBtn_" + type, parent, anchor, position, size, caption, Color.Hex(0x1565C0), fontSize);
         return button.gameObject.AddComponent(new BrixBtn { btnType = type, key = key, callBack = callBack, channel = channel, isActive = isActive });
     }
 }
