@@ -55,9 +55,11 @@ public static class AdChannelData
     /// A channel's data for the game. A file that is missing, unreadable or inconsistent is logged and
     /// replaced by an empty one, so the game plays on without ads.
     /// </summary>
-    public static AdChannelFile Load(Channel channel, Log? log = null)
+    public static AdChannelFile Load(Channel channel, Log? log = null) => FromText(Text(channel), channel, log);
+
+    /// <summary>A channel's data from a file's text, or an empty one (logged) when the text will not do.</summary>
+    public static AdChannelFile FromText(string? text, Channel channel, Log? log = null)
     {
-        string? text = Text(channel);
         if (text == null)
         {
             log?.Error($"ads: no data file for channel {channel}");

@@ -63,6 +63,20 @@ public class AdRecordTests
         Assert.ThrowsAny<JsonException>(() => AdChannelData.Parse(json));
     }
 
+    [Theory]
+    [InlineData("{\"channel\":4,")]
+    [InlineData("{\"channel\":3}")]
+    [InlineData(null)]
+    public void The_game_plays_on_without_ads_when_a_file_will_not_do(string? text)
+    {
+        var log = new PrimalArena.Platform.Log();
+        var f = AdChannelData.FromText(text, Channel.HUAWEI, log);
+        Assert.Equal(Channel.HUAWEI, f.channel);
+        Assert.Empty(f.keys);
+        Assert.Empty(f.units);
+        Assert.Single(log.Lines, l => l.Level == PrimalArena.Platform.LogLevel.Error);
+    }
+
     [Fact]
     public void An_inconsistent_file_is_reported()
     {
