@@ -23,6 +23,8 @@ public static class SceneNames
 
     // Interface
     public const string Canvas = "Canvas";
+    /// <summary>The button that starts a match from the start-up and menu scenes (the autopilot presses it too).</summary>
+    public const string PlayButton = "PlayButton";
     /// <summary>Everything of the running match's interface; the match end hides it.</summary>
     public const string UI = "UI";
     public const string Joystick = "Joystick";
@@ -63,7 +65,12 @@ public static class SceneNames
         public const string Food = "Food";
         public const string Evo = "Evo";
         public const string Grass = "Grass";
+        /// <summary>Spawn points of a stage; cells of the merge board.</summary>
         public const string Respawn = "Respawn";
+        /// <summary>The merge board's pressable models (the play stand).</summary>
+        public const string Button = "Button";
+        /// <summary>The merge board's bin.</summary>
+        public const string Delete = "Delete";
         public const string MainCamera = Platform.Camera.MainCameraTag;
     }
 }

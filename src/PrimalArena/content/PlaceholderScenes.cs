@@ -22,7 +22,7 @@ public static class PlaceholderScenes
     static void BuildMenu(World world)
     {
         var (canvas, card) = Card("MAIN MENU", "The main menu is not built yet.\nPlay starts the stored stage.");
-        var play = SceneParts.Button("PlayButton", card.transform, new Vector2(0.5f, 1), new Vector2(-140, -70), new Vector2(250, 76), "PLAY", Color.Hex(0x43A047), 36);
+        var play = SceneParts.Button(SceneNames.PlayButton, card.transform, new Vector2(0.5f, 1), new Vector2(-140, -70), new Vector2(250, 76), "PLAY", Color.Hex(0x43A047), 36);
         play.gameObject.AddComponent(new PlaceholderButton { action = PlaceholderButton.Action.PlayStage });
         var merge = SceneParts.Button("MergeButton", card.transform, new Vector2(0.5f, 1), new Vector2(140, -70), new Vector2(250, 76), "SKINS", Color.Hex(0x1E88E5), 36);
         merge.gameObject.AddComponent(new PlaceholderButton { action = PlaceholderButton.Action.Merge });
