@@ -42,6 +42,8 @@ sealed class GameWindow : GameHost
         var scenes = _scenes = new SceneRenderer(fonts);
         _ui = new UiRenderer(fonts);
         var sound = _sound = new SoundBank(World.Log);
+        World.Clipboard = new SystemClipboard();
+        World.UI.MeasureText = (text, size) => fonts.Measure(text, size).X;
         try
         {
             World.Screen.width = GetScreenWidth();
@@ -126,6 +128,7 @@ sealed class GameWindow : GameHost
         input.SetKeyboardAxis("Horizontal", h);
         input.SetKeyboardAxis("Vertical", v);
 
+        input.shiftHeld = Held(Rl.KeyboardKey.LeftShift) || Held(Rl.KeyboardKey.RightShift);
         // The queue keeps taps shorter than a frame, which the key-state tests miss.
         for (var k = (Rl.KeyboardKey)GetKeyPressed(); k != Rl.KeyboardKey.Null; k = (Rl.KeyboardKey)GetKeyPressed())
         {
@@ -134,13 +137,50 @@ sealed class GameWindow : GameHost
                 case Rl.KeyboardKey.Escape: input.PressKey(Key.Escape); break;
                 case Rl.KeyboardKey.Backspace: input.PressKey(Key.Backspace); break;
                 case Rl.KeyboardKey.Enter: case Rl.KeyboardKey.KpEnter: input.PressKey(Key.Enter); break;
+                default: EditKey(input, k); break;
             }
         }
+        // Held keys repeat.
         if (IsKeyPressedRepeat(Rl.KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
+        if (IsKeyPressedRepeat(Rl.KeyboardKey.Delete)) input.PressKey(Key.Delete);
+        if (IsKeyPressedRepeat(Rl.KeyboardKey.Left)) input.PressKey(Key.Left);
+        if (IsKeyPressedRepeat(Rl.KeyboardKey.Right)) input.PressKey(Key.Right);
+        input.scrollDelta = GetMouseWheelMove();
 
         for (int cp = GetCharPressed(); cp > 0; cp = GetCharPressed())
             if (cp >= 32 && cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF)) input.Type(char.ConvertFromUtf32(cp));
     }
 
     static bool Down(Rl.KeyboardKey a, Rl.KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b);
+
+    // A modifier counts for the keys of a frame it was down in, even when let go before the frame ran.
+    static bool Held(Rl.KeyboardKey k) => IsKeyDown(k) || IsKeyReleased(k);
+
+    // Text editing keys; the shortcuts take Ctrl, or Command on macOS.
+    static void EditKey(InputState input, Rl.KeyboardKey k)
+    {
+        bool command = OperatingSystem.IsMacOS()
+            ? Held(Rl.KeyboardKey.LeftSuper) || Held(Rl.KeyboardKey.RightSuper)
+            : Held(Rl.KeyboardKey.LeftControl) || Held(Rl.KeyboardKey.RightControl);
+        switch (k)
+        {
+            case Rl.KeyboardKey.Delete: input.PressKey(Key.Delete); break;
+            case Rl.KeyboardKey.Left: input.PressKey(Key.Left); break;
+            case Rl.KeyboardKey.Right: input.PressKey(Key.Right); break;
+            case Rl.KeyboardKey.Home: input.PressKey(Key.Home); break;
+            case Rl.KeyboardKey.End: input.PressKey(Key.End); break;
+            case Rl.KeyboardKey.A when command: input.PressKey(Key.SelectAll); break;
+            case Rl.KeyboardKey.C when command: input.PressKey(Key.Copy); break;
+            case Rl.KeyboardKey.X when command: input.PressKey(Key.Cut); break;
+            case Rl.KeyboardKey.V when command: input.PressKey(Key.Paste); break;
+            case Rl.KeyboardKey.Insert when input.shiftHeld: input.PressKey(Key.Paste); break;
+        }
+    }
+
+    /// <summary>The system clipboard through the window.</summary>
+    sealed class SystemClipboard : IClipboard
+    {
+        public string GetText() => GetClipboardText_() ?? "";
+        public void SetText(string text) => SetClipboardText(text ?? "");
+    }
 }

@@ -17,6 +17,7 @@ public sealed class Options
     public bool Headless;
     public string? Scene;
     public int Seed = 1;
+    public bool SeedGiven;
     /// <summary>Game seconds a headless run lasts.</summary>
     public float Seconds = DefaultHeadlessSeconds;
     public bool SecondsGiven;
@@ -43,7 +44,7 @@ public sealed class Options
           --max-frames N        headless: stop after N frames even if the game is paused
           --autoplay            headless: let the autopilot steer the player
           --scene NAME          scene to start in (default: the game's first scene)
-          --seed N              seed of the world's random source (default 1)
+          --seed N              seed of the world's random source (default 1 headless, fresh per windowed launch)
           --settings PATH       settings file to use (headless default: in memory only)
           --analytics PATH      analytics log to append to (headless default: in memory only)
           --screenshot FILE     windowed: save frame N (see --frames) as PNG and quit
@@ -66,7 +67,7 @@ public sealed class Options
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--scene": o.Scene = Value(args, ref i); break;
-                case "--seed": o.Seed = Int(args, ref i, int.MinValue); break;
+                case "--seed": o.Seed = Int(args, ref i, int.MinValue); o.SeedGiven = true; break;
                 case "--seconds":
                     o.Seconds = Float(args, ref i, positive: true);
                     o.SecondsGiven = true;

@@ -18,6 +18,9 @@ public static class Program
         if (o.CheckPngPath != null) return CheckPng(o.CheckPngPath);
         if (o.CheckReportPath != null) return CheckReport(o.CheckReportPath);
 
+        // A player's launch draws a fresh seed, else every first start would pick the same nickname
+        // and every match would repeat; headless runs keep theirs so a run can be repeated.
+        if (!o.Headless && !o.SeedGiven) o.Seed = Environment.TickCount ^ Environment.ProcessId;
         var world = new World(seed: o.Seed);
         world.Log.Writer = o.Headless ? WriteProblems : WriteAll;
         world.AdHost = new LoggingAdHost(world.Log);

@@ -23,8 +23,14 @@ public static class SceneNames
 
     // Interface
     public const string Canvas = "Canvas";
-    /// <summary>The button that starts a match from the start-up and menu scenes (the autopilot presses it too).</summary>
+    /// <summary>The button that starts a match from the menu (the autopilot presses it too).</summary>
     public const string PlayButton = "PlayButton";
+
+    // Menu
+    public const string MenuManager = "MenuManager";
+    public const string MainMenu = "MainMenu";
+    /// <summary>The nickname field of the menu.</summary>
+    public const string NicknameField = "InputField";
     /// <summary>Everything of the running match's interface; the match end hides it.</summary>
     public const string UI = "UI";
     public const string Joystick = "Joystick";

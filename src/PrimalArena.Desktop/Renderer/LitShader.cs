@@ -1,4 +1,5 @@
 using System.Numerics;
+using PrimalArena.Platform;
 using Rl = Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -110,6 +111,23 @@ sealed class LitShader : IDisposable
         Locate(1, LitInstanced);
         _litViewProjection = GetShaderLocation(LitInstanced, "viewProjection");
         _unlitViewProjection = GetShaderLocation(UnlitInstanced, "viewProjection");
+    }
+
+    /// <summary>Takes a scene's own light, or goes back to the daylight above when it has none.</summary>
+    public void UseLight(SceneLight? light)
+    {
+        if (light == null)
+        {
+            LightDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.6f));
+            LightColor = new(0.85f, 0.82f, 0.75f);
+            SkyAmbient = new(0.42f, 0.46f, 0.55f);
+            GroundAmbient = new(0.22f, 0.2f, 0.17f);
+            return;
+        }
+        LightDirection = light.direction.LengthSquared() > 0f ? Vector3.Normalize(light.direction) : new Vector3(0, -1, 0);
+        LightColor = new(light.color.r, light.color.g, light.color.b);
+        SkyAmbient = new(light.skyAmbient.r, light.skyAmbient.g, light.skyAmbient.b);
+        GroundAmbient = new(light.groundAmbient.r, light.groundAmbient.g, light.groundAmbient.b);
     }
 
     void Locate(int i, Rl.Shader s)

@@ -65,6 +65,7 @@ sealed unsafe class SceneRenderer : IDisposable
         _list.Build(world.Rendering, cam, view, aspect, height);
         for (int m = 0; m < _meshes.Count; m++) _buffers.Upload(m, _list.InstancesOf(m));
 
+        _shader.UseLight(world.Single<SceneLight>());
         _shader.SetFrameUniforms(cam.transform.position);
         _shader.SetViewProjection(Convert.ToRaylib(view * proj));
 

@@ -15,7 +15,8 @@ public static class GameContent
         world.RegisterScene("Game0", w => MatchScene.Build(w, Stages.Grassland));
         world.RegisterScene("Game1", w => MatchScene.Build(w, Stages.Desert));
         world.RegisterScene(MergeScene.Name, MergeScene.Build);
-        PlaceholderScenes.Register(world); // after the real scenes, so these give way to them
+        world.RegisterScene(MenuScene.Name, MenuScene.Build);
+        ShowcaseScenes.Register(world);
     }
 
     /// <summary>The scene the executable opens when no other is asked for: the start-up scene.</summary>

@@ -23,6 +23,7 @@ public sealed class World
     public IAnalyticsSink Analytics;
     public IAdHost AdHost;
     public IRandom Random;
+    public IClipboard Clipboard = new MemoryClipboard();
 
     readonly List<GameObject> _objects = new();
     readonly List<Component> _components = new();

@@ -11,6 +11,7 @@ public class OptionsTests
         Assert.True(o.Headless);
         Assert.Equal(12.5f, o.Seconds);
         Assert.Equal(-7, o.Seed);
+        Assert.True(o.SeedGiven);
         Assert.Equal(0.02f, o.FrameTime);
         Assert.Equal("Demo", o.Scene);
         Assert.Equal("s.json", o.SettingsPath);
@@ -24,6 +25,7 @@ public class OptionsTests
         var h = Options.Parse(["--headless"]);
         Assert.Equal(1f / 60f, h.FrameTime);
         Assert.Equal(1, h.Seed);
+        Assert.False(h.SeedGiven); // a windowed launch then draws its own
         Assert.Null(h.SettingsPath);
         var w = Options.Parse(["--screenshot", "a.png"]);
         Assert.Equal(30, w.Frames);

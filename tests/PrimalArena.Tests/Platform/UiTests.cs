@@ -191,3 +191,19 @@ public class UiTests
         Assert.Equal("", field.text);
     }
 }
+
+public class CanvasScalerExpandTests
+{
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(800, 600, 0.625f)]   // narrow: the width decides
+    [InlineData(1280, 480, 0.6667f)] // wide and short: the height decides
+    [InlineData(2560, 1440, 2f)]
+    public void Expand_fits_the_whole_reference_size_in_the_screen(int w, int h, float scale)
+    {
+        var s = new CanvasScaler { expand = true };
+        float f = s.ScaleFactor(new ScreenInfo { width = w, height = h });
+        Assert.Equal(scale, f, 3);
+        Assert.True(1280 * f <= w + 0.01f && 720 * f <= h + 0.01f);
+    }
+}

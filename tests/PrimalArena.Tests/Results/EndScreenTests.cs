@@ -170,7 +170,7 @@ public class EndScreenTests
         var fx = new Fixture(place: 2, matches: 2, beforeScreen: w => w.Find(SceneNames.InfoText)!.GetComponent<InfoText>()!.ShowText("YOU ARE DEAD", 1));
         Assert.Equal("2nd", fx.Screen.transform.Find("Content")!.Find("t_place")!.gameObject.GetComponent<Text>()!.text);
 
-        var title = fx.Screen.transform.Find("t_result")!.gameObject.GetComponent<Text>()!;
+        var title = fx.Screen.transform.Find("Content")!.Find("t_result")!.gameObject.GetComponent<Text>()!;
         Assert.Equal("YOU ARE DEAD", title.text);
         Assert.Equal(Color.Red, title.color);
         for (int i = 0; i < 60 * 3; i++)
