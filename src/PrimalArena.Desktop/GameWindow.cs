@@ -52,7 +52,13 @@ sealed class GameWindow : GameHost
             World.Screen.width = GetScreenWidth();
             World.Screen.height = GetScreenHeight();
             Load(scene);
-            while (!_quit && !WindowShouldClose() && !(QuitWhen?.Invoke() ?? false)) Frame();
+            var pacer = new FramePacer();
+            AfterStep += pacer.Observe;
+            while (!_quit && !WindowShouldClose() && !(QuitWhen?.Invoke() ?? false))
+            {
+                Frame();
+                if (_options.Frames == 0) pacer.Wait(); // scripted runs (--frames) go as fast as they can
+            }
             if (fonts.LastPackingFailures > 0)
                 World.Log.Warn($"font: {fonts.LastPackingFailures} glyphs did not fit the atlas");
         }

@@ -20,15 +20,12 @@ public static class Program
 
         // A player's launch draws a fresh seed, else every first start would pick the same nickname
         // and every match would repeat; headless runs keep theirs so a run can be repeated.
-        if (!o.Headless && !o.SeedGiven) o.Seed = Environment.TickCount ^ Environment.ProcessId;
+        if (!o.Headless && !o.SeedGiven && o.BenchFrames == 0) o.Seed = Environment.TickCount ^ Environment.ProcessId;
         var world = new World(seed: o.Seed);
         world.Log.Writer = o.Headless ? WriteProblems : WriteAll;
         GameContent.Register(world);
-        var channel = o.Channel ?? AdBuild.Channel;
-        AdContent.Register(world, channel);
-        var adHost = new DesktopAdHost(world, o.AdHostTestViews(AdBuild.Channel));
-        world.AdHost = adHost;
-        string scene = o.Scene ?? GameContent.StartScene(world);
+        var adHost = Headless.HeadlessRun.SetUpAds(world, o);
+        string scene = o.Scene ?? (o.BenchFrames > 0 ? "Game0" : GameContent.StartScene(world));
         if (!world.HasScene(scene))
             return UsageError($"no scene named \"{scene}\"; the scenes are: {string.Join(", ", world.Scenes.Select(s => s.Name))}");
 
@@ -47,16 +44,23 @@ public static class Program
         {
             if (o.Headless)
             {
-                var host = new HeadlessHost(world, o.FrameTime);
-                adHost.AutoCloseFrames = (int)MathF.Ceiling(2f / o.FrameTime); // nobody clicks: two game seconds
-                host.BeforeStep += _ => adHost.Pump();
-                var recorder = new AnalyticsRecorder(world.Analytics);
-                world.Analytics = recorder;
-                host.Contributors.Add(recorder);
-                host.Contributors.Add(new SceneTrail(world));
-                watch.Attach(host, stopAtEnd: o.Autoplay);
-                var report = host.Run(o.Seed, scene, o.Seconds, o.MaxFrames);
-                Console.Out.WriteLine(report.ToJson());
+                if (o.SeedsGiven)
+                {
+                    var clock = System.Diagnostics.Stopwatch.StartNew();
+                    var entries = Headless.SeedSweep.Run(o, scene, Console.Error);
+                    Console.Out.WriteLine(Headless.SeedSweep.ToJson(o, scene, entries, clock.Elapsed.TotalSeconds));
+                    return 0;
+                }
+                Console.Out.WriteLine(Headless.HeadlessRun.Play(world, watch, o, o.Seed, scene).ToJson());
+                return 0;
+            }
+            if (o.BenchFrames > 0)
+            {
+                var bench = new Bench.FrameBench(world);
+                watch.Attach(bench, stopAtEnd: false);
+                string? json = bench.Run(scene, o.Seed, Options.BenchWarmupFrames, o.BenchFrames);
+                if (json == null) return 1;
+                Console.Out.WriteLine(json);
                 return 0;
             }
             var window = new GameWindow(world, o) { QuitWhen = () => adHost.QuitAsked };

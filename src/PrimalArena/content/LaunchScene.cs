@@ -16,7 +16,7 @@ public static class LaunchScene
 
     public static void Build(World world)
     {
-        var host = new GameObject("AnalyticsHost");
+        var host = new GameObject(SceneNames.AnalyticsHost);
         host.AddComponent(new Metrica());
         host.AddComponent(new AnalyticsSdk { sendInterval = 5f });
         world.Add(host);

@@ -85,7 +85,7 @@ public sealed class MenuManager : Component
         if (whiteBg != null) whiteBg.color = new Color(1f, 1f, 1f, Math.Clamp(alpha, 0f, 1f));
     }
 
-    InputField? Field() => World.Find("InputField")?.GetComponent<InputField>();
+    InputField? Field() => World.Find(SceneNames.NicknameField)?.GetComponent<InputField>();
 
     void Click() => GetComponent<AudioSource>()?.Play();
 
@@ -93,7 +93,7 @@ public sealed class MenuManager : Component
     {
         if (whiteBg != null) whiteBg.enabled = true;
         Click();
-        Destroy(World.Find("MainMenu"));
+        Destroy(World.Find(SceneNames.MainMenu));
         timerWhite2 = 0.01f;
     }
 
