@@ -25,6 +25,12 @@ sealed class GameWindow : GameHost
     bool _quit;
     int _exit;
 
+    /// <summary>Closes the window when it returns true (the player chose to quit).</summary>
+    public Func<bool>? QuitWhen { get; init; }
+
+    /// <summary>The pause and settings overlay; the back key's answer calls its Request.</summary>
+    public PauseOverlay Overlay => _controls.Overlay;
+
     /// <param name="preferences">Volumes, fullscreen and window place; kept in memory when not given.</param>
     public GameWindow(World world, Options options, DesktopPreferences? preferences = null) : base(world)
     {
@@ -64,7 +70,13 @@ sealed class GameWindow : GameHost
             World.Screen.width = GetScreenWidth();
             World.Screen.height = GetScreenHeight();
             Load(scene);
-            while (!_quit && !_controls.QuitAsked && !WindowShouldClose()) Frame();
+            var pacer = new FramePacer();
+            AfterStep += pacer.Observe;
+            while (!_quit && !_controls.QuitAsked && !WindowShouldClose() && !(QuitWhen?.Invoke() ?? false))
+            {
+                Frame();
+                if (_options.Frames == 0) pacer.Wait(); // scripted runs (--frames) go as fast as they can
+            }
             _controls.BeforeWindowCloses();
             if (fonts.LastPackingFailures > 0)
                 World.Log.Warn($"font: {fonts.LastPackingFailures} glyphs did not fit the atlas");

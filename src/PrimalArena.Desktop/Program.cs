@@ -20,13 +20,13 @@ public static class Program
 
         // A player's launch draws a fresh seed, else every first start would pick the same nickname
         // and every match would repeat; headless runs keep theirs so a run can be repeated.
-        o.Seed = SeedFor(o, DateTime.UtcNow);
+        if (o.BenchFrames == 0) o.Seed = SeedFor(o, DateTime.UtcNow);
         var world = new World(seed: o.Seed);
         world.Log.Writer = o.Headless ? WriteProblems : WriteAll;
-        if (!o.Headless) world.Log.Info($"seed {o.Seed}");
-        world.AdHost = new LoggingAdHost(world.Log);
+        if (!o.Headless && o.BenchFrames == 0) world.Log.Info($"seed {o.Seed}");
         GameContent.Register(world);
-        string scene = o.Scene ?? GameContent.StartScene(world);
+        var adHost = Headless.HeadlessRun.SetUpAds(world, o);
+        string scene = o.Scene ?? (o.BenchFrames > 0 ? "Game0" : GameContent.StartScene(world));
         if (!world.HasScene(scene))
             return UsageError($"no scene named \"{scene}\"; the scenes are: {string.Join(", ", world.Scenes.Select(s => s.Name))}");
 
@@ -39,25 +39,39 @@ public static class Program
         if (analytics != null) world.Analytics = analytics;
 
         var watch = new MatchWatch(world, o.Autoplay);
+        // The ad manager stands before the first scene and survives every load.
+        AdContent.Place(world);
         try
         {
             if (o.Headless)
             {
-                var host = new HeadlessHost(world, o.FrameTime);
-                var recorder = new AnalyticsRecorder(world.Analytics);
-                world.Analytics = recorder;
-                host.Contributors.Add(recorder);
-                host.Contributors.Add(new SceneTrail(world));
-                watch.Attach(host, stopAtEnd: o.Autoplay);
-                var report = host.Run(o.Seed, scene, o.Seconds, o.MaxFrames);
-                Console.Out.WriteLine(report.ToJson());
+                if (o.SeedsGiven)
+                {
+                    var clock = System.Diagnostics.Stopwatch.StartNew();
+                    var entries = Headless.SeedSweep.Run(o, scene, Console.Error);
+                    Console.Out.WriteLine(Headless.SeedSweep.ToJson(o, scene, entries, clock.Elapsed.TotalSeconds));
+                    return 0;
+                }
+                Console.Out.WriteLine(Headless.HeadlessRun.Play(world, watch, o, o.Seed, scene).ToJson());
+                return 0;
+            }
+            if (o.BenchFrames > 0)
+            {
+                var bench = new Bench.FrameBench(world);
+                watch.Attach(bench, stopAtEnd: false);
+                string? json = bench.Run(scene, o.Seed, Options.BenchWarmupFrames, o.BenchFrames);
+                if (json == null) return 1;
+                Console.Out.WriteLine(json);
                 return 0;
             }
             // Desktop preferences sit beside the settings file, in a file of their own.
             var prefs = new Overlay.DesktopPreferences(settingsPath != null
                 ? new FileSettingsStore(Overlay.DesktopPreferences.PathBeside(settingsPath), world.Log)
                 : new MemorySettingsStore());
-            var window = new GameWindow(world, o, prefs);
+            var window = new GameWindow(world, o, prefs) { QuitWhen = () => adHost.QuitAsked };
+            window.BeforeStep += _ => adHost.Pump();
+            // The back key reaches the overlay one way: the ad manager's back key, then the host's onQuitGame.
+            adHost.QuitGameRequested = window.Overlay.Request;
             watch.Attach(window);
             return window.Run(scene);
         }

@@ -79,13 +79,6 @@ sealed class DesktopControls : IWindowControl
         bool shift = IsKeyDown(Rl.KeyboardKey.LeftShift) || IsKeyDown(Rl.KeyboardKey.RightShift);
         switch (key)
         {
-            // The back key. Once the ad host routes the back key, this is the place to hand over to it
-            // (its onQuitGame then calls Overlay.Request()), so the overlay is opened one way only.
-            case Rl.KeyboardKey.Escape:
-                if (Overlay.IsOpen) { Overlay.Close(); return true; }
-                if (SceneTakesEscape()) return false;
-                Overlay.Request();
-                return true;
             case Rl.KeyboardKey.F11: Overlay.SetFullscreen(!_prefs.Fullscreen); return true;
             case Rl.KeyboardKey.Tab: Focus.Move(_world, shift ? -1 : 1); return true;
             case Rl.KeyboardKey.Enter or Rl.KeyboardKey.KpEnter or Rl.KeyboardKey.Space:
@@ -102,18 +95,6 @@ sealed class DesktopControls : IWindowControl
             case Rl.KeyboardKey.Right: Focus.Nudge(_world, 1); return true;
         }
         return false;
-    }
-
-    /// <summary>
-    /// Escape already means something on this screen: cancelling a text edit, closing a menu panel, or a
-    /// showcase's way back. Then the game gets it, not the overlay.
-    /// </summary>
-    bool SceneTakesEscape()
-    {
-        if (_world.UI.Editing) return true;
-        if (_world.FindObjectOfType<Content.BackToMenu>() != null) return true;
-        var menu = _world.FindObjectOfType<Menu.MenuManager>();
-        return menu != null && (menu.YinsiPanel is { activeSelf: true } || menu.ShilingPanel is { activeSelf: true });
     }
 
     /// <summary>Once a frame after the keys: held slider keys, the pointer, and the gamepad.</summary>

@@ -46,6 +46,7 @@ public partial class Controll
             }
         }
         b.Death(0, this);
+        if (!b.PlayerStarted) kills++;
         if (!Bot)
         {
             s_kill?.Play();

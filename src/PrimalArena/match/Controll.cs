@@ -21,6 +21,8 @@ public partial class Controll : Component
     public float foodCur;
     public float evoCur;
     public int level;
+    /// <summary>Creatures this one has killed on contact (a dropped tail is no kill).</summary>
+    public int kills;
     public bool predator;
     public bool scavenger;
     public bool longNeck;

@@ -20,7 +20,8 @@ public sealed record MatchResult(
     int PlayerLevelUps,
     bool ZoneDeath,
     int PlayerSkills,
-    int BotSkills);
+    int BotSkills,
+    int PlayerKills);
 
 /// <summary>
 /// One match scene run headless with a <see cref="MatchWatch"/> (and the autopilot when asked), for
@@ -99,6 +100,7 @@ public sealed class MatchRun
             stats.PlayerLevelUps,
             stats.ZoneDeath,
             sm?.PlayerSkillsApplied ?? 0,
-            sm?.BotSkillsApplied ?? 0);
+            sm?.BotSkillsApplied ?? 0,
+            stats.PlayerKills);
     }
 }

@@ -64,6 +64,7 @@ public sealed class MatchWatch : IReportContributor
             ["deaths"] = r.Deaths,
             ["levelUps"] = r.LevelUps,
             ["playerLevelUps"] = r.PlayerLevelUps,
+            ["playerKills"] = r.PlayerKills,
             ["zoneDeath"] = r.ZoneDeath,
             ["skillsTakenByPlayer"] = r.PlayerSkills,
             ["skillsTakenByBots"] = r.BotSkills,

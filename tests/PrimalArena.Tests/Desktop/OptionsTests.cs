@@ -57,6 +57,14 @@ public class OptionsTests
     [InlineData("--frames must be at least 1", "--screenshot", "x.png", "--frames", "0")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "x.png")]
     [InlineData("--seconds needs --headless", "--seconds", "3")]
+    [InlineData("--seeds expects a range like 1..1000", "--headless", "--autoplay", "--seeds", "7")]
+    [InlineData("--seeds expects a range like 1..1000", "--headless", "--autoplay", "--seeds", "1..x")]
+    [InlineData("--seeds runs from the lower seed to the higher", "--headless", "--autoplay", "--seeds", "9..3")]
+    [InlineData("--seeds needs --autoplay", "--headless", "--seeds", "1..3")]
+    [InlineData("--seeds needs --headless", "--autoplay", "--seeds", "1..3")]
+    [InlineData("--seeds and --seed cannot be combined", "--headless", "--autoplay", "--seeds", "1..3", "--seed", "2")]
+    [InlineData("drop --settings and --analytics", "--headless", "--autoplay", "--seeds", "1..3", "--settings", "s.json")]
+    [InlineData("--bench-frames needs a window", "--headless", "--bench-frames", "5")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => Options.Parse(args));

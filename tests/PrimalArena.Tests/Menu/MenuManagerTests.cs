@@ -48,7 +48,7 @@ public class MenuManagerTests
         prefs.SetInt(PrefKeys.Gold, 50);
         var world = new World(prefs);
         var gold = new GameObject("Gold").AddComponent(new Text { text = "old" });
-        var menu = new GameObject("MenuManager").AddComponent(new MenuManager { gold = gold });
+        var menu = new GameObject(SceneNames.MenuManager).AddComponent(new MenuManager { gold = gold });
         world.Add(gold.gameObject);
         world.Add(menu.gameObject);
         world.Step(MenuFixture.Dt);
