@@ -147,6 +147,6 @@ sealed class DesktopControls : IWindowControl
     public void DrawOnTop(UiRenderer ui)
     {
         if (Focus.TryGetRing(_world, out var r)) ui.DrawFocusRing(r);
-        if (_prefs.ShowFrameRate) DrawFPS(GetScreenWidth() - 100, GetScreenHeight() - 30);
+        if (_prefs.ShowFrameRate) DrawFPS(12, GetScreenHeight() - 30); // bottom left: clear of the minimap and the hints
     }
 }
