@@ -1,5 +1,6 @@
 using System.Numerics;
 using PrimalArena.Hud;
+using PrimalArena.Menu;
 using PrimalArena.Platform;
 
 namespace PrimalArena.Content;
@@ -70,17 +71,4 @@ public static class ShowcaseScenes
         back.onClick += goBack.Back;
         world.Add(canvas);
     }
-}
-
-/// <summary>Escape or the back button returns to the menu.</summary>
-public sealed class BackToMenu : Component
-{
-    public string scene = MenuScene.Name;
-
-    public override void Update()
-    {
-        if (World.Input.GetKeyDown(Key.Escape)) Back();
-    }
-
-    public void Back() => World.LoadScene(scene);
 }
