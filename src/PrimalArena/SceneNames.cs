@@ -23,6 +23,14 @@ public static class SceneNames
 
     // Interface
     public const string Canvas = "Canvas";
+    /// <summary>The button that starts a match from the menu (the autopilot presses it too).</summary>
+    public const string PlayButton = "PlayButton";
+
+    // Menu
+    public const string MenuManager = "MenuManager";
+    public const string MainMenu = "MainMenu";
+    /// <summary>The nickname field of the menu.</summary>
+    public const string NicknameField = "InputField";
     /// <summary>Everything of the running match's interface; the match end hides it.</summary>
     public const string UI = "UI";
     public const string Joystick = "Joystick";
@@ -63,7 +71,12 @@ public static class SceneNames
         public const string Food = "Food";
         public const string Evo = "Evo";
         public const string Grass = "Grass";
+        /// <summary>Spawn points of a stage; cells of the merge board.</summary>
         public const string Respawn = "Respawn";
+        /// <summary>The merge board's pressable models (the play stand).</summary>
+        public const string Button = "Button";
+        /// <summary>The merge board's bin.</summary>
+        public const string Delete = "Delete";
         public const string MainCamera = Platform.Camera.MainCameraTag;
     }
 }

@@ -26,7 +26,7 @@ sealed unsafe class MeshCache : IDisposable
     /// The largest on-screen diameter, in pixels, that each coarser level may draw at: below it the coarser
     /// outline strays from the fine one by about half a pixel at most.
     /// </summary>
-    public static readonly float[] MaxPixelsForLevel = { 13f, 30f };
+    public static ReadOnlySpan<float> MaxPixelsForLevel => [13f, 30f];
 
     public MeshCache()
     {

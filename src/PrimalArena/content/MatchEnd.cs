@@ -27,14 +27,14 @@ public static class MatchEnd
         root.AddComponent(new Image { color = new Color(0, 0, 0, 0.5f), raycastTarget = true });
         var finish = root.AddComponent(new GameFinish());
 
-        // Where the centre banner stands (same anchors as "InfoText"): its result, kept once it has gone.
-        var title = SceneParts.Label("t_result", root.transform, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(920, 84), "", 44, Color.White);
-        title.shadow = true;
-        title.gameObject.AddComponent(new ResultTitle());
-
         var content = SceneParts.Ui("Content", root.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height));
         content.AddComponent(new FitInside());
         var top = new Vector2(0.5f, 0);
+
+        // The band where the centre banner stands at 1280 x 720: its result, kept there once it has gone.
+        var title = SceneParts.Label("t_result", content.transform, top, new Vector2(0, 216), new Vector2(900, 84), "", 44, Color.White);
+        title.shadow = true;
+        title.gameObject.AddComponent(new ResultTitle());
 
         // The place.
         SceneParts.Label("PlaceCaption", content.transform, top, new Vector2(0, 36), new Vector2(400, 30), "YOUR PLACE", 24, Caption);

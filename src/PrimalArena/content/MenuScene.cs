@@ -1,4 +1,5 @@
 using System.Numerics;
+using PrimalArena.Ads;
 using PrimalArena.Hud;
 using PrimalArena.Match;
 using PrimalArena.Menu;
@@ -48,7 +49,7 @@ public static class MenuScene
         var canvas = SceneParts.Canvas();
         canvas.GetComponent<CanvasScaler>()!.expand = true; // the whole layout fits any window shape
         var ct = canvas.transform;
-        var main = SceneParts.Stretch("MainMenu", ct);
+        var main = SceneParts.Stretch(SceneNames.MainMenu, ct);
         var m = main.transform;
 
         // Gold, top left.
@@ -64,7 +65,7 @@ public static class MenuScene
         // Nickname, top right.
         var nameBox = SceneParts.Panel("NameBox", m, new Vector2(1, 0), new Vector2(-232, 60), new Vector2(428, 104), Dark, ImageShape.Rounded);
         SceneParts.Label("NameCaption", nameBox.transform, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(400, 26), "昵称 · Nickname", 19, Color.Hex(0xDDE6EE));
-        var field = SceneParts.Field("InputField", nameBox.transform, new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(404, 56), "", 28);
+        var field = SceneParts.Field(SceneNames.NicknameField, nameBox.transform, new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(404, 56), "", 28);
         field.characterLimit = NicknameLimit;
 
         // Stage name and the arrows.
@@ -80,7 +81,7 @@ public static class MenuScene
         SceneParts.Label("CountCaption", lockObj.transform, new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(320, 26), "对局解锁 · matches to unlock", 19, Color.Hex(0xDDE6EE));
 
         // Play, merge and the two panel buttons.
-        var play = SceneParts.Button("PlayButton", m, new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(340, 104), "开始 · PLAY", Color.Hex(0xF57C00), 44);
+        var play = SceneParts.Button(SceneNames.PlayButton, m, new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(340, 104), "开始 · PLAY", Color.Hex(0xF57C00), 44);
         play.gameObject.AddComponent(new ButtonZfix());
         var merge = SceneParts.Button("MergeButton", m, new Vector2(1, 1), new Vector2(-150, -86), new Vector2(230, 84), "合成 · MERGE", Color.Hex(0x2E9E5B), 30);
         var shilingButton = SceneParts.Button("ShilingButton", m, new Vector2(0, 1), new Vector2(130, -124), new Vector2(220, 54), "适龄提示 · Age 8+", Color.Hex(0x3C6E9E), 20);
@@ -93,7 +94,7 @@ public static class MenuScene
         var fadeCanvas = SceneParts.Canvas("FadeCanvas", order: 100);
         var white = SceneParts.Stretch("WhiteBg", fadeCanvas.transform).AddComponent(new Image { color = Color.White, raycastTarget = false });
 
-        var mmObj = new GameObject("MenuManager");
+        var mmObj = new GameObject(SceneNames.MenuManager);
         mmObj.AddComponent(new AudioSource { clip = "click" });
         var mm = mmObj.AddComponent(new MenuManager { whiteBg = white, gold = gold, ShilingPanel = shiling, YinsiPanel = yinsi });
 
@@ -111,8 +112,17 @@ public static class MenuScene
 
         play.onClick += mm.B_Play;
         merge.onClick += mm.B_Merge;
-        shilingButton.onClick += mm.OpenShiling;
-        yinsiButton.onClick += mm.OpenYinsi;
+        // A store build shows the channel's own notices from the compliance overlay; a build without ads its own panels.
+        if (AdManager.instance(world) is { channel: not Channel.NONE })
+        {
+            shilingButton.gameObject.AddComponent(new BrixBtn { btnType = BtnType.AGE });
+            yinsiButton.gameObject.AddComponent(new BrixBtn { btnType = BtnType.PRIVACY });
+        }
+        else
+        {
+            shilingButton.onClick += mm.OpenShiling;
+            yinsiButton.onClick += mm.OpenYinsi;
+        }
         closeShiling.onClick += mm.CloseShiling;
         closeYinsi.onClick += mm.CloseYinsi;
         left.onClick += () => sel.b_arrow(-1);

@@ -53,7 +53,7 @@ public static class MergeScene
             new Vector3(MathF.Atan2(CameraOffset.Y, -CameraOffset.Z) * Rot.Rad2Deg, 0, 0), FieldOfView);
         cam.backgroundColor = Color.Hex(0x3B6E8F);
 
-        foreach (var (name, clip) in new[] { ("s_levelUp", "levelup"), ("s_kill", "kill"), ("s_selectSkill", "select") })
+        foreach (var (name, clip) in new[] { (SceneNames.LevelUpSound, "levelup"), (SceneNames.KillSound, "kill"), (SceneNames.SelectSkillSound, "select") })
         {
             var s = new GameObject(name);
             s.AddComponent(new AudioSource { clip = clip });
@@ -61,7 +61,7 @@ public static class MergeScene
         }
 
         // The skin list comes first: the board and its cells find it when they are created.
-        var gmObj = new GameObject("GameManager");
+        var gmObj = new GameObject(SceneNames.GameManager);
         gmObj.AddComponent(new GameManager { menu = true, skins = BoardSkins() });
         world.Add(gmObj);
 
@@ -75,7 +75,7 @@ public static class MergeScene
         floor.AddComponent(new BoxCollider { size = new Vector3(34, 0.4f, 22) });
         world.Add(floor);
 
-        var canvas = SceneParts.Canvas("Canvas");
+        var canvas = SceneParts.Canvas(SceneNames.Canvas);
         var ui = canvas.transform;
 
         // Gold, top left of centre, with a coin.
@@ -138,7 +138,7 @@ public static class MergeScene
         for (int i = 0; i < Columns * Rows; i++)
         {
             int col = i % Columns, row = i / Columns;
-            var cell = new GameObject((i + 1).ToString(CultureInfo.InvariantCulture), boardObj.transform) { tag = "Respawn" };
+            var cell = new GameObject((i + 1).ToString(CultureInfo.InvariantCulture), boardObj.transform) { tag = SceneNames.Tags.Respawn };
             cell.transform.localPosition = CellPosition(i);
             cell.transform.localScale = new Vector3(CellScale);
             float k = 1f / CellScale;
@@ -227,7 +227,7 @@ public static class MergeScene
 
     static GameObject BuyButton(string name, Color top, bool collider)
     {
-        var g = new GameObject(name) { tag = collider ? "Button" : "Untagged" };
+        var g = new GameObject(name) { tag = collider ? SceneNames.Tags.Button : "Untagged" };
         if (collider) g.AddComponent(new BoxCollider { size = new Vector3(3.2f, 1.0f, 2.4f), center = new Vector3(0, 0.4f, 0) });
         SceneParts.Mesh("Base", MeshShape.Box, Color.Hex(0x2E6B30), new Vector3(0, 0.15f, 0), new Vector3(3.2f, 0.3f, 2.4f), g.transform);
         SceneParts.Mesh("Top", MeshShape.Box, top, new Vector3(0, 0.42f, 0), new Vector3(2.9f, 0.26f, 2.1f), g.transform);
@@ -244,7 +244,7 @@ public static class MergeScene
 
     static GameObject PlayButton()
     {
-        var g = new GameObject("b_play") { tag = "Button" };
+        var g = new GameObject("b_play") { tag = SceneNames.Tags.Button };
         g.AddComponent(new BoxCollider { size = new Vector3(4.6f, 1.0f, 2.2f), center = new Vector3(0, 0.4f, 0) });
         SceneParts.Mesh("Base", MeshShape.Box, Color.Hex(0xB26A00), new Vector3(0, 0.15f, 0), new Vector3(4.6f, 0.3f, 2.2f), g.transform);
         SceneParts.Mesh("Top", MeshShape.Box, Color.Hex(0xFFA726), new Vector3(0, 0.42f, 0), new Vector3(4.3f, 0.26f, 1.9f), g.transform);
@@ -259,7 +259,7 @@ public static class MergeScene
     /// <summary>A bin: a ribbed grey body with a lid and a red cross on the ground before it.</summary>
     static GameObject Trash()
     {
-        var g = new GameObject("Trash") { tag = "Delete" };
+        var g = new GameObject("Trash") { tag = SceneNames.Tags.Delete };
         g.AddComponent(new BoxCollider { size = new Vector3(2.8f, 1.8f, 2.8f), center = new Vector3(0, 0.8f, 0) });
         SceneParts.Mesh("Mat", MeshShape.Disc, Color.Hex(0x8E3B35), new Vector3(0, 0.01f, 0), new Vector3(2.9f, 1, 2.9f), g.transform);
         SceneParts.Mesh("Bin", MeshShape.Cylinder, Color.Hex(0x78858C), new Vector3(0, 0.65f, 0), new Vector3(1.6f, 1.3f, 1.6f), g.transform);

@@ -61,7 +61,7 @@ public class PlayerLables : Component
 
     public override void Start()
     {
-        GM = Find("GameManager")?.GetComponent<GameManager>();
+        GM = Find(SceneNames.GameManager)?.GetComponent<GameManager>();
         if (GM == null) return;
         int p = GM.playerNum;
         if (p > LastPlace) return;
@@ -90,7 +90,7 @@ public class PlayerTextFinish : Component
     public void StartIt(int leaderNum)
     {
         if (leaderNum <= 0) return; // 0 is never a place
-        GM = Find("GameManager")?.GetComponent<GameManager>();
+        GM = Find(SceneNames.GameManager)?.GetComponent<GameManager>();
         if (GM == null) return;
         if (t_num != null) t_num.text = leaderNum.ToString(CultureInfo.InvariantCulture);
         if (playerName == null) return;
@@ -109,7 +109,7 @@ public class FinishPlace : Component
 {
     public override void Start()
     {
-        var gm = Find("GameManager")?.GetComponent<GameManager>();
+        var gm = Find(SceneNames.GameManager)?.GetComponent<GameManager>();
         var t = GetComponent<Text>();
         if (gm == null || t == null) return;
         t.text = Ordinal(gm.playerNum);
@@ -137,7 +137,7 @@ public class ResultTitle : Component
     public override void Start()
     {
         _own = GetComponent<Text>();
-        _banner = Find("InfoText")?.GetComponent<InfoText>();
+        _banner = Find(SceneNames.InfoText)?.GetComponent<InfoText>();
         var shown = _banner?.t_info?.GetComponent<Text>();
         if (_own == null) return;
         if (shown != null)

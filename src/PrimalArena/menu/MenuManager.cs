@@ -75,8 +75,8 @@ public sealed class MenuManager : Component
         // Escape closes the panel on top; while the nickname is being edited it cancels that edit instead.
         if (World.Input.GetKeyDown(Key.Escape) && !World.UI.Editing)
         {
-            if (YinsiPanel.Exists() && YinsiPanel.activeSelf) CloseYinsi();
-            else if (ShilingPanel.Exists() && ShilingPanel.activeSelf) CloseShiling();
+            if (YinsiPanel.Exists() && YinsiPanel.activeSelf) { CloseYinsi(); World.Input.UseKey(Key.Escape); }
+            else if (ShilingPanel.Exists() && ShilingPanel.activeSelf) { CloseShiling(); World.Input.UseKey(Key.Escape); }
         }
     }
 
@@ -85,7 +85,7 @@ public sealed class MenuManager : Component
         if (whiteBg != null) whiteBg.color = new Color(1f, 1f, 1f, Math.Clamp(alpha, 0f, 1f));
     }
 
-    InputField? Field() => World.Find("InputField")?.GetComponent<InputField>();
+    InputField? Field() => World.Find(SceneNames.NicknameField)?.GetComponent<InputField>();
 
     void Click() => GetComponent<AudioSource>()?.Play();
 
@@ -93,7 +93,7 @@ public sealed class MenuManager : Component
     {
         if (whiteBg != null) whiteBg.enabled = true;
         Click();
-        Destroy(World.Find("MainMenu"));
+        Destroy(World.Find(SceneNames.MainMenu));
         timerWhite2 = 0.01f;
     }
 

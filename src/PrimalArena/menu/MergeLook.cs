@@ -85,7 +85,7 @@ public class MergeBoardLook : Component
         {
             foreach (var (cell, tile, _) in _tiles)
                 if (cell == board.curCell) tile.color = Source;
-            if (hit && h.gameObject.CompareTag("Respawn") && h.gameObject.GetComponent<OnCell>() is { } target)
+            if (hit && h.gameObject.CompareTag(SceneNames.Tags.Respawn) && h.gameObject.GetComponent<OnCell>() is { } target)
             {
                 bool merge = target.numSkin == board.pickSkin && target != board.curCell;
                 HighlightColor = merge ? Merge : Move;
@@ -93,7 +93,7 @@ public class MergeBoardLook : Component
                 foreach (var (cell, tile, _) in _tiles)
                     if (cell == target) tile.color = HighlightColor;
             }
-            else if (hit && h.gameObject.CompareTag("Delete"))
+            else if (hit && h.gameObject.CompareTag(SceneNames.Tags.Delete))
             {
                 TrashRefusing = board.curCell!.numSkin == World.Settings.GetInt(PrefKeys.CurSkin);
                 trashLit = true;
@@ -107,7 +107,7 @@ public class MergeBoardLook : Component
 
         // Hover only when the pointer is free: a drag or a held press is not a hover.
         Hovered = null;
-        if (!input.pointerHeld && hit && h.gameObject.CompareTag("Button"))
+        if (!input.pointerHeld && hit && h.gameObject.CompareTag(SceneNames.Tags.Button))
         {
             var g = h.gameObject;
             if (g != b_buy || !BuyDisabled) Hovered = g;

@@ -83,14 +83,14 @@ public class MergeSystem : Component
             for (int i = 3; i <= PrefKeys.LastCell; i++) settings.SetInt(PrefKeys.SkinCell(i.ToString(CultureInfo.InvariantCulture)), -1);
             settings.SetInt(PrefKeys.FirstSettings, 1);
         }
-        GM = Find("GameManager")?.GetComponent<GameManager>();
+        GM = Find(SceneNames.GameManager)?.GetComponent<GameManager>();
         // The cells start out as the store holds them, so the first rebuild knows which are empty.
         foreach (var cell in Cells) cell.numSkin = settings.GetInt(cell.Key);
     }
 
     public override void Start()
     {
-        metrica = Find("AnalyticsHost")?.GetComponent<Metrica>();
+        metrica = Find(SceneNames.AnalyticsHost)?.GetComponent<Metrica>();
         cam = Camera.Main(World);
         click = GetComponent<AudioSource>();
         ShowGold();
@@ -205,7 +205,7 @@ public class MergeSystem : Component
     {
         if (!Cast(out var hit)) return;
         var g = hit.gameObject;
-        if (g.CompareTag("Respawn"))
+        if (g.CompareTag(SceneNames.Tags.Respawn))
         {
             var cell = g.GetComponent<OnCell>();
             if (cell == null || cell.numSkin < 0) return;
@@ -215,7 +215,7 @@ public class MergeSystem : Component
             curCellObj = g;
             tutorial?.SetActive(false);
         }
-        else if (g.CompareTag("Button"))
+        else if (g.CompareTag(SceneNames.Tags.Button))
         {
             if (g.name == "b_play")
             {
@@ -238,7 +238,7 @@ public class MergeSystem : Component
         if (Cast(out var hit) && curCell.Exists())
         {
             var g = hit.gameObject;
-            if (g.CompareTag("Respawn"))
+            if (g.CompareTag(SceneNames.Tags.Respawn))
             {
                 var target = g.GetComponent<OnCell>();
                 if (target != null)
@@ -248,7 +248,7 @@ public class MergeSystem : Component
                         target.SetNumSkin(pickSkin + 1);
                         curCell.SetNumSkin(-1);
                         if (merge_effect != null) World.Instantiate(merge_effect, target.transform.position + Vector3.UnitY * EffectRise);
-                        Find("s_levelUp")?.GetComponent<AudioSource>()?.Play();
+                        Find(SceneNames.LevelUpSound)?.GetComponent<AudioSource>()?.Play();
                         popCell = target;
                     }
                     else
@@ -258,10 +258,10 @@ public class MergeSystem : Component
                     }
                 }
             }
-            else if (g.CompareTag("Delete"))
+            else if (g.CompareTag(SceneNames.Tags.Delete))
             {
                 if (curCell.numSkin != World.Settings.GetInt(PrefKeys.CurSkin)) curCell.SetNumSkin(-1);
-                Find("s_kill")?.GetComponent<AudioSource>()?.Play();
+                Find(SceneNames.KillSound)?.GetComponent<AudioSource>()?.Play();
             }
         }
         RefreshCells(false);
@@ -282,7 +282,7 @@ public class MergeSystem : Component
         settings.SetInt(PrefKeys.Gold, settings.GetInt(PrefKeys.Gold) - g);
         ShowGold();
         RefreshCells(true);
-        Find("s_selectSkill")?.GetComponent<AudioSource>()?.Play();
+        Find(SceneNames.SelectSkillSound)?.GetComponent<AudioSource>()?.Play();
     }
 
     /// <summary>Whether some cell is empty now.</summary>
@@ -318,7 +318,7 @@ public class OnCell : Component
 
     public string Key => PrefKeys.SkinCell(gameObject.name);
 
-    public override void Awake() => GM = Find("GameManager")?.GetComponent<GameManager>();
+    public override void Awake() => GM = Find(SceneNames.GameManager)?.GetComponent<GameManager>();
 
     /// <summary>Stores a skin index, lowered to the last skin; the model is not rebuilt here.</summary>
     public void SetNumSkin(int n)

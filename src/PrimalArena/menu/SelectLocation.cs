@@ -57,7 +57,7 @@ public sealed class SelectLocation : Component
         else if (s < 0) s = maxStage;
         stage = s;
         SetStage();
-        World.Find("MenuManager")?.GetComponent<AudioSource>()?.Play();
+        World.Find(SceneNames.MenuManager)?.GetComponent<AudioSource>()?.Play();
     }
 
     static void Show(GameObject? g, bool on)

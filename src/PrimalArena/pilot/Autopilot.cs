@@ -29,7 +29,6 @@ public sealed class Autopilot
     public int SkillsPicked { get; private set; }
 
     /// <summary>The object name of every menu scene's play button.</summary>
-    public const string PlayButton = "PlayButton";
     /// <summary>Real seconds before a press that led nowhere is tried again.</summary>
     public float pressRetry = 2f;
 
@@ -122,7 +121,7 @@ public sealed class Autopilot
             _releasing = false;
             return true;
         }
-        var play = world.Find(PlayButton);
+        var play = world.Find(SceneNames.PlayButton);
         if (!play.Exists() || !play.activeInHierarchy) return false;
         double now = world.Time.unscaledTime;
         if (play == _pressed && now - _pressedAt < pressRetry) return false;

@@ -5,12 +5,10 @@ namespace PrimalArena.Pilot;
 /// <summary>The scenes a run went through, with the game time each was loaded at, for the report's "scenes".</summary>
 public sealed class SceneTrail : IReportContributor
 {
-    readonly World _world;
     readonly List<(string Scene, double Time)> _loads = new();
 
     public SceneTrail(World world)
     {
-        _world = world;
         world.SceneLoaded += name => _loads.Add((name, world.Time.time));
     }
 

@@ -21,7 +21,7 @@ public class MetricaTests
             Sink = (RecordingAnalyticsSink)World.Analytics;
             World.RegisterScene("Boot", w =>
             {
-                var g = new GameObject("AnalyticsHost");
+                var g = new GameObject(SceneNames.AnalyticsHost);
                 g.AddComponent(new Metrica());
                 w.Add(g);
             });

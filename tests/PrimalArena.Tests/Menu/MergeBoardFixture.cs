@@ -30,7 +30,7 @@ public sealed class MergeBoardFixture
         GameContent.Register(World);
         if (analytics)
         {
-            var host = new GameObject("AnalyticsHost") { DontDestroyOnLoad = true };
+            var host = new GameObject(SceneNames.AnalyticsHost) { DontDestroyOnLoad = true };
             Metrica = host.AddComponent(new Metrica());
             World.Add(host);
         }

@@ -30,7 +30,7 @@ public class MergeBoardTests
         Assert.Equal(1, fx.Store.GetInt(PrefKeys.FirstSettings));
         Assert.Equal(0, fx.CurSkin);
         Assert.Equal(With((1, 0), (2, 0)), fx.StoredBoard());
-        Assert.Equal(Skins.Count, fx.World.Find("GameManager")!.GetComponent<GameManager>()!.skins.Count);
+        Assert.Equal(Skins.Count, fx.World.Find(SceneNames.GameManager)!.GetComponent<GameManager>()!.skins.Count);
         Assert.True(fx.Cell(1).model.Exists());
         Assert.True(fx.Cell(2).model.Exists());
         Assert.False(fx.Cell(3).model.Exists());

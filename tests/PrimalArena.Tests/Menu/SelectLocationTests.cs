@@ -22,7 +22,7 @@ public class SelectLocationTests
             Prefs.SetInt(PrefKeys.LevelCount, matches);
             Prefs.SetInt(PrefKeys.StageNum, -1); // to tell "not written" apart
             World = new World(Prefs);
-            var menu = new GameObject("MenuManager");
+            var menu = new GameObject(SceneNames.MenuManager);
             menu.AddComponent(Click);
             var texts = new GameObject("Texts");
             texts.AddComponent(Name);
@@ -127,7 +127,7 @@ public class SelectLocationTests
 
         m.Press("ArrowLeft");
         Assert.True(m.Obj("PlayButton").activeSelf);
-        Assert.Equal(2, m.Obj("MenuManager").GetComponent<AudioSource>()!.PlayCount);
+        Assert.Equal(2, m.Obj(SceneNames.MenuManager).GetComponent<AudioSource>()!.PlayCount);
     }
 }
 

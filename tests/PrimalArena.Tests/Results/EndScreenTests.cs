@@ -27,12 +27,12 @@ public class EndScreenTests
             World.RegisterScene("Game1", w =>
             {
                 var canvas = w.Add(SceneParts.Canvas("Canvas"));
-                var info = new GameObject("InfoText", canvas.transform);
-                var label = new GameObject("t_info", info.transform);
+                var info = new GameObject(SceneNames.InfoText, canvas.transform);
+                var label = new GameObject(SceneNames.InfoLabel, info.transform);
                 label.AddComponent(new Text());
                 info.AddComponent(new InfoText { t_info = label, speed = 3f, ColorTemplate = [Color.White, Color.Red, Color.Green, Color.Yellow] });
                 w.Add(info);
-                var gm = new GameObject("GameManager");
+                var gm = new GameObject(SceneNames.GameManager);
                 GM = gm.AddComponent(new GameManager { menu = true });
                 w.Add(gm);
             });
@@ -48,7 +48,7 @@ public class EndScreenTests
             GM.LeaderString[place <= 20 ? place : 1] = nickname;
             names?.Invoke(GM.LeaderString);
             beforeScreen?.Invoke(World);
-            Screen = World.Instantiate(MatchEnd.GameFinish, World.Find("Canvas")!.transform);
+            Screen = World.Instantiate(MatchEnd.GameFinish, World.Find(SceneNames.Canvas)!.transform);
             World.Step(1f / 60f);
         }
 
@@ -167,10 +167,10 @@ public class EndScreenTests
         Assert.Equal(["1st", "2nd", "3rd", "4th", "11th", "12th", "13th", "20th"],
             new[] { 1, 2, 3, 4, 11, 12, 13, 20 }.Select(FinishPlace.Ordinal));
 
-        var fx = new Fixture(place: 2, matches: 2, beforeScreen: w => w.Find("InfoText")!.GetComponent<InfoText>()!.ShowText("YOU ARE DEAD", 1));
+        var fx = new Fixture(place: 2, matches: 2, beforeScreen: w => w.Find(SceneNames.InfoText)!.GetComponent<InfoText>()!.ShowText("YOU ARE DEAD", 1));
         Assert.Equal("2nd", fx.Screen.transform.Find("Content")!.Find("t_place")!.gameObject.GetComponent<Text>()!.text);
 
-        var title = fx.Screen.transform.Find("t_result")!.gameObject.GetComponent<Text>()!;
+        var title = fx.Screen.transform.Find("Content")!.Find("t_result")!.gameObject.GetComponent<Text>()!;
         Assert.Equal("YOU ARE DEAD", title.text);
         Assert.Equal(Color.Red, title.color);
         for (int i = 0; i < 60 * 3; i++)

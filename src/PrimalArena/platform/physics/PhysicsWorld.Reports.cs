@@ -14,6 +14,19 @@ public sealed class Collision
 /// <summary>Contact and trigger reports, delivered after the step has tested every pair.</summary>
 public sealed partial class PhysicsWorld
 {
+    // Queued while the step tests pairs, delivered after it. Sized for a match up front.
+    readonly List<PendingReport> _reports = new(512);
+    readonly Collision _collision = new();
+
+    enum ReportKind { ContactBegin, TriggerBegin, TriggerStay, TriggerEnd }
+
+    struct PendingReport
+    {
+        public ReportKind kind;
+        public Collider a, b;
+        public Vector3 point;
+    }
+
     void Deliver()
     {
         // Reports may destroy or create objects; those changes apply at the end of the frame.

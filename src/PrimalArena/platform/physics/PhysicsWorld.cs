@@ -19,8 +19,6 @@ public sealed partial class PhysicsWorld
 
     // Sized for a match up front so a steady frame does not grow them.
     readonly Dictionary<long, Pair> _pairs = new(512);
-    readonly List<PendingReport> _reports = new(512);
-    readonly Collision _collision = new();
     int _stamp;
     int _pairsSeen; // pairs met in the current step
     int _nextUid;
@@ -32,15 +30,6 @@ public sealed partial class PhysicsWorld
         public Collider a, b;
         public int seen;
         public bool trigger;
-    }
-
-    enum ReportKind { ContactBegin, TriggerBegin, TriggerStay, TriggerEnd }
-
-    struct PendingReport
-    {
-        public ReportKind kind;
-        public Collider a, b;
-        public Vector3 point;
     }
 
     internal PhysicsWorld(World world)
