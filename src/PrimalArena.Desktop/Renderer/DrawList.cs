@@ -164,7 +164,8 @@ sealed class DrawList
     }
 
     // A translucent instance joins the last command when that one draws the same mesh with the same
-    // program from the instances just before it; otherwise the order needs a draw of its own.
+    // program from the instances just before it (an opaque run too: instances draw in order); otherwise the
+    // order needs a draw of its own.
     void EmitOne(int mesh, bool unlit, in Instance instance)
     {
         int at = _dataCount[mesh];
