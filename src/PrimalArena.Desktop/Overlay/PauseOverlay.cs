@@ -123,6 +123,8 @@ public sealed class PauseOverlay
         if (_root.Exists()) return;
         _buttons.Clear();
         var canvas = SceneParts.Canvas(ObjectName, order: SortingOrder);
+        // The panel is nearly as tall as the reference screen: scale it to fit, so a short window keeps it whole.
+        canvas.GetComponent<CanvasScaler>()!.expand = true;
         canvas.DontDestroyOnLoad = true;
         var c = canvas.transform;
         // The dim covers and blocks everything below.

@@ -76,6 +76,31 @@ public class PauseOverlayTests
         Assert.True(world.Find(PauseOverlay.ObjectName)!.activeInHierarchy);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 480)] // short and wide
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    [InlineData(600, 900)] // tall
+    public void Every_row_lies_on_the_screen_whatever_the_window_shape(int width, int height)
+    {
+        var (world, overlay, _, _) = Match();
+        world.Screen.width = width;
+        world.Screen.height = height;
+        overlay.Open();
+        world.Step(Frame);
+        var screen = new RectF(0, 0, width, height);
+        var panel = world.Find(PauseOverlay.ObjectName)!.transform.Find("Panel")!.gameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(Inside(panel, screen), $"panel {panel} leaves the {width}x{height} screen");
+        foreach (var b in overlay.Buttons)
+        {
+            var r = b.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.True(Inside(r, screen), $"{b.gameObject.name} at {r} leaves the {width}x{height} screen");
+        }
+    }
+
+    static bool Inside(RectF r, RectF screen) => r.x >= screen.x - 0.5f && r.y >= screen.y - 0.5f && r.xMax <= screen.xMax + 0.5f && r.yMax <= screen.yMax + 0.5f;
+
     [Fact]
     public void Keys_alone_move_the_focus_change_a_slider_and_press_resume()
     {
