@@ -30,7 +30,25 @@ public static class Program
         var folders = UserFolders.ForThisMachine();
         // Headless runs keep away from the player's files unless told otherwise.
         string? settingsPath = o.SettingsPath ?? (o.Headless ? null : folders.SettingsFile);
-        if (settingsPath != null) world.Settings = new FileSettingsStore(settingsPath, world.Log);
+        FileSettingsStore? store = null;
+        if (settingsPath != null)
+        {
+            var storeLog = new Log();
+            store = new FileSettingsStore(settingsPath, storeLog);
+            if (store.OwnedByAnother && !o.Headless)
+            {
+                store.Dispose();
+                Console.Error.WriteLine($"error: Primal Arena is already running (it holds {store.TargetPath}); close it first, or pass another --settings file");
+                return 1;
+            }
+            foreach (var (level, text) in storeLog.Lines)
+            {
+                if (level == LogLevel.Error) world.Log.Error(text);
+                else if (level == LogLevel.Warning) world.Log.Warn(text);
+                else world.Log.Info(text);
+            }
+            world.Settings = store;
+        }
         string? analyticsPath = o.AnalyticsPath ?? (o.Headless ? null : folders.AnalyticsFile);
         FileAnalyticsSink? analytics = analyticsPath != null ? new FileAnalyticsSink(analyticsPath, world.Log) : null;
         if (analytics != null) world.Analytics = analytics;
@@ -53,6 +71,7 @@ public static class Program
         finally
         {
             analytics?.Dispose();
+            store?.Dispose();
         }
     }
 

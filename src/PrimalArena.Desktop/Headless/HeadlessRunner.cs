@@ -34,8 +34,12 @@ public sealed class HeadlessRunner
     }
 
     /// <summary>Four times the frames the seconds need at full speed, and never fewer than 600.</summary>
-    public static long DefaultFrameCap(float seconds, float frameTime) =>
-        Math.Max(600L, (long)Math.Ceiling(seconds / frameTime) * 4L);
+    public static long DefaultFrameCap(float seconds, float frameTime)
+    {
+        // Worked out in doubles: the product of a long run and a short frame does not fit a long.
+        double frames = Math.Ceiling((double)seconds / frameTime) * 4.0;
+        return frames >= long.MaxValue ? long.MaxValue : Math.Max(600L, (long)frames);
+    }
 
     public long MaxFrames => _maxFrames;
 

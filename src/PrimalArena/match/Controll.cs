@@ -98,7 +98,7 @@ public partial class Controll : Component
         evoCoef = 1f;
         foodCur = 100f;
         SM = Find("SkillManager")?.GetComponent<SkillManager>();
-        GM = Find("GameManager")?.GetComponent<GameManager>();
+        GM = FindNeeded("GameManager")?.GetComponent<GameManager>();
         if (GM == null || modelPlace == null) return;
 
         var rnd = World.Random;
@@ -117,7 +117,7 @@ public partial class Controll : Component
         else
         {
             if (t_lvl != null) t_lvl.text = level.ToString(CultureInfo.InvariantCulture);
-            shkala = Find("SHKALA")?.GetComponent<Shkala>();
+            shkala = FindNeeded("SHKALA")?.GetComponent<Shkala>();
             if (shkala == null) return;
             shkala.heroControll = this;
             shkala.ChangeFoodRate(foodRate);
@@ -125,24 +125,25 @@ public partial class Controll : Component
             if (s_indicate != null) s_indicate.enabled = false;
             attention?.SetActive(false);
             eyeHidden?.transform.SetParent(null);
-            i_dangeonzone = Find("i_dangeonzone");
+            i_dangeonzone = FindNeeded("i_dangeonzone");
             var panel = i_dangeonzone?.transform.parent;
             if (panel == null) return;
             panel.gameObject.SetActive(false);
             // A full countdown from the start, so a player placed outside the zone is warned first.
             dztimer = DangerSeconds;
-            ii_tracker = Find("ii_tracker");
-            ii_biggest = Find("ii_biggest");
-            ii_camouflage = Find("ii_camouflage");
-            ii_jump = Find("ii_jump");
+            ii_tracker = FindNeeded("ii_tracker");
+            ii_biggest = FindNeeded("ii_biggest");
+            ii_camouflage = FindNeeded("ii_camouflage");
+            ii_jump = FindNeeded("ii_jump");
             if (ii_tracker == null || ii_biggest == null || ii_camouflage == null || ii_jump == null) return;
             ii_tracker.SetActive(false);
             ii_biggest.SetActive(false);
             ii_camouflage.SetActive(false);
             ii_jump.SetActive(false);
-            int curSkin = World.Settings.GetInt(PrefKeys.CurSkin);
+            if (GM.skins.Count == 0) return;
+            // A stored skin outside the list (a hand-edited or older file) reads as the nearest one.
+            int curSkin = Math.Clamp(World.Settings.GetInt(PrefKeys.CurSkin), 0, GM.skins.Count - 1);
             Speed += curSkin / 25f;
-            if (curSkin < 0 || curSkin >= GM.skins.Count) return;
             model = Instantiate(GM.skins[curSkin], modelPlace.transform);
             animator = model.GetComponentInChildren<Animator>();
         }

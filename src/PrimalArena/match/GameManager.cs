@@ -38,6 +38,8 @@ public partial class GameManager : Component
     public bool gameFinished;
     public Metrica? metrica;
     public bool ShowLevelSkills;
+    /// <summary>Game time of the latest death (0 before the first): how long the match has stood still.</summary>
+    public double LastDeathTime;
 
     public const float MinZone = 14f;
     const float ZoneShrink = 0.65f;
@@ -152,6 +154,7 @@ public partial class GameManager : Component
     /// <summary>Writes a dead creature's name at the place it takes; the next death takes the place above.</summary>
     public void FillLeader(string str)
     {
+        LastDeathTime = Time.time;
         if (leaderNum >= 0 && leaderNum < LeaderString.Count) LeaderString[leaderNum] = str;
         leaderNum -= 1;
     }
@@ -179,6 +182,8 @@ public partial class GameManager : Component
     {
         if (gameFinished) return;
         gameFinished = true;
+        // No pause outlives the match: the end screen runs on the normal clock.
+        Time.timeScale = 1f;
         Find("Joystick")?.SetActive(false);
         Find("UI")?.SetActive(false);
         GameObject? screen = null;
@@ -189,7 +194,7 @@ public partial class GameManager : Component
 
         var settings = World.Settings;
         gold = GoldFor(playerNum, settings.GetInt(PrefKeys.LevelCount));
-        settings.SetInt(PrefKeys.Gold, settings.GetInt(PrefKeys.Gold) + gold);
+        Gold.Add(settings, gold);
         var goldText = (screen != null ? FindInTree(screen.transform, "t_gold") : Find("t_gold"))?.GetComponent<Text>();
         if (goldText != null) goldText.text = gold.ToString(CultureInfo.InvariantCulture);
 

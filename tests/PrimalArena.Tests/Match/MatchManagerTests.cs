@@ -55,6 +55,32 @@ public class MatchManagerTests
         Assert.Equal(expected.ToString(), fx.World.Find("t_gold")!.GetComponent<Text>()!.text);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 100, int.MaxValue)]
+    [InlineData(int.MaxValue - 3000, int.MaxValue)]
+    [InlineData(int.MaxValue - 3001, int.MaxValue - 1)]
+    public void Gold_booked_at_the_end_stops_at_the_largest_balance(int before, int after)
+    {
+        var fx = new MatchFixture(bots: 1, prepare: w =>
+        {
+            w.Settings.SetInt(PrefKeys.LevelCount, 6);
+            w.Settings.SetInt(PrefKeys.Gold, before);
+        }).Begin();
+        fx.GM.playerNum = 1;
+        fx.GM.GameEnd(true);
+        Assert.Equal(3000, fx.GM.gold);
+        Assert.Equal(after, fx.World.Settings.GetInt(PrefKeys.Gold));
+    }
+
+    [Theory]
+    [InlineData(1, 2, 3)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    [InlineData(int.MaxValue, -5, int.MaxValue - 5)]
+    public void Gold_additions_saturate(int a, int b, int sum) => Assert.Equal(sum, Gold.SaturatingAdd(a, b));
+
     [Fact]
     public void Places_fill_from_20_down_and_the_survivor_wins_at_the_next_count()
     {
