@@ -13,6 +13,7 @@ public partial class Controll
     const float ReachDistance = 0.5f;
     const float PlayerCheckRange = 20f;
     const float HiddenFoodFloor = 65f;
+    const float BackOffWithin = 3f;
     const float GiveUpWithin = 8f; // an item this near that the time on it was not enough for is out of reach
 
     public static readonly Color ThreatColor = new(1f, 0.1f, 0f, 0.5f);
@@ -69,7 +70,8 @@ public partial class Controll
         {
             if (Target.Exists() && InEndgame())
             {
-                if (Target == Player) _huntTimedOut = true;
+                // Pressed against the player, the contact that began earlier would never begin again.
+                if (Target == Player) _huntTimedOut = Vector3.DistanceSquared(Target.transform.position, pos) < BackOffWithin * BackOffWithin;
                 else if (Target.CompareTag("Evo") || Target.CompareTag("Food"))
                 {
                     // Near yet not reached, or no nearer than at the start: something is in the way.
@@ -94,8 +96,8 @@ public partial class Controll
     /// the last creatures apart for good: a bot that could kill the player roams far outside the zone
     /// while the player waits in it, and two predators of one level cannot kill each other while the
     /// evolution items that would part them lie outside the zone where only bots go. Then a bot that can
-    /// kill the player goes for it (backing off to one wander point after each try, so a contact that
-    /// already began can begin again and an obstacle in the way can be gone round), and one that can
+    /// kill the player goes for it (backing off to one wander point after a try that ended at its side, so a
+    /// contact that already began can begin again), and one that can
     /// neither kill the player nor be killed by it fetches the nearest evolution item outside the zone.
     /// Null otherwise: the bot wanders as before.
     /// </summary>

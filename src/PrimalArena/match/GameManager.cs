@@ -124,6 +124,39 @@ public partial class GameManager : Component
                 LeaderString[leaderNum] = World.Settings.GetString(PrefKeys.Nickname);
             GameEnd(true);
         }
+        else if (!gameFinished && Player.Exists() && NoMoveLeft())
+        {
+            // Nothing can change any more: the player keeps the place it stands on and the match ends.
+            playerNum = leaderNum;
+            if (leaderNum >= 0 && leaderNum < LeaderString.Count)
+                LeaderString[leaderNum] = World.Settings.GetString(PrefKeys.Nickname);
+            GameEnd(false);
+            ShowText(StandoffText, 3);
+        }
+    }
+
+    public const string StandoffText = "NO ONE CAN WIN";
+    readonly List<GameObject> _evoLeft = new();
+
+    /// <summary>
+    /// Every creature left is a predator that can kill none of the others, and no evolution item is left
+    /// anywhere: no level can change, so no kill can ever happen and the match could never end.
+    /// </summary>
+    bool NoMoveLeft()
+    {
+        for (int i = 0; i < Enemys.Count; i++)
+        {
+            var a = Enemys[i];
+            if (!a.Exists()) continue;
+            var ca = a.GetComponent<Controll>();
+            if (ca == null || !ca.PlayerStarted) continue;
+            if (!ca.predator) return false;
+            for (int j = 0; j < Enemys.Count; j++)
+                if (j != i && Enemys[j].Exists() && ca.CheckKill(Enemys[j])) return false;
+        }
+        World.FindAllWithTag("Evo", _evoLeft);
+        foreach (var e in _evoLeft) if (e.Exists()) return false;
+        return true;
     }
 
     /// <summary>Counts the living creatures, predators and the rest, and shows both counts.</summary>

@@ -48,4 +48,16 @@ public class HeadlessMatchTests
         Assert.Equal(a.Places, b.Places);
         Assert.Equal(500, a.Gold);
     }
+
+    [Fact]
+    public void A_match_that_ends_as_the_skill_panel_opens_is_not_left_paused()
+    {
+        // At this frame time the last death and the level-up of the panel fall in one frame.
+        var world = MatchRun.CreateWorld(1274, new MemorySettingsStore());
+        var watch = MatchRun.Begin(world, "Game0", autoplay: true);
+        var r = MatchRun.Play(world, watch, 0.1f, 1800);
+        Assert.True(r.Finished, $"the match should end (ran {r.GameSeconds:F0} s)");
+        Assert.Equal(1f, world.Time.timeScale);
+        Assert.Null(world.FindObjectOfType<PrimalArena.Skills.SelectSkills>());
+    }
 }

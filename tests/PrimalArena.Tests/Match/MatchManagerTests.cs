@@ -74,6 +74,26 @@ public class MatchManagerTests
     }
 
     [Theory]
+    [InlineData(false, false, true)]  // two predators of one level, nothing left to eat: a standoff
+    [InlineData(true, false, false)]  // an evolution item is left: a level may still change
+    [InlineData(false, true, false)]  // the player outranks the bot: a kill may still happen
+    public void A_match_where_no_move_is_left_ends_with_the_player_in_its_place(bool evoLeft, bool playerHigher, bool ends)
+    {
+        var fx = new MatchFixture(bots: 1, player: p => p.predator = true, bot: b => b.predator = true).Begin();
+        fx.Run(0.1f);
+        fx.Player.level = playerHigher ? 3 : 2;
+        fx.FirstBot.level = 2;
+        if (evoLeft) fx.Place(MatchFixture.Item("Evo", "Evo", g => g.AddComponent(new OnEvo { evoCount = 30 })), new Vector3(0, 0, 200));
+        fx.Run(3f);
+
+        Assert.Equal(ends, fx.GM.gameFinished);
+        if (!ends) return;
+        Assert.Equal(fx.GM.leaderNum, fx.GM.playerNum); // the place the next death would have taken
+        Assert.Equal(GameManager.StandoffText, fx.Info.t_info!.GetComponent<Text>()!.text);
+        Assert.Equal(1f, fx.World.Time.timeScale);
+    }
+
+    [Theory]
     [InlineData(1, 2, 3)]
     [InlineData(int.MaxValue, 1, int.MaxValue)]
     [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]

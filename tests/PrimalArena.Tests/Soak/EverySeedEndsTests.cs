@@ -20,7 +20,8 @@ public sealed class SoakFactAttribute : FactAttribute
 /// <summary>Thousands of autoplayed matches per stage: every one must end well within the time limit.</summary>
 public class EverySeedEndsTests(ITestOutputHelper output)
 {
-    const float Dt = 1f / 60f;
+    static float Dt => float.TryParse(Environment.GetEnvironmentVariable("PA_SOAK_DT"), System.Globalization.NumberStyles.Float,
+        CultureInfo.InvariantCulture, out float dt) && dt > 0f ? dt : 1f / 60f;
     const double LimitSeconds = 1800;
 
     static int Seeds => int.TryParse(Environment.GetEnvironmentVariable("PA_SOAK_SEEDS"), out int n) && n > 0 ? n : 3000;
