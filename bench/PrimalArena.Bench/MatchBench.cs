@@ -42,13 +42,12 @@ public class MatchBench
     public long WholeMatch()
     {
         long started = Stopwatch.GetTimestamp();
-        var world = MatchRun.CreateWorld(Seed);
-        var watch = MatchRun.Begin(world, Scene, autoplay: true);
+        var run = MatchRun.Start(Seed, Scene, frameTime: Dt);
+        var world = run.World;
         long frames = 0, bytesAtOneSecond = -1, framesAtOneSecond = 0;
-        while (world.Time.time < MaxSeconds && !watch.EndedFor(0.5))
+        while (world.Time.time < MaxSeconds && !run.Over)
         {
-            watch.BeforeFrame(world);
-            world.Step(Dt);
+            run.Host.Frame();
             frames++;
             if (bytesAtOneSecond < 0 && world.Time.time >= 1.0)
             {
@@ -86,8 +85,7 @@ public class MatchBench
 
     // ---------------------------------------------------------------- steady frames
 
-    World _world = null!;
-    MatchWatch _watch = null!;
+    MatchRun _run = null!;
     long _frame;       // frames played in the current match
     long _matchFrames; // frames the seeded match lasts
 
@@ -95,57 +93,47 @@ public class MatchBench
     public void SetupSteady()
     {
         // The seed fixes the match, so one run tells whether an iteration fits in it.
-        (_world, _watch, _frame) = WarmMatch();
+        (_run, _frame) = WarmMatch();
         _matchFrames = _frame;
-        while (!Over(_watch, _world)) { Frame(); _matchFrames++; }
+        while (!Over(_run)) { _run.Host.Frame(); _matchFrames++; }
         if (_frame + FramesPerIteration > _matchFrames)
             throw new InvalidOperationException($"the seeded match lasts {_matchFrames} frames, too few for {FramesPerIteration} after the warm-up");
     }
 
     [IterationSetup(Target = nameof(SteadyFrame))]
-    public void StartSteadyMatch() => (_world, _watch, _frame) = WarmMatch();
+    public void StartSteadyMatch() => (_run, _frame) = WarmMatch();
 
     [Benchmark]
     [InvocationCount(FramesPerIteration)]
     public void SteadyFrame()
     {
-        Frame();
+        _run.Host.Frame();
         _frame++;
     }
 
-    void Frame()
-    {
-        _watch.BeforeFrame(_world);
-        _world.Step(Dt);
-    }
-
     /// <summary>A fresh match played to one game second past the autopilot's first skill choice.</summary>
-    public static (World World, MatchWatch Watch, long Frames) WarmMatch()
+    public static (MatchRun Run, long Frames) WarmMatch()
     {
-        var world = MatchRun.CreateWorld(Seed);
-        var watch = MatchRun.Begin(world, Scene, autoplay: true);
-        long frames = 0;
+        var run = MatchRun.Start(Seed, Scene, frameTime: Dt);
+        var world = run.World;
         double chosenAt = -1;
         while (chosenAt < 0 || world.Time.time < chosenAt + 1.0)
         {
-            watch.BeforeFrame(world);
-            world.Step(Dt);
-            frames++;
-            if (chosenAt < 0 && watch.Pilot!.SkillsPicked > 0) chosenAt = world.Time.time;
-            if (frames > 100_000) throw new InvalidOperationException("the autopilot never chose a skill");
+            run.Host.Frame();
+            if (chosenAt < 0 && run.Watch.Pilot!.SkillsPicked > 0) chosenAt = world.Time.time;
+            if (run.Host.Frames > 100_000) throw new InvalidOperationException("the autopilot never chose a skill");
         }
-        return (world, watch, frames);
+        return (run, run.Host.Frames);
     }
 
-    static bool Over(MatchWatch watch, World world) => watch.EndedFor(0.5) || world.Time.time >= MaxSeconds;
+    static bool Over(MatchRun run) => run.Over || run.World.Time.time >= MaxSeconds;
 
     /// <summary>Game seconds of the seeded match, played once in the host process for the column.</summary>
     internal static readonly Lazy<double> MatchGameSeconds = new(() =>
     {
-        var world = MatchRun.CreateWorld(Seed);
-        var watch = MatchRun.Begin(world, Scene, autoplay: true);
-        while (!Over(watch, world)) { watch.BeforeFrame(world); world.Step(Dt); }
-        return world.Time.time;
+        var run = MatchRun.Start(Seed, Scene, frameTime: Dt);
+        while (!Over(run)) run.Host.Frame();
+        return run.World.Time.time;
     });
 }
 

@@ -15,17 +15,17 @@ public class PhysicsWorldBench
     public const int Creatures = 20;
     public const int Props = 300;
 
-    World _world = null!;
+    HeadlessHost _host = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _world = BuildWorld(seed: 5);
-        for (int i = 0; i < 120; i++) _world.Step(1f / 60f); // 2 seconds of warm-up
+        _host = new HeadlessHost(BuildWorld(seed: 5));
+        _host.Step(120); // 2 seconds of warm-up
     }
 
     [Benchmark]
-    public void Frame() => _world.Step(1f / 60f);
+    public void Frame() => _host.Frame();
 
     public static World BuildWorld(int seed)
     {

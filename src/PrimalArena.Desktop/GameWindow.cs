@@ -8,19 +8,21 @@ using static Raylib_cs.Raylib;
 
 namespace PrimalArena.Desktop;
 
-/// <summary>The windowed game: input into the world, one world step, drawing and sound, every frame.</summary>
-sealed class GameWindow
+/// <summary>The window host: mouse and keys into the world, a step by the real frame time, drawing and sound.</summary>
+sealed class GameWindow : GameHost
 {
-    readonly World _world;
     readonly Options _options;
 
-    readonly Action<World>? _beforeFrame;
+    // Alive between opening and closing the window.
+    FontAtlas? _fonts;
+    SceneRenderer? _scenes;
+    UiRenderer? _ui;
+    SoundBank? _sound;
+    bool _quit;
+    int _exit;
 
-    /// <param name="beforeFrame">Runs after the window's input is read, before each world step (the autopilot).</param>
-    public GameWindow(World world, Options options, Action<World>? beforeFrame = null)
+    public GameWindow(World world, Options options) : base(world)
     {
-        _beforeFrame = beforeFrame;
-        _world = world;
         _options = options;
     }
 
@@ -35,7 +37,7 @@ sealed class GameWindow
             return 1;
         }
         if (_options.ScreenshotPath != null && !PrepareScreenshotFolder(_options.ScreenshotPath)) return 1;
-        NativeLog.Route(_world.Log, reason =>
+        NativeLog.Route(World.Log, reason =>
         {
             // Said where the library reports it, as it does not come back from a failed start.
             Console.Error.WriteLine($"error: could not open a window ({reason})");
@@ -51,44 +53,26 @@ sealed class GameWindow
         }
         SetExitKey(Rl.KeyboardKey.Null); // Escape belongs to the game
 
-        int exit = 0;
-        var fonts = new FontAtlas(AppContext.BaseDirectory);
-        var scenes = new SceneRenderer(fonts);
-        var ui = new UiRenderer(fonts);
-        var sound = new SoundBank(_world.Log);
+        var fonts = _fonts = new FontAtlas(AppContext.BaseDirectory);
+        var scenes = _scenes = new SceneRenderer(fonts);
+        _ui = new UiRenderer(fonts);
+        var sound = _sound = new SoundBank(World.Log);
+        World.Clipboard = new SystemClipboard();
+        World.UI.MeasureText = (text, size) => fonts.Measure(text, size).X;
         try
         {
-            _world.Screen.width = GetScreenWidth();
-            _world.Screen.height = GetScreenHeight();
-            _world.LoadSceneNow(scene);
-            int frame = 0;
-            while (!WindowShouldClose())
+            World.Screen.width = GetScreenWidth();
+            World.Screen.height = GetScreenHeight();
+            Load(scene);
+            var pacer = new FramePacer();
+            AfterStep += pacer.Observe;
+            while (!_quit && !WindowShouldClose())
             {
-                frame++;
-                _world.Screen.width = Math.Max(1, GetScreenWidth());
-                _world.Screen.height = Math.Max(1, GetScreenHeight());
-                ReadInput(_world.Input);
-                _beforeFrame?.Invoke(_world);
-                _world.Step(GetFrameTime());
-                sound.Play(_world);
-
-                var cam = PrimalArena.Platform.Camera.Main(_world);
-                ui.Prepare(_world);
-                scenes.PrepareTexts(_world);
-                fonts.Sync();
-
-                BeginDrawing();
-                ClearBackground(Renderer.Convert.ToRl(cam?.backgroundColor ?? Color.Hex(0x202830)));
-                if (cam != null) scenes.Draw(_world, cam, _world.Screen.width, _world.Screen.height);
-                ui.Draw(_world, _world.Time.unscaledTime);
-
-                bool last = _options.Frames > 0 && frame >= _options.Frames;
-                if (last && _options.ScreenshotPath != null) exit = SaveScreenshot(_options.ScreenshotPath);
-                EndDrawing();
-                if (last) break;
+                Frame();
+                if (_options.Frames == 0) pacer.Wait(); // scripted runs (--frames) go as fast as they can
             }
             if (fonts.LastPackingFailures > 0)
-                _world.Log.Warn($"font: {fonts.LastPackingFailures} glyphs did not fit the atlas");
+                World.Log.Warn($"font: {fonts.LastPackingFailures} glyphs did not fit the atlas");
         }
         finally
         {
@@ -98,7 +82,39 @@ sealed class GameWindow
             CloseWindow();
             NativeLog.Stop();
         }
-        return exit;
+        return _exit;
+    }
+
+    protected override void ReadInput()
+    {
+        World.Screen.width = Math.Max(1, GetScreenWidth());
+        World.Screen.height = Math.Max(1, GetScreenHeight());
+        ReadMouseAndKeys(World.Input);
+    }
+
+    protected override float NextFrameTime() => GetFrameTime();
+
+    protected override void Present()
+    {
+        var fonts = _fonts!;
+        var scenes = _scenes!;
+        var ui = _ui!;
+        _sound!.Play(World);
+
+        var cam = PrimalArena.Platform.Camera.Main(World);
+        ui.Prepare(World);
+        scenes.PrepareTexts(World);
+        fonts.Sync();
+
+        BeginDrawing();
+        ClearBackground(Renderer.Convert.ToRl(cam?.backgroundColor ?? Color.Hex(0x202830)));
+        if (cam != null) scenes.Draw(World, cam, World.Screen.width, World.Screen.height);
+        ui.Draw(World, World.Time.unscaledTime);
+
+        bool last = _options.Frames > 0 && Frames >= _options.Frames;
+        if (last && _options.ScreenshotPath != null) _exit = SaveScreenshot(_options.ScreenshotPath);
+        EndDrawing();
+        if (last) _quit = true;
     }
 
     static bool PrepareScreenshotFolder(string path)
@@ -154,7 +170,7 @@ sealed class GameWindow
     }
 
     /// <summary>Mouse as the touch pointer, WASD and arrows as the axes, a few keys, typed characters.</summary>
-    static void ReadInput(InputState input)
+    static void ReadMouseAndKeys(InputState input)
     {
         var mouse = GetMousePosition();
         input.pointerPosition = mouse;
@@ -166,6 +182,7 @@ sealed class GameWindow
         input.SetKeyboardAxis("Horizontal", h);
         input.SetKeyboardAxis("Vertical", v);
 
+        input.shiftHeld = Held(Rl.KeyboardKey.LeftShift) || Held(Rl.KeyboardKey.RightShift);
         // The queue keeps taps shorter than a frame, which the key-state tests miss.
         for (var k = (Rl.KeyboardKey)GetKeyPressed(); k != Rl.KeyboardKey.Null; k = (Rl.KeyboardKey)GetKeyPressed())
         {
@@ -174,13 +191,50 @@ sealed class GameWindow
                 case Rl.KeyboardKey.Escape: input.PressKey(Key.Escape); break;
                 case Rl.KeyboardKey.Backspace: input.PressKey(Key.Backspace); break;
                 case Rl.KeyboardKey.Enter: case Rl.KeyboardKey.KpEnter: input.PressKey(Key.Enter); break;
+                default: EditKey(input, k); break;
             }
         }
+        // Held keys repeat.
         if (IsKeyPressedRepeat(Rl.KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
+        if (IsKeyPressedRepeat(Rl.KeyboardKey.Delete)) input.PressKey(Key.Delete);
+        if (IsKeyPressedRepeat(Rl.KeyboardKey.Left)) input.PressKey(Key.Left);
+        if (IsKeyPressedRepeat(Rl.KeyboardKey.Right)) input.PressKey(Key.Right);
+        input.scrollDelta = GetMouseWheelMove();
 
         for (int cp = GetCharPressed(); cp > 0; cp = GetCharPressed())
             if (cp >= 32 && cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF)) input.Type(char.ConvertFromUtf32(cp));
     }
 
     static bool Down(Rl.KeyboardKey a, Rl.KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b);
+
+    // A modifier counts for the keys of a frame it was down in, even when let go before the frame ran.
+    static bool Held(Rl.KeyboardKey k) => IsKeyDown(k) || IsKeyReleased(k);
+
+    // Text editing keys; the shortcuts take Ctrl, or Command on macOS.
+    static void EditKey(InputState input, Rl.KeyboardKey k)
+    {
+        bool command = OperatingSystem.IsMacOS()
+            ? Held(Rl.KeyboardKey.LeftSuper) || Held(Rl.KeyboardKey.RightSuper)
+            : Held(Rl.KeyboardKey.LeftControl) || Held(Rl.KeyboardKey.RightControl);
+        switch (k)
+        {
+            case Rl.KeyboardKey.Delete: input.PressKey(Key.Delete); break;
+            case Rl.KeyboardKey.Left: input.PressKey(Key.Left); break;
+            case Rl.KeyboardKey.Right: input.PressKey(Key.Right); break;
+            case Rl.KeyboardKey.Home: input.PressKey(Key.Home); break;
+            case Rl.KeyboardKey.End: input.PressKey(Key.End); break;
+            case Rl.KeyboardKey.A when command: input.PressKey(Key.SelectAll); break;
+            case Rl.KeyboardKey.C when command: input.PressKey(Key.Copy); break;
+            case Rl.KeyboardKey.X when command: input.PressKey(Key.Cut); break;
+            case Rl.KeyboardKey.V when command: input.PressKey(Key.Paste); break;
+            case Rl.KeyboardKey.Insert when input.shiftHeld: input.PressKey(Key.Paste); break;
+        }
+    }
+
+    /// <summary>The system clipboard through the window.</summary>
+    sealed class SystemClipboard : IClipboard
+    {
+        public string GetText() => GetClipboardText_() ?? "";
+        public void SetText(string text) => SetClipboardText(text ?? "");
+    }
 }

@@ -19,6 +19,10 @@ public sealed class Options
     public bool Headless;
     public string? Scene;
     public int Seed = 1;
+    public bool SeedGiven;
+    /// <summary>Headless sweep: every seed from <see cref="SeedFrom"/> to <see cref="SeedTo"/>, both included.</summary>
+    public bool SeedsGiven;
+    public int SeedFrom, SeedTo;
     /// <summary>Game seconds a headless run lasts.</summary>
     public float Seconds = DefaultHeadlessSeconds;
     public bool SecondsGiven;
@@ -33,6 +37,9 @@ public sealed class Options
     public int Frames;
     /// <summary>Reserved for the player's autopilot in headless runs.</summary>
     public bool Autoplay;
+    /// <summary>Windowed: measure this many frames of the scene (default Game0) after a warm-up and print JSON.</summary>
+    public int BenchFrames;
+    public const int BenchWarmupFrames = 120;
     public string? CheckPngPath;
     public string? CheckReportPath;
 
@@ -45,11 +52,13 @@ public sealed class Options
           --max-frames N        headless: stop after N frames even if the game is paused
           --autoplay            headless: let the autopilot steer the player
           --scene NAME          scene to start in (default: the game's first scene)
-          --seed N              seed of the world's random source (default 1)
+          --seed N              seed of the world's random source (default 1 headless, fresh per windowed launch)
+          --seeds A..B          headless with --autoplay: play every seed from A to B over all cores, print one JSON summary
           --settings PATH       settings file to use (headless default: in memory only)
           --analytics PATH      analytics log to append to (headless default: in memory only)
           --screenshot FILE     windowed: save frame N (see --frames) as PNG and quit
           --frames N            windowed: frames to run before the screenshot or quitting (default 30 with --screenshot)
+          --bench-frames N      windowed: play N measured frames (after a warm-up) at a fixed frame time, print frame figures as JSON
           --check-png FILE      print the number of distinct colours of a PNG; fail if it has only one
           --check-report FILE   validate a headless JSON report
           --help                show this text
@@ -71,7 +80,8 @@ public sealed class Options
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--scene": o.Scene = Value(args, ref i); break;
-                case "--seed": o.Seed = Int(args, ref i, int.MinValue); break;
+                case "--seeds": (o.SeedFrom, o.SeedTo) = Range(args, ref i); o.SeedsGiven = true; break;
+                case "--seed": o.Seed = Int(args, ref i, int.MinValue); o.SeedGiven = true; break;
                 case "--seconds":
                     o.Seconds = Float(args, ref i, positive: true);
                     if (o.Seconds > MaxSeconds) throw new UsageException($"--seconds must be at most {MaxSeconds} (one day of game time), not {args[i]}");
@@ -92,6 +102,7 @@ public sealed class Options
                         throw new UsageException($"--screenshot saves PNG files; the name must end in .png, not \"{o.ScreenshotPath}\"");
                     break;
                 case "--frames": o.Frames = Int(args, ref i, 1); framesGiven = true; break;
+                case "--bench-frames": o.BenchFrames = Int(args, ref i, 1); break;
                 case "--check-png": o.CheckPngPath = Value(args, ref i); break;
                 case "--check-report": o.CheckReportPath = Value(args, ref i); break;
                 default:
@@ -105,10 +116,19 @@ public sealed class Options
         {
             if (o.ScreenshotPath != null) throw new UsageException("--screenshot needs a window; it cannot be combined with --headless");
             if (framesGiven) throw new UsageException("--frames is for windowed runs; use --seconds or --max-frames with --headless");
+            if (o.BenchFrames > 0) throw new UsageException("--bench-frames needs a window; it cannot be combined with --headless");
+            if (o.SeedsGiven)
+            {
+                if (!o.Autoplay) throw new UsageException("--seeds needs --autoplay: without the pilot no match ends");
+                if (o.SeedGiven) throw new UsageException("--seeds and --seed cannot be combined");
+                // Parallel matches cannot share one file.
+                if (o.SettingsPath != null || o.AnalyticsPath != null) throw new UsageException("--seeds keeps every match's settings and analytics in memory; drop --settings and --analytics");
+            }
         }
         else
         {
             if (o.SecondsGiven) throw new UsageException("--seconds needs --headless");
+            if (o.SeedsGiven) throw new UsageException("--seeds needs --headless");
             if (dtGiven) throw new UsageException("--dt needs --headless");
             if (maxFramesGiven) throw new UsageException("--max-frames needs --headless");
             if (o.ScreenshotPath != null && !framesGiven) o.Frames = 30;
@@ -124,6 +144,21 @@ public sealed class Options
         string v = args[++i];
         if (v.Length == 0) throw new UsageException($"{flag} needs a non-empty value");
         return v;
+    }
+
+    /// <summary>A range of whole numbers "A..B" with A at most B.</summary>
+    static (int From, int To) Range(IReadOnlyList<string> args, ref int i)
+    {
+        string flag = args[i];
+        string v = Value(args, ref i);
+        int dots = v.IndexOf("..", StringComparison.Ordinal);
+        if (dots <= 0
+            || !int.TryParse(v.AsSpan(0, dots), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int from)
+            || !int.TryParse(v.AsSpan(dots + 2), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int to))
+            throw new UsageException($"{flag} expects a range like 1..1000, not \"{v}\"");
+        if (to < from) throw new UsageException($"{flag} runs from the lower seed to the higher, not {v}");
+        if ((long)to - from >= 1_000_000) throw new UsageException($"{flag} takes at most a million seeds");
+        return (from, to);
     }
 
     static int Int(IReadOnlyList<string> args, ref int i, int min)

@@ -1,5 +1,4 @@
 using PrimalArena.Content;
-using PrimalArena.Desktop.Headless;
 using PrimalArena.Desktop.Platform;
 using PrimalArena.Pilot;
 using PrimalArena.Platform;
@@ -19,11 +18,14 @@ public static class Program
         if (o.CheckPngPath != null) return CheckPng(o.CheckPngPath);
         if (o.CheckReportPath != null) return CheckReport(o.CheckReportPath);
 
+        // A player's launch draws a fresh seed, else every first start would pick the same nickname
+        // and every match would repeat; headless runs keep theirs so a run can be repeated.
+        if (!o.Headless && !o.SeedGiven && o.BenchFrames == 0) o.Seed = Environment.TickCount ^ Environment.ProcessId;
         var world = new World(seed: o.Seed);
         world.Log.Writer = o.Headless ? WriteProblems : WriteAll;
         world.AdHost = new LoggingAdHost(world.Log);
         GameContent.Register(world);
-        string scene = o.Scene ?? GameContent.StartScene(world);
+        string scene = o.Scene ?? (o.BenchFrames > 0 ? "Game0" : GameContent.StartScene(world));
         if (!world.HasScene(scene))
             return UsageError($"no scene named \"{scene}\"; the scenes are: {string.Join(", ", world.Scenes.Select(s => s.Name))}");
 
@@ -58,15 +60,28 @@ public static class Program
         {
             if (o.Headless)
             {
-                var runner = new HeadlessRunner(world, o.Seconds, o.FrameTime, o.MaxFrames);
-                runner.Contributors.Add(watch);
-                runner.BeforeFrame += watch.BeforeFrame;
-                if (o.Autoplay) runner.Until = () => watch.EndedFor(0.5);
-                var report = runner.Run(o.Seed, scene);
-                Console.Out.WriteLine(report.ToJson());
+                if (o.SeedsGiven)
+                {
+                    var clock = System.Diagnostics.Stopwatch.StartNew();
+                    var entries = Headless.SeedSweep.Run(o, scene, Console.Error);
+                    Console.Out.WriteLine(Headless.SeedSweep.ToJson(o, scene, entries, clock.Elapsed.TotalSeconds));
+                    return 0;
+                }
+                Console.Out.WriteLine(Headless.HeadlessRun.Play(world, watch, o, o.Seed, scene).ToJson());
                 return 0;
             }
-            return new GameWindow(world, o, o.Autoplay ? watch.BeforeFrame : null).Run(scene);
+            if (o.BenchFrames > 0)
+            {
+                var bench = new Bench.FrameBench(world);
+                watch.Attach(bench, stopAtEnd: false);
+                string? json = bench.Run(scene, o.Seed, Options.BenchWarmupFrames, o.BenchFrames);
+                if (json == null) return 1;
+                Console.Out.WriteLine(json);
+                return 0;
+            }
+            var window = new GameWindow(world, o);
+            watch.Attach(window);
+            return window.Run(scene);
         }
         finally
         {

@@ -8,7 +8,7 @@ public static class SoundSynth
 {
     public const int SampleRate = 44100;
 
-    public static readonly string[] Names = ["eat", "evo", "kill", "levelup", "bush", "select", "end", "click"];
+    public static readonly IReadOnlyList<string> Names = ["eat", "evo", "kill", "levelup", "bush", "select", "end", "click"];
 
     /// <summary>The samples of a named clip; unknown names get a short blip.</summary>
     public static short[] Generate(string name)

@@ -1,58 +1,84 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using PrimalArena.Platform;
 
 namespace PrimalArena.Desktop.Platform;
 
 /// <summary>
-/// Appends one JSON line per event, {"time": ISO-8601 UTC, "event": name, "params": {...}},
-/// to a file; <see cref="Send"/> flushes what is buffered. The file and its folder appear on the first event.
+/// The desktop analytics service: each event becomes one JSON line,
+/// {"time": ISO-8601 UTC, "event": name, "params": {...}}, kept in memory until <see cref="Send"/>
+/// appends what is waiting to the file (the game sends at once for some events, every few seconds,
+/// and at exit). The file is opened for each send, so a folder that went away is made again.
+///
+/// A write that fails (folder gone, disk full, read-only) never reaches the game: it is logged once
+/// per outage, the lines stay waiting in a bounded buffer (the oldest go first when it is full) and
+/// the next send tries again. A line is written whole or not at all: a failed write is cut back off
+/// the file, and a file that ends without a newline gets one before the next line.
 /// </summary>
 public sealed class FileAnalyticsSink : IAnalyticsSink, IDisposable
 {
+    /// <summary>Most lines kept waiting while the file cannot be written.</summary>
+    public const int MaxPendingLines = 10_000;
+    /// <summary>Most bytes kept waiting while the file cannot be written.</summary>
+    public const long MaxPendingBytes = 4L << 20;
+
     readonly Func<DateTime> _utcNow;
+    readonly Func<string, Stream> _open;
     readonly Log? _log;
+    readonly Queue<byte[]> _pending = new();
     readonly MemoryStream _line = new();
-    FileStream? _file;
-    bool _failed;
+    long _pendingBytes;
+    bool _failing;
+    bool _dropLogged;
+    bool _disposed;
 
     public string FilePath { get; }
 
-    public FileAnalyticsSink(string filePath, Log? log = null, Func<DateTime>? utcNow = null)
+    /// <summary>Events waiting to be written.</summary>
+    public int PendingEvents => _pending.Count;
+
+    /// <summary>Events given up because the buffer was full while the file could not be written.</summary>
+    public long DroppedEvents { get; private set; }
+
+    /// <param name="open">Opens the file for reading and writing, creating it (tests pass a failing one).</param>
+    public FileAnalyticsSink(string filePath, Log? log = null, Func<DateTime>? utcNow = null, Func<string, Stream>? open = null)
     {
         FilePath = Path.GetFullPath(filePath);
         _log = log;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _open = open ?? OpenFile;
     }
+
+    static Stream OpenFile(string path) =>
+        // Unbuffered, so a failing write fails here and now, not in a later flush or in Dispose.
+        new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
 
     public void Report(string eventName, string jsonParameters)
     {
-        if (_failed) return;
+        if (_disposed) return;
         _line.SetLength(0);
         using (var w = new Utf8JsonWriter(_line))
         {
             w.WriteStartObject();
             w.WriteString("time", _utcNow().ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-            w.WriteString("event", eventName);
+            w.WriteString("event", eventName ?? "");
             w.WritePropertyName("params");
             WriteParams(w, jsonParameters);
             w.WriteEndObject();
         }
         _line.WriteByte((byte)'\n');
-        try
+        var bytes = _line.ToArray();
+        _pending.Enqueue(bytes);
+        _pendingBytes += bytes.Length;
+        while (_pending.Count > MaxPendingLines || (_pendingBytes > MaxPendingBytes && _pending.Count > 1))
         {
-            if (_file == null)
+            _pendingBytes -= _pending.Dequeue().Length;
+            DroppedEvents++;
+            if (!_dropLogged)
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                _file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+                _dropLogged = true;
+                _log?.Warn($"analytics: {FilePath} has not been writable for a while; the oldest waiting events are being dropped");
             }
-            _file.Write(_line.GetBuffer(), 0, (int)_line.Length);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _failed = true;
-            _log?.Error($"analytics: cannot write {FilePath}: {e.Message}; events are dropped from now on");
         }
     }
 
@@ -71,16 +97,81 @@ public sealed class FileAnalyticsSink : IAnalyticsSink, IDisposable
         }
     }
 
+    /// <summary>Appends the waiting lines; on failure keeps them for the next call. Never throws.</summary>
     public void Send()
     {
-        try { _file?.Flush(); }
-        catch (IOException e) { _log?.Error($"analytics: flush failed: {e.Message}"); }
+        if (_pending.Count == 0) return;
+        Stream? file = null;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            file = _open(FilePath);
+            long end = file.Length;
+            bool needNewline = false;
+            if (end > 0)
+            {
+                // A line cut short earlier (a crash, a write that could not be undone) stays on its own.
+                file.Position = end - 1;
+                needNewline = file.ReadByte() != '\n';
+            }
+            file.Position = end;
+            while (_pending.Count > 0)
+            {
+                var line = _pending.Peek();
+                try
+                {
+                    if (needNewline) file.WriteByte((byte)'\n');
+                    file.Write(line, 0, line.Length);
+                    file.Flush();
+                }
+                catch
+                {
+                    TryCutBack(file, end);
+                    throw;
+                }
+                end += line.Length + (needNewline ? 1 : 0);
+                needNewline = false;
+                _pendingBytes -= _pending.Dequeue().Length;
+            }
+            if (_failing)
+            {
+                _failing = false;
+                _dropLogged = false;
+                _log?.Info($"analytics: {FilePath} is writable again");
+            }
+        }
+        catch (Exception e)
+        {
+            if (!_failing)
+            {
+                _failing = true;
+                _log?.Error($"analytics: cannot write {FilePath}: {e.Message}; {_pending.Count} events wait in memory and are tried again later");
+            }
+        }
+        finally
+        {
+            try { file?.Dispose(); }
+            catch (Exception) { /* nothing is buffered in it; a failing close loses nothing */ }
+        }
     }
 
+    /// <summary>Takes a partly written line off the end of the file again.</summary>
+    static void TryCutBack(Stream file, long end)
+    {
+        try
+        {
+            file.SetLength(end);
+            file.Position = end;
+        }
+        catch (Exception) { /* the next send starts a fresh line after whatever is left */ }
+    }
+
+    /// <summary>Sends what waits, once more. Never throws: the game's exit must not fail here.</summary>
     public void Dispose()
     {
-        Send();
-        _file?.Dispose();
-        _file = null;
+        if (_disposed) return;
+        try { Send(); }
+        catch (Exception) { }
+        _disposed = true;
     }
 }

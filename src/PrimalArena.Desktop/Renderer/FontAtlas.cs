@@ -15,7 +15,7 @@ sealed unsafe class FontAtlas : IDisposable
 {
     public const string PrimaryFile = "assets/fonts/DejaVuSans.ttf";
     public const string FallbackFile = "assets/fonts/DroidSansFallbackFull.ttf";
-    public static readonly int[] BaseSizes = [32, 64];
+    static ReadOnlySpan<int> BaseSizes => [32, 64];
 
     readonly FontFace[] _faces;
     readonly byte[] _ownerBmp = new byte[65536];          // 0 unknown, else face index + 1

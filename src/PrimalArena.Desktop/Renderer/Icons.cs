@@ -11,7 +11,18 @@ namespace PrimalArena.Desktop.Renderer;
 /// </summary>
 static partial class Icons
 {
-    static readonly Vector2[] s_points = new Vector2[40];
+    // Outlines are built on the stack, at most this many points each.
+    const int MaxPoints = 40;
+
+    static unsafe void Fan(ReadOnlySpan<Vector2> points, Rl.Color col)
+    {
+        fixed (Vector2* p = points) DrawTriangleFan(p, points.Length, col);
+    }
+
+    static unsafe void Strip(ReadOnlySpan<Vector2> points, Rl.Color col)
+    {
+        fixed (Vector2* p = points) DrawTriangleStrip(p, points.Length, col);
+    }
 
     public static void Draw(string name, RectF r, Color tint, FontAtlas fonts)
     {
@@ -28,6 +39,10 @@ static partial class Icons
             case "jump": Jump(c, s, tint); break;
             case "joystick_base": JoystickBase(c, s, tint); break;
             case "joystick_knob": JoystickKnob(c, s, tint); break;
+            case "coin": Coin(c, s, tint); break;
+            case "lock": Lock(c, s, tint); break;
+            case "arrow_left": Arrow(c, s, tint, -1f); break;
+            case "arrow_right": Arrow(c, s, tint, 1f); break;
             default:
                 if (!Skill(name, c, s, tint)) Unknown(name, r, tint, fonts);
                 break;
@@ -38,6 +53,40 @@ static partial class Icons
         Convert.ToRl(new Color(((rgb >> 16) & 0xFF) / 255f * tint.r, ((rgb >> 8) & 0xFF) / 255f * tint.g, (rgb & 0xFF) / 255f * tint.b, alpha * tint.a));
 
     static Vector2 P(Vector2 c, float s, float x, float y) => new(c.X + x * s, c.Y + y * s);
+
+    // A gold coin with a rim and a star-like stamp.
+    static void Coin(Vector2 c, float s, Color tint)
+    {
+        DrawCircleV(c, s * 0.48f, Tinted(0xC8901E, tint));
+        DrawCircleV(c, s * 0.4f, Tinted(0xFFC93C, tint));
+        DrawRectangleRec(new Rl.Rectangle(c.X - s * 0.07f, c.Y - s * 0.24f, s * 0.14f, s * 0.48f), Tinted(0xE0A020, tint));
+        DrawCircleV(P(c, s, -0.14f, -0.16f), s * 0.07f, Tinted(0xFFF3B0, tint, 0.8f));
+    }
+
+    // A padlock: a shackle ring over a body with a keyhole.
+    static void Lock(Vector2 c, float s, Color tint)
+    {
+        DrawRing(P(c, s, 0, -0.1f), s * 0.17f, s * 0.26f, 180f, 360f, 24, Tinted(0xD8DEE6, tint));
+        DrawRectangleRec(new Rl.Rectangle(c.X - s * 0.26f, c.Y - s * 0.12f, s * 0.09f, s * 0.14f), Tinted(0xD8DEE6, tint));
+        DrawRectangleRec(new Rl.Rectangle(c.X + s * 0.17f, c.Y - s * 0.12f, s * 0.09f, s * 0.14f), Tinted(0xD8DEE6, tint));
+        DrawRectangleRounded(new Rl.Rectangle(c.X - s * 0.36f, c.Y, s * 0.72f, s * 0.46f), 0.25f, 6, Tinted(0xF2B705, tint));
+        DrawCircleV(P(c, s, 0, 0.18f), s * 0.07f, Tinted(0x5A4300, tint));
+        DrawRectangleRec(new Rl.Rectangle(c.X - s * 0.03f, c.Y + s * 0.18f, s * 0.06f, s * 0.14f), Tinted(0x5A4300, tint));
+    }
+
+    // A fat chevron pointing left (-1) or right (+1).
+    static void Arrow(Vector2 c, float s, Color tint, float dir)
+    {
+        var col = Tinted(0xFFFFFF, tint);
+        var tip = P(c, s, 0.28f * dir, 0);
+        var top = P(c, s, -0.12f * dir, -0.36f);
+        var bottom = P(c, s, -0.12f * dir, 0.36f);
+        DrawLineEx(top, tip, s * 0.16f, col);
+        DrawLineEx(tip, bottom, s * 0.16f, col);
+        DrawCircleV(tip, s * 0.08f, col);
+        DrawCircleV(top, s * 0.08f, col);
+        DrawCircleV(bottom, s * 0.08f, col);
+    }
 
     // A red disc with a white fang.
     static void Predator(Vector2 c, float s, Color tint)
@@ -50,22 +99,25 @@ static partial class Icons
     /// <summary>A leaf shape from its stem to its tip, widest in the middle.</summary>
     internal static void FillLeaf(Vector2 stem, Vector2 tip, float width, int n, Rl.Color col)
     {
+        if (n < 2 || 2 * n + 2 > MaxPoints) throw new ArgumentOutOfRangeException(nameof(n));
         var axis = tip - stem;
         var normal = Vector2.Normalize(new Vector2(-axis.Y, axis.X));
+        // The centre, both edges and the first edge point again to close the fan.
+        Span<Vector2> points = stackalloc Vector2[MaxPoints];
         int k = 0;
-        s_points[k++] = stem + axis * 0.5f;
+        points[k++] = stem + axis * 0.5f;
         for (int i = 0; i <= n; i++)
         {
             float t = i / (float)n;
-            s_points[k++] = stem + axis * t + normal * (MathF.Sin(t * MathF.PI) * width);
+            points[k++] = stem + axis * t + normal * (MathF.Sin(t * MathF.PI) * width);
         }
         for (int i = n - 1; i >= 1; i--)
         {
             float t = i / (float)n;
-            s_points[k++] = stem + axis * t - normal * (MathF.Sin(t * MathF.PI) * width);
+            points[k++] = stem + axis * t - normal * (MathF.Sin(t * MathF.PI) * width);
         }
-        s_points[k++] = s_points[1];
-        DrawTriangleFan(s_points, k, col);
+        points[k++] = points[1];
+        Fan(points[..k], col);
     }
 
     // A green leaf with its midrib, leaning right.

@@ -8,34 +8,86 @@ namespace PrimalArena.Desktop.Renderer;
 /// <summary>
 /// The generated meshes, uploaded once. Every shape is unit sized and centred on its object:
 /// box 1×1×1, sphere of diameter 1, cylinder and cone of diameter 1 and height 1, plane and disc 1 across
-/// on the ground plane facing up.
+/// on the ground plane facing up. Round shapes come in three levels of detail; the finest is the one
+/// every size used to get, the coarser ones are for things a few dozen pixels across or less.
 /// </summary>
 sealed unsafe class MeshCache : IDisposable
 {
-    readonly Rl.Mesh[] _meshes = new Rl.Mesh[6];
+    public const int Levels = 3;
+    const int Shapes = 6;
+
+    readonly List<Rl.Mesh> _meshes = new();
+    readonly int[] _byShapeAndLevel = new int[Shapes * Levels];
     // raylib builds cylinders and cones from their base; shift them so they are centred like the rest.
-    readonly Matrix4x4[] _base = new Matrix4x4[6];
+    readonly Matrix4x4[] _base = new Matrix4x4[Shapes];
+    readonly float[] _radius = new float[Shapes];
+
+    /// <summary>
+    /// The largest on-screen diameter, in pixels, that each coarser level may draw at: below it the coarser
+    /// outline strays from the fine one by about half a pixel at most.
+    /// </summary>
+    public static ReadOnlySpan<float> MaxPixelsForLevel => [13f, 30f];
 
     public MeshCache()
     {
-        _meshes[(int)MeshShape.Box] = GenMeshCube(1f, 1f, 1f);
-        _meshes[(int)MeshShape.Sphere] = GenMeshSphere(0.5f, 16, 24);
-        _meshes[(int)MeshShape.Cylinder] = GenMeshCylinder(0.5f, 1f, 24);
-        _meshes[(int)MeshShape.Cone] = GenMeshCone(0.5f, 1f, 24);
-        _meshes[(int)MeshShape.Plane] = GenMeshPlane(1f, 1f, 1, 1);
-        _meshes[(int)MeshShape.Disc] = GenMeshPoly(32, 0.5f);
+        Set(MeshShape.Box, GenMeshCube(1f, 1f, 1f));
+        Set(MeshShape.Plane, GenMeshPlane(1f, 1f, 1, 1));
+        Set(MeshShape.Disc, GenMeshPoly(32, 0.5f));
+        Set(MeshShape.Sphere, GenMeshSphere(0.5f, 6, 8), GenMeshSphere(0.5f, 8, 12), GenMeshSphere(0.5f, 16, 24));
+        Set(MeshShape.Cylinder, GenMeshCylinder(0.5f, 1f, 8), GenMeshCylinder(0.5f, 1f, 12), GenMeshCylinder(0.5f, 1f, 24));
+        Set(MeshShape.Cone, GenMeshCone(0.5f, 1f, 8), GenMeshCone(0.5f, 1f, 12), GenMeshCone(0.5f, 1f, 24));
         for (int i = 0; i < _base.Length; i++) _base[i] = Matrix4x4.Identity;
         _base[(int)MeshShape.Cylinder] = Matrix4x4.CreateTranslation(0, -0.5f, 0);
         _base[(int)MeshShape.Cone] = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+        // Bounding sphere of each unit shape about its centre.
+        _radius[(int)MeshShape.Box] = MathF.Sqrt(0.75f);
+        _radius[(int)MeshShape.Sphere] = 0.5f;
+        _radius[(int)MeshShape.Cylinder] = MathF.Sqrt(0.5f);
+        _radius[(int)MeshShape.Cone] = MathF.Sqrt(0.5f);
+        _radius[(int)MeshShape.Plane] = MathF.Sqrt(0.5f);
+        _radius[(int)MeshShape.Disc] = 0.5f;
     }
 
-    public ref readonly Rl.Mesh Get(MeshShape shape) => ref _meshes[(int)shape];
+    void Set(MeshShape shape, params Rl.Mesh[] levels)
+    {
+        int first = _meshes.Count;
+        _meshes.AddRange(levels);
+        // One mesh serves every level; otherwise coarse to fine.
+        for (int l = 0; l < Levels; l++)
+            _byShapeAndLevel[(int)shape * Levels + l] = first + Math.Min(l, levels.Length - 1);
+    }
+
+    public int Count => _meshes.Count;
+
+    /// <summary>The mesh that draws a shape at a level of detail (0 coarsest, <see cref="Levels"/> - 1 finest).</summary>
+    public int Id(MeshShape shape, int level) => _byShapeAndLevel[(int)shape * Levels + level];
+
+    public Rl.Mesh Get(int id) => _meshes[id];
+
+    /// <summary>Vertices a draw of the mesh submits (its index count when it has indices).</summary>
+    public int VerticesPerDraw(int id)
+    {
+        var m = _meshes[id];
+        return m.Indices != null ? m.TriangleCount * 3 : m.VertexCount;
+    }
 
     /// <summary>The mesh's own placement inside the unit shape (row-vector convention).</summary>
     public ref readonly Matrix4x4 Base(MeshShape shape) => ref _base[(int)shape];
 
+    /// <summary>Radius of the unit shape's bounding sphere about its centre.</summary>
+    public float BoundingRadius(MeshShape shape) => _radius[(int)shape];
+
+    /// <summary>The level of detail for a shape that spans this many pixels on screen.</summary>
+    public static int LevelFor(float pixels)
+    {
+        for (int l = 0; l < MaxPixelsForLevel.Length; l++)
+            if (pixels <= MaxPixelsForLevel[l]) return l;
+        return Levels - 1;
+    }
+
     public void Dispose()
     {
         foreach (var m in _meshes) UnloadMesh(m);
+        _meshes.Clear();
     }
 }

@@ -89,15 +89,15 @@ static partial class Icons
         DrawCircleV(e, w * 0.5f, col);
     }
 
-    /// <summary>A round-jointed line through the first <paramref name="n"/> points of the scratch buffer from <paramref name="from"/>.</summary>
-    static void Polyline(int from, int n, float w, Rl.Color col)
+    /// <summary>A round-jointed line through the points.</summary>
+    static void Polyline(ReadOnlySpan<Vector2> pts, float w, Rl.Color col)
     {
-        for (int i = from; i < from + n - 1; i++)
+        for (int i = 0; i < pts.Length - 1; i++)
         {
-            DrawLineEx(s_points[i], s_points[i + 1], w, col);
-            DrawCircleV(s_points[i], w * 0.5f, col);
+            DrawLineEx(pts[i], pts[i + 1], w, col);
+            DrawCircleV(pts[i], w * 0.5f, col);
         }
-        DrawCircleV(s_points[from + n - 1], w * 0.5f, col);
+        DrawCircleV(pts[^1], w * 0.5f, col);
     }
 
     static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rl.Color col)
@@ -109,6 +109,7 @@ static partial class Icons
     /// <summary>A DNA double helix standing at <paramref name="x"/> between the two heights.</summary>
     static void Helix(Vector2 c, float s, float x, float top, float bottom, float amp, in Badge b)
     {
+        Span<Vector2> pts = stackalloc Vector2[MaxPoints];
         const int n = 20;
         float turns = 1.25f;
         for (int i = 0; i < n; i++)
@@ -116,8 +117,8 @@ static partial class Icons
             float t = i / (float)(n - 1);
             float y = top + (bottom - top) * t;
             float phase = t * turns * MathF.Tau;
-            s_points[i] = P(c, s, x + amp * MathF.Sin(phase), y);
-            s_points[n + i] = P(c, s, x - amp * MathF.Sin(phase), y);
+            pts[i] = P(c, s, x + amp * MathF.Sin(phase), y);
+            pts[n + i] = P(c, s, x - amp * MathF.Sin(phase), y);
         }
         // Rungs where the strands stand apart.
         for (int k = 0; k < 7; k++)
@@ -129,8 +130,8 @@ static partial class Icons
             DrawLineEx(P(c, s, x + amp * sin, y), P(c, s, x - amp * sin, y), MathF.Max(1f, s * 0.03f), b.soft);
         }
         float w = MathF.Max(2f, s * 0.055f);
-        Polyline(n, n, w, b.soft);
-        Polyline(0, n, w, b.fg);
+        Polyline(pts.Slice(n, n), w, b.soft);
+        Polyline(pts[..n], w, b.fg);
     }
 
     /// <summary>An upward arrow: a chevron head over a short shaft.</summary>
@@ -254,6 +255,7 @@ static partial class Icons
     /// <summary>One fang from its root; <paramref name="side"/> 1 bends the tip inward from the left, -1 from the right.</summary>
     static void Fang(Vector2 root, float s, float side, Rl.Color col)
     {
+        Span<Vector2> pts = stackalloc Vector2[MaxPoints];
         const int n = 6;
         var outerTop = P(root, s, -0.034f * side, 0f);
         var innerTop = P(root, s, 0.03f * side, 0f);
@@ -261,37 +263,38 @@ static partial class Icons
         var outerBow = P(root, s, -0.034f * side, 0.11f);
         var innerBow = P(root, s, 0.028f * side, 0.07f);
         int k = 0;
-        s_points[k++] = P(root, s, 0f, 0.05f);
+        pts[k++] = P(root, s, 0f, 0.05f);
         for (int i = 0; i <= n; i++)
-            s_points[k++] = Bezier(outerTop, outerBow, tip, i / (float)n);
+            pts[k++] = Bezier(outerTop, outerBow, tip, i / (float)n);
         for (int i = 1; i <= n; i++)
-            s_points[k++] = Bezier(tip, innerBow, innerTop, i / (float)n);
-        s_points[k++] = s_points[1];
-        DrawTriangleFan(s_points, k, col);
+            pts[k++] = Bezier(tip, innerBow, innerTop, i / (float)n);
+        pts[k++] = pts[1];
+        Fan(pts[..k], col);
     }
 
     // A feather: a curved quill with vanes.
     static void EmblemFeather(Vector2 e, float s, Rl.Color col, Rl.Color notch)
     {
+        Span<Vector2> pts = stackalloc Vector2[MaxPoints];
         var tip = P(e, s, 0.085f, -0.105f);
         var end = P(e, s, -0.085f, 0.105f);
         var axis = tip - end;
         var normal = Vector2.Normalize(new Vector2(-axis.Y, axis.X));
         const int n = 10;
         int k = 0;
-        s_points[k++] = end + axis * 0.55f;
+        pts[k++] = end + axis * 0.55f;
         for (int i = 0; i <= n; i++)
         {
             float t = 0.2f + 0.8f * i / n;
-            s_points[k++] = end + axis * t + normal * (MathF.Sin((t - 0.2f) / 0.8f * MathF.PI) * s * 0.055f);
+            pts[k++] = end + axis * t + normal * (MathF.Sin((t - 0.2f) / 0.8f * MathF.PI) * s * 0.055f);
         }
         for (int i = n - 1; i >= 1; i--)
         {
             float t = 0.2f + 0.8f * i / n;
-            s_points[k++] = end + axis * t - normal * (MathF.Sin((t - 0.2f) / 0.8f * MathF.PI) * s * 0.045f);
+            pts[k++] = end + axis * t - normal * (MathF.Sin((t - 0.2f) / 0.8f * MathF.PI) * s * 0.045f);
         }
-        s_points[k++] = s_points[1];
-        DrawTriangleFan(s_points, k, col);
+        pts[k++] = pts[1];
+        Fan(pts[..k], col);
         DrawLineEx(end, tip, MathF.Max(1f, s * 0.018f), col);
         // Notches in the vanes, slanting back toward the quill.
         var dir = Vector2.Normalize(axis);
@@ -396,6 +399,7 @@ static partial class Icons
     /// <summary>The tail between two curve parameters as a filled strip, swung about the pivot and moved.</summary>
     static void TailPiece(Vector2 p0, Vector2 p1, Vector2 p2, float from, float to, Vector2 pivot, float cos, float sin, Vector2 move, float s, Rl.Color col)
     {
+        Span<Vector2> pts = stackalloc Vector2[MaxPoints];
         const int n = 16;
         int k = 0;
         for (int i = 0; i < n; i++)
@@ -404,10 +408,10 @@ static partial class Icons
             var q = Bezier(p0, p1, p2, t);
             var tan = Vector2.Normalize(Vector2.Lerp(p1 - p0, p2 - p1, t));
             var nrm = new Vector2(-tan.Y, tan.X) * (s * TailRadius(t));
-            s_points[k++] = Swing(q + nrm, pivot, cos, sin) + move;
-            s_points[k++] = Swing(q - nrm, pivot, cos, sin) + move;
+            pts[k++] = Swing(q + nrm, pivot, cos, sin) + move;
+            pts[k++] = Swing(q - nrm, pivot, cos, sin) + move;
         }
-        DrawTriangleStrip(s_points, k, col);
+        Strip(pts[..k], col);
     }
 
     static Vector2 Bezier(Vector2 a, Vector2 m, Vector2 e, float t) => Vector2.Lerp(Vector2.Lerp(a, m, t), Vector2.Lerp(m, e, t), t);
@@ -439,26 +443,27 @@ static partial class Icons
     // An eye peering out between grass blades.
     static void Camouflage(Vector2 c, float s, in Badge b)
     {
+        Span<Vector2> pts = stackalloc Vector2[MaxPoints];
         // Almond eye.
         const int n = 12;
         var eye = P(c, s, 0f, -0.1f);
         float ew = 0.27f, eh = 0.15f;
         int k = 0;
-        s_points[k++] = eye;
+        pts[k++] = eye;
         for (int i = 0; i <= n; i++)
         {
             float x = -ew + 2f * ew * i / n;
             float u = x / ew;
-            s_points[k++] = P(eye, s, x, -eh * (1f - u * u));
+            pts[k++] = P(eye, s, x, -eh * (1f - u * u));
         }
         for (int i = n - 1; i >= 1; i--)
         {
             float x = -ew + 2f * ew * i / n;
             float u = x / ew;
-            s_points[k++] = P(eye, s, x, eh * (1f - u * u));
+            pts[k++] = P(eye, s, x, eh * (1f - u * u));
         }
-        s_points[k++] = s_points[1];
-        DrawTriangleFan(s_points, k, b.light);
+        pts[k++] = pts[1];
+        Fan(pts[..k], b.light);
         DrawCircleV(eye, s * 0.1f, b.fg);
         DrawCircleV(eye, s * 0.05f, b.dark);
         DrawCircleV(P(eye, s, 0.03f, -0.035f), s * 0.02f, b.light);
@@ -481,6 +486,7 @@ static partial class Icons
     // A leaping arc ending in an arrow head, over the ground.
     static void Pounce(Vector2 c, float s, in Badge b)
     {
+        Span<Vector2> pts = stackalloc Vector2[MaxPoints];
         const int n = 16;
         var p0 = P(c, s, -0.3f, 0.26f);
         var p1 = P(c, s, -0.06f, -0.52f);
@@ -488,10 +494,10 @@ static partial class Icons
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)(n - 1) * 0.92f;
-            s_points[i] = Vector2.Lerp(Vector2.Lerp(p0, p1, t), Vector2.Lerp(p1, p2, t), t);
+            pts[i] = Vector2.Lerp(Vector2.Lerp(p0, p1, t), Vector2.Lerp(p1, p2, t), t);
         }
-        Polyline(0, n, MathF.Max(2.5f, s * 0.08f), b.fg);
-        var end = s_points[n - 1];
+        Polyline(pts[..n], MathF.Max(2.5f, s * 0.08f), b.fg);
+        var end = pts[n - 1];
         var dir = Vector2.Normalize(p2 - p1);
         var nrm = new Vector2(-dir.Y, dir.X);
         DrawTriangle(end + dir * (s * 0.15f), end + nrm * (s * 0.12f) - dir * (s * 0.03f), end - nrm * (s * 0.12f) - dir * (s * 0.03f), b.fg);

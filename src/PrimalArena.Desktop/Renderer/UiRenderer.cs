@@ -118,6 +118,7 @@ sealed class UiRenderer
 
     void DrawText(Text txt, RectF r, RectTransform rt, InputField? focused)
     {
+        if (FieldOf(txt) is { } field) { DrawField(field, txt, rt, field == focused); return; }
         bool caret = focused != null && focused.textComponent == txt;
         if ((string.IsNullOrEmpty(txt.text) && !caret) || txt.color.a <= 0f) return;
         float scale = rt.Canvas?.ScaleFactor ?? 1f;
@@ -144,6 +145,42 @@ sealed class UiRenderer
             DrawRectangleRec(new Rl.Rectangle(cx, y + px * 0.1f, MathF.Max(2f, px * 0.07f), px * 0.85f), col);
         }
     }
+
+    static InputField? FieldOf(Text txt)
+    {
+        var f = txt.transform.parent?.gameObject.GetComponent<InputField>();
+        return f != null && f.textComponent == txt ? f : null;
+    }
+
+    // A field's line: shrunk to fit its box, with the selection behind it and the blinking caret.
+    void DrawField(InputField field, Text txt, RectTransform rt, bool focused)
+    {
+        string s = txt.text ?? "";
+        if (txt.color.a <= 0f || (s.Length == 0 && !focused)) return;
+        float scale = rt.Canvas?.ScaleFactor ?? 1f;
+        var box = rt.GetRect();
+        InputField.Fit(s, box, txt.fontSize, txt.alignment, MeasureCanvas, out float size, out float left);
+        float px = MathF.Max(1f, size * scale);
+        float x = left * scale;
+        float y = BlockTop(box.Scaled(scale), px, txt.alignment);
+        var col = Convert.ToRl(txt.color);
+        bool shown = focused && s == field.text; // the text element shows the field's text
+        if (shown && field.HasSelection)
+        {
+            float x0 = x + _fonts.Measure(s[..field.SelectionStart], px).X;
+            float x1 = x + _fonts.Measure(s[..field.SelectionEnd], px).X;
+            DrawRectangleRec(new Rl.Rectangle(x0, y, x1 - x0, px * 1.05f), new Rl.Color(66, 133, 244, 110));
+        }
+        if (s.Length > 0) _fonts.Draw(s, new Vector2(x, y), px, col);
+        if (focused && ((long)((_time - field.LastCaretChange) * 2.0) % 2 == 0)) // on for half a second after each move
+        {
+            int at = shown ? field.caretPosition : s.Length;
+            float cx = x + _fonts.Measure(s[..at], px).X;
+            DrawRectangleRec(new Rl.Rectangle(cx, y + px * 0.08f, MathF.Max(2f, px * 0.07f), px * 0.9f), col);
+        }
+    }
+
+    float MeasureCanvas(string text, float size) => _fonts.Measure(text, size).X;
 
     static float BlockTop(RectF r, float blockHeight, TextAnchor a) => a switch
     {

@@ -16,12 +16,12 @@ public static class Creatures
 
     public static readonly ObjectTemplate Bot = new("CharacterTemplate", () => Creature("Bot", bot: true));
 
-    public static readonly ObjectTemplate Corpse = new("Corpse", BuildCorpse);
+    public static readonly ObjectTemplate Corpse = new(SceneNames.Corpse, BuildCorpse);
 
     /// <summary>A creature: body, markers, name plate and sense. The match manager marks bots after creating them.</summary>
     public static GameObject Creature(string name, bool bot)
     {
-        var root = new GameObject(name) { tag = "Player", layer = CreatureLayer };
+        var root = new GameObject(name) { tag = SceneNames.Tags.Player, layer = CreatureLayer };
         root.AddComponent(new Rigidbody());
         root.AddComponent(new CapsuleCollider { radius = 0.75f, height = 2.2f, center = new Vector3(0, 1.1f, 0) });
 
@@ -91,9 +91,9 @@ public static class Creatures
     /// <summary>The tail and poison indicators of a creature, built hidden; the skills show them.</summary>
     public static (GameObject i_droptail, GameObject i_poison) SkillMarkers(Transform creature)
     {
-        var dropTail = Marker("i_droptail", creature, 0);
+        var dropTail = Marker(SceneNames.DropTailMarker, creature, 0);
         Unlit(SceneParts.Mesh("TailBadge", MeshShape.Sphere, Color.Hex(0xFF9800, 0.9f), new Vector3(0, 1.6f, -1.5f), new Vector3(0.45f), dropTail.transform));
-        var poison = Marker("i_poison", creature, 0);
+        var poison = Marker(SceneNames.PoisonMarker, creature, 0);
         for (int i = 0; i < 3; i++)
             Unlit(SceneParts.Mesh("Bubble", MeshShape.Sphere, Color.Hex(0xAB47BC, 0.8f), new Vector3(-0.4f + 0.4f * i, 3.2f + 0.25f * (i % 2), 0), new Vector3(0.3f), poison.transform));
         return (dropTail, poison);
@@ -116,7 +116,7 @@ public static class Creatures
     /// <summary>The carcass left where a creature dies: corpse food for scavengers, gone after a while.</summary>
     static GameObject BuildCorpse()
     {
-        var g = new GameObject("Corpse") { tag = "Food" };
+        var g = new GameObject(SceneNames.Corpse) { tag = SceneNames.Tags.Food };
         g.AddComponent(new SphereCollider { isTrigger = true, radius = 0.9f, center = new Vector3(0, 0.4f, 0) });
         SceneParts.Mesh("Carcass", MeshShape.Sphere, Color.Hex(0x8D4B3A), new Vector3(0, 0.2f, 0), new Vector3(1.6f, 0.45f, 2.2f), g.transform);
         for (int i = 0; i < 4; i++)
@@ -124,23 +124,5 @@ public static class Creatures
         g.AddComponent(new OnFood { scavenger = true, eatCount = 30 });
         g.AddComponent(new DestroySec { timeDestroy = 30f });
         return g;
-    }
-}
-
-/// <summary>
-/// Settles a creature's diet when it enters the match: a predator with the given chance, taken through
-/// the predator skill so every display step of a diet change runs (diet icons, camera layers, name colour).
-/// </summary>
-public sealed class DietAtBirth : Component
-{
-    public float predatorChance = 0.5f;
-
-    public override void Start()
-    {
-        var c = GetComponent<Controll>();
-        if (c == null) return;
-        bool predator = predatorChance >= 1f || World.Random.Range(0f, 1f) < predatorChance;
-        if (predator) c.s_predator();
-        else c.s_herbivore();
     }
 }

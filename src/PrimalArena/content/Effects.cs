@@ -1,4 +1,5 @@
 using System.Numerics;
+using PrimalArena.Hud;
 using PrimalArena.Platform;
 
 namespace PrimalArena.Content;
@@ -37,7 +38,7 @@ public static class Effects
         Burst("EvoPickupEffect", Color.Hex(0x4FC3F7, 0.9f), 6, 0.5f, 1.6f, 0.6f));
 
     /// <summary>A ring of small spheres that fly out, rise and fade, then remove themselves.</summary>
-    static GameObject Burst(string name, Color color, int pieces, float size, float spread, float life)
+    internal static GameObject Burst(string name, Color color, int pieces, float size, float spread, float life)
     {
         var g = new GameObject(name);
         var burst = g.AddComponent(new Burst { life = life, spread = spread, rise = 1.2f });
@@ -50,52 +51,5 @@ public static class Effects
             burst.pieces.Add((p.transform, r, new Vector3(MathF.Sin(a), 0.3f + 0.4f * (i % 2), MathF.Cos(a))));
         }
         return g;
-    }
-}
-
-/// <summary>Flies its pieces outward and fades them over its life, then removes the effect.</summary>
-public sealed class Burst : Component
-{
-    public float life = 0.8f;
-    public float spread = 2f;
-    public float rise = 1f;
-    public readonly List<(Transform Piece, MeshRenderer Renderer, Vector3 Direction)> pieces = new();
-    float _age;
-    float[] _alpha = Array.Empty<float>();
-
-    public override void Start()
-    {
-        _alpha = new float[pieces.Count];
-        for (int i = 0; i < pieces.Count; i++) _alpha[i] = pieces[i].Renderer.color.a;
-        Destroy(gameObject, life);
-    }
-
-    public override void Update()
-    {
-        _age += Time.deltaTime;
-        float k = Math.Clamp(_age / life, 0f, 1f);
-        float ease = 1f - (1f - k) * (1f - k);
-        for (int i = 0; i < pieces.Count; i++)
-        {
-            var (piece, r, dir) = pieces[i];
-            piece.localPosition = new Vector3(dir.X * spread * ease, dir.Y * rise * ease, dir.Z * spread * ease);
-            r.color = r.color.WithAlpha(_alpha[i] * (1f - k));
-        }
-    }
-}
-
-/// <summary>Sways its object from side to side, slowing down.</summary>
-public sealed class Wriggle : Component
-{
-    float _t;
-    Quaternion _base;
-
-    public override void Start() => _base = transform.localRotation;
-
-    public override void Update()
-    {
-        _t += Time.deltaTime;
-        float amp = 35f * MathF.Max(0f, 1f - _t / 3f);
-        transform.localRotation = Rot.Yaw(MathF.Sin(_t * 14f) * amp) * _base;
     }
 }

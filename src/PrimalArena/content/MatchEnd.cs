@@ -1,42 +1,82 @@
 using System.Numerics;
+using PrimalArena.Hud;
 using PrimalArena.Platform;
 
 namespace PrimalArena.Content;
 
 /// <summary>
-/// A small end screen: the gold booked ("t_gold") and a button that plays again. The full results
-/// screen replaces it later; keep it free of match logic.
+/// The end screen, made a child of "Canvas" when the match ends. Laid out on a 900 × 720 block in
+/// the middle of the screen, shrunk to fit when the window is smaller: the place in large type at
+/// the top, the band of the centre banner ("YOU ARE WIN" / "YOU ARE DEAD") left free below it, the
+/// twenty stage-progress circles in a row, the results list on the left, the gold ("t_gold") and the
+/// three buttons on the right.
 /// </summary>
 public static class MatchEnd
 {
     public static readonly ObjectTemplate GameFinish = new("GameFinish", Build);
 
+    public static readonly Color CircleColour = new(0.3f, 0.34f, 0.4f, 1f);
+    static readonly Color Card = new(0.06f, 0.08f, 0.11f, 0.88f);
+    static readonly Color Caption = Color.Hex(0xB3C7D6);
+    public const float Width = 900, Height = 720;
+
     static GameObject Build()
     {
         var root = new GameObject("GameFinish");
         root.AddComponent(new RectTransform { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero });
-        root.AddComponent(new Image { color = new Color(0, 0, 0, 0.45f), raycastTarget = true });
-        var card = SceneParts.Panel("Card", root.transform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(520, 260), new Color(0.08f, 0.1f, 0.14f, 0.92f), ImageShape.Rounded);
-        SceneParts.Label("GoldCaption", card.transform, new Vector2(0.5f, 0), new Vector2(0, 42), new Vector2(480, 40), "GOLD EARNED", 28, Color.Hex(0xFFE082));
-        SceneParts.Label("t_gold", card.transform, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(480, 70), "0", 64, Color.Hex(0xFFD54F));
-        var again = SceneParts.Button("B_Restart", card.transform, new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(260, 64), "PLAY AGAIN", Color.Hex(0x43A047));
-        again.gameObject.AddComponent(new RestartButton());
+        root.AddComponent(new Image { color = new Color(0, 0, 0, 0.5f), raycastTarget = true });
+        var finish = root.AddComponent(new GameFinish());
+
+        var content = SceneParts.Ui("Content", root.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height));
+        content.AddComponent(new FitInside());
+        var top = new Vector2(0.5f, 0);
+
+        // The band where the centre banner stands at 1280 x 720: its result, kept there once it has gone.
+        var title = SceneParts.Label("t_result", content.transform, top, new Vector2(0, 216), new Vector2(900, 84), "", 44, Color.White);
+        title.shadow = true;
+        title.gameObject.AddComponent(new ResultTitle());
+
+        // The place.
+        SceneParts.Label("PlaceCaption", content.transform, top, new Vector2(0, 36), new Vector2(400, 30), "YOUR PLACE", 24, Caption);
+        var place = SceneParts.Label("t_place", content.transform, top, new Vector2(0, 104), new Vector2(500, 100), "", 88, Color.White);
+        place.shadow = true;
+        place.gameObject.AddComponent(new FinishPlace());
+
+        // Stage progress: one circle per match of the current twenty.
+        SceneParts.Label("ProgressCaption", content.transform, top, new Vector2(0, 282), new Vector2(700, 26), "STAGE PROGRESS: 20 MATCHES OPEN THE NEXT STAGE", 18, Caption);
+        var row = SceneParts.Ui("Circles", content.transform, top, new Vector2(0, 314), new Vector2(850, 36));
+        for (int i = 0; i < 20; i++)
+        {
+            var c = SceneParts.Panel("circle" + (i + 1), row.transform, new Vector2(0.5f, 0.5f), new Vector2(-399 + 42 * i, 0), new Vector2(32, 32), CircleColour, ImageShape.Circle);
+            c.raycastTarget = false;
+            finish.circles[i] = c;
+        }
+
+        // The results list, the player's own place on top.
+        var list = SceneParts.Panel("PlayerLables", content.transform, top, new Vector2(-180, 496), new Vector2(540, 304), Card, ImageShape.Rounded);
+        list.raycastTarget = false;
+        var lables = list.gameObject.AddComponent(new PlayerLables());
+        for (int i = 0; i < 10; i++)
+        {
+            var r = SceneParts.Ui("Row" + (i + 1), list.transform, new Vector2(0.5f, 0), new Vector2(0, 21 + 29 * i), new Vector2(516, 27));
+            var bg = r.AddComponent(new Image { color = new Color(1, 1, 1, 0), shape = ImageShape.Rounded, raycastTarget = false });
+            var num = SceneParts.Label("t_num", r.transform, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(64, 27), "", 22, Color.Hex(0xFFE082));
+            var name = SceneParts.Label("playerName", r.transform, new Vector2(0, 0.5f), new Vector2(300, 0), new Vector2(400, 27), "", 22, Color.White, TextAnchor.MiddleLeft);
+            lables.ptf[i] = r.AddComponent(new PlayerTextFinish { t_num = num, playerName = name, bg = bg });
+        }
+
+        // Gold and the buttons.
+        var goldBox = SceneParts.Panel("GoldBox", content.transform, top, new Vector2(285, 400), new Vector2(330, 110), Card, ImageShape.Rounded);
+        goldBox.raycastTarget = false;
+        SceneParts.Label("GoldCaption", goldBox.transform, new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(300, 28), "GOLD EARNED", 22, Color.Hex(0xFFE082));
+        SceneParts.Label(SceneNames.GoldText, goldBox.transform, new Vector2(0.5f, 0), new Vector2(0, 72), new Vector2(300, 60), "0", 54, Color.Hex(0xFFD54F)).shadow = true;
+
+        var next = SceneParts.Button("B_Next", content.transform, top, new Vector2(285, 500), new Vector2(330, 64), "NEXT: SKINS", Color.Hex(0x43A047), 30);
+        next.onClick += finish.B_Next;
+        var restart = SceneParts.Button("b_restart", content.transform, top, new Vector2(285, 574), new Vector2(330, 58), "RESTART", Color.Hex(0xEF6C00), 28);
+        restart.onClick += finish.b_restart;
+        var again = SceneParts.Button("B_NextList", content.transform, top, new Vector2(285, 642), new Vector2(330, 58), "NEW MATCH", Color.Hex(0x1E88E5), 28);
+        again.onClick += lables.B_Next;
         return root;
-    }
-}
-
-/// <summary>Reloads the scene that is running, at normal speed.</summary>
-public sealed class RestartButton : Component
-{
-    public override void Awake()
-    {
-        var b = GetComponent<Button>();
-        if (b != null) b.onClick += Restart;
-    }
-
-    void Restart()
-    {
-        World.Time.timeScale = 1f;
-        World.LoadScene(World.ActiveSceneName);
     }
 }

@@ -14,18 +14,18 @@ public static class MatchHud
 
     public static GameObject Build(World world)
     {
-        var canvas = SceneParts.Canvas("Canvas");
+        var canvas = SceneParts.Canvas(SceneNames.Canvas);
         var c = canvas.transform;
 
-        // Everything of the running match sits under "UI", which the match end hides.
-        var ui = SceneParts.Stretch("UI", c);
+        // Everything of the running match sits under one object, which the match end hides.
+        var ui = SceneParts.Stretch(SceneNames.UI, c);
 
         // Gauges, top left.
-        var shkalaObj = SceneParts.Ui("SHKALA", ui.transform, new Vector2(0, 0), new Vector2(24, 20), new Vector2(430, 130), new Vector2(0, 0));
+        var shkalaObj = SceneParts.Ui(SceneNames.Gauges, ui.transform, new Vector2(0, 0), new Vector2(24, 20), new Vector2(430, 130), new Vector2(0, 0));
         shkalaObj.AddComponent(new Image { color = Panel, shape = ImageShape.Rounded, raycastTarget = false });
         var lvlBadge = SceneParts.Panel("LevelBadge", shkalaObj.transform, new Vector2(0, 0), new Vector2(50, 44), new Vector2(72, 72), Color.Hex(0x1E88E5), ImageShape.Circle);
         lvlBadge.raycastTarget = false;
-        var tLvl = SceneParts.Label("t_lvl", lvlBadge.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72, 72), "1", 40, Color.White);
+        var tLvl = SceneParts.Label(SceneNames.LevelText, lvlBadge.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72, 72), "1", 40, Color.White);
         _ = tLvl;
         SceneParts.Label("LvlCaption", shkalaObj.transform, new Vector2(0, 0), new Vector2(50, 96), new Vector2(90, 24), "LEVEL", 18, Color.Hex(0xB3E5FC));
 
@@ -38,12 +38,12 @@ public static class MatchHud
         var food = Fill(foodBack.transform, "skal_food", Color.Hex(0xFFB300), 1f);
         foodRed.gameObject.AddComponent(new ShkalaFoodRed { skala_lerp = food });
         SceneParts.Label("FoodCaption", foodBack.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 24), "FOOD", 16, Color.Hex(0x3E2723));
-        var rate = SceneParts.Label("t_fooRate", shkalaObj.transform, new Vector2(0, 0), new Vector2(385, 74), new Vector2(60, 28), "0", 24, Color.White);
+        var rate = SceneParts.Label(SceneNames.FoodRateText, shkalaObj.transform, new Vector2(0, 0), new Vector2(385, 74), new Vector2(60, 28), "0", 24, Color.White);
 
-        var status = SceneParts.Panel("i_status", shkalaObj.transform, new Vector2(0, 0), new Vector2(125, 106), new Vector2(36, 36), Color.White, ImageShape.Icon);
+        var status = SceneParts.Panel(SceneNames.DietStatus, shkalaObj.transform, new Vector2(0, 0), new Vector2(125, 106), new Vector2(36, 36), Color.White, ImageShape.Icon);
         status.sprite = "diet_herbivore";
         status.raycastTarget = false;
-        var scav = SceneParts.Panel("i_scavenger", shkalaObj.transform, new Vector2(0, 0), new Vector2(168, 106), new Vector2(36, 36), Color.White, ImageShape.Icon);
+        var scav = SceneParts.Panel(SceneNames.Scavenger, shkalaObj.transform, new Vector2(0, 0), new Vector2(168, 106), new Vector2(36, 36), Color.White, ImageShape.Icon);
         scav.sprite = "scavenger";
         scav.raycastTarget = false;
 
@@ -57,7 +57,7 @@ public static class MatchHud
         });
 
         // Skill icons under the gauges; the player's creature hides them at start.
-        string[] icons = { "ii_tracker", "ii_biggest", "ii_camouflage", "ii_jump" };
+        string[] icons = { SceneNames.TrackerIcon, SceneNames.BiggestIcon, SceneNames.CamouflageIcon, SceneNames.JumpIcon };
         string[] sprites = { "tracker", "biggest", "camouflage", "jump" };
         for (int i = 0; i < icons.Length; i++)
         {
@@ -70,25 +70,25 @@ public static class MatchHud
         var counters = SceneParts.Ui("Counters", ui.transform, new Vector2(1, 0), new Vector2(-24, 20), new Vector2(250, 60), new Vector2(1, 0));
         counters.AddComponent(new Image { color = Panel, shape = ImageShape.Rounded, raycastTarget = false });
         Icon(counters.transform, "HerbIcon", "diet_herbivore", new Vector2(30, 30));
-        SceneParts.Label("t_totalHerb", counters.transform, new Vector2(0, 0), new Vector2(85, 30), new Vector2(60, 40), "0", 32, Color.Hex(0xC5E1A5));
+        SceneParts.Label(SceneNames.HerbivoreCount, counters.transform, new Vector2(0, 0), new Vector2(85, 30), new Vector2(60, 40), "0", 32, Color.Hex(0xC5E1A5));
         Icon(counters.transform, "PredatorIcon", "diet_predator", new Vector2(150, 30));
-        SceneParts.Label("t_totalPredator", counters.transform, new Vector2(0, 0), new Vector2(205, 30), new Vector2(60, 40), "0", 32, Color.Hex(0xEF9A9A));
+        SceneParts.Label(SceneNames.PredatorCount, counters.transform, new Vector2(0, 0), new Vector2(205, 30), new Vector2(60, 40), "0", 32, Color.Hex(0xEF9A9A));
 
         // Danger panel with its countdown; shown by the player's creature outside the zone.
         var danger = SceneParts.Ui("DangerPanel", ui.transform, new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(460, 120));
         danger.AddComponent(new Image { color = new Color(0.55f, 0.05f, 0.05f, 0.7f), shape = ImageShape.Rounded, raycastTarget = false });
         var ringBack = SceneParts.Panel("CountdownBack", danger.transform, new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(88, 88), new Color(0, 0, 0, 0.35f), ImageShape.Circle);
         ringBack.raycastTarget = false;
-        var countdown = SceneParts.Panel("i_dangeonzone", danger.transform, new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(88, 88), Color.Hex(0xFFCA28), ImageShape.Ring);
+        var countdown = SceneParts.Panel(SceneNames.DangerZone, danger.transform, new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(88, 88), Color.Hex(0xFFCA28), ImageShape.Ring);
         countdown.fillMethod = FillMethod.Radial360;
         countdown.raycastTarget = false;
         SceneParts.Label("DangerText", danger.transform, new Vector2(0, 0.5f), new Vector2(290, -16), new Vector2(320, 40), "OUTSIDE THE ZONE!", 30, Color.White);
         SceneParts.Label("DangerHint", danger.transform, new Vector2(0, 0.5f), new Vector2(290, 22), new Vector2(320, 30), "Get back in before the ring runs out", 18, Color.Hex(0xFFE0B2));
 
         // Centre banner; it grows from zero height when a message arrives.
-        var infoObj = SceneParts.Ui("InfoText", c, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(920, 84));
+        var infoObj = SceneParts.Ui(SceneNames.InfoText, c, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(920, 84));
         infoObj.AddComponent(new Image { color = new Color(0, 0, 0, 0.5f), shape = ImageShape.Rounded, raycastTarget = false });
-        var infoLabel = SceneParts.Stretch("t_info", infoObj.transform);
+        var infoLabel = SceneParts.Stretch(SceneNames.InfoLabel, infoObj.transform);
         infoLabel.AddComponent(new Text { text = "", fontSize = 44, color = Color.White, shadow = true });
         infoObj.AddComponent(new InfoText
         {
@@ -104,7 +104,7 @@ public static class MatchHud
         });
 
         // The stick appears wherever the pointer goes down outside a button.
-        var stick = SceneParts.Stretch("Joystick", c);
+        var stick = SceneParts.Stretch(SceneNames.Joystick, c);
         var stickBase = SceneParts.Ui("StickBase", stick.transform, Vector2.Zero, Vector2.Zero, new Vector2(200, 200));
         stickBase.AddComponent(new Image { color = new Color(1, 1, 1, 0.25f), shape = ImageShape.Circle, raycastTarget = false });
         var knob = SceneParts.Ui("StickKnob", stick.transform, Vector2.Zero, Vector2.Zero, new Vector2(90, 90));

@@ -23,8 +23,8 @@ public static class MatchScene
 
         foreach (var (name, clip) in new[]
                  {
-                     ("s_eat", "eat"), ("s_evoPick", "evo"), ("s_kill", "kill"), ("s_levelUp", "levelup"),
-                     ("s_bush", "bush"), ("s_end_game", "end"), ("s_selectSkill", "select"),
+                     (SceneNames.EatSound, "eat"), (SceneNames.EvoPickSound, "evo"), (SceneNames.KillSound, "kill"), (SceneNames.LevelUpSound, "levelup"),
+                     (SceneNames.BushSound, "bush"), (SceneNames.EndGameSound, "end"), (SceneNames.SelectSkillSound, "select"),
                  })
         {
             var s = new GameObject(name);
@@ -37,7 +37,7 @@ public static class MatchScene
 
         var player = Creatures.Creature("PlayerCreature", bot: false);
 
-        var gmObj = new GameObject("GameManager");
+        var gmObj = new GameObject(SceneNames.GameManager);
         var gm = gmObj.AddComponent(new GameManager
         {
             menu = false,

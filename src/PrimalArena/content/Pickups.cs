@@ -11,10 +11,9 @@ public static class Pickups
     public const int PlantFood = 15, MeatFood = 25, CarrionFood = 30;
     public const int EvoValue = 30;
 
-
-    public static readonly ObjectTemplate Evo = new("Evo", () =>
+    public static readonly ObjectTemplate Evo = new(SceneNames.Evo, () =>
     {
-        var g = new GameObject("Evo") { tag = "Evo" };
+        var g = new GameObject(SceneNames.Evo) { tag = SceneNames.Tags.Evo };
         g.AddComponent(new SphereCollider { isTrigger = true, radius = 0.7f, center = new Vector3(0, 0.8f, 0) });
         var gem = new GameObject("Gem", g.transform).At(new Vector3(0, 0.9f, 0));
         gem.AddComponent(new Rotate { RotVector3 = new Vector3(0, 120, 0) });
@@ -26,18 +25,19 @@ public static class Pickups
         return g;
     });
 
-    static GameObject Food(string name, bool meat, bool carrion, int value, List<ObjectTemplate> looks)
+    static GameObject Food(string name, bool meat, bool carrion, int value, ObjectTemplate[] looks)
     {
-        var g = new GameObject(name) { tag = "Food" };
+        var g = new GameObject(name) { tag = SceneNames.Tags.Food };
         g.AddComponent(new SphereCollider { isTrigger = true, radius = 0.75f, center = new Vector3(0, 0.5f, 0) });
-        g.AddComponent(new OnFood { eatCount = value, predator = meat, scavenger = carrion, foods = looks });
+        // Each food gets its own list of looks: a world may change one without touching another's.
+        g.AddComponent(new OnFood { eatCount = value, predator = meat, scavenger = carrion, foods = new List<ObjectTemplate>(looks) });
         // Only the diet that eats it sees the marker over it.
         SkillCatalogContent.DietMarker(forPredators: meat || carrion, g.transform);
         return g;
     }
 
-    static readonly List<ObjectTemplate> PlantLooks = new()
-    {
+    static readonly ObjectTemplate[] PlantLooks =
+    [
         new("Berries", () =>
         {
             var g = new GameObject("Berries");
@@ -66,10 +66,10 @@ public static class Pickups
             SceneParts.Mesh("Stalk", MeshShape.Cylinder, Color.Hex(0x5D4037), new Vector3(0, 0.75f, 0), new Vector3(0.08f, 0.2f, 0.08f), g.transform);
             return g;
         }),
-    };
+    ];
 
-    static readonly List<ObjectTemplate> MeatLooks = new()
-    {
+    static readonly ObjectTemplate[] MeatLooks =
+    [
         new("Drumstick", () =>
         {
             var g = new GameObject("Drumstick");
@@ -86,10 +86,10 @@ public static class Pickups
             SceneParts.Mesh("Fat", MeshShape.Box, Color.Hex(0xFFE0B2), new Vector3(0, 0.2f, 0.37f), new Vector3(0.9f, 0.31f, 0.08f), g.transform);
             return g;
         }),
-    };
+    ];
 
-    static readonly List<ObjectTemplate> CarrionLooks = new()
-    {
+    static readonly ObjectTemplate[] CarrionLooks =
+    [
         new("Bones", () =>
         {
             var g = new GameObject("Bones");
@@ -98,7 +98,7 @@ public static class Pickups
                 SceneParts.Mesh("Bone", MeshShape.Box, Color.Hex(0xD7CCC8), new Vector3(0, 0.1f, -0.2f - 0.25f * i), new Vector3(0.8f, 0.1f, 0.1f), g.transform);
             return g;
         }),
-    };
+    ];
 
     // Declared after the looks they use, which static initialisation needs first.
     public static readonly ObjectTemplate Plant = new("FoodHerb", () => Food("FoodHerb", false, false, PlantFood, PlantLooks));

@@ -17,7 +17,7 @@ public static class SceneParts
 
     public static Camera MainCamera(World world, Vector3 position, Vector3 euler, float fov)
     {
-        var g = new GameObject("Main Camera") { tag = "MainCamera" };
+        var g = new GameObject(SceneNames.MainCamera) { tag = SceneNames.Tags.MainCamera };
         g.transform.localPosition = position;
         g.transform.localEulerAngles = euler;
         var cam = g.AddComponent(new Camera { fieldOfView = fov });
@@ -26,7 +26,7 @@ public static class SceneParts
     }
 
     /// <summary>A root canvas scaled from a 1280×720 reference.</summary>
-    public static GameObject Canvas(string name = "Canvas", float match = 0.5f, int order = 0)
+    public static GameObject Canvas(string name = SceneNames.Canvas, float match = 0.5f, int order = 0)
     {
         var g = new GameObject(name);
         g.AddComponent(new Canvas { sortingOrder = order });

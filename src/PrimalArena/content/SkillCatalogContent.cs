@@ -6,12 +6,11 @@ using PrimalArena.Skills;
 namespace PrimalArena.Content;
 
 /// <summary>
-/// The skill catalogue of a match scene: the 14 slot icons and their texts, the choice panel, the
+/// The skill catalogue of a match scene: the slot icons and texts of <see cref="SkillSlots"/>, the choice panel, the
 /// player's skill icons on the HUD, the tail and poison indicators of a creature, and the diet markers.
 /// </summary>
 public static class SkillCatalogContent
 {
-    public const string ObjectName = "SkillManager";
     public const string PanelTitle = "Choose a skill";
 
     /// <summary>Layer hidden from a predator's camera: markers that matter to plant eaters only.</summary>
@@ -21,38 +20,13 @@ public static class SkillCatalogContent
 
     public static readonly Vector2 IconSize = new(180, 220);
 
-    /// <summary>One slot's look and text. The description is what the banner shows when the slot is taken.</summary>
-    public readonly record struct Slot(string Caption, string Sprite, string Description, Color Color);
-
-    static readonly Color Evolution = Color.Hex(0x4FC3F7);
-    static readonly Color Speed = Color.Hex(0xFFA726);
-
-    /// <summary>In slot order; the rules and effects behind each number live in the catalogue component.</summary>
-    public static readonly IReadOnlyList<Slot> Slots = new Slot[]
-    {
-        new("Grazer", "skill_grazer", "Grazer: evolve 5% faster", Evolution),
-        new("Forager", "skill_forager", "Forager: evolve 5% faster", Evolution),
-        new("Hunter's stride", "skill_hunter", "Hunter's stride: +1 speed", Speed),
-        new("Lean times", "skill_lean", "Lean times: evolve 5% faster", Evolution),
-        new("Swift", "skill_swift", "Swift: +1 speed", Speed),
-        new("Evolution", "skill_evolution", "Evolution: evolve 5% faster", Evolution),
-        new("Long neck", "skill_long_neck", "Long neck: see farther", Color.Hex(0x9CCC65)),
-        new("Light build", "skill_light_build", "Light build: +1 speed", Speed),
-        new("Tail drop", "skill_tail_drop", "Tail drop: survive one bite", Color.Hex(0xA1887F)),
-        new("Tracker", "skill_tracker", "Tracker: arrows point to nearby rivals", Color.Hex(0xBA68C8)),
-        new("Sprinter", "skill_sprinter", "Sprinter: +1 speed", Speed),
-        new("Ground runner", "skill_ground_runner", "Ground runner: evolve 5% faster", Evolution),
-        new("Camouflage", "skill_camouflage", "Camouflage: hide in tall grass", Color.Hex(0x43A047)),
-        new("Pounce", "skill_pounce", "Pounce: lunge at prey ahead", Color.Hex(0xE53935)),
-    };
-
     /// <summary>The HUD icons the skill operations show for the player, with their pictures.</summary>
     public static readonly IReadOnlyList<(string Name, string Sprite)> HudIcons = new[]
     {
-        ("ii_tracker", "skill_tracker"),
-        ("ii_biggest", "skill_biggest"),
-        ("ii_camouflage", "skill_camouflage"),
-        ("ii_jump", "skill_pounce"),
+        (SceneNames.TrackerIcon, "skill_tracker"),
+        (SceneNames.BiggestIcon, "skill_biggest"),
+        (SceneNames.CamouflageIcon, "skill_camouflage"),
+        (SceneNames.JumpIcon, "skill_pounce"),
     };
 
     /// <summary>
@@ -75,20 +49,20 @@ public static class SkillCatalogContent
     /// <summary>The "SkillManager" object, not yet in a world.</summary>
     public static GameObject Create()
     {
-        var g = new GameObject(ObjectName);
+        var g = new GameObject(SceneNames.SkillManager);
         g.AddComponent(new SkillManager
         {
             SelectSkills = PanelTemplate(),
-            skillDescription = Slots.Select(s => s.Description).ToArray(),
-            skillTemplates = Enumerable.Range(0, Slots.Count).Select(IconTemplate).ToArray(),
+            skillDescription = SkillSlots.All.Select(s => s.Description).ToArray(),
+            skillTemplates = SkillSlots.All.Select(IconTemplate).ToArray(),
         });
         return g;
     }
 
     /// <summary>The icon of one slot: picture, caption and a button that takes the slot.</summary>
-    public static ObjectTemplate IconTemplate(int slot)
+    public static ObjectTemplate IconTemplate(SkillSlot s)
     {
-        var s = Slots[slot];
+        int slot = s.Number;
         return new ObjectTemplate("Skill" + slot, () =>
         {
             var g = new GameObject("Skill" + slot);

@@ -60,7 +60,7 @@ public static class Stages
 
         // The zone's visual: a ring of translucent panels at radius 1 that the match manager scales to the
         // zone. Panels rather than a cylinder, so no cap covers the arena.
-        var zone = new GameObject("GameZone");
+        var zone = new GameObject(SceneNames.GameZone);
         zone.AddComponent(new GameZone());
         zone.transform.localScale = new Vector3(ZoneStart, 1, ZoneStart);
         const int panels = 72;
@@ -102,13 +102,13 @@ public static class Stages
         {
             float a = i * MathF.PI * 2 / SpawnPoints + rnd.Range(-0.08f, 0.08f);
             float r = 36f + rnd.Range(-3, 3);
-            var sp = new GameObject($"Respawn{i}") { tag = "Respawn" };
+            var sp = new GameObject($"Respawn{i}") { tag = SceneNames.Tags.Respawn };
             sp.transform.localPosition = new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r);
             world.Add(sp);
         }
 
         // Wander points: rings from the centre out, so bots roam the whole arena and gather as it shrinks.
-        var pivots = new GameObject("BotPivotsMove");
+        var pivots = new GameObject(SceneNames.BotPivotsMove);
         var pm = pivots.AddComponent(new BotPivotsMove());
         foreach (var (radius, count) in new[] { (0f, 1), (7f, 6), (14f, 8), (24f, 10), (36f, 12), (48f, 12) })
         {
@@ -164,11 +164,45 @@ public static class Stages
         }
     }
 
-    static GameObject Tree(Vector3 at, float s)
+    /// <summary>
+    /// A small still model of a stage for the menu, from the stage's own pieces: its ground and edge, a few
+    /// of its trees or cacti, rocks and grass tufts; nothing solid.
+    /// </summary>
+    public static GameObject Diorama(StageStyle style, float radius = 9.5f)
+    {
+        var rnd = new Layout(style.Seed);
+        var root = new GameObject("Diorama_" + style.Name);
+        SceneParts.Mesh("Ground", MeshShape.Disc, style.Ground, Vector3.Zero, new Vector3(radius * 2, 1, radius * 2), root.transform);
+        SceneParts.Mesh("GroundEdge", MeshShape.Cylinder, style.GroundEdge, new Vector3(0, -0.65f, 0), new Vector3(radius * 2 + 0.6f, 1.2f, radius * 2 + 0.6f), root.transform); // top just under the ground
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * 72f + rnd.Range(-20, 20);
+            var p = new Vector3(MathF.Sin(a * Rot.Deg2Rad), 0, MathF.Cos(a * Rot.Deg2Rad)) * radius * rnd.Range(0.45f, 0.75f);
+            var plant = style.Trees ? Tree(p, rnd.Range(0.55f, 0.8f), solid: false) : Cactus(p, rnd.Range(0.7f, 1f), solid: false);
+            plant.transform.SetParent(root.transform, false);
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * 90f + 45f + rnd.Range(-15, 15);
+            var p = new Vector3(MathF.Sin(a * Rot.Deg2Rad), 0, MathF.Cos(a * Rot.Deg2Rad)) * radius * rnd.Range(0.3f, 0.8f);
+            float s = rnd.Range(0.9f, 1.8f);
+            var rock = SceneParts.Mesh("Rock", MeshShape.Sphere, style.Rock, p + new Vector3(0, s * 0.3f, 0), new Vector3(s * 1.3f, s * 0.9f, s), root.transform);
+            rock.transform.localRotation = Rot.Yaw(rnd.Range(0, 360));
+        }
+        for (int i = 0; i < 14; i++)
+        {
+            var p = rnd.InDisc(radius * 0.85f);
+            float h = rnd.Range(0.6f, 1.1f);
+            SceneParts.Mesh("Tuft", MeshShape.Cone, style.Grass, p + new Vector3(0, h * 0.5f, 0), new Vector3(0.7f, h, 0.7f), root.transform);
+        }
+        return root;
+    }
+
+    static GameObject Tree(Vector3 at, float s, bool solid = true)
     {
         var g = new GameObject("Tree");
         g.transform.localPosition = at;
-        g.AddComponent(new CapsuleCollider { radius = 0.55f * s, height = 4f * s, center = new Vector3(0, 2f * s, 0) });
+        if (solid) g.AddComponent(new CapsuleCollider { radius = 0.55f * s, height = 4f * s, center = new Vector3(0, 2f * s, 0) });
         SceneParts.Mesh("Trunk", MeshShape.Cylinder, Color.Hex(0x7A5230), new Vector3(0, 1.5f * s, 0), new Vector3(0.7f * s, 3f * s, 0.7f * s), g.transform);
         var c1 = SceneParts.Mesh("Fronds", MeshShape.Cone, Color.Hex(0x2E7D32), new Vector3(0, 4.2f * s, 0), new Vector3(4f * s, 3f * s, 4f * s), g.transform);
         c1.GetComponent<MeshRenderer>()!.castShadow = true;
@@ -176,11 +210,11 @@ public static class Stages
         return g;
     }
 
-    static GameObject Cactus(Vector3 at, float s)
+    static GameObject Cactus(Vector3 at, float s, bool solid = true)
     {
         var g = new GameObject("Cactus");
         g.transform.localPosition = at;
-        g.AddComponent(new CapsuleCollider { radius = 0.5f * s, height = 3.4f * s, center = new Vector3(0, 1.7f * s, 0) });
+        if (solid) g.AddComponent(new CapsuleCollider { radius = 0.5f * s, height = 3.4f * s, center = new Vector3(0, 1.7f * s, 0) });
         var col = Color.Hex(0x5B8C3A);
         SceneParts.Mesh("Stem", MeshShape.Cylinder, col, new Vector3(0, 1.7f * s, 0), new Vector3(0.8f * s, 3.4f * s, 0.8f * s), g.transform);
         SceneParts.Mesh("Cap", MeshShape.Sphere, col, new Vector3(0, 3.4f * s, 0), new Vector3(0.8f * s), g.transform);
@@ -191,7 +225,7 @@ public static class Stages
 
     static GameObject GrassPatch(Vector3 at, Color colour, float size, Layout rnd)
     {
-        var g = new GameObject("Grass") { tag = "Grass" };
+        var g = new GameObject(SceneNames.Grass) { tag = SceneNames.Tags.Grass };
         g.transform.localPosition = at;
         g.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(size, 2.5f, size), center = new Vector3(0, 1.25f, 0) });
         int blades = (int)(size * size * 0.55f);

@@ -35,8 +35,6 @@ public class ScaleZeroPos : Component
     public const float Lifetime = 4f;
     public const float Rate = 15f;
 
-    float timer;
-
     public override void Start()
     {
         transform.localScale = Vector3.Zero;
@@ -52,7 +50,6 @@ public class ScaleZeroPos : Component
     public override void Update()
     {
         float dt = Time.deltaTime;
-        timer += dt;
         transform.localScale = Rot.Lerp(transform.localScale, Vector3.One, dt * Rate);
     }
 }
@@ -111,7 +108,6 @@ public class ButtonClickEffect : Component
     public const float PeakFactor = 1.1f;
     public const float Speed = 1.5f;
 
-    float timer;
     float speed;
     float start_x;
     int step;
@@ -127,7 +123,6 @@ public class ButtonClickEffect : Component
     public override void Update()
     {
         float dt = Time.deltaTime;
-        timer += dt;
         float x = transform.localScale.X;
         if (step == 0)
         {

@@ -4,7 +4,7 @@ using PrimalArena.Platform;
 namespace PrimalArena.Hud;
 
 /// <summary>The player's evolution and food gauges, diet icons and food-rate number, on "SHKALA".</summary>
-public class Shkala : Component
+public class Shkala : Component, IEvolutionListener, IFoodListener
 {
     public Image? skal_evo;
     public Image? skal_food;
@@ -38,6 +38,10 @@ public class Shkala : Component
     {
         if (skal_evo != null) skal_evo.fillAmount = rate / 100f;
     }
+
+    public void OnEvolutionChanged(Controll creature) => SetEvo(creature.evoCur);
+    public void OnFoodChanged(Controll creature) => SetFood(creature.foodCur);
+    public void OnFoodRateChanged(Controll creature) => ChangeFoodRate(creature.foodRate);
 }
 
 /// <summary>A second bar that trails the gauge it follows, in both directions.</summary>

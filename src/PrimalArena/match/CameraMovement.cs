@@ -8,7 +8,7 @@ namespace PrimalArena.Match;
 /// The follow camera: trails the player at a fixed offset and sweeps the field of view toward a
 /// target that level-ups and skills widen, never beyond 25 degrees.
 /// </summary>
-public class CameraMovement : Component
+public class CameraMovement : Component, ILevelUpListener
 {
     public const float MaxView = 25f;
     public const float SweepRate = 7f;
@@ -34,6 +34,9 @@ public class CameraMovement : Component
         view = MathF.Min(view + x, MaxView);
         doview = true;
     }
+
+    /// <summary>Each level-up of the followed creature widens the view a little.</summary>
+    public void OnLevelUp(Controll creature) => SetFieldView(0.2f, 1f);
 
     public override void FixedUpdate()
     {

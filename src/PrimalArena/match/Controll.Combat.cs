@@ -31,7 +31,7 @@ public partial class Controll
         // A creature that died earlier in this step neither kills nor dies again.
         if (!PlayerStarted || GM == null) return;
         var x = collision.gameObject;
-        if (!x.CompareTag("Player") || !CheckKill(x)) return;
+        if (!x.CompareTag(SceneNames.Tags.Player) || !CheckKill(x)) return;
         var b = x.GetComponent<Controll>()!;
         if (b.immortal || !b.PlayerStarted) return;
         if (b.tailDropping && !Bot) GM.ShowText("ENEMY DROPPED TAIL", 3);
@@ -41,11 +41,12 @@ public partial class Controll
             if (!Bot)
             {
                 s_kill?.Play();
-                shkala?.ChangeFoodRate(foodRate);
+                NotifyFoodRate();
                 GM.ShowText("YOU ARE POISONED", 2);
             }
         }
         b.Death(0);
+        if (!b.PlayerStarted) kills++;
         if (!Bot)
         {
             s_kill?.Play();
@@ -85,11 +86,8 @@ public partial class Controll
             if (eyeHidden.Exists()) eyeHidden.transform.position = Parked;
             i_dangeonzone?.transform.parent?.gameObject.SetActive(false);
             s_kill?.Play();
-            GM?.SetPlayerLeader();
         }
-        if (GM == null) return;
-        GM.FillLeader(nickname);
-        if (!Bot) GM.GameEnd(false);
+        NotifyDied();
     }
 
     public void GrassHide(bool hide)
@@ -107,12 +105,12 @@ public partial class Controll
 
     public override void OnTriggerStay(Collider other)
     {
-        if (camouflage && !hidden && other.gameObject.CompareTag("Grass")) GrassHide(true);
+        if (camouflage && !hidden && other.gameObject.CompareTag(SceneNames.Tags.Grass)) GrassHide(true);
     }
 
     public override void OnTriggerExit(Collider other)
     {
-        if (camouflage && other.gameObject.CompareTag("Grass")) GrassHide(false);
+        if (camouflage && other.gameObject.CompareTag(SceneNames.Tags.Grass)) GrassHide(false);
     }
 
     void DangerZone(float dt)

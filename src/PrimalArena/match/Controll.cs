@@ -9,9 +9,9 @@ namespace PrimalArena.Match;
 
 /// <summary>
 /// The creature controller shared by the player and every bot (<see cref="Bot"/> tells them apart).
-/// It holds the whole creature state; its operations are split over partial files by concern:
-/// start, evolution and the frame order here, steering, combat, the bot brain and the skill operations
-/// next to it.
+/// It holds the whole creature state; its operations are split over partial files beside this one by
+/// concern: start, evolution and the frame order here, then steering, combat, the bot's operations (whose
+/// working parts are the <see cref="BotBrain"/> it holds) and the skill operations.
 /// </summary>
 public partial class Controll : Component
 {
@@ -21,6 +21,8 @@ public partial class Controll : Component
     public float foodCur;
     public float evoCur;
     public int level;
+    /// <summary>Creatures this one has killed on contact (a dropped tail is no kill).</summary>
+    public int kills;
     public bool predator;
     public bool scavenger;
     public bool longNeck;
@@ -78,15 +80,19 @@ public partial class Controll : Component
     // The HUD diet icon is refreshed once on the first frame, after the gauges' own start.
     bool dietShown;
 
+    readonly BotBrain brain;
+
+    public Controll() => brain = new BotBrain(this);
+
     public override void Awake()
     {
         if (Bot) return;
-        s_eat = FindSound("s_eat");
-        s_evoPick = FindSound("s_evoPick");
-        s_kill = FindSound("s_kill");
-        s_levelUp = FindSound("s_levelUp");
-        s_bush = FindSound("s_bush");
-        t_lvl = Find("t_lvl")?.GetComponent<Text>();
+        s_eat = FindSound(SceneNames.EatSound);
+        s_evoPick = FindSound(SceneNames.EvoPickSound);
+        s_kill = FindSound(SceneNames.KillSound);
+        s_levelUp = FindSound(SceneNames.LevelUpSound);
+        s_bush = FindSound(SceneNames.BushSound);
+        t_lvl = Find(SceneNames.LevelText)?.GetComponent<Text>();
     }
 
     AudioSource? FindSound(string name) => Find(name)?.GetComponent<AudioSource>();
@@ -97,8 +103,9 @@ public partial class Controll : Component
         timerFood = 1f;
         evoCoef = 1f;
         foodCur = 100f;
-        SM = Find("SkillManager")?.GetComponent<SkillManager>();
-        GM = FindNeeded("GameManager")?.GetComponent<GameManager>();
+        SM = Find(SceneNames.SkillManager)?.GetComponent<SkillManager>();
+        GM = FindNeeded(SceneNames.GameManager)?.GetComponent<GameManager>();
+        if (GM != null) Listen(GM); // the places and the match end
         if (GM == null || modelPlace == null) return;
 
         var rnd = World.Random;
@@ -106,7 +113,7 @@ public partial class Controll : Component
         {
             Speed += rnd.Range(0.01f, 0.64f);
             evoCoef = rnd.Range(0.3f, 0.81f);
-            BotPivotsMove = Find("BotPivotsMove")?.GetComponent<BotPivotsMove>();
+            BotPivotsMove = Find(SceneNames.BotPivotsMove)?.GetComponent<BotPivotsMove>();
             Player = GM.Player;
             nickname = GM.GenerateNickname();
             if (GM.skins.Count == 0) return;
@@ -116,25 +123,27 @@ public partial class Controll : Component
         }
         else
         {
+            if (Camera.Main(World)?.GetComponent<CameraMovement>() is { } cameraMovement) Listen(cameraMovement);
             if (t_lvl != null) t_lvl.text = level.ToString(CultureInfo.InvariantCulture);
-            shkala = FindNeeded("SHKALA")?.GetComponent<Shkala>();
+            shkala = FindNeeded(SceneNames.Gauges)?.GetComponent<Shkala>();
             if (shkala == null) return;
             shkala.heroControll = this;
+            Listen(shkala);
             shkala.ChangeFoodRate(foodRate);
             nickname = World.Settings.GetString(PrefKeys.Nickname);
             if (s_indicate != null) s_indicate.enabled = false;
             attention?.SetActive(false);
             eyeHidden?.transform.SetParent(null);
-            i_dangeonzone = FindNeeded("i_dangeonzone");
+            i_dangeonzone = FindNeeded(SceneNames.DangerZone);
             var panel = i_dangeonzone?.transform.parent;
             if (panel == null) return;
             panel.gameObject.SetActive(false);
             // A full countdown from the start, so a player placed outside the zone is warned first.
             dztimer = DangerSeconds;
-            ii_tracker = FindNeeded("ii_tracker");
-            ii_biggest = FindNeeded("ii_biggest");
-            ii_camouflage = FindNeeded("ii_camouflage");
-            ii_jump = FindNeeded("ii_jump");
+            ii_tracker = FindNeeded(SceneNames.TrackerIcon);
+            ii_biggest = FindNeeded(SceneNames.BiggestIcon);
+            ii_camouflage = FindNeeded(SceneNames.CamouflageIcon);
+            ii_jump = FindNeeded(SceneNames.JumpIcon);
             if (ii_tracker == null || ii_biggest == null || ii_camouflage == null || ii_jump == null) return;
             ii_tracker.SetActive(false);
             ii_biggest.SetActive(false);
@@ -181,15 +190,12 @@ public partial class Controll : Component
             level += 1;
             string lvl = level.ToString(CultureInfo.InvariantCulture);
             if (t_level != null) t_level.text = lvl;
-            if (!Bot)
-            {
-                if (t_lvl != null) t_lvl.text = lvl;
-                Camera.Main(World)?.GetComponent<CameraMovement>()?.SetFieldView(0.2f, 1f);
-            }
+            if (!Bot && t_lvl != null) t_lvl.text = lvl;
+            NotifyLevelUp();
             model?.GetComponent<OnModelEffect>()?.DoBig();
         }
         else if (!Bot) s_evoPick?.Play();
-        if (!Bot) shkala?.SetEvo(evoCur);
+        NotifyEvolution();
     }
 
     /// <summary>Changes the food gauge; an empty gauge kills.</summary>
@@ -202,14 +208,14 @@ public partial class Controll : Component
             Death(1);
         }
         if (Bot) return;
-        shkala?.SetFood(foodCur);
+        NotifyFood();
         if (cnt > 0f) s_eat?.Play();
     }
 
     /// <summary>Shows the food rate on the HUD; the argument is not used.</summary>
     public void SetHungry(int cnt)
     {
-        if (!Bot) shkala?.ChangeFoodRate(foodRate);
+        if (!Bot) NotifyFoodRate();
     }
 
     public void SetCharacterUI(GameObject g) => CharacterUI = g;
@@ -240,8 +246,8 @@ public partial class Controll : Component
             if (!Bot) DangerZone(dt);
             else
             {
-                BotStep(dt);
-                PlayerCheck(dt);
+                brain.Step(dt);
+                brain.CheckPlayer(dt);
             }
         }
         if (jump) JumpSensing(dt);

@@ -12,7 +12,7 @@ namespace PrimalArena.Match;
 /// shrinks the zone, counts survivors, records places, ends the match and books the gold.
 /// In the menu and merge scenes (<see cref="menu"/> set) it only holds the skin list.
 /// </summary>
-public partial class GameManager : Component
+public partial class GameManager : Component, IDeathListener
 {
     public bool menu;
     public GameObject? Player;
@@ -50,16 +50,16 @@ public partial class GameManager : Component
 
     public override void Start()
     {
-        var host = Find("AnalyticsHost");
+        var host = Find(SceneNames.AnalyticsHost);
         if (host != null) metrica = host.GetComponent<Metrica>();
         if (menu) return;
         leaderNum = FirstPlace;
         RespawnPlayers();
-        GameZone = Find("GameZone");
-        Canvas = Find("Canvas");
-        t_totalHerb = Find("t_totalHerb")?.GetComponent<Text>();
-        t_totalPredator = Find("t_totalPredator")?.GetComponent<Text>();
-        infoText = Find("InfoText")?.GetComponent<InfoText>();
+        GameZone = Find(SceneNames.GameZone);
+        Canvas = Find(SceneNames.Canvas);
+        t_totalHerb = Find(SceneNames.HerbivoreCount)?.GetComponent<Text>();
+        t_totalPredator = Find(SceneNames.PredatorCount)?.GetComponent<Text>();
+        infoText = Find(SceneNames.InfoText)?.GetComponent<InfoText>();
         if (metrica != null)
         {
             string? stage = StageName();
@@ -77,7 +77,7 @@ public partial class GameManager : Component
     /// <summary>The player on one random spawn point, a new bot on every other one; then every creature starts.</summary>
     public void RespawnPlayers()
     {
-        var spawns = World.FindAllWithTag("Respawn");
+        var spawns = World.FindAllWithTag(SceneNames.Tags.Respawn);
         int playerIndex = World.Random.Range(0, spawns.Count);
         for (int i = 0; i < spawns.Count; i++)
         {
@@ -154,7 +154,7 @@ public partial class GameManager : Component
             for (int j = 0; j < Enemys.Count; j++)
                 if (j != i && Enemys[j].Exists() && ca.CheckKill(Enemys[j])) return false;
         }
-        World.FindAllWithTag("Evo", _evoLeft);
+        World.FindAllWithTag(SceneNames.Tags.Evo, _evoLeft);
         foreach (var e in _evoLeft) if (e.Exists()) return false;
         return true;
     }
@@ -194,6 +194,14 @@ public partial class GameManager : Component
 
     public void SetPlayerLeader() => playerNum = leaderNum;
 
+    /// <summary>A creature died: it takes the next place from the back; the player's death ends the match.</summary>
+    public void OnDied(Controll creature)
+    {
+        if (!creature.Bot) SetPlayerLeader();
+        FillLeader(creature.nickname);
+        if (!creature.Bot) GameEnd(false);
+    }
+
     public void ShowText(string s, int col) => infoText?.ShowText(s, col);
 
     /// <summary>Gold for a finishing place, by the number of matches started.</summary>
@@ -217,18 +225,18 @@ public partial class GameManager : Component
         gameFinished = true;
         // No pause outlives the match: the end screen runs on the normal clock.
         Time.timeScale = 1f;
-        Find("Joystick")?.SetActive(false);
-        Find("UI")?.SetActive(false);
+        Find(SceneNames.Joystick)?.SetActive(false);
+        Find(SceneNames.UI)?.SetActive(false);
         GameObject? screen = null;
         if (GameFinish != null && Canvas != null) screen = Instantiate(GameFinish, Canvas.transform);
         if (win) ShowText("YOU ARE WIN", 2);
         else ShowText("YOU ARE DEAD", 1);
-        Find("s_end_game")?.GetComponent<AudioSource>()?.Play();
+        Find(SceneNames.EndGameSound)?.GetComponent<AudioSource>()?.Play();
 
         var settings = World.Settings;
         gold = GoldFor(playerNum, settings.GetInt(PrefKeys.LevelCount));
         Gold.Add(settings, gold);
-        var goldText = (screen != null ? FindInTree(screen.transform, "t_gold") : Find("t_gold"))?.GetComponent<Text>();
+        var goldText = (screen != null ? FindInTree(screen.transform, SceneNames.GoldText) : Find(SceneNames.GoldText))?.GetComponent<Text>();
         if (goldText != null) goldText.text = gold.ToString(CultureInfo.InvariantCulture);
 
         if (metrica == null) return;

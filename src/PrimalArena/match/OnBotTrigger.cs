@@ -57,19 +57,19 @@ public class OnBotTrigger : Component
     {
         if (!startit || controll == null) return;
         var g = other.gameObject;
-        if (g.CompareTag("Food"))
+        if (g.CompareTag(SceneNames.Tags.Food))
         {
             var food = g.GetComponent<OnFood>();
             if (food != null && Eats(food, predator, scavenger)) controll.BotTarget(g, Controll.PriorFood);
         }
-        else if (g.CompareTag("Evo")) controll.BotTarget(g, Controll.PriorEvo);
+        else if (g.CompareTag(SceneNames.Tags.Evo)) controll.BotTarget(g, Controll.PriorEvo);
     }
 
     public override void OnTriggerEnter(Collider other)
     {
         if (!startit || controll == null) return;
         var g = other.gameObject;
-        if (!g.CompareTag("Player")) return;
+        if (!g.CompareTag(SceneNames.Tags.Player)) return;
         var c = g.GetComponent<Controll>();
         if (c == null || c == controll) return;
 

@@ -29,7 +29,7 @@ public class FoodRespawn : Component
         if (time_min == 0f) time_min = rnd.Range(0f, 4f);
         if (time_max == 0f) time_max = rnd.Range(10f, 20f);
         if (!dontRespAtStart) DoFood();
-        GM = Find("GameManager")?.GetComponent<GameManager>();
+        GM = Find(SceneNames.GameManager)?.GetComponent<GameManager>();
         timerZone = time_min;
     }
 
@@ -86,7 +86,7 @@ public class OnFood : Component
     // A creature eats food of its own kind on touch; its spawner grows the next item.
     public override void OnTriggerEnter(Collider other)
     {
-        if (eaten || !other.gameObject.CompareTag("Player")) return;
+        if (eaten || !other.gameObject.CompareTag(SceneNames.Tags.Player)) return;
         var c = other.gameObject.GetComponent<Controll>();
         if (c == null || !c.PlayerStarted || !OnBotTrigger.Eats(this, c.predator, c.scavenger)) return;
         eaten = true;
@@ -105,7 +105,7 @@ public class OnEvo : Component
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.CompareTag("Player")) DoEat(other.gameObject);
+        if (other.gameObject.CompareTag(SceneNames.Tags.Player)) DoEat(other.gameObject);
     }
 
     public void DoEat(GameObject trg)

@@ -8,7 +8,8 @@ namespace PrimalArena.Pilot;
 /// <summary>
 /// A simple pilot for the player's creature, steering through the joystick axes as a finger would:
 /// back inside the zone first, away from creatures that can kill it, toward prey it can kill, else to
-/// the nearest evolution item. On the skill panel it takes the first slot. The host calls
+/// the nearest evolution item. On the skill panel it takes the first slot. Outside a match it presses
+/// the scene's play button ("PlayButton") through the pointer, as a finger would. The host calls
 /// <see cref="Drive"/> before every frame, after it has read its own input.
 /// </summary>
 public sealed class Autopilot
@@ -27,10 +28,23 @@ public sealed class Autopilot
     /// <summary>Skill slots the pilot picked on the choice panel.</summary>
     public int SkillsPicked { get; private set; }
 
+    /// <summary>The object name of every menu scene's play button.</summary>
+    /// <summary>Real seconds before a press that led nowhere is tried again.</summary>
+    public float pressRetry = 2f;
+
+    /// <summary>Play buttons the pilot pressed.</summary>
+    public int PlayPresses { get; private set; }
+
+    GameObject? _pressed;
+    double _pressedAt;
+    bool _releasing;
+    Vector2 _pressAt;
+
     public void Drive(World world)
     {
         var input = world.Input;
-        if (!_gm.Exists()) _gm = world.Find("GameManager")?.GetComponent<GameManager>();
+        if (!_gm.Exists()) _gm = world.FindObjectOfType<GameManager>();
+        if ((!_gm.Exists() || _gm.menu) && PressPlay(world)) return;
         // The choice panel freezes the match: take a slot.
         if (world.Time.timeScale == 0f)
         {
@@ -89,7 +103,7 @@ public sealed class Autopilot
         if (prey.HasValue) { Steer(input, prey.Value, true); return; }
 
         _rescan -= world.Time.unscaledDeltaTime;
-        if (_rescan <= 0f) { world.FindAllWithTag("Evo", _evo); _rescan = 0.5f; }
+        if (_rescan <= 0f) { world.FindAllWithTag(SceneNames.Tags.Evo, _evo); _rescan = 0.5f; }
         float best = float.MaxValue;
         Vector2 goal = -flat;
         bool found = false;
@@ -162,8 +176,39 @@ public sealed class Autopilot
         return pick;
     }
 
+    /// <summary>Presses the play button down on one frame and lets it go on the next; true while doing so.</summary>
+    bool PressPlay(World world)
+    {
+        var input = world.Input;
+        if (_releasing)
+        {
+            input.pointerPosition = _pressAt; // where the finger went down, whatever a mouse did meanwhile
+            input.Release();
+            _releasing = false;
+            return true;
+        }
+        var play = world.Find(SceneNames.PlayButton);
+        if (!play.Exists() || !play.activeInHierarchy) return false;
+        double now = world.Time.unscaledTime;
+        if (play == _pressed && now - _pressedAt < pressRetry) return false;
+        var rect = play.GetComponent<RectTransform>();
+        var button = play.GetComponent<Button>();
+        if (rect == null || button == null || !button.interactable) return false;
+        input.pointerHeld = false; // a fresh press, not a finger already down
+        _pressAt = rect.GetScreenRect().center;
+        input.Press(_pressAt);
+        _pressed = play;
+        _pressedAt = now;
+        _releasing = true;
+        PlayPresses++;
+        return true;
+    }
+
     /// <summary>Slots the pilot takes first when offered (tracker, long neck, camouflage, pounce, tail drop); else the first icon.</summary>
-    static readonly int[] Preferred = { 9, 6, 12, 13, 8 };
+    static readonly int[] Preferred =
+    {
+        SkillSlots.Tracker.Number, SkillSlots.LongNeck.Number, SkillSlots.Camouflage.Number, SkillSlots.Pounce.Number, SkillSlots.TailDrop.Number,
+    };
 
     OnSkill? PickSkill(World world)
     {
@@ -194,11 +239,16 @@ public sealed class Autopilot
         return c;
     }
 
-    static void Steer(InputState input, Vector2 dir, bool press)
+    // Whether the pilot's own finger is on the stick: only that finger is lifted when steering stops,
+    // so a press by someone else (a player's click on the end screen) is left alone.
+    bool _holding;
+
+    void Steer(InputState input, Vector2 dir, bool press)
     {
         if (dir.LengthSquared() > 1e-8f) dir = Vector2.Normalize(dir);
         input.PublishAxis("Horizontal", dir.X);
         input.PublishAxis("Vertical", dir.Y);
-        input.pointerHeld = press;
+        if (press) { input.pointerHeld = true; _holding = true; }
+        else if (_holding) { input.pointerHeld = false; _holding = false; }
     }
 }

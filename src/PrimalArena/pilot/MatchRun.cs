@@ -20,11 +20,31 @@ public sealed record MatchResult(
     int PlayerLevelUps,
     bool ZoneDeath,
     int PlayerSkills,
-    int BotSkills);
+    int BotSkills,
+    int PlayerKills);
 
-/// <summary>Runs one match scene headless with the autopilot, to its end or a time limit.</summary>
-public static class MatchRun
+/// <summary>
+/// One match scene run headless with a <see cref="MatchWatch"/> (and the autopilot when asked), for
+/// tests and benchmarks: <see cref="Host"/> steps it, <see cref="Play"/> runs it to its end.
+/// </summary>
+public sealed class MatchRun
 {
+    /// <summary>How long a run goes on after the match has ended, so the end screen and the gold settle.</summary>
+    public const double Tail = 0.5;
+    /// <summary>The reason a run that saw the match end reports.</summary>
+    public const string StoppedByMatchEnd = "matchEnd";
+
+    public HeadlessHost Host { get; }
+    public MatchWatch Watch { get; }
+    public World World => Host.World;
+
+    MatchRun(HeadlessHost host, MatchWatch watch)
+    {
+        Host = host;
+        Watch = watch;
+    }
+
+    /// <summary>A world with the game's scenes and templates registered.</summary>
     public static World CreateWorld(int seed, ISettingsStore? settings = null)
     {
         var world = new World(settings, seed);
@@ -32,31 +52,38 @@ public static class MatchRun
         return world;
     }
 
-    /// <summary>Loads a match scene with a watcher (and the autopilot when asked).</summary>
-    public static MatchWatch Begin(World world, string scene, bool autoplay)
+    /// <summary>A fresh world of that seed with the match scene loaded.</summary>
+    public static MatchRun Start(int seed, string scene, bool autoplay = true, ISettingsStore? settings = null,
+        float frameTime = HeadlessHost.DefaultFrameTime)
+        => Start(CreateWorld(seed, settings), scene, autoplay, frameTime);
+
+    /// <summary>Loads a match scene in the world with a watcher attached to a new headless host.</summary>
+    public static MatchRun Start(World world, string scene, bool autoplay = true, float frameTime = HeadlessHost.DefaultFrameTime)
     {
+        var host = new HeadlessHost(world, frameTime);
         var watch = new MatchWatch(world, autoplay);
-        world.LoadSceneNow(scene);
-        return watch;
+        watch.Attach(host);
+        host.Load(scene);
+        return new MatchRun(host, watch);
     }
 
-    /// <summary>Steps the world until the match has ended (plus a short tail) or maxSeconds of game time pass.</summary>
-    public static MatchResult Play(World world, MatchWatch watch, float dt, double maxSeconds)
+    /// <summary>The match has ended and its tail has run.</summary>
+    public bool Over => Watch.EndedFor(Tail);
+
+    /// <summary>Runs until the match has ended (plus the tail) or maxSeconds of game time pass.</summary>
+    public MatchResult Play(double maxSeconds)
     {
-        long frameCap = (long)(maxSeconds / dt * 4) + 1000; // a paused match cannot hang the run
-        for (long f = 0; f < frameCap && world.Time.time < maxSeconds && !watch.EndedFor(0.5); f++)
-        {
-            watch.BeforeFrame(world);
-            world.Step(dt);
-        }
-        return watch.Result ?? throw new InvalidOperationException("the scene holds no match");
+        Host.RunFor(maxSeconds);
+        return Result;
     }
 
-    public static MatchResult Result(World world, MatchStats stats)
+    public MatchResult Result => Watch.Result ?? throw new InvalidOperationException("the scene holds no match");
+
+    public static MatchResult ResultOf(World world, MatchStats stats)
     {
         var gm = stats.Manager;
         bool finished = gm is { gameFinished: true };
-        var sm = world.Find("SkillManager")?.GetComponent<SkillManager>();
+        var sm = world.Find(SceneNames.SkillManager)?.GetComponent<SkillManager>();
         var places = new List<string>();
         if (gm != null)
             for (int i = 1; i < gm.LeaderString.Count && i <= 20; i++) places.Add(gm.LeaderString[i]);
@@ -73,6 +100,7 @@ public static class MatchRun
             stats.PlayerLevelUps,
             stats.ZoneDeath,
             sm?.PlayerSkillsApplied ?? 0,
-            sm?.BotSkillsApplied ?? 0);
+            sm?.BotSkillsApplied ?? 0,
+            stats.PlayerKills);
     }
 }

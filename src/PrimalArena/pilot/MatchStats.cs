@@ -17,11 +17,13 @@ public sealed class MatchStats : Component
     public int Deaths { get; private set; }
     public int LevelUps { get; private set; }
     public int PlayerLevelUps { get; private set; }
+    /// <summary>The player's kills, as last seen while it lived.</summary>
+    public int PlayerKills { get; private set; }
     public bool ZoneDeath { get; private set; }
     public double EndTime { get; private set; } = -1;
     public GameManager? Manager => _gm;
 
-    public override void Start() => _gm = World.Find("GameManager")?.GetComponent<GameManager>();
+    public override void Start() => _gm = World.FindObjectOfType<GameManager>();
 
     public override void Update()
     {
@@ -51,8 +53,10 @@ public sealed class MatchStats : Component
         if (_gm.Player.Exists())
         {
             var pc = _gm.Player!.GetComponent<Controll>();
-            if (pc != null) { _lastPlayerDz = pc.dztimer; _lastPlayerOutside = pc.dztimer < 10f; }
+            if (pc != null) { _lastPlayerDz = pc.dztimer; _lastPlayerOutside = pc.dztimer < 10f; _player = pc; }
         }
+        // Read from the controller kept from its life, so a kill in the step the player died in counts.
+        if (_player != null) PlayerKills = _player.kills;
         _seeded = true;
         if (_gm.gameFinished && EndTime < 0) EndTime = World.Time.time;
     }
@@ -68,6 +72,7 @@ public sealed class MatchStats : Component
         return c;
     }
 
+    Controll? _player;
     float _lastPlayerDz = 10f;
     bool _lastPlayerOutside;
 }

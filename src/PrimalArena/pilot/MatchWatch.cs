@@ -22,20 +22,31 @@ public sealed class MatchWatch : IReportContributor
 
     void OnSceneLoaded(string scene)
     {
-        var gm = _world.Find("GameManager")?.GetComponent<GameManager>();
+        var gm = _world.FindObjectOfType<GameManager>();
         if (gm == null || gm.menu) { Stats = null; return; }
         var host = new GameObject("MatchWatch");
         Stats = host.AddComponent(new MatchStats());
         _world.Add(host);
     }
 
-    /// <summary>Call before every frame.</summary>
-    public void BeforeFrame(World world) => Pilot?.Drive(world);
+    /// <summary>
+    /// Lets a host fly the pilot before every step; a headless host also reports the match and, when
+    /// <paramref name="stopAtEnd"/>, stops its runs once the match has been over for <see cref="MatchRun.Tail"/>.
+    /// </summary>
+    public void Attach(GameHost host, bool stopAtEnd = true)
+    {
+        if (Pilot != null) host.BeforeStep += Pilot.Drive;
+        if (host is HeadlessHost headless)
+        {
+            headless.Contributors.Add(this);
+            if (stopAtEnd) headless.StopWhen(MatchRun.StoppedByMatchEnd, _ => EndedFor(MatchRun.Tail));
+        }
+    }
 
     /// <summary>The match has been over for at least this many game seconds.</summary>
     public bool EndedFor(double seconds) => Stats is { EndTime: >= 0 } s && _world.Time.time >= s.EndTime + seconds;
 
-    public MatchResult? Result => Stats == null ? null : MatchRun.Result(_world, Stats);
+    public MatchResult? Result => Stats == null ? null : MatchRun.ResultOf(_world, Stats);
 
     public void AddToReport(World world, IDictionary<string, object?> extra)
     {
@@ -53,6 +64,7 @@ public sealed class MatchWatch : IReportContributor
             ["deaths"] = r.Deaths,
             ["levelUps"] = r.LevelUps,
             ["playerLevelUps"] = r.PlayerLevelUps,
+            ["playerKills"] = r.PlayerKills,
             ["zoneDeath"] = r.ZoneDeath,
             ["skillsTakenByPlayer"] = r.PlayerSkills,
             ["skillsTakenByBots"] = r.BotSkills,

@@ -9,13 +9,10 @@ namespace PrimalArena.Platform;
 /// </summary>
 public sealed class GameObject
 {
-    static int s_nextId;
-
     public string name;
     public string tag = "Untagged";
     public int layer;
     public readonly Transform transform;
-    public readonly int Id = Interlocked.Increment(ref s_nextId);
 
     internal readonly List<Component> components = new();
     internal World? world;

@@ -92,7 +92,7 @@ public sealed class Animator : Component
 public enum MeshShape { Box, Sphere, Cylinder, Cone, Plane, Disc }
 
 /// <summary>A generated mesh drawn at its object's transform with a colour.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IRegistered
 {
     public MeshShape shape = MeshShape.Box;
     public Color color = Color.White;
@@ -101,10 +101,16 @@ public sealed class MeshRenderer : Component
     public bool castShadow;
     /// <summary>Drawing order among world meshes: higher draws later, on top.</summary>
     public int sortingOrder;
+
+    internal int registryIndex = -1;
+    int IRegistered.RegistryIndex { set => registryIndex = value; }
+
+    public override void Awake() => World.Rendering.Add(this);
+    public override void OnDestroy() => World.Rendering.Remove(this);
 }
 
 /// <summary>Text in the world, drawn facing the camera.</summary>
-public sealed class WorldText : Component
+public sealed class WorldText : Component, IRegistered
 {
     public string text = "";
     public Color color = Color.White;
@@ -112,6 +118,12 @@ public sealed class WorldText : Component
     public float size = 0.6f;
     /// <summary>Drawing order among world meshes: higher draws later, on top.</summary>
     public int sortingOrder;
+
+    internal int registryIndex = -1;
+    int IRegistered.RegistryIndex { set => registryIndex = value; }
+
+    public override void Awake() => World.Rendering.Add(this);
+    public override void OnDestroy() => World.Rendering.Remove(this);
 }
 
 /// <summary>A colour with components from 0 to 1.</summary>
@@ -143,7 +155,10 @@ public sealed class Camera : Component
 
     public bool Draws(int layer) => (cullingMask & (1 << layer)) != 0;
 
-    /// <summary>The main camera: the first existing camera on an object tagged "MainCamera".</summary>
+    /// <summary>The tag of the main camera's object.</summary>
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>The main camera: the first existing camera on an object tagged <see cref="MainCameraTag"/>.</summary>
     public static Camera? Main(World world)
     {
         // Walks the objects in place: FindAllWithTag would build a list on every call.
@@ -151,7 +166,7 @@ public sealed class Camera : Component
         for (int i = 0; i < objects.Count; i++)
         {
             var g = objects[i];
-            if (g.IsDestroyed || !g.activeInHierarchy || g.tag != "MainCamera") continue;
+            if (g.IsDestroyed || !g.activeInHierarchy || g.tag != MainCameraTag) continue;
             var c = g.GetComponent<Camera>();
             if (c != null) return c;
         }
@@ -182,6 +197,24 @@ public sealed class Camera : Component
         float nx = local.X / (local.Z * tanHalf * aspect);
         float ny = local.Y / (local.Z * tanHalf);
         return new Vector3((nx + 1f) * 0.5f * screen.width, (1f - ny) * 0.5f * screen.height, local.Z);
+    }
+}
+
+/// <summary>
+/// The scene's light, where it wants one of its own: one directional light and a hemisphere ambient.
+/// A scene without one gets the renderer's daylight. One per world; a second one removes itself.
+/// </summary>
+public sealed class SceneLight : Component
+{
+    /// <summary>The direction the light travels.</summary>
+    public Vector3 direction = new(0.45f, -1f, 0.6f);
+    public Color color = new(0.85f, 0.82f, 0.75f);
+    public Color skyAmbient = new(0.42f, 0.46f, 0.55f);
+    public Color groundAmbient = new(0.22f, 0.2f, 0.17f);
+
+    public override void Awake()
+    {
+        if (!World.ClaimSingle(this)) Destroy(this);
     }
 }
 

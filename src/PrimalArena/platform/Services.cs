@@ -168,8 +168,26 @@ public sealed class ScriptedRandom : IRandom
     }
 }
 
-/// <summary>Keys the game tests with key-down.</summary>
-public enum Key { Escape, Backspace, Enter }
+/// <summary>
+/// Keys the game tests with key-down. The editing commands (select all, copy, cut, paste) are keys of
+/// their own: the host maps its platform's shortcuts to them.
+/// </summary>
+public enum Key { Escape, Backspace, Enter, Delete, Left, Right, Home, End, SelectAll, Copy, Cut, Paste }
+
+/// <summary>The system clipboard's text.</summary>
+public interface IClipboard
+{
+    string GetText();
+    void SetText(string text);
+}
+
+/// <summary>A clipboard of the world's own, for tests and headless runs.</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    string _text = "";
+    public string GetText() => _text;
+    public void SetText(string text) => _text = text ?? "";
+}
 
 /// <summary>
 /// Input for one frame, filled by the host (desktop window, autopilot or test) before the frame runs.
@@ -181,6 +199,10 @@ public sealed class InputState
     public bool pointerHeld;
     public bool pointerDown;   // pressed this frame
     public bool pointerUp;     // released this frame
+    /// <summary>Shift is held: caret moves extend the selection.</summary>
+    public bool shiftHeld;
+    /// <summary>Mouse wheel turned this frame, in notches; positive scrolls up.</summary>
+    public float scrollDelta;
 
     readonly Dictionary<string, float> _published = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> _keyboard = new(StringComparer.Ordinal);
@@ -240,6 +262,7 @@ public sealed class InputState
     {
         pointerDown = false;
         pointerUp = false;
+        scrollDelta = 0f;
         _keysDown.Clear();
         if (_typed.Length > 0) _typed.Clear();
     }

@@ -173,13 +173,27 @@ public sealed class Transform
         rotation = Rot.Euler(pitch, yaw, 0f);
     }
 
-    /// <summary>World matrix (scale, rotate, translate) for renderers.</summary>
+    // The world matrix, kept with the version it was made at.
+    Matrix4x4 _worldMatrix;
+    int _worldMatrixVersion = -1;
+
+    /// <summary>
+    /// World matrix (scale, rotate, translate, then the parent's), kept until this transform or an ancestor
+    /// changes. A full product rather than one built from the world position, rotation and scale, because a
+    /// rotated child of a non-uniformly scaled parent is sheared.
+    /// </summary>
     public Matrix4x4 localToWorldMatrix
     {
         get
         {
-            Matrix4x4 m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return _parent == null ? m : m * _parent.localToWorldMatrix;
+            // Refreshing clears the dirty flag, so the next change raises the version again.
+            if (_dirty) Refresh();
+            if (_worldMatrixVersion == version) return _worldMatrix;
+            Matrix4x4 m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            if (_parent != null) m *= _parent.localToWorldMatrix;
+            _worldMatrix = m;
+            _worldMatrixVersion = version;
+            return m;
         }
     }
 

@@ -34,9 +34,13 @@ public sealed class CanvasScaler : Component
 {
     public Vector2 referenceResolution = new(1280, 720);
     public float matchWidthOrHeight = 0.5f;
+    /// <summary>Instead of the weight: the largest scale at which the whole reference size fits the screen.</summary>
+    public bool expand;
 
     public float ScaleFactor(ScreenInfo screen)
     {
+        if (expand)
+            return MathF.Min(Math.Max(1, screen.width) / referenceResolution.X, Math.Max(1, screen.height) / referenceResolution.Y);
         float w = MathF.Log2(Math.Max(1, screen.width) / referenceResolution.X);
         float h = MathF.Log2(Math.Max(1, screen.height) / referenceResolution.Y);
         return MathF.Pow(2f, w + (h - w) * Math.Clamp(matchWidthOrHeight, 0f, 1f));
@@ -184,10 +188,15 @@ public sealed class Button : Component
     public void RemoveAllListeners() => onClick = null;
 }
 
-/// <summary>A one-line text field; focus with a press, type, end with Enter or a press elsewhere.</summary>
+/// <summary>
+/// A one-line text field; focus with a press, type, end with Enter or a press elsewhere, cancel with Escape.
+/// The caret and the selection anchor are UTF-16 indices that never split a surrogate pair; every edit
+/// replaces the selection, drops control characters and keeps to <see cref="characterLimit"/>.
+/// </summary>
 public sealed class InputField : Component
 {
     public string text = "";
+    /// <summary>Most characters (Unicode scalars, so a Chinese character or an emoji counts one); 0 for no limit.</summary>
     public int characterLimit;
     public bool interactable = true;
     /// <summary>The text element that shows the field's text.</summary>
@@ -196,10 +205,28 @@ public sealed class InputField : Component
     public event Action<string>? onEndEdit;
 
     public bool isFocused { get; internal set; }
+    public int caretPosition { get; private set; }
+    public int selectionAnchor { get; private set; }
+    public int SelectionStart => Math.Min(caretPosition, selectionAnchor);
+    public int SelectionEnd => Math.Max(caretPosition, selectionAnchor);
+    public bool HasSelection => caretPosition != selectionAnchor;
+    public string SelectedText => text.Substring(SelectionStart, SelectionEnd - SelectionStart);
+
+    string _textAtFocus = "";
+
+    /// <summary>Unscaled time of the last caret move or edit: the caret shows steadily for a moment after it.</summary>
+    public double LastCaretChange { get; private set; }
+
+    void Touch()
+    {
+        if (gameObject.InWorld) LastCaretChange = World.Time.unscaledTime;
+    }
 
     public void SetTextWithoutNotify(string value)
     {
         text = value ?? "";
+        caretPosition = Math.Min(caretPosition, text.Length);
+        selectionAnchor = Math.Min(selectionAnchor, text.Length);
         Show();
     }
 
@@ -210,27 +237,177 @@ public sealed class InputField : Component
         if (textComponent != null) textComponent.text = text;
     }
 
-    internal void TypeText(string typed, bool backspace)
+    internal void BeginEdit()
     {
-        string before = text;
-        if (backspace && text.Length > 0)
+        _textAtFocus = text;
+        caretPosition = selectionAnchor = text.Length;
+        Touch();
+    }
+
+    /// <summary>Moves the caret to an index (snapped off a surrogate pair); with extend the selection grows.</summary>
+    public void SetCaret(int index, bool extend = false)
+    {
+        index = Math.Clamp(index, 0, text.Length);
+        if (index > 0 && index < text.Length && char.IsLowSurrogate(text[index]) && char.IsHighSurrogate(text[index - 1])) index--;
+        caretPosition = index;
+        if (!extend) selectionAnchor = index;
+        Touch();
+    }
+
+    /// <summary>One character left (-1) or right (+1); without extend a selection collapses to its side.</summary>
+    public void MoveCaret(int direction, bool extend = false)
+    {
+        if (!extend && HasSelection)
         {
-            // Remove a whole surrogate pair at once.
-            int cut = text.Length >= 2 && char.IsLowSurrogate(text[^1]) && char.IsHighSurrogate(text[^2]) ? 2 : 1;
-            text = text[..^cut];
+            SetCaret(direction < 0 ? SelectionStart : SelectionEnd);
+            return;
         }
+        SetCaret(direction < 0 ? PrevIndex(caretPosition) : NextIndex(caretPosition), extend);
+    }
+
+    public void Home(bool extend = false) => SetCaret(0, extend);
+    public void End(bool extend = false) => SetCaret(text.Length, extend);
+
+    public void SelectAll()
+    {
+        selectionAnchor = 0;
+        caretPosition = text.Length;
+        Touch();
+    }
+
+    /// <summary>Types or pastes: replaces the selection with the text's printable characters, as many as the limit leaves room for.</summary>
+    public void Insert(string typed)
+    {
+        typed ??= "";
+        int start = SelectionStart, end = SelectionEnd;
+        int room = characterLimit > 0 ? characterLimit - CountRunes(text, 0, start) - CountRunes(text, end, text.Length) : int.MaxValue;
+        var sb = new StringBuilder(Math.Min(typed.Length, 256));
         foreach (var rune in typed.EnumerateRunes())
         {
-            if (Rune.IsControl(rune)) continue;
-            string r = rune.ToString();
-            if (characterLimit > 0 && text.Length + r.Length > characterLimit) break;
-            text += r;
+            if (Rune.IsControl(rune) || rune.Value == 0x2028 || rune.Value == 0x2029) continue; // one line only
+            if (room <= 0) break;
+            sb.Append(rune.ToString());
+            room--;
         }
+        if (sb.Length == 0 && start == end) return;
+        Replace(start, end, sb.ToString());
+    }
+
+    public void Backspace()
+    {
+        if (HasSelection) Replace(SelectionStart, SelectionEnd, "");
+        else if (caretPosition > 0) Replace(PrevIndex(caretPosition), caretPosition, "");
+    }
+
+    public void Delete()
+    {
+        if (HasSelection) Replace(SelectionStart, SelectionEnd, "");
+        else if (caretPosition < text.Length) Replace(caretPosition, NextIndex(caretPosition), "");
+    }
+
+    public void Copy()
+    {
+        if (HasSelection) World.Clipboard.SetText(SelectedText);
+    }
+
+    public void Cut()
+    {
+        if (!HasSelection) return;
+        World.Clipboard.SetText(SelectedText);
+        Replace(SelectionStart, SelectionEnd, "");
+    }
+
+    public void Paste() => Insert(World.Clipboard.GetText());
+
+    void Replace(int start, int end, string with)
+    {
+        string before = text;
+        text = string.Concat(text.AsSpan(0, start), with, text.AsSpan(end));
+        caretPosition = selectionAnchor = start + with.Length;
+        Touch();
         if (text != before)
         {
             Show();
             onValueChanged?.Invoke(text);
         }
+    }
+
+    int PrevIndex(int i)
+    {
+        if (i <= 0) return 0;
+        return i >= 2 && char.IsLowSurrogate(text[i - 1]) && char.IsHighSurrogate(text[i - 2]) ? i - 2 : i - 1;
+    }
+
+    int NextIndex(int i)
+    {
+        if (i >= text.Length) return text.Length;
+        return i + 1 < text.Length && char.IsHighSurrogate(text[i]) && char.IsLowSurrogate(text[i + 1]) ? i + 2 : i + 1;
+    }
+
+    static int CountRunes(string s, int from, int to)
+    {
+        int n = 0;
+        for (int i = from; i < to; i++)
+            if (!(char.IsLowSurrogate(s[i]) && i > from && char.IsHighSurrogate(s[i - 1]))) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// Where the shown text sits in its box: the font size (shrunk so the whole text fits the box) and
+    /// the left edge, in canvas units. The renderer draws by it and clicks are placed by it.
+    /// </summary>
+    public static void Fit(string s, RectF box, float fontSize, TextAnchor align, Func<string, float, float> measure, out float size, out float left)
+    {
+        size = fontSize;
+        float w = measure(s, size);
+        float room = box.width - 2f * Padding(fontSize);
+        if (w > room && w > 0f && room > 0f)
+        {
+            size = fontSize * room / w;
+            w = measure(s, size);
+        }
+        left = align switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => box.x + Padding(fontSize),
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => box.xMax - Padding(fontSize) - w,
+            _ => box.x + (box.width - w) * 0.5f,
+        };
+    }
+
+    /// <summary>Space kept between the text and the box's sides.</summary>
+    public static float Padding(float fontSize) => fontSize * 0.35f;
+
+    /// <summary>The caret index nearest a point in canvas units (the boundary between two characters).</summary>
+    public int IndexAt(float canvasX, Func<string, float, float> measure)
+    {
+        if (textComponent == null) return text.Length;
+        var rt = textComponent.GetComponent<RectTransform>();
+        if (rt == null) return text.Length;
+        Fit(text, rt.GetRect(), textComponent.fontSize, textComponent.alignment, measure, out float size, out float left);
+        // Lines are laid out without kerning, so the widths of the characters add up.
+        float x = left;
+        for (int i = 0; i < text.Length;)
+        {
+            int next = NextIndex(i);
+            float w = measure(text.Substring(i, next - i), size);
+            if (canvasX < x + w * 0.5f) return i;
+            x += w;
+            i = next;
+        }
+        return text.Length;
+    }
+
+    /// <summary>Escape: the text goes back to what it was when editing began; no end-of-edit notice.</summary>
+    internal void CancelEdit()
+    {
+        isFocused = false;
+        if (text != _textAtFocus)
+        {
+            text = _textAtFocus;
+            Show();
+            onValueChanged?.Invoke(text);
+        }
+        caretPosition = selectionAnchor = text.Length;
     }
 
     internal void EndEdit()
@@ -250,8 +427,22 @@ public sealed class UiSystem
     readonly List<Component> _hitOrder = new();
     Button? _pressed;
     InputField? _focused;
+    InputField? _dragging;
 
     internal UiSystem(World world) { _world = world; }
+
+    /// <summary>
+    /// Width of a line of text at a font size, both in canvas units. The desktop sets it from its font;
+    /// the stand-in gives Latin characters half an em and the rest a whole one.
+    /// </summary>
+    public Func<string, float, float> MeasureText = ApproximateWidth;
+
+    public static float ApproximateWidth(string s, float fontSize)
+    {
+        float w = 0f;
+        foreach (var r in s.EnumerateRunes()) w += r.Value < 0x2E80 ? 0.55f : 1f;
+        return w * fontSize;
+    }
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
     public InputField? FocusedField => _focused.Exists() ? _focused : null;
@@ -268,7 +459,7 @@ public sealed class UiSystem
         var old = _focused;
         _focused = null;
         if (old.Exists() && old.isFocused) old.EndEdit();
-        if (field != null && field.interactable) { _focused = field; field.isFocused = true; }
+        if (field != null && field.interactable) { _focused = field; field.isFocused = true; field.BeginEdit(); }
     }
 
     /// <summary>Graphics and fields of every active canvas in drawing order, back to front.</summary>
@@ -343,6 +534,7 @@ public sealed class UiSystem
                 if (button != null && button.interactable) { _pressed = button; button.IsPressed = true; }
                 var field = InParents<InputField>(hit.gameObject);
                 Focus(field);
+                _dragging = field != null && field == _focused ? field : null;
             }
             else Focus(null);
         }
@@ -363,19 +555,51 @@ public sealed class UiSystem
             {
                 _focused.isFocused = false; // hidden or removed: it no longer has the focus
                 _focused = null;
+                _dragging = null;
                 return;
             }
-            bool backspace = input.GetKeyDown(Key.Backspace);
+            // A press places the caret (Shift extends), a drag selects.
+            if (input.pointerDown && _dragging == _focused) PlaceCaret(_focused, input, input.shiftHeld);
+            else if (input.pointerHeld && _dragging == _focused) PlaceCaret(_focused, input, true);
             // No capturing lambda here: its closure would be allocated on every frame, typing or not.
-            if (input.HasTypedText || backspace)
-                _world.Guard(_focused, (input.TypedText, backspace), static (x, t) => ((InputField)x).TypeText(t.TypedText, t.backspace));
-            if (input.GetKeyDown(Key.Enter)) Focus(null);
+            _world.Guard(_focused, input, static (x, i) => Edit((InputField)x, i));
+            if (input.GetKeyDown(Key.Escape)) { var f = _focused; _focused = null; _world.Guard(f, static x => ((InputField)x).CancelEdit()); }
+            else if (input.GetKeyDown(Key.Enter)) Focus(null);
         }
+        if (!input.pointerHeld) _dragging = null;
+    }
+
+    /// <summary>True while a field has the keyboard; Escape then cancels its edit instead of going back.</summary>
+    public bool Editing => FocusedField != null;
+
+    void PlaceCaret(InputField field, InputState input, bool extend)
+    {
+        var canvas = field.GetComponent<RectTransform>()?.Canvas;
+        float s = canvas?.ScaleFactor ?? 1f;
+        field.SetCaret(field.IndexAt(input.pointerPosition.X / s, MeasureText), extend);
+    }
+
+    // Keys that edit come before the typed text of the same frame; the host cannot tell their order.
+    static void Edit(InputField f, InputState input)
+    {
+        bool shift = input.shiftHeld;
+        if (input.GetKeyDown(Key.SelectAll)) f.SelectAll();
+        if (input.GetKeyDown(Key.Copy)) f.Copy();
+        if (input.GetKeyDown(Key.Cut)) f.Cut();
+        if (input.GetKeyDown(Key.Paste)) f.Paste();
+        if (input.GetKeyDown(Key.Backspace)) f.Backspace();
+        if (input.GetKeyDown(Key.Delete)) f.Delete();
+        if (input.GetKeyDown(Key.Left)) f.MoveCaret(-1, shift);
+        if (input.GetKeyDown(Key.Right)) f.MoveCaret(1, shift);
+        if (input.GetKeyDown(Key.Home)) f.Home(shift);
+        if (input.GetKeyDown(Key.End)) f.End(shift);
+        if (input.HasTypedText) f.Insert(input.TypedText);
     }
 
     internal void Clear()
     {
         _pressed = null;
         _focused = null;
+        _dragging = null;
     }
 }

@@ -18,11 +18,13 @@ public sealed class World
     public readonly PhysicsWorld Physics;
     public readonly UiSystem UI;
     public readonly CoroutineRunner Coroutines;
+    public readonly RenderRegistry Rendering = new();
 
     public ISettingsStore Settings;
     public IAnalyticsSink Analytics;
     public IAdHost AdHost;
     public IRandom Random;
+    public IClipboard Clipboard = new MemoryClipboard();
 
     readonly List<GameObject> _objects = new();
     readonly List<Component> _components = new();
@@ -410,30 +412,36 @@ public sealed class World
 
     // ------------------------------------------------------------------ finding
 
+    /// <summary>Raised by every find by name or tag with the name and whether an object answered; tests use it to catch names no scene holds.</summary>
+    public event Action<string, bool>? LookedUp;
+
     /// <summary>An existing object by name; active objects are preferred.</summary>
     public GameObject? Find(string name)
     {
-        GameObject? inactive = null;
+        GameObject? found = null;
         foreach (var g in _objects)
         {
             if (g.destroyed || g.name != name) continue;
-            if (g.activeInHierarchy) return g;
-            inactive ??= g;
+            if (g.activeInHierarchy) { found = g; break; }
+            found ??= g;
         }
-        return inactive;
+        LookedUp?.Invoke(name, found != null);
+        return found;
     }
 
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var g in _objects) if (!g.destroyed && g.activeInHierarchy && g.tag == tag) return g;
-        return null;
+        GameObject? found = null;
+        foreach (var g in _objects) if (!g.destroyed && g.activeInHierarchy && g.tag == tag) { found = g; break; }
+        LookedUp?.Invoke(tag, found != null);
+        return found;
     }
 
     /// <summary>Active objects with a tag, in the order they joined the world.</summary>
     public List<GameObject> FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var g in _objects) if (!g.destroyed && g.activeInHierarchy && g.tag == tag) list.Add(g);
+        FindAllWithTag(tag, list);
         return list;
     }
 
@@ -442,6 +450,7 @@ public sealed class World
     {
         into.Clear();
         foreach (var g in _objects) if (!g.destroyed && g.activeInHierarchy && g.tag == tag) into.Add(g);
+        LookedUp?.Invoke(tag, into.Count > 0);
     }
 
     public T? FindObjectOfType<T>() where T : class

@@ -21,8 +21,8 @@ public class SelectSkills : Component
 
     public override void Start()
     {
-        var sm = FindNeeded("SkillManager")?.GetComponent<SkillManager>();
-        GM = FindNeeded("GameManager")?.GetComponent<GameManager>();
+        var sm = FindNeeded(SceneNames.SkillManager)?.GetComponent<SkillManager>();
+        GM = FindNeeded(SceneNames.GameManager)?.GetComponent<GameManager>();
         if (sm == null || GM == null) return;
         var player = GM.Player;
 
@@ -76,7 +76,7 @@ public class SelectSkills : Component
         _chosen = true;
         Time.timeScale = 1f;
         _paused = false;
-        Find("s_selectSkill")?.GetComponent<AudioSource>()?.Play();
+        Find(SceneNames.SelectSkillSound)?.GetComponent<AudioSource>()?.Play();
         Destroy(gameObject);
     }
 
@@ -100,9 +100,9 @@ public class OnSkill : Component
     {
         var panel = transform.parent?.parent?.gameObject.GetComponent<SelectSkills>();
         if (panel != null && !panel.TryChoose()) return;
-        var player = Find("GameManager")?.GetComponent<GameManager>()?.Player;
+        var player = Find(SceneNames.GameManager)?.GetComponent<GameManager>()?.Player;
         if (player.Exists())
-            Find("SkillManager")?.GetComponent<SkillManager>()?.ApplySkill(skillnum, player);
+            Find(SceneNames.SkillManager)?.GetComponent<SkillManager>()?.ApplySkill(skillnum, player);
         // A gone creature still closes the panel and resumes the match.
         panel?.B_Selected();
     }

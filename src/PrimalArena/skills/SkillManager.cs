@@ -8,12 +8,12 @@ namespace PrimalArena.Skills;
 /// <summary>
 /// The skill catalogue of a match scene, on the object "SkillManager": which slots a creature may be
 /// offered, the three-slot draw, applying a slot and opening the player's choice panel.
-/// Slots 0 to 13 have fixed rules and effects; further slots are always on offer and only show their text.
+/// The ruled slots are described in <see cref="SkillSlots"/>; further slots are always on offer and only show their text.
 /// </summary>
 public partial class SkillManager : Component
 {
-    /// <summary>Slots with a rule and an effect; higher numbers only carry a description.</summary>
-    public const int RuledSlots = 14;
+    /// <summary>Slots with a rule and an effect (<see cref="SkillSlots"/>); higher numbers only carry a description.</summary>
+    public static int RuledSlots => SkillSlots.All.Count;
     /// <summary>Draw attempts one <see cref="SkillRandom"/> call may spend over its three slots.</summary>
     public const int DrawBudget = 1000;
     /// <summary>Added to a slot whose draw ran out of attempts, which puts it outside the catalogue.</summary>
@@ -31,20 +31,20 @@ public partial class SkillManager : Component
     public override void Awake()
     {
         skmax = skillTemplates.Length;
-        canvas = Find("Canvas");
-        infoText = Find("InfoText")?.GetComponent<InfoText>();
+        canvas = Find(SceneNames.Canvas);
+        infoText = Find(SceneNames.InfoText)?.GetComponent<InfoText>();
     }
 
     // The catalogue may be added before the interface objects; look again rather than fail for good.
     GameObject? Canvas()
     {
-        if (!canvas.Exists()) canvas = Find("Canvas");
+        if (!canvas.Exists()) canvas = Find(SceneNames.Canvas);
         return canvas;
     }
 
     InfoText? Banner()
     {
-        if (!infoText.Exists()) infoText = Find("InfoText")?.GetComponent<InfoText>();
+        if (!infoText.Exists()) infoText = Find(SceneNames.InfoText)?.GetComponent<InfoText>();
         return infoText;
     }
 
@@ -60,26 +60,11 @@ public partial class SkillManager : Component
     public int skchecked(int sk, Controll? controll)
     {
         if (sk < 0) return -1;
+        var slot = SkillSlots.Of(sk);
         // Slots that read no creature state are on offer even without a controller.
-        if (sk == 4 || sk == 5 || sk >= RuledSlots) return sk;
+        if (slot?.Offer == null) return sk;
         if (controll == null) return -1;
-        bool ok = sk switch
-        {
-            0 => !controll.predator,
-            1 => !controll.scavenger,
-            2 => controll.predator,
-            3 => controll.foodRate < -1,
-            6 => !controll.longNeck,
-            7 => !controll.biggest,
-            8 => !controll.tailDropping,
-            9 => !controll.tracking,
-            10 => !controll.poison,
-            11 => !controll.flight,
-            12 => !controll.camouflage,
-            13 => !controll.jump && controll.predator,
-            _ => false,
-        };
-        return ok ? sk : -1;
+        return slot.Offer(controll) ? sk : -1;
     }
 
     /// <summary>
@@ -128,33 +113,17 @@ public partial class SkillManager : Component
     public string? Description(int slot) =>
         slot >= 0 && slot < skillDescription.Length ? skillDescription[slot] : null;
 
-    /// <summary>Applies a slot to a creature; the player also sees the slot's description in the banner.</summary>
     /// <summary>Slots handed out this match, for the match report.</summary>
     public int PlayerSkillsApplied { get; private set; }
     public int BotSkillsApplied { get; private set; }
 
+    /// <summary>Applies a slot to a creature; the player also sees the slot's description in the banner.</summary>
     public void ApplySkill(int skillnum, GameObject? g)
     {
         if (!g.Exists()) return;
         var c = g!.GetComponent<Controll>();
         if (c == null) return;
-        switch (skillnum)
-        {
-            case 0: c.s_evolution(); break;
-            case 1: c.s_evolution(); break;
-            case 2: c.s_swift(); break;
-            case 3: c.s_evolution(); break;
-            case 4: c.s_swift(); break;
-            case 5: c.s_evolution(); break;
-            case 6: c.s_longNeck(); break;
-            case 7: c.s_swift(); break;
-            case 8: c.s_droptail(); break;
-            case 9: c.s_tracking(); break;
-            case 10: c.s_swift(); break;
-            case 11: c.s_evolution(); break;
-            case 12: c.s_camouflage(); break;
-            case 13: c.s_jump(); break;
-        }
+        SkillSlots.Of(skillnum)?.Apply(c);
         if (c.Bot) BotSkillsApplied++; else PlayerSkillsApplied++;
         if (c.Bot) return;
         // An exhausted draw has no text to show.

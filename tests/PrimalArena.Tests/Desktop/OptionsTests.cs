@@ -11,6 +11,7 @@ public class OptionsTests
         Assert.True(o.Headless);
         Assert.Equal(12.5f, o.Seconds);
         Assert.Equal(-7, o.Seed);
+        Assert.True(o.SeedGiven);
         Assert.Equal(0.02f, o.FrameTime);
         Assert.Equal("Demo", o.Scene);
         Assert.Equal("s.json", o.SettingsPath);
@@ -24,6 +25,7 @@ public class OptionsTests
         var h = Options.Parse(["--headless"]);
         Assert.Equal(1f / 60f, h.FrameTime);
         Assert.Equal(1, h.Seed);
+        Assert.False(h.SeedGiven); // a windowed launch then draws its own
         Assert.Null(h.SettingsPath);
         var w = Options.Parse(["--screenshot", "a.png"]);
         Assert.Equal(30, w.Frames);
@@ -52,6 +54,14 @@ public class OptionsTests
     [InlineData("--help is given more than once", "-h", "--help")]
     [InlineData("the name must end in .png", "--screenshot", "shot")]
     [InlineData("the name must end in .png", "--screenshot", "shot.jpg")]
+    [InlineData("--seeds expects a range like 1..1000", "--headless", "--autoplay", "--seeds", "7")]
+    [InlineData("--seeds expects a range like 1..1000", "--headless", "--autoplay", "--seeds", "1..x")]
+    [InlineData("--seeds runs from the lower seed to the higher", "--headless", "--autoplay", "--seeds", "9..3")]
+    [InlineData("--seeds needs --autoplay", "--headless", "--seeds", "1..3")]
+    [InlineData("--seeds needs --headless", "--autoplay", "--seeds", "1..3")]
+    [InlineData("--seeds and --seed cannot be combined", "--headless", "--autoplay", "--seeds", "1..3", "--seed", "2")]
+    [InlineData("drop --settings and --analytics", "--headless", "--autoplay", "--seeds", "1..3", "--settings", "s.json")]
+    [InlineData("--bench-frames needs a window", "--headless", "--bench-frames", "5")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => Options.Parse(args));
@@ -65,7 +75,7 @@ public class OptionsTests
     [InlineData(4e16f, 1f / 60f, long.MaxValue)] // the product does not fit a long
     public void The_frame_cap_is_four_times_the_frames_and_never_wraps(float seconds, float dt, long atLeast)
     {
-        long cap = PrimalArena.Desktop.Headless.HeadlessRunner.DefaultFrameCap(seconds, dt);
+        long cap = PrimalArena.Platform.HeadlessHost.FrameCap(seconds, dt);
         Assert.True(cap >= atLeast, $"cap {cap}");
         Assert.True(cap > 0);
     }

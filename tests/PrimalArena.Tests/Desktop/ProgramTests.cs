@@ -49,9 +49,9 @@ public class ProgramTests
     }
 
     [Fact]
-    public void Headless_autoplay_plays_the_first_stage_to_its_end_and_reports_it()
+    public void Headless_autoplay_plays_a_stage_alone_to_its_end_and_reports_it()
     {
-        var (code, stdout, _) = Run("--headless", "--autoplay", "--seed", "4");
+        var (code, stdout, _) = Run("--headless", "--autoplay", "--seed", "4", "--scene", PrimalArena.Content.GameContent.FirstStage);
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(stdout);
         var r = doc.RootElement;
@@ -64,6 +64,25 @@ public class ProgramTests
         // No analytics host in a bare match: the first-match reward.
         Assert.Equal(500, m.GetProperty("gold").GetInt32());
         Assert.True(m.GetProperty("skillsTakenByPlayer").GetInt32() >= 1, "the first level-up offers a skill");
+    }
+
+    [Fact]
+    public void Headless_autoplay_without_a_scene_walks_the_road_and_reports_its_events()
+    {
+        var (code, stdout, _) = Run("--headless", "--autoplay", "--seed", "4");
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(stdout);
+        var r = doc.RootElement;
+        Assert.Equal(PrimalArena.Content.LaunchScene.Name, r.GetProperty("scene").GetString());
+        Assert.Equal("matchEnd", r.GetProperty("stoppedBy").GetString());
+        Assert.Equal(0, r.GetProperty("logErrors").GetInt32());
+        var extra = r.GetProperty("extra");
+        Assert.Equal(["Launch", "Menu", "Game0"], extra.GetProperty("scenes").EnumerateArray().Select(s => s.GetProperty("scene").GetString()));
+        var events = extra.GetProperty("analytics").EnumerateArray().ToList();
+        Assert.Equal(["level_start", "level_finish"], events.Select(e => e.GetProperty("event").GetString()));
+        Assert.Equal("classic", events[0].GetProperty("params").GetProperty("game_mode").GetString());
+        int place = extra.GetProperty("match").GetProperty("place").GetInt32();
+        Assert.Equal(105 - 5 * place, events[1].GetProperty("params").GetProperty("progress").GetInt32());
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class ProjectionTests
     static (World World, Camera Cam) CameraAt(Vector3 position, Vector3 euler)
     {
         var world = new World();
-        var g = new GameObject("cam") { tag = "MainCamera" };
+        var g = new GameObject("cam") { tag = SceneNames.Tags.MainCamera };
         g.transform.localPosition = position;
         g.transform.localEulerAngles = euler;
         var cam = g.AddComponent(new Camera { fieldOfView = 50f, nearClipPlane = 0.3f, farClipPlane = 500f });

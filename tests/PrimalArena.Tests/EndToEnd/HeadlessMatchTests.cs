@@ -13,9 +13,7 @@ public class HeadlessMatchTests
         store.SetString(PrefKeys.Nickname, "玩家 4242");
         store.SetInt(PrefKeys.LevelCount, lvlCount);
         store.SetInt(PrefKeys.Gold, goldBefore);
-        var world = MatchRun.CreateWorld(seed, store);
-        var watch = MatchRun.Begin(world, "Game0", autoplay: true);
-        return (MatchRun.Play(world, watch, 1f / 60f, 900), store);
+        return (MatchRun.Start(seed, "Game0", settings: store).Play(900), store);
     }
 
     [Fact]
@@ -53,11 +51,10 @@ public class HeadlessMatchTests
     public void A_match_that_ends_as_the_skill_panel_opens_is_not_left_paused()
     {
         // At this frame time the last death and the level-up of the panel fall in one frame.
-        var world = MatchRun.CreateWorld(1274, new MemorySettingsStore());
-        var watch = MatchRun.Begin(world, "Game0", autoplay: true);
-        var r = MatchRun.Play(world, watch, 0.1f, 1800);
+        var run = MatchRun.Start(1274, "Game0", frameTime: 0.1f);
+        var r = run.Play(1800);
         Assert.True(r.Finished, $"the match should end (ran {r.GameSeconds:F0} s)");
-        Assert.Equal(1f, world.Time.timeScale);
-        Assert.Null(world.FindObjectOfType<PrimalArena.Skills.SelectSkills>());
+        Assert.Equal(1f, run.World.Time.timeScale);
+        Assert.Null(run.World.FindObjectOfType<PrimalArena.Skills.SelectSkills>());
     }
 }

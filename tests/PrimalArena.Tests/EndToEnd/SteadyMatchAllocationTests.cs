@@ -8,8 +8,8 @@ public class SteadyMatchAllocationTests
     [Fact]
     public void Match_frames_that_create_no_object_allocate_nothing()
     {
-        var world = MatchRun.CreateWorld(seed: 7);
-        var watch = MatchRun.Begin(world, "Game0", autoplay: true);
+        var run = MatchRun.Start(seed: 7, "Game0");
+        var (world, watch) = (run.World, run.Watch);
         // Warm up: past the first skill choice, then five more seconds, so every list has grown.
         for (int f = 0; f < 2000 && watch.Pilot!.SkillsPicked == 0; f++) Frame();
         Assert.True(watch.Pilot!.SkillsPicked > 0, "the autopilot should have chosen a skill");
@@ -31,10 +31,6 @@ public class SteadyMatchAllocationTests
         Assert.True(quiet > 450, $"most frames should create no object and meet no collection ({quiet} of 600 did)");
         Assert.True(offenders.Count == 0, "allocating frames: " + string.Join(", ", offenders.Take(10)));
 
-        void Frame()
-        {
-            watch.BeforeFrame(world);
-            world.Step(1f / 60f);
-        }
+        void Frame() => run.Host.Step();
     }
 }

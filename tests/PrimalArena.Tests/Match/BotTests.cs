@@ -38,7 +38,7 @@ public class BotTests
         fx.World.Step(0.02f);
         Assert.Same(plant, bot.Target);
 
-        var evo = fx.Place(MatchFixture.Item("Evo", "Evo", g => g.AddComponent(new OnEvo { evoCount = 10 })), at + new Vector3(0, 0, -4));
+        var evo = fx.Place(MatchFixture.Item(SceneNames.Evo, SceneNames.Tags.Evo, g => g.AddComponent(new OnEvo { evoCount = 10 })), at + new Vector3(0, 0, -4));
         fx.World.Step(0.02f);
         fx.World.Step(0.02f);
         Assert.Same(evo, bot.Target);
@@ -74,7 +74,7 @@ public class BotTests
     {
         var (fx, bot) = StillBot();
         bot.evoCur = 0f;
-        var evo = fx.Place(MatchFixture.Item("Evo", "Evo", g => g.AddComponent(new OnEvo { evoCount = 40, effect = MatchFixture.Marker("fx_evo") })),
+        var evo = fx.Place(MatchFixture.Item(SceneNames.Evo, SceneNames.Tags.Evo, g => g.AddComponent(new OnEvo { evoCount = 40, effect = MatchFixture.Marker("fx_evo") })),
             bot.transform.position);
         bot.BotTarget(evo, Controll.PriorEvo);
         fx.World.Step(0.02f);

@@ -89,7 +89,7 @@ public class CombatTests
         fx.World.Step(0.02f);
         Assert.True(bot.immortal);
         var p = fx.Player;
-        var before = (p.foodRate, p.evoCur, kills: fx.Count("fx_kill"), sounds: fx.Sound("s_kill").PlayCount);
+        var before = (p.foodRate, p.evoCur, kills: fx.Count("fx_kill"), sounds: fx.Sound(SceneNames.KillSound).PlayCount);
 
         // Part and touch again inside the 0.24 seconds.
         bot.transform.position += new Vector3(5, 0, 0);
@@ -99,7 +99,7 @@ public class CombatTests
 
         Assert.True(bot.immortal);
         Assert.True(bot.PlayerStarted);
-        Assert.Equal(before, (p.foodRate, p.evoCur, fx.Count("fx_kill"), fx.Sound("s_kill").PlayCount));
+        Assert.Equal(before, (p.foodRate, p.evoCur, fx.Count("fx_kill"), fx.Sound(SceneNames.KillSound).PlayCount));
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public class CombatTests
         bot.Death(0); // a second kill in the same step must not take a second place
         Assert.Equal(19, fx.GM.leaderNum);
         Assert.Equal(bot.nickname, fx.GM.LeaderString[20]);
-        Assert.Equal(1, fx.Count("Corpse"));
+        Assert.Equal(1, fx.Count(SceneNames.Corpse));
         Assert.Equal(Controll.Parked, plate.transform.position);
         Assert.Null(model.transform.parent);
         Assert.Equal(-1, bot.animator!.GetInteger("Idle"));
@@ -141,7 +141,7 @@ public class CombatTests
         Assert.False(fx.Player.PlayerStarted);
         Assert.Equal(19, fx.GM.leaderNum);
         Assert.Equal(20, fx.GM.playerNum);
-        Assert.Equal(1, fx.Count("Corpse"));
+        Assert.Equal(1, fx.Count(SceneNames.Corpse));
     }
 
     [Fact]
@@ -206,7 +206,7 @@ public class CombatTests
     public void Leaving_one_of_two_grass_patches_shows_the_creature_until_the_other_hides_it_again()
     {
         var fx = new MatchFixture(bots: 1, player: c => c.camouflage = true).Begin();
-        var grass = MatchFixture.Item("Grass", "Grass", g => ((SphereCollider)g.Components[0]).radius = 2f);
+        var grass = MatchFixture.Item(SceneNames.Grass, SceneNames.Tags.Grass, g => ((SphereCollider)g.Components[0]).radius = 2f);
         fx.Place(grass, new Vector3(0, 0, 0));
         fx.Place(grass, new Vector3(2.5f, 0, 0));
         var p = fx.Player;
@@ -226,7 +226,7 @@ public class CombatTests
         fx.World.Step(0.02f);
         Assert.True(p.hidden);
         Assert.Equal(3, fx.Count("fx_grass"));
-        Assert.Equal(3, fx.Sound("s_bush").PlayCount);
+        Assert.Equal(3, fx.Sound(SceneNames.BushSound).PlayCount);
     }
 
     [Fact]
@@ -238,6 +238,6 @@ public class CombatTests
         Assert.Equal(Controll.Parked, bot.model!.transform.localPosition);
         bot.GrassHide(false);
         Assert.Equal(Vector3.Zero, bot.model.transform.localPosition);
-        Assert.Equal(0, fx.Sound("s_bush").PlayCount);
+        Assert.Equal(0, fx.Sound(SceneNames.BushSound).PlayCount);
     }
 }

@@ -33,21 +33,51 @@ public class CreatureTests
         Assert.True(p.PlayerStarted);
         Assert.Equal(4, p.level);
         Assert.Equal(0f, p.evoCur);
-        Assert.Equal("4", fx.World.Find("t_lvl")!.GetComponent<Text>()!.text);
+        Assert.Equal("4", fx.World.Find(SceneNames.LevelText)!.GetComponent<Text>()!.text);
         Assert.Equal("Ugg", p.t_nickname!.text);
         Assert.Equal("Ugg", p.t_nicknameSdw!.text);
         Assert.False(p.s_indicate!.enabled);
         Assert.False(p.attention!.activeSelf);
         Assert.Null(p.eyeHidden!.transform.parent);
         Assert.False(fx.DangerPanel.activeSelf);
-        foreach (var icon in new[] { "ii_tracker", "ii_biggest", "ii_camouflage", "ii_jump" })
+        foreach (var icon in new[] { SceneNames.TrackerIcon, SceneNames.BiggestIcon, SceneNames.CamouflageIcon, SceneNames.JumpIcon })
             Assert.False(fx.World.Find(icon)!.activeSelf);
-        Assert.Equal(1, fx.Sound("s_levelUp").PlayCount);
+        Assert.Equal(1, fx.Sound(SceneNames.LevelUpSound).PlayCount);
         // Without skill draws the level-up still widens the view and grows the model, but shows no effect.
         Assert.Equal(20.2f, fx.CameraMovement.view, 4);
         Assert.Equal(1.15f, p.modelPlace!.transform.localScale.X, 4);
         Assert.Equal(0, fx.Count("fx_level"));
         Assert.Same(p, fx.Shkala.heroControll);
+    }
+
+    sealed class Follower : ILevelUpListener, IEvolutionListener, IFoodListener, IDeathListener
+    {
+        public readonly List<string> Heard = new();
+        public void OnLevelUp(Controll c) => Heard.Add($"level {c.level}");
+        public void OnEvolutionChanged(Controll c) => Heard.Add($"evo {c.evoCur}");
+        public void OnFoodChanged(Controll c) => Heard.Add($"food {c.foodCur}");
+        public void OnFoodRateChanged(Controll c) => Heard.Add($"rate {c.foodRate}");
+        public void OnDied(Controll c) => Heard.Add("died");
+    }
+
+    [Fact]
+    public void A_follower_hears_level_ups_evolution_food_and_death_in_the_order_they_happen()
+    {
+        var fx = new MatchFixture(bots: 1).Begin();
+        var p = fx.Player;
+        var follower = new Follower();
+        p.Listen(follower);
+        p.Listen(follower); // once is enough
+
+        p.GetEvo(60);
+        p.GetEvo(50);
+        p.GetFood(-30f);
+        p.SetHungry(0);
+        p.Death(1);
+        p.Death(1);
+
+        Assert.Equal(new[] { "evo 60", "level 2", "evo 10", "food 70", "rate 0", "died" }, follower.Heard);
+        Assert.True(fx.GM.gameFinished, "the match manager follows the player's death too");
     }
 
     [Theory]
@@ -91,7 +121,7 @@ public class CreatureTests
         p.GetEvo(2);
         Assert.Equal(19f, p.evoCur);
         Assert.Equal(level + 2, p.level);
-        Assert.Equal(1, fx.Sound("s_evoPick").PlayCount);
+        Assert.Equal(1, fx.Sound(SceneNames.EvoPickSound).PlayCount);
         Assert.Equal(1.45f, p.modelPlace!.transform.localScale.X, 4);
     }
 
@@ -105,7 +135,7 @@ public class CreatureTests
         p.GetFood(50f);
         Assert.Equal(100f, p.foodCur);
         Assert.Equal(1f, fx.Shkala.skal_food!.fillAmount);
-        Assert.Equal(1, fx.Sound("s_eat").PlayCount);
+        Assert.Equal(1, fx.Sound(SceneNames.EatSound).PlayCount);
 
         p.GetFood(-120f);
         Assert.Equal(0f, p.foodCur);
@@ -128,7 +158,7 @@ public class CreatureTests
         Assert.Equal(-4, p.foodRate);
         Assert.Equal("-4", fx.Shkala.t_fooRate!.text);
         Assert.Equal("YOU ARE POISONED", fx.Info.t_info!.GetComponent<Text>()!.text);
-        Assert.Equal(2, fx.Sound("s_kill").PlayCount);
+        Assert.Equal(2, fx.Sound(SceneNames.KillSound).PlayCount);
         Assert.Equal(25f, p.evoCur);
         Assert.Equal(1, fx.Count("fx_kill"));
 

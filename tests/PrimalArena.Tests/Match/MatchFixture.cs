@@ -39,21 +39,23 @@ public sealed class MatchFixture
 
         if (analytics)
         {
-            var host = new GameObject("AnalyticsHost") { DontDestroyOnLoad = true };
+            var host = new GameObject(SceneNames.AnalyticsHost) { DontDestroyOnLoad = true };
             Metrica = host.AddComponent(new Metrica());
             w.Add(host);
+            Metrica.SkipStartUp(); // no start-up scene here to hand over from
+
         }
 
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = new GameObject(SceneNames.MainCamera) { tag = SceneNames.Tags.MainCamera };
         cam.AddComponent(new Camera { fieldOfView = 20f });
         CameraMovement = cam.AddComponent(new CameraMovement { view = 20f });
         w.Add(cam);
 
-        var canvas = new GameObject("Canvas");
+        var canvas = new GameObject(SceneNames.Canvas);
         canvas.AddComponent(new Canvas());
         w.Add(canvas);
 
-        var shkala = new GameObject("SHKALA");
+        var shkala = new GameObject(SceneNames.Gauges);
         Shkala = shkala.AddComponent(new Shkala
         {
             skal_evo = Child<Image>(shkala, "evo"),
@@ -64,7 +66,7 @@ public sealed class MatchFixture
         });
         w.Add(shkala);
 
-        var info = new GameObject("InfoText");
+        var info = new GameObject(SceneNames.InfoText);
         var infoLabel = new GameObject("label", info.transform);
         infoLabel.AddComponent(new Text());
         Info = info.AddComponent(new InfoText
@@ -75,27 +77,27 @@ public sealed class MatchFixture
         w.Add(info);
 
         var panel = new GameObject("DangerPanel");
-        var dz = new GameObject("i_dangeonzone", panel.transform);
+        var dz = new GameObject(SceneNames.DangerZone, panel.transform);
         DangerImage = dz.AddComponent(new Image());
         DangerPanel = panel;
         w.Add(panel);
 
-        foreach (var name in new[] { "ii_tracker", "ii_biggest", "ii_camouflage", "ii_jump", "Joystick", "UI", "GameZone" })
+        foreach (var name in new[] { SceneNames.TrackerIcon, SceneNames.BiggestIcon, SceneNames.CamouflageIcon, SceneNames.JumpIcon, SceneNames.Joystick, SceneNames.UI, SceneNames.GameZone })
             w.Add(new GameObject(name));
-        foreach (var name in new[] { "t_lvl", "t_totalHerb", "t_totalPredator" })
+        foreach (var name in new[] { SceneNames.LevelText, SceneNames.HerbivoreCount, SceneNames.PredatorCount })
         {
             var t = new GameObject(name);
             t.AddComponent(new Text());
             w.Add(t);
         }
-        foreach (var name in new[] { "s_eat", "s_evoPick", "s_kill", "s_levelUp", "s_bush", "s_end_game" })
+        foreach (var name in new[] { SceneNames.EatSound, SceneNames.EvoPickSound, SceneNames.KillSound, SceneNames.LevelUpSound, SceneNames.BushSound, SceneNames.EndGameSound })
         {
             var s = new GameObject(name);
             s.AddComponent(new AudioSource { clip = name });
             w.Add(s);
         }
 
-        var pivots = new GameObject("BotPivotsMove");
+        var pivots = new GameObject(SceneNames.BotPivotsMove);
         Pivots = pivots.AddComponent(new BotPivotsMove());
         for (int i = 0; i < 4; i++)
         {
@@ -105,7 +107,7 @@ public sealed class MatchFixture
         }
         w.Add(pivots);
 
-        var sm = new GameObject("SkillManager");
+        var sm = new GameObject(SceneNames.SkillManager);
         sm.AddComponent(new SkillManager());
         w.Add(sm);
 
@@ -115,14 +117,14 @@ public sealed class MatchFixture
         for (int i = 0; i < count; i++)
         {
             var at = spawns != null ? spawns[i] : SpreadPoint(i, count);
-            w.Add(new GameObject("spawn" + i).Tagged("Respawn").At(at));
+            w.Add(new GameObject("spawn" + i).Tagged(SceneNames.Tags.Respawn).At(at));
         }
 
         PlayerObject = CreatureTemplate("Player", player).Build();
         w.Add(PlayerObject);
         Player = PlayerObject.GetComponent<Controll>()!;
 
-        var gmObject = new GameObject("GameManager");
+        var gmObject = new GameObject(SceneNames.GameManager);
         GM = gmObject.AddComponent(new GameManager
         {
             Player = PlayerObject,
@@ -135,7 +137,7 @@ public sealed class MatchFixture
             GameFinish = new ObjectTemplate("GameFinish", () =>
             {
                 var g = new GameObject("GameFinish");
-                new GameObject("t_gold", g.transform).AddComponent(new Text());
+                new GameObject(SceneNames.GoldText, g.transform).AddComponent(new Text());
                 return g;
             }),
         });
@@ -186,7 +188,7 @@ public sealed class MatchFixture
     });
 
     public static ObjectTemplate FoodTemplate(string name, bool predator = false, bool scavenger = false, int eatCount = 20) =>
-        Item(name, "Food", g => g.AddComponent(new OnFood { eatCount = eatCount, predator = predator, scavenger = scavenger }));
+        Item(name, SceneNames.Tags.Food, g => g.AddComponent(new OnFood { eatCount = eatCount, predator = predator, scavenger = scavenger }));
 
     public GameObject Place(ObjectTemplate template, Vector3 at) => World.Instantiate(template, at);
 
@@ -218,7 +220,7 @@ public sealed class MatchFixture
     /// <summary>A creature: controller, body on layer 8, children for model, texts, markers, name plate and sense.</summary>
     public static ObjectTemplate CreatureTemplate(string name, Action<Controll>? setup = null) => new(name, () =>
     {
-        var root = new GameObject(name) { tag = "Player", layer = 8 };
+        var root = new GameObject(name) { tag = SceneNames.Tags.Player, layer = 8 };
         var t = root.transform;
         var c = new Controll
         {
@@ -230,10 +232,10 @@ public sealed class MatchFixture
             s_indicate = new GameObject("indicate", t).AddComponent(new MeshRenderer()),
             eatTarget = new GameObject("eatTarget", t),
             attention = new GameObject("attention", t),
-            i_droptail = new GameObject("i_droptail", t),
-            i_poison = new GameObject("i_poison", t),
+            i_droptail = new GameObject(SceneNames.DropTailMarker, t),
+            i_poison = new GameObject(SceneNames.PoisonMarker, t),
             eyeHidden = new GameObject("eyeHidden", t),
-            corpse = Marker("Corpse"),
+            corpse = Marker(SceneNames.Corpse),
         };
         var arrow = new GameObject("arrow", t);
         arrow.AddComponent(new OnArrow());

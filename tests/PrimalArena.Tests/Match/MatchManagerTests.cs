@@ -17,11 +17,11 @@ public class MatchManagerTests
         Assert.Contains(fx.PlayerObject, fx.GM.Enemys);
         Assert.Equal(4, fx.Bots.Count());
         Assert.All(fx.GM.Enemys, e => Assert.True(e!.GetComponent<Controll>()!.PlayerStarted));
-        Assert.Empty(fx.World.FindAllWithTag("Respawn"));
+        Assert.Empty(fx.World.FindAllWithTag(SceneNames.Tags.Respawn));
         Assert.Equal(20, fx.GM.leaderNum);
         Assert.Equal(5, fx.GM.totalPlayers);
-        Assert.Equal("5", fx.World.Find("t_totalHerb")!.GetComponent<Text>()!.text);
-        Assert.Equal("0", fx.World.Find("t_totalPredator")!.GetComponent<Text>()!.text);
+        Assert.Equal("5", fx.World.Find(SceneNames.HerbivoreCount)!.GetComponent<Text>()!.text);
+        Assert.Equal("0", fx.World.Find(SceneNames.PredatorCount)!.GetComponent<Text>()!.text);
     }
 
     [Theory]
@@ -52,7 +52,7 @@ public class MatchManagerTests
 
         Assert.Equal(expected, fx.GM.gold);
         Assert.Equal(70 + expected, fx.World.Settings.GetInt(PrefKeys.Gold));
-        Assert.Equal(expected.ToString(), fx.World.Find("t_gold")!.GetComponent<Text>()!.text);
+        Assert.Equal(expected.ToString(), fx.World.Find(SceneNames.GoldText)!.GetComponent<Text>()!.text);
     }
 
     [Theory]
@@ -128,10 +128,10 @@ public class MatchManagerTests
         Assert.Equal(expected.Skip(1), fx.GM.LeaderString.Skip(1));
         Assert.Equal(3000, fx.World.Settings.GetInt(PrefKeys.Gold));
         Assert.Equal("YOU ARE WIN", fx.Info.t_info!.GetComponent<Text>()!.text);
-        Assert.False(fx.World.Find("Joystick")!.activeSelf);
-        Assert.False(fx.World.Find("UI")!.activeSelf);
+        Assert.False(fx.World.Find(SceneNames.Joystick)!.activeSelf);
+        Assert.False(fx.World.Find(SceneNames.UI)!.activeSelf);
         Assert.Equal(1, fx.Count("GameFinish"));
-        Assert.Equal(1, fx.Sound("s_end_game").PlayCount);
+        Assert.Equal(1, fx.Sound(SceneNames.EndGameSound).PlayCount);
 
         // The match ends once.
         fx.GM.GameEnd(false);
@@ -167,7 +167,7 @@ public class MatchManagerTests
     {
         var fx = new MatchFixture(bots: 1);
         fx.GM.gameZone = 15f;
-        var zone = fx.World.Find("GameZone")!;
+        var zone = fx.World.Find(SceneNames.GameZone)!;
         zone.transform.localScale = new Vector3(1, 3, 1);
         fx.Begin();
         fx.Run(1f);

@@ -100,7 +100,7 @@ public class PickupTests
 
         Assert.Equal(70f, fx.Player.foodCur);
         Assert.Equal(0.7f, fx.Shkala.skal_food!.fillAmount, 4);
-        Assert.Equal(1, fx.Sound("s_eat").PlayCount);
+        Assert.Equal(1, fx.Sound(SceneNames.EatSound).PlayCount);
         fx.PlayerObject.transform.position = Vector3.Zero;
         fx.World.Step(MatchFixture.Frame);
         Assert.False(first.Exists());
@@ -130,7 +130,7 @@ public class PickupTests
     public void A_food_item_wears_one_of_its_variants()
     {
         var fx = new MatchFixture(bots: 1);
-        var food = MatchFixture.Item("Herb", "Food", g => g.AddComponent(new OnFood
+        var food = MatchFixture.Item("Herb", SceneNames.Tags.Food, g => g.AddComponent(new OnFood
         {
             foods = { MatchFixture.Marker("leaf"), MatchFixture.Marker("berry") },
         }));
@@ -145,7 +145,7 @@ public class PickupTests
     {
         var fx = new MatchFixture(bots: 1).Begin();
         var at = new Vector3(10, 0, 0);
-        var evo = fx.Place(MatchFixture.Item("Evo", "Evo", g => g.AddComponent(new OnEvo { evoCount = 30 })), at);
+        var evo = fx.Place(MatchFixture.Item(SceneNames.Evo, SceneNames.Tags.Evo, g => g.AddComponent(new OnEvo { evoCount = 30 })), at);
         fx.FirstBot.Speed = 0f;
         fx.FirstBot.evoCur = 0f;
         fx.FirstBot.transform.position = at + new Vector3(0.4f, 0, 0);

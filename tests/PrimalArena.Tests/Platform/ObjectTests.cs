@@ -53,26 +53,26 @@ public class ObjectTests
         b.AddComponent(new Other());
         world.Add(Fx.Obj("food").Tagged("Food"));
 
-        Assert.Same(a, world.Find("GameManager"));
-        Assert.Same(a, world.FindWithTag("Player"));
-        Assert.Equal(new[] { a, b }, world.FindAllWithTag("Player"));
+        Assert.Same(a, world.Find(SceneNames.GameManager));
+        Assert.Same(a, world.FindWithTag(SceneNames.Tags.Player));
+        Assert.Equal(new[] { a, b }, world.FindAllWithTag(SceneNames.Tags.Player));
         Assert.Same(a.GetComponent<Other>(), world.FindObjectOfType<Other>());
         Assert.Equal(2, world.FindObjectsOfType<Other>().Count);
 
         world.Destroy(a);
-        Assert.Same(a, world.Find("GameManager")); // still exists until the frame ends
+        Assert.Same(a, world.Find(SceneNames.GameManager)); // still exists until the frame ends
         world.Step(Fx.Frame);
-        Assert.Same(b, world.Find("GameManager"));
-        Assert.Equal(new[] { b }, world.FindAllWithTag("Player"));
+        Assert.Same(b, world.Find(SceneNames.GameManager));
+        Assert.Equal(new[] { b }, world.FindAllWithTag(SceneNames.Tags.Player));
         Assert.Same(b.GetComponent<Other>(), world.FindObjectOfType<Other>());
 
         world.Destroy(b);
         world.Step(Fx.Frame);
-        Assert.Null(world.Find("GameManager"));
-        Assert.Null(world.FindWithTag("Player"));
+        Assert.Null(world.Find(SceneNames.GameManager));
+        Assert.Null(world.FindWithTag(SceneNames.Tags.Player));
         Assert.Null(world.FindObjectOfType<Other>());
         Assert.Empty(world.FindObjectsOfType<Other>());
-        Assert.NotNull(world.FindWithTag("Food"));
+        Assert.NotNull(world.FindWithTag(SceneNames.Tags.Food));
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace PrimalArena.Tests.Platform;
 
 public class UiTests
 {
-    static GameObject Canvas(World world)
+    static GameObject Canvas()
     {
         var canvas = Fx.Obj("Canvas");
         canvas.AddComponent(new Canvas());
@@ -38,7 +38,7 @@ public class UiTests
         var world = new World();
         world.Screen.width = width;
         world.Screen.height = height;
-        var canvas = Canvas(world);
+        var canvas = Canvas();
         var button = AddButton(canvas.transform, "ok", new Vector2(1, 1), new Vector2(-40, -30), new Vector2(200, 80), new Vector2(1, 1));
         world.Add(canvas);
         world.Step(Fx.Frame);
@@ -67,7 +67,7 @@ public class UiTests
     public void Press_on_a_button_covered_by_another_target_does_nothing_and_release_elsewhere_cancels()
     {
         var world = new World();
-        var canvas = Canvas(world);
+        var canvas = Canvas();
         var under = AddButton(canvas.transform, "under", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200), new Vector2(0.5f, 0.5f));
         var cover = Fx.Obj("cover", parent: canvas.transform);
         cover.AddComponent(new RectTransform { sizeDelta = new Vector2(100, 100) });
@@ -123,7 +123,7 @@ public class UiTests
     public void Input_field_takes_focus_on_press_and_types_text_including_chinese_and_backspace()
     {
         var world = new World();
-        var canvas = Canvas(world);
+        var canvas = Canvas();
         var f = Fx.Obj("field", parent: canvas.transform);
         f.AddComponent(new RectTransform { sizeDelta = new Vector2(300, 60) });
         f.AddComponent(new Image());
@@ -171,7 +171,7 @@ public class UiTests
     public void Hidden_field_loses_focus_and_takes_no_more_text()
     {
         var world = new World();
-        var canvas = Canvas(world);
+        var canvas = Canvas();
         var f = Fx.Obj("field", parent: canvas.transform);
         f.AddComponent(new RectTransform { sizeDelta = new Vector2(300, 60) });
         f.AddComponent(new Image());
@@ -189,5 +189,21 @@ public class UiTests
         Assert.False(field.isFocused);
         Assert.Null(world.UI.FocusedField);
         Assert.Equal("", field.text);
+    }
+}
+
+public class CanvasScalerExpandTests
+{
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(800, 600, 0.625f)]   // narrow: the width decides
+    [InlineData(1280, 480, 0.6667f)] // wide and short: the height decides
+    [InlineData(2560, 1440, 2f)]
+    public void Expand_fits_the_whole_reference_size_in_the_screen(int w, int h, float scale)
+    {
+        var s = new CanvasScaler { expand = true };
+        float f = s.ScaleFactor(new ScreenInfo { width = w, height = h });
+        Assert.Equal(scale, f, 3);
+        Assert.True(1280 * f <= w + 0.01f && 720 * f <= h + 0.01f);
     }
 }

@@ -1,3 +1,4 @@
+using PrimalArena.Skills;
 using PrimalArena.Match;
 using PrimalArena.Platform;
 
@@ -72,6 +73,15 @@ public class SkillOfferTests
         f.Controll.tailDropping = false;
         Assert.Equal(8, f.SM.skchecked(8, f.Controll));
     }
+
+    [Fact]
+    public void Each_slot_record_sits_at_its_number_and_the_content_catalogue_follows_them()
+    {
+        for (int i = 0; i < SkillSlots.All.Count; i++) Assert.Equal(i, SkillSlots.All[i].Number);
+        var sm = Content.SkillCatalogContent.Create().GetComponent<SkillManager>()!;
+        Assert.Equal(SkillSlots.All.Select(s => s.Description), sm.skillDescription);
+        Assert.Equal(SkillSlots.All.Count, sm.skillTemplates.Length);
+    }
 }
 
 public class SkillApplyTests
@@ -89,7 +99,7 @@ public class SkillApplyTests
     [InlineData(14, "")] [InlineData(999, "")] [InlineData(-1, "")]
     public void Slot_applies_the_operation_of_its_column(int slot, string changed)
     {
-        var f = new SkillFixture(extraSlots: 1, descriptions: Content.SkillCatalogContent.Slots.Select(s => s.Description).Append("Rest: nothing").ToArray());
+        var f = new SkillFixture(extraSlots: 1, descriptions: SkillSlots.All.Select(s => s.Description).Append("Rest: nothing").ToArray());
         var expected = new SkillFixture().Controll;
         switch (changed)
         {
@@ -149,7 +159,7 @@ public class SkillApplyTests
     [Fact]
     public void Slot_beyond_the_fixed_table_shows_its_text_and_an_exhausted_number_shows_none()
     {
-        var texts = Content.SkillCatalogContent.Slots.Select(s => s.Description).Append("Deep breath: nothing happens").ToArray();
+        var texts = SkillSlots.All.Select(s => s.Description).Append("Deep breath: nothing happens").ToArray();
         var f = new SkillFixture(descriptions: texts, extraSlots: 1);
         f.SM.ApplySkill(14, f.Player);
         Assert.Equal("Deep breath: nothing happens", f.BannerText.text);

@@ -38,16 +38,16 @@ sealed class SkillFixture
         if (random != null) World.Random = random;
 
         Canvas = SceneParts.Canvas();
-        var info = SceneParts.Ui("InfoText", Canvas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 80));
-        var tInfo = SceneParts.Stretch("t_info", info.transform);
+        var info = SceneParts.Ui(SceneNames.InfoText, Canvas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 80));
+        var tInfo = SceneParts.Stretch(SceneNames.InfoLabel, info.transform);
         BannerText = tInfo.AddComponent(new Text());
         Banner = info.AddComponent(new InfoText { t_info = tInfo, ColorTemplate = BannerColors, speed = 2f });
-        var shkala = new GameObject("SHKALA", Canvas.transform);
+        var shkala = new GameObject(SceneNames.Gauges, Canvas.transform);
         Shkala = shkala.AddComponent(new Shkala
         {
-            i_status = SceneParts.Ui("i_status", shkala.transform, Vector2.Zero, Vector2.Zero, new Vector2(40, 40)).AddComponent(new Image()),
-            i_scavenger = SceneParts.Ui("i_scavenger", shkala.transform, Vector2.Zero, Vector2.Zero, new Vector2(40, 40)).AddComponent(new Image()),
-            t_fooRate = SceneParts.Ui("t_fooRate", shkala.transform, Vector2.Zero, Vector2.Zero, new Vector2(40, 40)).AddComponent(new Text()),
+            i_status = SceneParts.Ui(SceneNames.DietStatus, shkala.transform, Vector2.Zero, Vector2.Zero, new Vector2(40, 40)).AddComponent(new Image()),
+            i_scavenger = SceneParts.Ui(SceneNames.Scavenger, shkala.transform, Vector2.Zero, Vector2.Zero, new Vector2(40, 40)).AddComponent(new Image()),
+            t_fooRate = SceneParts.Ui(SceneNames.FoodRateText, shkala.transform, Vector2.Zero, Vector2.Zero, new Vector2(40, 40)).AddComponent(new Text()),
         });
         for (int i = 0; i < SkillCatalogContent.HudIcons.Count; i++)
         {
@@ -56,23 +56,24 @@ sealed class SkillFixture
         }
         World.Add(Canvas);
 
-        var sound = new GameObject("s_selectSkill");
+        var sound = new GameObject(SceneNames.SelectSkillSound);
         SelectSound = sound.AddComponent(new AudioSource { clip = "select" });
         World.Add(sound);
 
-        var camObj = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camObj = new GameObject(SceneNames.MainCamera) { tag = SceneNames.Tags.MainCamera };
         Camera = camObj.AddComponent(new Camera { fieldOfView = 20f });
         CameraMovement = camObj.AddComponent(new CameraMovement { view = 20f });
         World.Add(camObj);
 
         Player = Creature("Player", bot: false, out Controll, out Model);
         Controll.shkala = Shkala;
-        Controll.ii_tracker = World.Find("ii_tracker");
-        Controll.ii_biggest = World.Find("ii_biggest");
-        Controll.ii_camouflage = World.Find("ii_camouflage");
-        Controll.ii_jump = World.Find("ii_jump");
+        Controll.Listen(Shkala); // as the player's start does
+        Controll.ii_tracker = World.Find(SceneNames.TrackerIcon);
+        Controll.ii_biggest = World.Find(SceneNames.BiggestIcon);
+        Controll.ii_camouflage = World.Find(SceneNames.CamouflageIcon);
+        Controll.ii_jump = World.Find(SceneNames.JumpIcon);
 
-        var gm = new GameObject("GameManager");
+        var gm = new GameObject(SceneNames.GameManager);
         // Menu mode keeps the manager from running a match around the fixture.
         GM = gm.AddComponent(new GameManager { menu = true, Player = Player });
         World.Add(gm);
@@ -99,7 +100,7 @@ sealed class SkillFixture
     /// <summary>A creature with a name plate, tail and poison indicators and a one-box model under its model place.</summary>
     public GameObject Creature(string name, bool bot, out Controll controll, out OnModelEffect model)
     {
-        var root = new GameObject(name) { tag = "Player" };
+        var root = new GameObject(name) { tag = SceneNames.Tags.Player };
         var plate = new GameObject("t_nickname", root.transform);
         var (tail, poison) = Creatures.SkillMarkers(root.transform);
         var place = new GameObject("modelPlace", root.transform);

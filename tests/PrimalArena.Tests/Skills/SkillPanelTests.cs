@@ -164,7 +164,7 @@ public class SkillCatalogContentTests
     {
         var world = new World();
         canvas = SceneParts.Canvas();
-        var info = new GameObject("InfoText", canvas.transform);
+        var info = new GameObject(SceneNames.InfoText, canvas.transform);
         info.AddComponent(new Hud.InfoText { t_info = info, ColorTemplate = SkillFixture.BannerColors });
         info.AddComponent(new Text());
         world.Add(canvas);
@@ -177,7 +177,7 @@ public class SkillCatalogContentTests
         var world = SceneWithInterface(out var canvas);
         var g = SkillCatalogContent.Build(world, canvas.transform);
         Assert.True(g.InWorld);
-        Assert.Same(g, world.Find("SkillManager"));
+        Assert.Same(g, world.Find(SceneNames.SkillManager));
         var sm = g.GetComponent<SkillManager>()!;
         Assert.Equal(14, sm.SlotCount);
         Assert.Equal(14, sm.skillDescription.Distinct().Count());
@@ -202,7 +202,7 @@ public class SkillCatalogContentTests
         var world = SceneWithInterface(out var canvas);
         for (int slot = 0; slot < 14; slot++)
         {
-            var icon = world.Instantiate(SkillCatalogContent.IconTemplate(slot), canvas.transform);
+            var icon = world.Instantiate(SkillCatalogContent.IconTemplate(SkillSlots.All[slot]), canvas.transform);
             Assert.Equal(slot, icon.GetComponent<OnSkill>()!.skillnum);
             Assert.Equal(ImageShape.Icon, icon.GetComponent<Image>()!.shape);
             Assert.False(string.IsNullOrEmpty(icon.GetComponent<Image>()!.sprite));

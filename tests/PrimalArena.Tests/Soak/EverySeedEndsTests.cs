@@ -35,9 +35,7 @@ public class EverySeedEndsTests(ITestOutputHelper output)
         {
             var store = new MemorySettingsStore();
             store.SetString(PrefKeys.Nickname, "player");
-            var world = MatchRun.CreateWorld(seed, store);
-            var watch = MatchRun.Begin(world, scene, autoplay: true);
-            results[seed] = MatchRun.Play(world, watch, Dt, LimitSeconds);
+            results[seed] = MatchRun.Start(seed, scene, settings: store, frameTime: Dt).Play(LimitSeconds);
         });
 
         // One line per seed, for comparing two builds: seed, place, end time, places.

@@ -2,11 +2,11 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace PrimalArena.Desktop.Headless;
+namespace PrimalArena.Platform;
 
 /// <summary>
 /// What a headless run prints at its end. The fixed fields describe the run; <see cref="Extra"/> is
-/// filled by <see cref="PrimalArena.Platform.IReportContributor"/>s (match result, autopilot, ...).
+/// filled by <see cref="IReportContributor"/>s (match result, autopilot, ...).
 /// </summary>
 public sealed class HeadlessReport
 {
@@ -17,7 +17,7 @@ public sealed class HeadlessReport
     public double WallSeconds { get; set; }
     public int LogErrors { get; set; }
     public int LogWarnings { get; set; }
-    /// <summary>"seconds" when the game time was reached, "frameCap" when the frame cap stopped a stalled game.</summary>
+    /// <summary>"seconds" when the game time was reached, "frameCap" when the frame cap stopped a stalled game, else the reason given to <see cref="HeadlessHost.StopWhen"/>.</summary>
     public string StoppedBy { get; set; } = "";
     public SortedDictionary<string, object?> Extra { get; set; } = new(StringComparer.Ordinal);
 

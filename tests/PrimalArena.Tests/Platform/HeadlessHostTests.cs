@@ -1,10 +1,9 @@
 using System.Text.Json;
-using PrimalArena.Desktop.Headless;
 using PrimalArena.Platform;
 
-namespace PrimalArena.Tests.Desktop;
+namespace PrimalArena.Tests.Platform;
 
-public class HeadlessRunnerTests
+public class HeadlessHostTests
 {
     sealed class Pauser : Component
     {
@@ -33,7 +32,7 @@ public class HeadlessRunnerTests
     public void Runs_until_the_game_seconds_are_reached()
     {
         var w = WorldWith(_ => { });
-        var report = new HeadlessRunner(w, 2f, 0.05f).Run(4, "Test");
+        var report = new HeadlessHost(w, 0.05f).Run(4, "Test", 2);
         Assert.Equal(40, report.Frames);
         Assert.Equal(2.0, report.GameSeconds, 3);
         Assert.Equal("seconds", report.StoppedBy);
@@ -45,10 +44,9 @@ public class HeadlessRunnerTests
     public void A_paused_game_stops_at_the_frame_cap()
     {
         var w = WorldWith(world => world.Add(new GameObject("p")).AddComponent(new Pauser()));
-        var runner = new HeadlessRunner(w, 10f, 0.1f);
-        var report = runner.Run(1, "Test");
+        var report = new HeadlessHost(w, 0.1f).Run(1, "Test", 10);
         Assert.Equal("frameCap", report.StoppedBy);
-        Assert.Equal(runner.MaxFrames, report.Frames);
+        Assert.Equal(HeadlessHost.FrameCap(10, 0.1f), report.Frames);
         Assert.True(report.GameSeconds < 10.0);
     }
 
@@ -58,7 +56,7 @@ public class HeadlessRunnerTests
         var w = WorldWith(world => world.Log.Error("scene problem"));
         w.Log.Error("settings problem");
         w.Log.Warn("a warning");
-        var report = new HeadlessRunner(w, 0.1f, 0.05f).Run(1, "Test");
+        var report = new HeadlessHost(w, 0.05f).Run(1, "Test", 0.1);
         Assert.Equal(2, report.LogErrors);
         Assert.Equal(1, report.LogWarnings);
     }
@@ -67,9 +65,9 @@ public class HeadlessRunnerTests
     public void Contributors_in_the_world_and_on_the_runner_fill_the_extra_section()
     {
         var w = WorldWith(world => world.Add(new GameObject("gm")).AddComponent(new Scorer()));
-        var runner = new HeadlessRunner(w, 0.5f, 0.1f);
-        runner.Contributors.Add(new Pilot());
-        string json = runner.Run(9, "Test").ToJson();
+        var host = new HeadlessHost(w, 0.1f);
+        host.Contributors.Add(new Pilot());
+        string json = host.Run(9, "Test", 0.5).ToJson();
 
         Assert.Null(HeadlessReport.Validate(json));
         using var doc = JsonDocument.Parse(json);
@@ -78,6 +76,47 @@ public class HeadlessRunnerTests
         Assert.Equal("玩家", extra.GetProperty("match").GetProperty("winner").GetString());
         Assert.Equal(5, extra.GetProperty("autopilot").GetProperty("steps").GetInt64());
         Assert.Equal(9, doc.RootElement.GetProperty("seed").GetInt32());
+    }
+
+    [Fact]
+    public void A_stop_condition_ends_the_run_before_the_frame_where_it_holds_and_names_the_reason()
+    {
+        var w = WorldWith(_ => { });
+        var host = new HeadlessHost(w, 0.1f);
+        host.StopWhen("enough", world => world.Time.frameCount >= 7);
+        var report = host.Run(1, "Test", 100);
+        Assert.Equal("enough", report.StoppedBy);
+        Assert.Equal(7, report.Frames);
+    }
+
+    [Fact]
+    public void Hooks_run_around_every_step_and_fixed_frame_counts_ignore_the_stop_condition()
+    {
+        var w = WorldWith(_ => { });
+        var host = new HeadlessHost(w, 0.25f);
+        var seen = new List<string>();
+        host.BeforeStep += world => seen.Add($"before {world.Time.frameCount}");
+        host.AfterStep += world => seen.Add($"after {world.Time.frameCount}");
+        host.StopWhen("never run", _ => true);
+        host.Load("Test");
+        host.Step(2);
+        Assert.Equal(new[] { "before 0", "after 1", "before 1", "after 2" }, seen);
+        Assert.Equal(2, host.Frames);
+        Assert.Equal(0.5, w.Time.time, 6);
+
+        Assert.True(host.RunUntil(world => world.Time.time >= 1.0, maxFrames: 10));
+        Assert.Equal(4, host.Frames);
+        Assert.False(host.RunUntil(_ => false, maxFrames: 3));
+        Assert.Equal(7, host.Frames);
+    }
+
+    [Theory]
+    [InlineData(10.0, 0.1f, 600)]
+    [InlineData(1800.0, 1f / 60f, 432_000)]
+    [InlineData(1.0, 0.3f, 600)]
+    public void The_frame_cap_is_four_times_the_frames_the_seconds_need_and_at_least_600(double seconds, float dt, long cap)
+    {
+        Assert.Equal(cap, HeadlessHost.FrameCap(seconds, dt));
     }
 
     [Theory]

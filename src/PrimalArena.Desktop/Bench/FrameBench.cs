@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Globalization;
+using PrimalArena.Desktop.Renderer;
+using PrimalArena.Platform;
+using Rl = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace PrimalArena.Desktop.Bench;
+
+/// <summary>
+/// A window host for measuring: it steps a fixed frame time (so the same seed gives the same frames), reads
+/// no input, waits for no vertical sync and paces nothing, and draws exactly as the game's window does.
+/// Every frame after a warm-up is measured: wall time from one frame's end to the next's, the world step,
+/// and the renderer's draw calls, vertices and drawn and culled meshes.
+/// </summary>
+public sealed class FrameBench : GameHost
+{
+    public const int Width = 1280, Height = 720;
+    public const float FrameTime = 1f / 60f;
+
+    FontAtlas? _fonts;
+    SceneRenderer? _scenes;
+    UiRenderer? _ui;
+    readonly Stopwatch _clock = new();
+    double _stepStart, _stepMs;
+
+    public FrameBench(World world) : base(world)
+    {
+        BeforeStep += _ => _stepStart = _clock.Elapsed.TotalMilliseconds;
+        AfterStep += _ => _stepMs = _clock.Elapsed.TotalMilliseconds - _stepStart;
+    }
+
+    /// <summary>Median frame of the last run, in milliseconds.</summary>
+    public double MedianFrameMs { get; private set; }
+
+    /// <summary>Opens the window the way the game does, minus vertical sync. False when there is no display.</summary>
+    public static bool OpenWindow(string title)
+    {
+        // Without a display the graphics library would crash the process instead of failing.
+        string? noDisplay = PrimalArena.Desktop.Platform.DisplayCheck.Problem();
+        if (noDisplay != null)
+        {
+            Console.Error.WriteLine($"error: {noDisplay}");
+            return false;
+        }
+        SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        SetConfigFlags(Rl.ConfigFlags.Msaa4xHint);
+        InitWindow(Width, Height, title);
+        if (IsWindowReady()) return true;
+        Console.Error.WriteLine("error: could not open a window (is there a display?)");
+        return false;
+    }
+
+    protected override float NextFrameTime() => FrameTime;
+
+    protected override void Present()
+    {
+        var cam = Camera.Main(World);
+        _ui!.Prepare(World);
+        _scenes!.PrepareTexts(World);
+        _fonts!.Sync();
+        BeginDrawing();
+        ClearBackground(Renderer.Convert.ToRl(cam?.backgroundColor ?? Color.Hex(0x202830)));
+        if (cam != null) _scenes.Draw(World, cam, World.Screen.width, World.Screen.height);
+        _ui.Draw(World, World.Time.unscaledTime);
+        EndDrawing();
+    }
+
+    /// <summary>Runs the benchmark and returns its JSON, or null when no window opened.</summary>
+    public string? Run(string scene, int seed, int warmup, int frames)
+    {
+        if (!OpenWindow("Primal Arena (frame benchmark)")) return null;
+        SetExitKey(Rl.KeyboardKey.Null);
+        var stats = new FrameStats();
+        _fonts = new FontAtlas(AppContext.BaseDirectory);
+        _scenes = new SceneRenderer(_fonts);
+        _ui = new UiRenderer(_fonts);
+        World.UI.MeasureText = (text, size) => _fonts.Measure(text, size).X;
+        try
+        {
+            World.Screen.width = GetScreenWidth();
+            World.Screen.height = GetScreenHeight();
+            Load(scene);
+            _clock.Restart();
+            double last = 0;
+            for (int frame = 0; frame < warmup + frames && !WindowShouldClose(); frame++)
+            {
+                Frame();
+                double end = _clock.Elapsed.TotalMilliseconds;
+                if (frame >= warmup)
+                    stats.Add(end - last, _stepMs, _scenes.DrawCalls, _scenes.Vertices, _scenes.DrawnMeshes, _scenes.CulledMeshes);
+                last = end;
+            }
+        }
+        finally
+        {
+            _scenes.Dispose();
+            _fonts.Dispose();
+            CloseWindow();
+        }
+        MedianFrameMs = stats.MedianFrameMs;
+        return "{\n" +
+               $"  \"scene\": \"{scene}\",\n  \"seed\": {seed.ToString(CultureInfo.InvariantCulture)},\n" +
+               $"  \"width\": {Width},\n  \"height\": {Height},\n  \"msaa\": 4,\n" +
+               $"  \"warmupFrames\": {warmup},\n  \"frames\": {stats.Count},\n" +
+               stats.JsonMembers("  ") + "}";
+    }
+}

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using System.Numerics;
+using PrimalArena.Match;
+using PrimalArena.Platform;
+using static Raylib_cs.Raylib;
+
+namespace PrimalArena.Desktop;
+
+/// <summary>
+/// Keeps an idle game from keeping the machine busy. The window asks for vertical sync; where the display
+/// gives none (a virtual screen, some drivers) a frame that ends early sleeps out the rest of 1/60 s. In
+/// menus and on paused screens, once the pointer and keys have been still for a moment, frames come at
+/// <see cref="IdleHz"/>, and while the window is hidden or minimised at <see cref="HiddenHz"/>.
+/// Sleeping, never spinning: the point is a quiet fan.
+/// </summary>
+sealed class FramePacer
+{
+    public const double ActiveHz = 60, IdleHz = 10, HiddenHz = 2;
+    /// <summary>Seconds without input before a menu or paused screen slows down.</summary>
+    public const double IdleAfter = 1.0;
+
+    readonly Stopwatch _clock = Stopwatch.StartNew();
+    double _frameStart;
+    double _lastInput = double.NegativeInfinity;
+    Vector2 _lastPointer;
+    GameManager? _manager;
+    string _managerScene = "\0";
+
+    /// <summary>The rate the next frame should keep to.</summary>
+    public double TargetHz { get; private set; } = ActiveHz;
+
+    /// <summary>Call once per frame after the world step, with the input the window just read.</summary>
+    public void Observe(World world)
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        var input = world.Input;
+        if (input.pointerHeld || input.pointerDown || input.pointerUp || input.pointerPosition != _lastPointer
+            || input.GetAxis("Horizontal") != 0 || input.GetAxis("Vertical") != 0 || input.TypedText.Length > 0
+            || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Backspace))
+            _lastInput = now;
+        _lastPointer = input.pointerPosition;
+
+        if (IsWindowHidden() || IsWindowMinimized()) TargetHz = HiddenHz;
+        else if (now - _lastInput >= IdleAfter && (world.Time.timeScale == 0f || !InMatch(world))) TargetHz = IdleHz;
+        else TargetHz = ActiveHz;
+    }
+
+    // The scene's game manager, looked up once per scene load: a match is a scene whose manager is not a menu's.
+    bool InMatch(World world)
+    {
+        if (world.ActiveSceneName != _managerScene || !_manager.Exists())
+        {
+            _managerScene = world.ActiveSceneName;
+            _manager = world.Find("GameManager")?.GetComponent<GameManager>();
+        }
+        return _manager.Exists() && !_manager.menu;
+    }
+
+    /// <summary>Call right after the frame is shown: sleeps what is left of the frame's share of a second.</summary>
+    public void Wait()
+    {
+        double interval = 1.0 / TargetHz;
+        double left = _frameStart + interval - _clock.Elapsed.TotalSeconds;
+        if (left > 0.001) Thread.Sleep(TimeSpan.FromSeconds(left));
+        // A frame that ran long starts the next one from now, so the game never races to catch up.
+        _frameStart = Math.Max(_clock.Elapsed.TotalSeconds, _frameStart + interval);
+    }
+}

@@ -1,0 +1,31 @@
+using PrimalArena.Desktop.Platform;
+using PrimalArena.Pilot;
+using PrimalArena.Platform;
+
+namespace PrimalArena.Desktop.Headless;
+
+/// <summary>One headless run as the command line makes it: the single run and every seed of a sweep go through here, so they agree.</summary>
+static class HeadlessRun
+{
+    /// <summary>A world with the game's content, the desktop's ad stand-in and in-memory settings.</summary>
+    public static World CreateWorld(int seed, Action<LogLevel, string>? logWriter)
+    {
+        var world = new World(seed: seed);
+        world.Log.Writer = logWriter;
+        world.AdHost = new LoggingAdHost(world.Log);
+        Content.GameContent.Register(world);
+        return world;
+    }
+
+    /// <summary>Runs the scene on a fixed clock until the seconds, the frame cap or (with the autopilot) the match's end.</summary>
+    public static HeadlessReport Play(World world, MatchWatch watch, Options o, int seed, string scene)
+    {
+        var host = new HeadlessHost(world, o.FrameTime);
+        var recorder = new AnalyticsRecorder(world.Analytics);
+        world.Analytics = recorder;
+        host.Contributors.Add(recorder);
+        host.Contributors.Add(new SceneTrail(world));
+        watch.Attach(host, stopAtEnd: o.Autoplay);
+        return host.Run(seed, scene, o.Seconds, o.MaxFrames);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using PrimalArena.Pilot;
+using PrimalArena.Platform;
+
+namespace PrimalArena.Desktop.Headless;
+
+/// <summary>
+/// Plays every seed of a range headless with the autopilot, spread over the cores, one world per seed,
+/// each run exactly as a single <c>--headless --autoplay --seed N</c> run with the same options, and
+/// sums them up in one JSON object. Progress goes to stderr while it runs.
+/// </summary>
+static class SeedSweep
+{
+    /// <summary>One seed's match as the summary lists it.</summary>
+    public sealed record Entry(int Seed, string Result, int Place, double GameSeconds, int Kills, int LevelUps,
+        int SkillsTaken, string StoppedBy, int LogErrors);
+
+    public static Entry PlayOne(Options o, int seed, string scene)
+    {
+        var world = HeadlessRun.CreateWorld(seed, logWriter: null);
+        var watch = new MatchWatch(world, o.Autoplay);
+        var report = HeadlessRun.Play(world, watch, o, seed, scene);
+        var r = watch.Result;
+        string result = r == null ? "none" : !r.Finished ? "running" : r.Win ? "win" : "lose";
+        return new Entry(seed, result, r?.Place ?? 0, Math.Round(r?.GameSeconds ?? report.GameSeconds, 3), r?.PlayerKills ?? 0,
+            r?.PlayerLevelUps ?? 0, r?.PlayerSkills ?? 0, report.StoppedBy, report.LogErrors);
+    }
+
+    public static Entry[] Run(Options o, string scene, TextWriter? progress)
+    {
+        int count = o.SeedTo - o.SeedFrom + 1;
+        var entries = new Entry[count];
+        int done = 0;
+        var clock = Stopwatch.StartNew();
+        using var ticker = progress == null ? null : new Timer(_ =>
+            progress.Write($"\rsweep: {Volatile.Read(ref done)}/{count} seeds, {clock.Elapsed.TotalSeconds:0.0} s"), null, 250, 250);
+        // Seeds are handed out one at a time: a match that runs to the time limit costs many short ones,
+        // and a chunk stuck behind it would idle the other cores at the end.
+        var seeds = System.Collections.Concurrent.Partitioner.Create(Enumerable.Range(0, count), System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(seeds, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+        {
+            entries[i] = PlayOne(o, o.SeedFrom + i, scene);
+            Interlocked.Increment(ref done);
+        });
+        ticker?.Dispose();
+        progress?.WriteLine($"\rsweep: {count}/{count} seeds, {clock.Elapsed.TotalSeconds:0.0} s");
+        return entries;
+    }
+
+    /// <summary>The summary: the range, overall figures, then every seed.</summary>
+    public static string ToJson(Options o, string scene, IReadOnlyList<Entry> entries, double wallSeconds)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", scene);
+            w.WriteNumber("seedFrom", o.SeedFrom);
+            w.WriteNumber("seedTo", o.SeedTo);
+            w.WriteNumber("matches", entries.Count);
+            w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 3));
+
+            int wins = entries.Count(e => e.Result == "win");
+            int finished = entries.Count(e => e.Result is "win" or "lose");
+            w.WriteStartObject("overall");
+            w.WriteNumber("finished", finished);
+            w.WriteNumber("wins", wins);
+            w.WriteNumber("winRate", entries.Count == 0 ? 0 : Math.Round(wins / (double)entries.Count, 4));
+            Spread(w, "place", entries.Select(e => (double)e.Place));
+            Spread(w, "gameSeconds", entries.Select(e => e.GameSeconds));
+            Spread(w, "kills", entries.Select(e => (double)e.Kills));
+            // A match that ran out of game time or frames before it ended.
+            w.WriteNumber("hitTimeLimit", entries.Count(e => e.StoppedBy != MatchRun.StoppedByMatchEnd));
+            w.WriteNumber("logErrors", entries.Sum(e => e.LogErrors));
+            w.WriteEndObject();
+
+            w.WriteStartArray("seeds");
+            foreach (var e in entries)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("seed", e.Seed);
+                w.WriteString("result", e.Result);
+                w.WriteNumber("place", e.Place);
+                w.WriteNumber("gameSeconds", e.GameSeconds);
+                w.WriteNumber("kills", e.Kills);
+                w.WriteNumber("levelUps", e.LevelUps);
+                w.WriteNumber("skillsTaken", e.SkillsTaken);
+                w.WriteString("stoppedBy", e.StoppedBy);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    // Mean, standard deviation (population), least and most.
+    static void Spread(Utf8JsonWriter w, string name, IEnumerable<double> values)
+    {
+        var v = values.ToArray();
+        double mean = v.Length == 0 ? 0 : v.Average();
+        double sd = v.Length == 0 ? 0 : Math.Sqrt(v.Sum(x => (x - mean) * (x - mean)) / v.Length);
+        w.WriteStartObject(name);
+        w.WriteNumber("mean", Math.Round(mean, 3));
+        w.WriteNumber("sd", Math.Round(sd, 3));
+        w.WriteNumber("min", v.Length == 0 ? 0 : v.Min());
+        w.WriteNumber("max", v.Length == 0 ? 0 : v.Max());
+        w.WriteEndObject();
+    }
+}

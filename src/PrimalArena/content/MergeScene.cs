@@ -1,0 +1,278 @@
+using System.Globalization;
+using System.Numerics;
+using PrimalArena.Hud;
+using PrimalArena.Match;
+using PrimalArena.Menu;
+using PrimalArena.Platform;
+
+namespace PrimalArena.Content;
+
+/// <summary>
+/// The merge board seen from above at an angle: twenty cells on a wooden board at the left, the buy
+/// button and the trash bin beside it, the enlarged current skin turning on a pedestal at the right
+/// with its bonuses under it and the play button below; gold, home and the reward video on screen.
+/// </summary>
+public static class MergeScene
+{
+    public const string Name = "Merge";
+
+    public const int Columns = 5, Rows = 4;
+    public const float CellPitch = 2.6f;
+    public const float TileSize = 2.4f;
+    /// <summary>A cell's models are this size of their templates, so the big skins fit a cell.</summary>
+    public const float CellScale = 0.6f;
+    public static readonly Vector3 BoardCentre = new(-6f, 0f, 0.6f);
+    public static readonly Vector3 LookAt = new(-0.4f, 0f, -0.9f);
+    public static readonly Vector3 CameraOffset = new(0f, 24f, -16.5f);
+    public const float FieldOfView = 32f;
+
+    public static readonly Vector3 BuyAt = new(2.6f, 0f, 2.3f);
+    public static readonly Vector3 TrashAt = new(2.6f, 0f, -2.6f);
+    public static readonly Vector3 ShowcaseAt = new(8.6f, 0f, 2.2f);
+    public static readonly Vector3 PlayAt = new(8.6f, 0f, -4.4f);
+
+    static readonly Color Wood = Color.Hex(0x7A5533);
+    static readonly Color TileColour = Color.Hex(0xD8C9A0);
+    static readonly Color Gold = Color.Hex(0xFFC928);
+    static readonly Color PanelColour = new(0.05f, 0.07f, 0.1f, 0.6f);
+
+    public static readonly ObjectTemplate MergeEffect = new("MergeEffect", () =>
+    {
+        var g = Effects.Burst("MergeEffect", Color.Hex(0xFFE066, 0.95f), 12, 0.6f, 1.8f, 0.8f);
+        var ring = SceneParts.Mesh("Ring", MeshShape.Disc, Color.Hex(0xFFF59D, 0.6f), new Vector3(0, -0.4f, 0), new Vector3(2.2f, 1, 2.2f), g.transform);
+        ring.GetComponent<MeshRenderer>()!.unlit = true;
+        return g;
+    });
+
+    public static readonly ObjectTemplate NewEffect = new("NewSkinEffect", () =>
+        Effects.Burst("NewSkinEffect", Color.Hex(0x7FE0FF, 0.9f), 8, 0.45f, 1.3f, 0.7f));
+
+    public static void Build(World world)
+    {
+        var cam = SceneParts.MainCamera(world, LookAt + CameraOffset,
+            new Vector3(MathF.Atan2(CameraOffset.Y, -CameraOffset.Z) * Rot.Rad2Deg, 0, 0), FieldOfView);
+        cam.backgroundColor = Color.Hex(0x3B6E8F);
+
+        foreach (var (name, clip) in new[] { (SceneNames.LevelUpSound, "levelup"), (SceneNames.KillSound, "kill"), (SceneNames.SelectSkillSound, "select") })
+        {
+            var s = new GameObject(name);
+            s.AddComponent(new AudioSource { clip = clip });
+            world.Add(s);
+        }
+
+        // The skin list comes first: the board and its cells find it when they are created.
+        var gmObj = new GameObject(SceneNames.GameManager);
+        gmObj.AddComponent(new GameManager { menu = true, skins = BoardSkins() });
+        world.Add(gmObj);
+
+        // Ground, board and an invisible floor under everything, so a drag always has a point to follow.
+        world.Add(SceneParts.Mesh("Ground", MeshShape.Plane, Color.Hex(0x6E9F4E), new Vector3(0, -0.42f, 0), new Vector3(80, 1, 60)));
+        var boardBase = SceneParts.Mesh("Board", MeshShape.Box, Wood, BoardCentre + new Vector3(0, -0.22f, 0),
+            new Vector3(Columns * CellPitch + 0.8f, 0.36f, Rows * CellPitch + 0.8f));
+        world.Add(boardBase);
+        var floor = new GameObject("Floor");
+        floor.transform.localPosition = new Vector3(0, -0.25f, 0);
+        floor.AddComponent(new BoxCollider { size = new Vector3(34, 0.4f, 22) });
+        world.Add(floor);
+
+        var canvas = SceneParts.Canvas(SceneNames.Canvas);
+        var ui = canvas.transform;
+
+        // Gold, top left of centre, with a coin.
+        var goldPanel = SceneParts.Panel("GoldPanel", ui, new Vector2(0, 0), new Vector2(330, 46), new Vector2(230, 60), PanelColour, ImageShape.Rounded);
+        goldPanel.raycastTarget = false;
+        var coin = SceneParts.Panel("Coin", goldPanel.transform, new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(44, 44), Gold, ImageShape.Circle);
+        coin.raycastTarget = false;
+        var coinInner = SceneParts.Panel("CoinFace", coin.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28, 28), Color.Hex(0xE0A800), ImageShape.Circle);
+        coinInner.raycastTarget = false;
+        var goldText = SceneParts.Label("gold", goldPanel.transform, new Vector2(0, 0.5f), new Vector2(155, 0), new Vector2(150, 50), "0", 36, Color.Hex(0xFFE082), TextAnchor.MiddleLeft);
+
+        var home = SceneParts.Button("b_home", ui, new Vector2(0, 0), new Vector2(110, 46), new Vector2(150, 60), "HOME", Color.Hex(0x546E7A), 28);
+        var video = SceneParts.Button("Add", ui, new Vector2(1, 0), new Vector2(-150, 46), new Vector2(250, 60), "▶ VIDEO +500", Color.Hex(0x8E24AA), 26);
+        SceneParts.Label("Title", ui, new Vector2(0.5f, 0), new Vector2(60, 46), new Vector2(400, 60), "MERGE", 44, Color.White);
+        SceneParts.Label("Hint", ui, new Vector2(0.32f, 1), new Vector2(0, -30), new Vector2(760, 36),
+            "Drag a skin onto an equal one to merge", 22, Color.Hex(0xF1F8E9));
+
+        // The bonuses of the current skin, kept under the pedestal.
+        var showcase = new GameObject("skinRespawnBase");
+        showcase.transform.localPosition = ShowcaseAt;
+        var bonus = SceneParts.Ui("Bonuses", ui, Vector2.Zero, Vector2.Zero, new Vector2(250, 124));
+        bonus.AddComponent(new Image { color = PanelColour, shape = ImageShape.Rounded, raycastTarget = false });
+        bonus.AddComponent(new ScreenFollow { target = showcase.transform, offset = new Vector3(0, 0, -3.5f) });
+        var skinLevel = SceneParts.Label("SkinLevel", bonus.transform, new Vector2(0, 0), new Vector2(125, 22), new Vector2(230, 36), "LEVEL 1", 26, Color.Hex(0xFFE082));
+        SceneParts.Label("SpeedCaption", bonus.transform, new Vector2(0, 0), new Vector2(70, 62), new Vector2(130, 36), "SPEED", 24, Color.Hex(0xB3E5FC), TextAnchor.MiddleLeft);
+        var tSpeed = SceneParts.Label("t_speed", bonus.transform, new Vector2(0, 0), new Vector2(190, 62), new Vector2(110, 36), "+5%", 28, Color.White, TextAnchor.MiddleRight);
+        SceneParts.Label("GrowCaption", bonus.transform, new Vector2(0, 0), new Vector2(70, 100), new Vector2(130, 36), "GROWTH", 24, Color.Hex(0xC5E1A5), TextAnchor.MiddleLeft);
+        var tGrow = SceneParts.Label("t_grow", bonus.transform, new Vector2(0, 0), new Vector2(190, 100), new Vector2(110, 36), "+3%", 28, Color.White, TextAnchor.MiddleRight);
+
+        // The pedestal and the turning anchor of the enlarged skin.
+        SceneParts.Mesh("Pedestal", MeshShape.Cylinder, Color.Hex(0x9EA7AD), new Vector3(0, -0.1f, 0), new Vector3(4.2f, 0.5f, 4.2f), showcase.transform);
+        SceneParts.Mesh("PedestalTop", MeshShape.Cylinder, Color.Hex(0xC9D1D6), new Vector3(0, 0.17f, 0), new Vector3(3.8f, 0.06f, 3.8f), showcase.transform);
+        var skinRespawn = new GameObject("skinRespawn", showcase.transform);
+        skinRespawn.transform.localPosition = new Vector3(0, 0.2f, 0);
+        skinRespawn.transform.localScale = new Vector3(0.72f);
+        skinRespawn.AddComponent(new Rotate { RotVector3 = new Vector3(0, 22, 0) });
+        world.Add(showcase);
+
+        var buy = BuyButton("b_buy", Color.Hex(0x43A047), collider: true);
+        buy.transform.localPosition = BuyAt;
+        world.Add(buy);
+        var buyOff = BuyButton("b_buy_off", Color.Hex(0x43A047), collider: false);
+        buyOff.transform.localPosition = BuyAt;
+        foreach (var r in Renderers(buyOff)) r.color = MergeBoardLook.Grey(r.color);
+        buyOff.SetActive(false);
+        world.Add(buyOff);
+
+        var play = PlayButton();
+        play.transform.localPosition = PlayAt;
+        world.Add(play);
+
+        var trash = Trash();
+        trash.transform.localPosition = TrashAt;
+        world.Add(trash);
+
+        // The board: the cells are the only children of the board object, in name order.
+        var boardObj = new GameObject("MergeSystem");
+        boardObj.AddComponent(new AudioSource { clip = "click" });
+        var cells = new List<GameObject>();
+        for (int i = 0; i < Columns * Rows; i++)
+        {
+            int col = i % Columns, row = i / Columns;
+            var cell = new GameObject((i + 1).ToString(CultureInfo.InvariantCulture), boardObj.transform) { tag = SceneNames.Tags.Respawn };
+            cell.transform.localPosition = CellPosition(i);
+            cell.transform.localScale = new Vector3(CellScale);
+            float k = 1f / CellScale;
+            cell.AddComponent(new BoxCollider { size = new Vector3(TileSize, 0.3f, TileSize) * k, center = new Vector3(0, -0.1f, 0) * k });
+            cell.AddComponent(new OnCell());
+            var tile = SceneParts.Mesh("Tile", MeshShape.Box, (col + row) % 2 == 0 ? TileColour : Color.Hex(0xCDBE93),
+                new Vector3(0, -0.05f, 0) * k, new Vector3(TileSize, 0.1f, TileSize) * k, cell.transform);
+            _ = tile;
+            // The skin's level on the tile's near corner, so equal skins are easy to tell.
+            var level = new GameObject("Level", cell.transform);
+            level.transform.localPosition = new Vector3(-0.85f, 0.25f, -0.85f) * k;
+            level.AddComponent(new WorldText { text = "", size = 0.5f, color = Color.Hex(0x5D4037) });
+            cells.Add(cell);
+        }
+
+        // The hand of the first visit, from cell "1" to cell "2".
+        var tutorial = new GameObject("tutorial");
+        var hand = new GameObject("Hand", tutorial.transform);
+        var finger = SceneParts.Mesh("Arrow", MeshShape.Cone, Color.Hex(0xFFFFFF), new Vector3(0, 0.35f, 0), new Vector3(0.7f, 0.7f, 0.7f), hand.transform);
+        finger.transform.localEulerAngles = new Vector3(180, 0, 0);
+        finger.GetComponent<MeshRenderer>()!.unlit = true;
+        var shaft = SceneParts.Mesh("Shaft", MeshShape.Cylinder, Color.Hex(0xFFFFFF), new Vector3(0, 1.05f, 0), new Vector3(0.3f, 0.8f, 0.3f), hand.transform);
+        shaft.GetComponent<MeshRenderer>()!.unlit = true;
+        foreach (var r in Renderers(tutorial)) r.sortingOrder = 500;
+        tutorial.AddComponent(new TutorialHint { from = cells[0].transform, to = cells[1].transform, hand = hand.transform, height = 0.9f });
+
+        var board = boardObj.AddComponent(new MergeSystem
+        {
+            skinRespawn = skinRespawn,
+            b_buy = buy,
+            gold = goldText,
+            merge_effect = MergeEffect,
+            new_effect = NewEffect,
+            tutorial = tutorial,
+            t_speed = tSpeed,
+            t_grow = tGrow,
+        });
+        world.Add(tutorial);
+        world.Add(boardObj);
+        world.Add(canvas);
+
+        home.onClick += board.b_home;
+        video.onClick += board.Add;
+
+        var look = new GameObject("MergeLook");
+        look.AddComponent(new MergeBoardLook { board = board, trash = trash, b_buy = buy, b_buyOff = buyOff, b_play = play, skinLevel = skinLevel });
+        world.Add(look);
+    }
+
+    /// <summary>
+    /// The 23 skins as the board shows them: the match's models, the big ones scaled down and the small
+    /// ones up a little, so each fits a cell while a higher skin still stands larger.
+    /// </summary>
+    public static List<ObjectTemplate> BoardSkins()
+    {
+        var list = new List<ObjectTemplate>(Skins.Count);
+        for (int i = 0; i < Skins.Count; i++)
+        {
+            int skin = i;
+            list.Add(new ObjectTemplate($"Skin{skin}", () =>
+            {
+                var m = Skins.Model(skin);
+                m.transform.localScale = new Vector3(BoardFit(skin));
+                return m;
+            }));
+        }
+        return list;
+    }
+
+    /// <summary>The board's scale of a skin's model: its shown size grows as the 0.4th power of the match size.</summary>
+    public static float BoardFit(int skin) => MathF.Pow(Skins.SizeOf(skin), -0.6f);
+
+    /// <summary>Where cell <paramref name="index"/> (0 for "1") sits: rows of five from the far left corner.</summary>
+    public static Vector3 CellPosition(int index)
+    {
+        int col = index % Columns, row = index / Columns;
+        return BoardCentre + new Vector3((col - (Columns - 1) * 0.5f) * CellPitch, 0, ((Rows - 1) * 0.5f - row) * CellPitch);
+    }
+
+    static IEnumerable<MeshRenderer> Renderers(GameObject root)
+    {
+        var list = new List<MeshRenderer>();
+        root.GetComponentsInChildren(list);
+        return list;
+    }
+
+    static GameObject BuyButton(string name, Color top, bool collider)
+    {
+        var g = new GameObject(name) { tag = collider ? SceneNames.Tags.Button : "Untagged" };
+        if (collider) g.AddComponent(new BoxCollider { size = new Vector3(3.2f, 1.0f, 2.4f), center = new Vector3(0, 0.4f, 0) });
+        SceneParts.Mesh("Base", MeshShape.Box, Color.Hex(0x2E6B30), new Vector3(0, 0.15f, 0), new Vector3(3.2f, 0.3f, 2.4f), g.transform);
+        SceneParts.Mesh("Top", MeshShape.Box, top, new Vector3(0, 0.42f, 0), new Vector3(2.9f, 0.26f, 2.1f), g.transform);
+        SceneParts.Mesh("Coin", MeshShape.Cylinder, Gold, new Vector3(-0.85f, 0.62f, 0.1f), new Vector3(0.8f, 0.14f, 0.8f), g.transform);
+        SceneParts.Mesh("CoinFace", MeshShape.Cylinder, Color.Hex(0xE0A800), new Vector3(-0.85f, 0.66f, 0.1f), new Vector3(0.55f, 0.1f, 0.55f), g.transform);
+        var label = new GameObject("Label", g.transform);
+        label.transform.localPosition = new Vector3(0.35f, 0.9f, 0.1f);
+        label.AddComponent(new WorldText { text = "BUY 500", size = 0.62f, color = Color.White });
+        var label2 = new GameObject("Caption", g.transform);
+        label2.transform.localPosition = new Vector3(0, 0.6f, -1.6f);
+        label2.AddComponent(new WorldText { text = "NEW SKIN", size = 0.42f, color = Color.Hex(0xE8F5E9) });
+        return g;
+    }
+
+    static GameObject PlayButton()
+    {
+        var g = new GameObject("b_play") { tag = SceneNames.Tags.Button };
+        g.AddComponent(new BoxCollider { size = new Vector3(4.6f, 1.0f, 2.2f), center = new Vector3(0, 0.4f, 0) });
+        SceneParts.Mesh("Base", MeshShape.Box, Color.Hex(0xB26A00), new Vector3(0, 0.15f, 0), new Vector3(4.6f, 0.3f, 2.2f), g.transform);
+        SceneParts.Mesh("Top", MeshShape.Box, Color.Hex(0xFFA726), new Vector3(0, 0.42f, 0), new Vector3(4.3f, 0.26f, 1.9f), g.transform);
+        var arrow = SceneParts.Mesh("Arrow", MeshShape.Cone, Color.White, new Vector3(-1.4f, 0.7f, 0), new Vector3(0.7f, 0.5f, 0.7f), g.transform);
+        arrow.transform.localEulerAngles = new Vector3(0, 0, -90);
+        var label = new GameObject("Label", g.transform);
+        label.transform.localPosition = new Vector3(0.35f, 0.9f, 0);
+        label.AddComponent(new WorldText { text = "PLAY", size = 0.85f, color = Color.White });
+        return g;
+    }
+
+    /// <summary>A bin: a ribbed grey body with a lid and a red cross on the ground before it.</summary>
+    static GameObject Trash()
+    {
+        var g = new GameObject("Trash") { tag = SceneNames.Tags.Delete };
+        g.AddComponent(new BoxCollider { size = new Vector3(2.8f, 1.8f, 2.8f), center = new Vector3(0, 0.8f, 0) });
+        SceneParts.Mesh("Mat", MeshShape.Disc, Color.Hex(0x8E3B35), new Vector3(0, 0.01f, 0), new Vector3(2.9f, 1, 2.9f), g.transform);
+        SceneParts.Mesh("Bin", MeshShape.Cylinder, Color.Hex(0x78858C), new Vector3(0, 0.65f, 0), new Vector3(1.6f, 1.3f, 1.6f), g.transform);
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.PI / 3f;
+            SceneParts.Mesh("Rib", MeshShape.Box, Color.Hex(0x5C676D), new Vector3(MathF.Sin(a) * 0.8f, 0.65f, MathF.Cos(a) * 0.8f), new Vector3(0.12f, 1.2f, 0.12f), g.transform);
+        }
+        SceneParts.Mesh("Lid", MeshShape.Cylinder, Color.Hex(0x90A4AE), new Vector3(0, 1.38f, 0), new Vector3(1.85f, 0.16f, 1.85f), g.transform);
+        SceneParts.Mesh("Handle", MeshShape.Box, Color.Hex(0x5C676D), new Vector3(0, 1.55f, 0), new Vector3(0.7f, 0.16f, 0.2f), g.transform);
+        var label = new GameObject("Label", g.transform);
+        label.transform.localPosition = new Vector3(0, 2.2f, 0);
+        label.AddComponent(new WorldText { text = "TRASH", size = 0.5f, color = Color.Hex(0xFFCDD2) });
+        return g;
+    }
+}

@@ -1,0 +1,186 @@
+using System.Globalization;
+using System.Numerics;
+using PrimalArena.Ads;
+using PrimalArena.Match;
+using PrimalArena.Menu;
+using PrimalArena.Platform;
+
+namespace PrimalArena.Hud;
+
+/// <summary>
+/// The end screen: asks for the end-of-match ad ("nat", then "pat"), colours the 20 stage-progress
+/// circles by the matches of the current cycle and offers the buttons that leave the match.
+/// </summary>
+public class GameFinish : Component
+{
+    public Image?[] circles = new Image?[20];
+    public int lvl_count;
+
+    /// <summary>The colour of a circle whose match has been played.</summary>
+    public static readonly Color Played = new(1f, 0.92156863f, 0.015686275f, 1f);
+    public const int Cycle = 20;
+
+    public override void Start()
+    {
+        var ads = AdManager.instance(World);
+        ads?.ShowAD("nat", () => ads.ShowAD("pat"));
+        lvl_count = World.Settings.GetInt(PrefKeys.LevelCount);
+        SetCircles();
+    }
+
+    /// <summary>Reduces the count to the current cycle of 20 (21 is 1 again), colours that many circles; the 20th sets stage 1.</summary>
+    public void SetCircles()
+    {
+        if (lvl_count > Cycle) lvl_count = ((lvl_count - 21) % Cycle) + 1;
+        for (int i = 0; i < Cycle && i < circles.Length; i++)
+        {
+            var c = circles[i];
+            if (i < lvl_count && c != null) c.color = Played;
+        }
+        if (lvl_count == Cycle) World.Settings.SetInt(PrefKeys.StageNum, 1);
+    }
+
+    /// <summary>Next: the interstitial key "cpat", then the merge board.</summary>
+    public void B_Next()
+    {
+        AdManager.instance(World)?.ShowAD("cpat");
+        World.LoadScene("Merge");
+    }
+
+    /// <summary>The same match again, by its scene index.</summary>
+    public void b_restart() => World.LoadScene(World.ActiveSceneIndex);
+}
+
+/// <summary>The results list: the places from the player's own down to 20, at most ten rows.</summary>
+public class PlayerLables : Component
+{
+    GameManager? GM;
+    public PlayerTextFinish?[] ptf = new PlayerTextFinish?[10];
+
+    public const int LastPlace = 20;
+
+    public override void Start()
+    {
+        GM = Find(SceneNames.GameManager)?.GetComponent<GameManager>();
+        if (GM == null) return;
+        int p = GM.playerNum;
+        if (p > LastPlace) return;
+        for (int i = 0; i < ptf.Length; i++)
+        {
+            ptf[i]?.StartIt(p + i);
+            if (p + i >= LastPlace) break;
+        }
+    }
+
+    /// <summary>The list's button: the match scene "Game".</summary>
+    public void B_Next() => World.LoadScene("Game");
+}
+
+/// <summary>One row of the results list: place and nickname; the player's nickname is marked.</summary>
+public class PlayerTextFinish : Component
+{
+    public Text? t_num;
+    public Text? playerName;
+    public Image? bg;
+    GameManager? GM;
+
+    /// <summary>The background of a row that carries the player's nickname.</summary>
+    public static readonly Color PlayerRow = new(0.75f, 0f, 0.9f, 1f);
+
+    public void StartIt(int leaderNum)
+    {
+        if (leaderNum <= 0) return; // 0 is never a place
+        GM = Find(SceneNames.GameManager)?.GetComponent<GameManager>();
+        if (GM == null) return;
+        if (t_num != null) t_num.text = leaderNum.ToString(CultureInfo.InvariantCulture);
+        if (playerName == null) return;
+        var names = GM.LeaderString;
+        playerName.text = leaderNum < names.Count ? names[leaderNum] ?? "" : "";
+        if (playerName.text == World.Settings.GetString(PrefKeys.Nickname))
+        {
+            if (bg != null) bg.color = PlayerRow;
+            transform.localScale *= 1.1f;
+        }
+    }
+}
+
+/// <summary>The player's place in large type: "1st", "15th".</summary>
+public class FinishPlace : Component
+{
+    public override void Start()
+    {
+        var gm = Find(SceneNames.GameManager)?.GetComponent<GameManager>();
+        var t = GetComponent<Text>();
+        if (gm == null || t == null) return;
+        t.text = Ordinal(gm.playerNum);
+    }
+
+    public static string Ordinal(int n)
+    {
+        string s = n.ToString(CultureInfo.InvariantCulture);
+        if (n <= 0) return s;
+        int tens = n % 100;
+        string suffix = tens is >= 11 and <= 13 ? "th" : (n % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" };
+        return s + suffix;
+    }
+}
+
+/// <summary>
+/// Keeps the match's result readable: once the centre banner has shown it and gone, the same text
+/// stands in its place on the end screen.
+/// </summary>
+public class ResultTitle : Component
+{
+    InfoText? _banner;
+    Text? _own;
+
+    public override void Start()
+    {
+        _own = GetComponent<Text>();
+        _banner = Find(SceneNames.InfoText)?.GetComponent<InfoText>();
+        var shown = _banner?.t_info?.GetComponent<Text>();
+        if (_own == null) return;
+        if (shown != null)
+        {
+            _own.text = shown.text;
+            _own.color = shown.color;
+        }
+        _own.enabled = false;
+    }
+
+    public override void Update()
+    {
+        if (_own == null) return;
+        bool bannerUp = _banner.Exists() && _banner.gameObject.activeInHierarchy && (_banner.Growing || _banner.Holding);
+        _own.enabled = !bannerUp && _own.text.Length > 0;
+    }
+}
+
+/// <summary>Shrinks its element (never grows it) so it fits inside its parent whatever the window's shape.</summary>
+public class FitInside : Component
+{
+    RectTransform? _rt;
+    RectTransform? _parent;
+    float _lastW = -1, _lastH = -1;
+
+    public override void Start()
+    {
+        _rt = GetComponent<RectTransform>();
+        _parent = transform.parent?.gameObject.GetComponent<RectTransform>();
+        Fit();
+    }
+
+    public override void Update() => Fit();
+
+    void Fit()
+    {
+        if (_rt == null || _parent == null) return;
+        var p = _parent.GetRect();
+        if (p.width == _lastW && p.height == _lastH) return;
+        _lastW = p.width;
+        _lastH = p.height;
+        var size = _rt.sizeDelta;
+        float s = MathF.Min(1f, MathF.Min(p.width / MathF.Max(size.X, 1f), p.height / MathF.Max(size.Y, 1f)));
+        transform.localScale = new Vector3(s, s, 1f);
+    }
+}

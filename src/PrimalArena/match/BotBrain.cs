@@ -1,0 +1,86 @@
+using System.Numerics;
+using PrimalArena.Hud;
+using PrimalArena.Platform;
+
+namespace PrimalArena.Match;
+
+/// <summary>
+/// The bot brain's working parts: one target with a priority, steered toward (or away from) until
+/// reached or timed out, and a look at the player once a second. The memory it works on (the target,
+/// its priority, the timers and the fear flag) stays on <see cref="Controll"/>, which runs it every frame.
+/// </summary>
+sealed class BotBrain
+{
+    const float ReachDistance = 0.5f;
+    const float PlayerCheckRange = 20f;
+    const float HiddenFoodFloor = 65f;
+
+    readonly Controll c;
+
+    public BotBrain(Controll controll) => c = controll;
+
+    /// <summary>Follows (or flees) the target, choosing a wander point when there is none.</summary>
+    public void Step(float dt)
+    {
+        if (!c.Target.Exists())
+        {
+            c.Target = null;
+            c.targetPrior = 0;
+            var endgame = c.EndgameTarget();
+            if (endgame != null) c.BotTarget(endgame, Controll.PriorWander);
+            else
+            {
+                if (c.BotPivotsMove == null) return;
+                c.BotTarget(c.BotPivotsMove.GetPivot(), Controll.PriorWander);
+            }
+        }
+        if (!c.Target.Exists()) return;
+
+        c.timerBotMove -= dt;
+        var transform = c.transform;
+        var pos = transform.position;
+        var to = c.Target!.transform.position - pos;
+        float k = c.botfear ? -100f : 100f;
+        c.MovePlayer(new Vector2(to.X * k, to.Z * k));
+        if (c.hidden && c.foodCur > HiddenFoodFloor)
+        {
+            c.foodCur -= dt;
+            c.timerBotMove = c.World.Random.Range(3, 8);
+        }
+        if (Vector3.DistanceSquared(c.Target.transform.position, transform.position) < ReachDistance * ReachDistance) c.Target = null;
+        if (c.timerBotMove < 0f)
+        {
+            c.NoteTimedOut(pos);
+            c.Target = null;
+            c.botfear = false;
+        }
+    }
+
+    /// <summary>Once a second near the player: start a tracker arrow, and show whether the player is a threat or prey.</summary>
+    public void CheckPlayer(float dt)
+    {
+        c.timerRangePlayer -= dt;
+        if (c.timerRangePlayer >= 0f) return;
+        c.timerRangePlayer = 1f;
+        var player = c.Player;
+        if (!player.Exists()) return;
+        if (Vector3.DistanceSquared(player!.transform.position, c.transform.position) >= PlayerCheckRange * PlayerCheckRange) return;
+        var pc = player.GetComponent<Controll>();
+        if (pc == null) return;
+        if (!c.playerTrackerDone && pc.tracking)
+        {
+            c.playerTrackerDone = true;
+            c.arrow?.GetComponent<OnArrow>()?.StartIt(player, c.gameObject);
+        }
+        if (c.CheckKill(player)) ShowThreat(Controll.ThreatColor, true, false);
+        else if (pc.CheckKill(c.gameObject)) ShowThreat(Controll.PreyColor, false, true);
+        else ShowThreat(Controll.NeutralColor, false, false);
+    }
+
+    void ShowThreat(Color color, bool danger, bool prey)
+    {
+        if (c.s_indicate != null) c.s_indicate.color = color;
+        c.attention?.SetActive(danger);
+        c.eatTarget?.SetActive(prey);
+    }
+}

@@ -1,0 +1,321 @@
+using System.Numerics;
+
+namespace PrimalArena.Platform;
+
+/// <summary>The broad phase: which colliders are near enough to test.</summary>
+public sealed partial class PhysicsWorld
+{
+    public const float CellSize = 4f;
+    const int Buckets = 4096;
+    const int LargeCells = 64;
+
+    // Colliders without a body rarely change, so their grid is built again only when enough of them have
+    // been added, moved, resized, shown or hidden; until then those few go into the per-step grid. It is one
+    // flat array sorted by bucket (counting sort): bucket b holds _cells[start .. start + count) of _grid[b],
+    // in collider order; entries whose collider has left the static grid are skipped.
+    const int MaxVolatile = 16;
+    readonly Cell[] _grid = new Cell[Buckets];
+    readonly int[] _bucketFill = new int[Buckets];
+    readonly List<Collider> _gridded = new(512);
+    readonly List<Collider> _staticLarge = new();
+    Entry[] _cells = new Entry[1024];
+    // Per static of the grid, by slot: the collider, and a query's visited mark (int.MaxValue once it has
+    // left the grid). The marks are small and close together, so passing an entry stays in the cache.
+    Collider?[] _staticOf = new Collider?[256];
+    int[] _slotStamp = new int[256];
+    int _staticCount;
+    bool _staticsDirty = true;
+    readonly List<Collider> _changed = new(64);
+    bool _listsDirty = true;
+    int _volatileCount;
+    // Moving colliders sit in the grid as bits: a bucket holds the set of places in _moving (which is in
+    // collider order), the first 64 in its cell and the rest in _moreBits. A collider's bit moves only
+    // when it enters other cells, and all of them are filed anew when the places change. A query keeps
+    // the set it has met the same way.
+    readonly List<Collider> _movingLarge = new();
+    ulong[] _moreBits = Array.Empty<ulong>();
+    ulong[] _met = new ulong[1];
+    int _words = 1;
+    bool _movingReset = true;
+
+    /// <summary>One bucket of the grid: its static entries, and the moving colliders in it this step.</summary>
+    struct Cell
+    {
+        public int start, count;
+        public ulong bits;
+    }
+
+    /// <summary>A static grid entry: the collider's bounds when filed, its slot, and its place in collider order then.</summary>
+    struct Entry
+    {
+        public Aabb bounds;
+        public int slot;
+        public int index;
+    }
+
+
+    void BuildGrid()
+    {
+        if (_listsDirty) SortLists();
+        if (_staticsDirty) _changed.Clear(); else TakeChanges();
+        if (_staticsDirty) BuildStaticGrid();
+        if (_listsDirty) SortLists();
+        BuildMovingGrid();
+    }
+
+    void LeaveStaticGrid(Collider c)
+    {
+        if (!c.inStaticGrid) return;
+        c.inStaticGrid = false;
+        if (_staticOf[c.staticSlot] == c) _slotStamp[c.staticSlot] = int.MaxValue;
+    }
+
+    /// <summary>Statics that moved, changed size, or were shown, hidden, enabled or disabled since the last step.</summary>
+    internal void NoteChanged(Collider c)
+    {
+        // Many notes without a step (a paused game toggling things) just ask for a rebuild.
+        if (_changed.Count >= 4096) { _changed.Clear(); _staticsDirty = true; }
+        _changed.Add(c);
+    }
+
+    /// <summary>A transform the static grid watches has moved (itself or an ancestor).</summary>
+    internal void NoteMoved(Transform t)
+    {
+        var list = t.gameObject.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider c) NoteChanged(c);
+    }
+
+    /// <summary>Statics that changed go to the per-step grid until the next rebuild; too many ask for one.</summary>
+    void TakeChanges()
+    {
+        for (int i = 0; i < _changed.Count; i++)
+        {
+            var c = _changed[i];
+            if (c.index < 0 || c.body != null || c.isVolatile) continue;
+            if (!c.inStaticGrid && !Live(c)) continue; // still out of sight
+            LeaveStaticGrid(c);
+            c.isVolatile = true;
+            _volatileCount++;
+            _listsDirty = true;
+        }
+        _changed.Clear();
+        if (_volatileCount > MaxVolatile) _staticsDirty = true;
+    }
+
+    void BuildStaticGrid()
+    {
+        _staticsDirty = false;
+        _listsDirty = true; // no static is volatile any more
+        _staticLarge.Clear();
+        _gridded.Clear();
+        Array.Clear(_bucketFill);
+        int total = 0;
+        int slots = 0;
+        if (_staticOf.Length < _statics.Count)
+        {
+            int size = _statics.Count * 2;
+            _staticOf = new Collider?[size];
+            _slotStamp = new int[size];
+        }
+        foreach (var c in _statics)
+        {
+            c.isVolatile = false;
+            c.inStaticGrid = Live(c);
+            if (!c.inStaticGrid) continue;
+            c.UpdateBounds();
+            c.transform.watchedByPhysics = true; // clean now, so its next move reports
+            c.staticSlot = slots++;
+            _staticOf[c.staticSlot] = c;
+            _slotStamp[c.staticSlot] = 0;
+            Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _staticLarge.Add(c); continue; }
+            _gridded.Add(c);
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++) _bucketFill[Bucket(x, z)]++;
+            total += (x1 - x0 + 1) * (z1 - z0 + 1);
+        }
+        if (_cells.Length < total) _cells = new Entry[total * 2];
+        int start = 0;
+        for (int b = 0; b < Buckets; b++)
+        {
+            _grid[b].start = start;
+            _grid[b].count = _bucketFill[b];
+            _bucketFill[b] = start;
+            start += _grid[b].count;
+        }
+        foreach (var c in _gridded)
+        {
+            Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                    _cells[_bucketFill[Bucket(x, z)]++] = new Entry { bounds = c.bounds, slot = c.staticSlot, index = c.index };
+        }
+        // Leave no stale references behind the filled part.
+        if (slots < _staticCount) Array.Clear(_staticOf, slots, _staticCount - slots);
+        _staticCount = slots;
+    }
+
+    void BuildMovingGrid()
+    {
+        _movingLarge.Clear();
+        int words = Math.Max(1, (_moving.Count + 63) >> 6);
+        if (words != _words)
+        {
+            _words = words;
+            if (_moreBits.Length < Buckets * (words - 1)) _moreBits = new ulong[Buckets * (words - 1)];
+            if (_met.Length < words) _met = new ulong[words];
+            _movingReset = true;
+        }
+        if (_movingReset)
+        {
+            // Places in _moving changed: every bit goes, and every collider is filed again.
+            _movingReset = false;
+            for (int b = 0; b < Buckets; b++) _grid[b].bits = 0;
+            Array.Clear(_moreBits);
+            foreach (var c in _moving) c.filed = false;
+        }
+        for (int slot = 0; slot < _moving.Count; slot++)
+        {
+            var c = _moving[slot];
+            if (!Live(c))
+            {
+                if (c.filed) { File(c, slot, false); c.filed = false; }
+                continue;
+            }
+            c.UpdateBounds();
+            Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
+            bool large = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells;
+            if (c.filed && !c.filedLarge && !large && x0 == c.filedX0 && z0 == c.filedZ0 && x1 == c.filedX1 && z1 == c.filedZ1) continue;
+            // Moved to other cells (or filed for the first time): its bit leaves the old ones first.
+            if (c.filed) File(c, slot, false);
+            c.filed = true;
+            c.filedLarge = large;
+            c.filedX0 = x0; c.filedZ0 = z0; c.filedX1 = x1; c.filedZ1 = z1;
+            if (!large) File(c, slot, true);
+        }
+        // Large ones are met by every query, in collider order.
+        foreach (var c in _moving)
+            if (c.filed && c.filedLarge) _movingLarge.Add(c);
+    }
+
+    /// <summary>Sets or clears a moving collider's bit in the buckets of the cells it was filed in.</summary>
+    void File(Collider c, int slot, bool set)
+    {
+        if (c.filedLarge) return;
+        int word = slot >> 6, more = _words - 1;
+        ulong bit = 1UL << slot;
+        for (int x = c.filedX0; x <= c.filedX1; x++)
+            for (int z = c.filedZ0; z <= c.filedZ1; z++)
+            {
+                int b = Bucket(x, z);
+                if (word == 0)
+                {
+                    if (set) _grid[b].bits |= bit; else _grid[b].bits &= ~bit;
+                }
+                else
+                {
+                    ref ulong w = ref _moreBits[b * more + word - 1];
+                    if (set) w |= bit; else w &= ~bit;
+                }
+            }
+    }
+
+    static void Cells(in Aabb box, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = (int)MathF.Floor(box.min.X / CellSize); x1 = (int)MathF.Floor(box.max.X / CellSize);
+        z0 = (int)MathF.Floor(box.min.Z / CellSize); z1 = (int)MathF.Floor(box.max.Z / CellSize);
+    }
+
+    static int Bucket(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) % Buckets);
+
+    void Query(Collider a)
+    {
+        int stamp = ++_stamp;
+        int words = _words, more = words - 1;
+        // Met moving colliders: the first 64 in a local, the rest (rarely any) in _met.
+        var met = _met;
+        for (int w = 1; w < words; w++) met[w] = 0;
+        ulong met0 = 0;
+        if (a.movingSlot < 64) met0 = 1UL << a.movingSlot;
+        else met[a.movingSlot >> 6] |= 1UL << a.movingSlot;
+        Cells(a.bounds, out int x0, out int z0, out int x1, out int z1);
+        var cells = _cells;
+        var grid = _grid;
+        var moving = _moving;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                // Static and moving colliders of the bucket, merged back into collider order.
+                int b = Bucket(x, z);
+                ref readonly var cell = ref grid[b];
+                int i = cell.start, end = i + cell.count;
+                for (ulong fresh = cell.bits & ~met0; fresh != 0; fresh &= fresh - 1)
+                {
+                    int slot = BitOperations.TrailingZeroCount(fresh);
+                    met0 |= 1UL << slot;
+                    var m = moving[slot];
+                    for (; i < end && cells[i].index < m.index; i++) ConsiderStatic(a, in cells[i], stamp);
+                    Consider(a, m);
+                }
+                for (int w = 1; w < words; w++)
+                {
+                    for (ulong fresh = _moreBits[b * more + w - 1] & ~met[w]; fresh != 0; fresh &= fresh - 1)
+                    {
+                        int slot = (w << 6) + BitOperations.TrailingZeroCount(fresh);
+                        met[w] |= 1UL << slot;
+                        var m = moving[slot];
+                        for (; i < end && cells[i].index < m.index; i++) ConsiderStatic(a, in cells[i], stamp);
+                        Consider(a, m);
+                    }
+                }
+                for (; i < end; i++) ConsiderStatic(a, in cells[i], stamp);
+            }
+        int k = 0, n = _staticLarge.Count;
+        for (int j = 0; j < _movingLarge.Count; j++)
+        {
+            var m = _movingLarge[j];
+            for (; k < n; k++)
+            {
+                var s = _staticLarge[k];
+                if (!s.inStaticGrid) continue; // its place may have changed
+                if (s.index > m.index) break;
+                ConsiderLargeStatic(a, s, stamp);
+            }
+            int at = m.movingSlot;
+            ulong bit = 1UL << at;
+            if (at < 64)
+            {
+                if ((met0 & bit) != 0) continue;
+                met0 |= bit;
+            }
+            else
+            {
+                if ((met[at >> 6] & bit) != 0) continue;
+                met[at >> 6] |= bit;
+            }
+            Consider(a, m);
+        }
+        for (; k < n; k++) ConsiderLargeStatic(a, _staticLarge[k], stamp);
+    }
+
+    void ConsiderStatic(Collider a, in Entry e, int stamp)
+    {
+        ref int seen = ref _slotStamp[e.slot];
+        if (seen >= stamp) return; // met already, or gone from the grid
+        seen = stamp;
+        // A static has no body, so only the bounds can rule it out before its shape is looked at.
+        if (!a.bounds.Overlaps(e.bounds)) return;
+        Consider(a, _staticOf[e.slot]!);
+    }
+
+    void ConsiderLargeStatic(Collider a, Collider s, int stamp)
+    {
+        ref int seen = ref _slotStamp[s.staticSlot];
+        if (seen >= stamp) return;
+        seen = stamp;
+        if (!a.bounds.Overlaps(s.bounds)) return;
+        Consider(a, s);
+    }
+
+}

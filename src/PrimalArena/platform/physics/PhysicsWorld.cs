@@ -1,0 +1,195 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace PrimalArena.Platform;
+
+/// <summary>
+/// Collision detection for the world: a uniform grid on the ground plane (PhysicsWorld.Grid.cs),
+/// overlap tests between bodies and everything near them (Shapes.cs), push-apart of solids, and
+/// begin / stay / end reports kept per pair so each is reported exactly once (PhysicsWorld.Reports.cs).
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    readonly World _world;
+    readonly List<Collider> _colliders = new();
+    // All three in collider order, which is the order a query meets candidates in.
+    readonly List<Collider> _bodies = new();
+    readonly List<Collider> _statics = new();
+    readonly List<Collider> _moving = new(); // bodies and volatile statics
+
+    // Sized for a match up front so a steady frame does not grow them.
+    readonly Dictionary<long, Pair> _pairs = new(512);
+    int _stamp;
+    int _pairsSeen; // pairs met in the current step
+    int _nextUid;
+    int _step;
+    bool _dirty = true;
+
+    struct Pair
+    {
+        public Collider a, b;
+        public int seen;
+        public bool trigger;
+    }
+
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+    }
+
+    public int ColliderCount => _colliders.Count;
+    public int OverlappingPairs => _pairs.Count;
+
+    internal void Register(Collider c)
+    {
+        if (c.index >= 0) return;
+        if (c.uid == 0) c.uid = ++_nextUid;
+        c.index = _colliders.Count;
+        _colliders.Add(c);
+        _listsDirty = true;
+        if (_dirty) return; // every body is looked up again anyway
+        // Its ancestors are all in place when it wakes; a body added later marks the world dirty.
+        c.FindBody();
+        c.inStaticGrid = false;
+        c.isVolatile = c.body == null;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.index < 0) return;
+        int last = _colliders.Count - 1;
+        var moved = _colliders[last];
+        _colliders[c.index] = moved;
+        moved.index = c.index;
+        _colliders.RemoveAt(last);
+        c.index = -1;
+        LeaveStaticGrid(c);
+        c.isVolatile = false;
+        // The grid keeps collider order; one that changed place leaves it until the next rebuild.
+        if (moved != c && moved.inStaticGrid) { LeaveStaticGrid(moved); moved.isVolatile = true; }
+        _listsDirty = true;
+    }
+
+    /// <summary>Called when bodies may have changed (reparenting, a body added or removed) so they are looked up again.</summary>
+    internal void MarkDirty() => _dirty = true;
+
+    void RefreshBodies()
+    {
+        foreach (var c in _colliders)
+        {
+            c.FindBody();
+            // One that has gained a body leaves the statics; the rebuild below files the others anew.
+            if (c.body != null) LeaveStaticGrid(c);
+            c.isVolatile = false;
+        }
+        _dirty = false;
+        _staticsDirty = true;
+        _listsDirty = true;
+    }
+
+    void SortLists()
+    {
+        _movingReset = true;
+        _bodies.Clear();
+        _statics.Clear();
+        _moving.Clear();
+        _volatileCount = 0;
+        foreach (var c in _colliders)
+        {
+            if (c.body != null) { _bodies.Add(c); AddMoving(c); continue; }
+            _statics.Add(c);
+            if (c.isVolatile) { AddMoving(c); _volatileCount++; }
+        }
+        _listsDirty = false;
+    }
+
+    void AddMoving(Collider c)
+    {
+        c.movingSlot = _moving.Count;
+        _moving.Add(c);
+    }
+
+    static bool Live(Collider c) => c.enabled && !c.destroyed && !c.gameObject.destroyed && c.gameObject.activeInHierarchy;
+
+    /// <summary>One fixed step: rebuild the grid, resolve overlaps, queue and deliver reports.</summary>
+    internal void Step()
+    {
+        if (_dirty) RefreshBodies();
+        _step++;
+        _pairsSeen = 0;
+        BuildGrid();
+
+        foreach (var a in _bodies)
+        {
+            if (!Live(a)) continue;
+            a.UpdateBounds();
+            Query(a);
+        }
+
+        // Pairs not seen this step have ended (moved apart, hidden or destroyed). Removing while
+        // enumerating is allowed for Dictionary and spares a list of stale keys.
+        // The pairs seen are counted, so the walk stops once the last unseen one is out (or never starts).
+        int unseen = _pairs.Count - _pairsSeen;
+        if (unseen > 0)
+            foreach (var kv in _pairs)
+            {
+                if (kv.Value.seen == _step) continue;
+                _pairs.Remove(kv.Key);
+                if (kv.Value.trigger) _reports.Add(new PendingReport { kind = ReportKind.TriggerEnd, a = kv.Value.a, b = kv.Value.b });
+                if (--unseen == 0) break;
+            }
+
+        Deliver();
+    }
+
+    /// <summary>A candidate met for the first time in this query.</summary>
+    void Consider(Collider a, Collider b)
+    {
+        if (b.body == a.body) return; // parts of one body never touch each other
+        if (b.body != null && b.uid < a.uid) return; // a pair of two bodies is handled from the lower id's side
+        if (!a.bounds.Overlaps(b.bounds)) return;
+        bool trigger = a.isTrigger || b.isTrigger;
+        // A trigger needs no push and reports no point.
+        if (!Shapes.Overlap(a, b, withPush: !trigger, out Vector3 push, out Vector3 point)) return;
+        if (!trigger) Separate(a, b, push);
+
+        // One look-up: the pair's slot, added if new.
+        ref var p = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, Key(a, b), out bool known);
+        if (known)
+        {
+            if (p.seen != _step) { p.seen = _step; _pairsSeen++; }
+            if (trigger) _reports.Add(new PendingReport { kind = ReportKind.TriggerStay, a = a, b = b });
+        }
+        else
+        {
+            p = new Pair { a = a, b = b, seen = _step, trigger = trigger };
+            _pairsSeen++;
+            _reports.Add(new PendingReport { kind = trigger ? ReportKind.TriggerBegin : ReportKind.ContactBegin, a = a, b = b, point = point });
+        }
+    }
+
+    static long Key(Collider a, Collider b)
+    {
+        long x = a.uid, y = b.uid;
+        return x < y ? (x << 32) | y : (y << 32) | x;
+    }
+
+    /// <summary>Pushes solids apart on the ground plane: a body out of a static solid fully, two bodies half each.</summary>
+    void Separate(Collider a, Collider b, Vector3 push)
+    {
+        push.Y = 0f;
+        if (push.LengthSquared() < 1e-10f) return;
+        bool aMoves = a.body != null && !a.body.immovable;
+        bool bMoves = b.body != null && !b.body.immovable;
+        if (aMoves && bMoves)
+        {
+            a.body!.transform.position += push * 0.5f;
+            b.body!.transform.position -= push * 0.5f;
+        }
+        else if (aMoves) a.body!.transform.position += push;
+        else if (bMoves) b.body!.transform.position -= push;
+        else return;
+        a.UpdateBounds();
+        b.UpdateBounds();
+    }
+}

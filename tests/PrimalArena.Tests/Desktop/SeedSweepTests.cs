@@ -1,0 +1,48 @@
+using PrimalArena.Desktop;
+using PrimalArena.Desktop.Headless;
+
+namespace PrimalArena.Tests.Desktop;
+
+/// <summary>A sweep plays its seeds side by side; each must come out as that seed played alone.</summary>
+public class SeedSweepTests
+{
+    [Fact]
+    public void Seeds_played_together_match_the_same_seeds_played_alone()
+    {
+        // Long enough to reach the match and part of it; the range includes a negative seed.
+        var o = Options.Parse(new[] { "--headless", "--autoplay", "--seeds", "-1..4", "--seconds", "40" });
+        Assert.Equal((-1, 4), (o.SeedFrom, o.SeedTo));
+        var together = SeedSweep.Run(o, "Launch", progress: null);
+        Assert.Equal(6, together.Length);
+        for (int i = 0; i < together.Length; i++)
+        {
+            var alone = SeedSweep.PlayOne(o, o.SeedFrom + i, "Launch");
+            Assert.Equal(alone, together[i]);
+        }
+        Assert.Contains(together, e => e.Result != "none"); // the road reached a match
+        Assert.All(together, e => Assert.Equal(0, e.LogErrors));
+    }
+
+    [Fact]
+    public void The_summary_counts_wins_places_and_matches_that_ran_out_of_time()
+    {
+        var o = Options.Parse(new[] { "--headless", "--autoplay", "--seeds", "1..3" });
+        var entries = new[]
+        {
+            new SeedSweep.Entry(1, "win", 1, 100, 5, 4, 3, "matchEnd", 0),
+            new SeedSweep.Entry(2, "lose", 3, 200, 1, 2, 2, "matchEnd", 0),
+            new SeedSweep.Entry(3, "running", 5, 1800, 0, 1, 1, "seconds", 1),
+        };
+        using var doc = System.Text.Json.JsonDocument.Parse(SeedSweep.ToJson(o, "Game0", entries, 1.5));
+        var overall = doc.RootElement.GetProperty("overall");
+        Assert.Equal(1, overall.GetProperty("wins").GetInt32());
+        Assert.Equal(2, overall.GetProperty("finished").GetInt32());
+        Assert.Equal(0.3333, overall.GetProperty("winRate").GetDouble());
+        Assert.Equal(3.0, overall.GetProperty("place").GetProperty("mean").GetDouble());
+        Assert.Equal(1.633, overall.GetProperty("place").GetProperty("sd").GetDouble());
+        Assert.Equal(1, overall.GetProperty("hitTimeLimit").GetInt32());
+        Assert.Equal(1, overall.GetProperty("logErrors").GetInt32());
+        Assert.Equal(3, doc.RootElement.GetProperty("seeds").GetArrayLength());
+        Assert.Equal("running", doc.RootElement.GetProperty("seeds")[2].GetProperty("result").GetString());
+    }
+}
