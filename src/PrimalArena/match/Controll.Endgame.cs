@@ -22,7 +22,8 @@ public partial class Controll
     /// while the player waits in it, and two predators of one level cannot kill each other while the
     /// evolution items that would part them lie outside the zone where only bots go. Then a bot that can
     /// kill the player goes for it (backing off to one wander point after a try that ended at its side, so a
-    /// contact that already began can begin again), and one that can
+    /// contact that already began can begin again, or that came no nearer, so an obstacle can be gone
+    /// round), and one that can
     /// neither kill the player nor be killed by it fetches the nearest evolution item outside the zone.
     /// Null otherwise: the bot wanders as before.
     /// </summary>
@@ -79,13 +80,14 @@ public partial class Controll
     internal void NoteTimedOut(Vector3 pos)
     {
         if (!Target.Exists() || !InEndgame()) return;
+        float d = Vector3.Distance(Target.transform.position, pos);
+        bool stuck = d > _targetFrom - 1f; // no nearer than at the start: something is in the way
         // Pressed against the player, the contact that began earlier would never begin again.
-        if (Target == Player) _huntTimedOut = Vector3.DistanceSquared(Target.transform.position, pos) < BackOffWithin * BackOffWithin;
+        if (Target == Player) _huntTimedOut = stuck || d < BackOffWithin;
         else if (Target.CompareTag(SceneNames.Tags.Evo) || Target.CompareTag(SceneNames.Tags.Food))
         {
-            // Near yet not reached, or no nearer than at the start: something is in the way.
-            float d = Vector3.Distance(Target.transform.position, pos);
-            if (d < GiveUpWithin || d > _targetFrom - 1f) (_givenUp ??= new HashSet<GameObject>()).Add(Target);
+            // Near yet not reached, or not approached: out of reach.
+            if (stuck || d < GiveUpWithin) (_givenUp ??= new HashSet<GameObject>()).Add(Target);
         }
     }
 }
