@@ -21,11 +21,10 @@ public partial class Controll
     /// the last creatures apart for good: a bot that could kill the player roams far outside the zone
     /// while the player waits in it, and two predators of one level cannot kill each other while the
     /// evolution items that would part them lie outside the zone where only bots go. Then a bot that can
-    /// kill the player goes for it (backing off to one wander point after a try that ended at its side, so a
-    /// contact that already began can begin again, or that came no nearer, so an obstacle can be gone
-    /// round), and one that can
-    /// neither kill the player nor be killed by it fetches the nearest evolution item outside the zone.
-    /// Null otherwise: the bot wanders as before.
+    /// kill the player goes for it, and one that can neither kill the player nor be killed by it fetches
+    /// the nearest evolution item outside the zone. After a try on the player that ended at its side (a
+    /// contact that already began would never begin again) or came no nearer (an obstacle), the bot takes
+    /// one wander point first. Null otherwise: the bot wanders as before.
     /// </summary>
     internal GameObject? EndgameTarget()
     {
