@@ -51,7 +51,7 @@ sealed class FramePacer
         if (world.ActiveSceneName != _managerScene || !_manager.Exists())
         {
             _managerScene = world.ActiveSceneName;
-            _manager = world.Find("GameManager")?.GetComponent<GameManager>();
+            _manager = world.Find(SceneNames.GameManager)?.GetComponent<GameManager>();
         }
         return _manager.Exists() && !_manager.menu;
     }

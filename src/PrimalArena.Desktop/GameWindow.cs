@@ -1,5 +1,6 @@
 using System.Numerics;
 using PrimalArena.Desktop.Audio;
+using PrimalArena.Desktop.Overlay;
 using PrimalArena.Desktop.Platform;
 using PrimalArena.Desktop.Renderer;
 using PrimalArena.Platform;
@@ -17,13 +18,25 @@ sealed class GameWindow : GameHost
     FontAtlas? _fonts;
     SceneRenderer? _scenes;
     UiRenderer? _ui;
+    WorldLabels? _labels;
+    Minimap? _minimap;
+    MusicPlayer? _music;
+    readonly DesktopControls _controls;
     SoundBank? _sound;
     bool _quit;
     int _exit;
 
-    public GameWindow(World world, Options options) : base(world)
+    /// <summary>Closes the window when it returns true (the player chose to quit).</summary>
+    public Func<bool>? QuitWhen { get; init; }
+
+    /// <summary>The pause and settings overlay; the back key's answer calls its Request.</summary>
+    public PauseOverlay Overlay => _controls.Overlay;
+
+    /// <param name="preferences">Volumes, fullscreen and window place; kept in memory when not given.</param>
+    public GameWindow(World world, Options options, DesktopPreferences? preferences = null) : base(world)
     {
         _options = options;
+        _controls = new DesktopControls(world, preferences ?? new DesktopPreferences(new MemorySettingsStore()));
     }
 
     /// <summary>Runs until the window closes or the asked frame count is reached. Returns the exit code.</summary>
@@ -52,11 +65,19 @@ sealed class GameWindow : GameHost
             return 1;
         }
         SetExitKey(Rl.KeyboardKey.Null); // Escape belongs to the game
+        WindowIcon.Apply();
+        // Screenshot runs keep the default size, so pictures compare.
+        _controls.AfterWindowOpened(keepDefaultSize: _options.Frames > 0);
 
         var fonts = _fonts = new FontAtlas(AppContext.BaseDirectory);
         var scenes = _scenes = new SceneRenderer(fonts);
         _ui = new UiRenderer(fonts);
+        _labels = new WorldLabels(fonts);
+        _minimap = new Minimap();
+        scenes.DrawTexts = false; // the name plates are drawn flat, under the interface
         var sound = _sound = new SoundBank(World.Log);
+        sound.Volumes = _controls.Overlay.Preferences;
+        var music = _music = new MusicPlayer(sound.Ready, _controls.Overlay.Preferences);
         World.Clipboard = new SystemClipboard();
         World.UI.MeasureText = (text, size) => fonts.Measure(text, size).X;
         try
@@ -66,16 +87,18 @@ sealed class GameWindow : GameHost
             Load(scene);
             var pacer = new FramePacer();
             AfterStep += pacer.Observe;
-            while (!_quit && !WindowShouldClose())
+            while (!_quit && !_controls.QuitAsked && !WindowShouldClose() && !(QuitWhen?.Invoke() ?? false))
             {
                 Frame();
                 if (_options.Frames == 0) pacer.Wait(); // scripted runs (--frames) go as fast as they can
             }
+            _controls.BeforeWindowCloses();
             if (fonts.LastPackingFailures > 0)
                 World.Log.Warn($"font: {fonts.LastPackingFailures} glyphs did not fit the atlas");
         }
         finally
         {
+            music.Dispose();
             sound.Dispose();
             scenes.Dispose();
             fonts.Dispose();
@@ -90,6 +113,7 @@ sealed class GameWindow : GameHost
         World.Screen.width = Math.Max(1, GetScreenWidth());
         World.Screen.height = Math.Max(1, GetScreenHeight());
         ReadMouseAndKeys(World.Input);
+        _controls.ReadFrame(World.Input);
     }
 
     protected override float NextFrameTime() => GetFrameTime();
@@ -100,6 +124,7 @@ sealed class GameWindow : GameHost
         var scenes = _scenes!;
         var ui = _ui!;
         _sound!.Play(World);
+        _music!.Update(World);
 
         var cam = PrimalArena.Platform.Camera.Main(World);
         ui.Prepare(World);
@@ -108,8 +133,19 @@ sealed class GameWindow : GameHost
 
         BeginDrawing();
         ClearBackground(Renderer.Convert.ToRl(cam?.backgroundColor ?? Color.Hex(0x202830)));
-        if (cam != null) scenes.Draw(World, cam, World.Screen.width, World.Screen.height);
+        if (cam != null)
+        {
+            // A kill's shake moves only the picture, never the camera the game steers.
+            var shake = World.Single<Hud.MatchFeedback>()?.CameraShake ?? Vector2.Zero;
+            var at = cam.transform.position;
+            if (shake != Vector2.Zero) cam.transform.position = at + cam.transform.right * shake.X + cam.transform.up * shake.Y;
+            scenes.Draw(World, cam, World.Screen.width, World.Screen.height);
+            cam.transform.position = at;
+            _labels!.Draw(World, cam, ui.DrawList);
+            _minimap!.Draw(World, cam, MathF.Sqrt(World.Screen.width / 1280f * (World.Screen.height / 720f)));
+        }
         ui.Draw(World, World.Time.unscaledTime);
+        _controls.DrawOnTop(ui);
 
         bool last = _options.Frames > 0 && Frames >= _options.Frames;
         if (last && _options.ScreenshotPath != null) _exit = SaveScreenshot(_options.ScreenshotPath);
@@ -170,7 +206,7 @@ sealed class GameWindow : GameHost
     }
 
     /// <summary>Mouse as the touch pointer, WASD and arrows as the axes, a few keys, typed characters.</summary>
-    static void ReadMouseAndKeys(InputState input)
+    void ReadMouseAndKeys(InputState input)
     {
         var mouse = GetMousePosition();
         input.pointerPosition = mouse;
@@ -186,6 +222,8 @@ sealed class GameWindow : GameHost
         // The queue keeps taps shorter than a frame, which the key-state tests miss.
         for (var k = (Rl.KeyboardKey)GetKeyPressed(); k != Rl.KeyboardKey.Null; k = (Rl.KeyboardKey)GetKeyPressed())
         {
+            // The overlay's keys come first; Escape reaches the game only when the overlay leaves it.
+            if (_controls.OnKey(k, input)) continue;
             switch (k)
             {
                 case Rl.KeyboardKey.Escape: input.PressKey(Key.Escape); break;

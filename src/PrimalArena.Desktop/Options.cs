@@ -42,6 +42,13 @@ public sealed class Options
     public const int BenchWarmupFrames = 120;
     public string? CheckPngPath;
     public string? CheckReportPath;
+    /// <summary>The store channel to run as, in place of the build's own.</summary>
+    public Ads.Channel? Channel;
+    /// <summary>Desktop ad host with test views ("test") or calls logged only ("off"); null picks by channel.</summary>
+    public string? AdHost;
+
+    /// <summary>Whether the ad host shows test views: asked for, or by default in any channel but NONE.</summary>
+    public bool AdHostTestViews(Ads.Channel buildChannel) => AdHost != null ? AdHost == "test" : (Channel ?? buildChannel) != Ads.Channel.NONE;
 
     public const string Usage = """
         Usage: PrimalArena [options]
@@ -59,6 +66,8 @@ public sealed class Options
           --screenshot FILE     windowed: save frame N (see --frames) as PNG and quit
           --frames N            windowed: frames to run before the screenshot or quitting (default 30 with --screenshot)
           --bench-frames N      windowed: play N measured frames (after a warm-up) at a fixed frame time, print frame figures as JSON
+          --channel NAME        store channel to run as: NONE, OPPO, VIVO, XIAOMI or HUAWEI (default: the build's)
+          --ad-host MODE        desktop ad host: test (test ad views) or off (calls logged); default test in a channel
           --check-png FILE      print the number of distinct colours of a PNG; fail if it has only one
           --check-report FILE   validate a headless JSON report
           --help                show this text
@@ -104,6 +113,22 @@ public sealed class Options
                 case "--frames": o.Frames = Int(args, ref i, 1); framesGiven = true; break;
                 case "--bench-frames": o.BenchFrames = Int(args, ref i, 1); break;
                 case "--check-png": o.CheckPngPath = Value(args, ref i); break;
+                case "--channel":
+                {
+                    string v = Value(args, ref i);
+                    // Names only: a number would pass Enum.TryParse and name no channel.
+                    if (!Enum.TryParse<Ads.Channel>(v, ignoreCase: true, out var c) || !Enum.IsDefined(c) || char.IsDigit(v[0]) || v[0] == '-' || v[0] == '+')
+                        throw new UsageException($"--channel expects NONE, OPPO, VIVO, XIAOMI or HUAWEI, not \"{v}\"");
+                    o.Channel = c;
+                    break;
+                }
+                case "--ad-host":
+                {
+                    string v = Value(args, ref i);
+                    if (v != "test" && v != "off") throw new UsageException($"--ad-host expects test or off, not \"{v}\"");
+                    o.AdHost = v;
+                    break;
+                }
                 case "--check-report": o.CheckReportPath = Value(args, ref i); break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument \"{a}\"");

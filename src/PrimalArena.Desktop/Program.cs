@@ -20,11 +20,11 @@ public static class Program
 
         // A player's launch draws a fresh seed, else every first start would pick the same nickname
         // and every match would repeat; headless runs keep theirs so a run can be repeated.
-        if (!o.Headless && !o.SeedGiven && o.BenchFrames == 0) o.Seed = Environment.TickCount ^ Environment.ProcessId;
+        if (o.BenchFrames == 0) o.Seed = SeedFor(o, DateTime.UtcNow);
         var world = new World(seed: o.Seed);
         world.Log.Writer = o.Headless ? WriteProblems : WriteAll;
-        world.AdHost = new LoggingAdHost(world.Log);
         GameContent.Register(world);
+        var adHost = Headless.HeadlessRun.SetUpAds(world, o);
         string scene = o.Scene ?? (o.BenchFrames > 0 ? "Game0" : GameContent.StartScene(world));
         if (!world.HasScene(scene))
             return UsageError($"no scene named \"{scene}\"; the scenes are: {string.Join(", ", world.Scenes.Select(s => s.Name))}");
@@ -51,11 +51,21 @@ public static class Program
             }
             world.Settings = store;
         }
+        if (!o.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            // Said before anything else the window would say, as the one line the player sees.
+            store?.Dispose();
+            Console.Error.WriteLine($"error: {noDisplay}");
+            return 1;
+        }
+        if (!o.Headless && o.BenchFrames == 0) world.Log.Info($"seed {o.Seed}");
         string? analyticsPath = o.AnalyticsPath ?? (o.Headless ? null : folders.AnalyticsFile);
         FileAnalyticsSink? analytics = analyticsPath != null ? new FileAnalyticsSink(analyticsPath, world.Log) : null;
         if (analytics != null) world.Analytics = analytics;
 
         var watch = new MatchWatch(world, o.Autoplay);
+        // The ad manager stands before the first scene and survives every load.
+        AdContent.Place(world);
         try
         {
             if (o.Headless)
@@ -79,7 +89,14 @@ public static class Program
                 Console.Out.WriteLine(json);
                 return 0;
             }
-            var window = new GameWindow(world, o);
+            // Desktop preferences sit beside the settings file, in a file of their own.
+            var prefs = new Overlay.DesktopPreferences(settingsPath != null
+                ? new FileSettingsStore(Overlay.DesktopPreferences.PathBeside(settingsPath), world.Log)
+                : new MemorySettingsStore());
+            var window = new GameWindow(world, o, prefs) { QuitWhen = () => adHost.QuitAsked };
+            window.BeforeStep += _ => adHost.Pump();
+            // The back key reaches the overlay one way: the ad manager's back key, then the host's onQuitGame.
+            adHost.QuitGameRequested = window.Overlay.Request;
             watch.Attach(window);
             return window.Run(scene);
         }
@@ -88,6 +105,16 @@ public static class Program
             analytics?.Dispose();
             store?.Dispose();
         }
+    }
+
+    internal static int SeedFor(Options o, DateTime now) => o.Headless || o.SeedGiven ? o.Seed : FreshSeed(now);
+
+    /// <summary>A seed from the clock, mixed so launches a moment apart differ in every bit.</summary>
+    internal static int FreshSeed(DateTime now)
+    {
+        ulong x = (ulong)now.Ticks;
+        x ^= x >> 33; x *= 0xff51afd7ed558ccdUL; x ^= x >> 33; x *= 0xc4ceb9fe1a85ec53UL; x ^= x >> 33;
+        return (int)(x & 0x7FFFFFFF);
     }
 
     static int UsageError(string message)

@@ -19,6 +19,8 @@ sealed unsafe class SoundBank : IDisposable
     readonly Log _log;
 
     public bool Ready { get; }
+    /// <summary>The player's volume sliders; full volume when not set.</summary>
+    public Overlay.DesktopPreferences? Volumes { get; set; }
 
     public SoundBank(Log log)
     {
@@ -54,24 +56,33 @@ sealed unsafe class SoundBank : IDisposable
         finally { NativeMemory.Free(data); }
     }
 
-    /// <summary>Drains the world's requests and plays them.</summary>
+    long _clicks;
+
+    /// <summary>Drains the world's requests and plays them, and a click for each pressed button.</summary>
     public void Play(World world)
     {
         _requests.Clear();
         world.Audio.Drain(_requests);
+        bool clicked = world.UI.Clicks != _clicks;
+        _clicks = world.UI.Clicks;
         if (!Ready) return;
+        if (clicked) PlayClip("click", 0.6f, 1f);
         for (int i = 0; i < _requests.Count; i++)
         {
             var src = _requests[i];
-            string name = string.IsNullOrEmpty(src.clip) ? "blip" : src.clip;
-            if (!_clips.TryGetValue(name, out var voices)) voices = Load(name);
-            int k = _next[name];
-            _next[name] = (k + 1) % Voices;
-            var s = voices[k];
-            SetSoundVolume(s, Math.Clamp(src.volume, 0f, 1f));
-            SetSoundPitch(s, src.pitch > 0f ? src.pitch : 1f);
-            PlaySound(s);
+            PlayClip(string.IsNullOrEmpty(src.clip) ? "blip" : src.clip, src.volume, src.pitch);
         }
+    }
+
+    void PlayClip(string name, float volume, float pitch)
+    {
+        if (!_clips.TryGetValue(name, out var voices)) voices = Load(name);
+        int k = _next[name];
+        _next[name] = (k + 1) % Voices;
+        var s = voices[k];
+        SetSoundVolume(s, Math.Clamp(volume, 0f, 1f) * (Volumes?.EffectsGain ?? 1f));
+        SetSoundPitch(s, pitch > 0f ? pitch : 1f);
+        PlaySound(s);
     }
 
     public void Dispose()

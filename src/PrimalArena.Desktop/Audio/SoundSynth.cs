@@ -8,7 +8,7 @@ public static class SoundSynth
 {
     public const int SampleRate = 44100;
 
-    public static readonly IReadOnlyList<string> Names = ["eat", "evo", "kill", "levelup", "bush", "select", "end", "click"];
+    public static readonly IReadOnlyList<string> Names = ["eat", "evo", "kill", "levelup", "bush", "select", "end", "click", "warn"];
 
     /// <summary>The samples of a named clip; unknown names get a short blip.</summary>
     public static short[] Generate(string name)
@@ -23,6 +23,7 @@ public static class SoundSynth
             "bush" => Render(0.3f, (t, d) => noise.Smoothed(0.18f) * 0.6f * Envelope(t, d, 0.08f)),
             "select" => Notes([880, 1320], 0.06f, 0.4f),
             "end" => Notes([784, 659, 523, 392], 0.16f, 0.45f),
+            "warn" => Render(0.5f, (t, d) => Square(t % 0.25f < 0.12f ? 740 : 554, t) * 0.22f * Envelope(t, d, 0.01f)),
             "click" => Render(0.035f, (t, d) => Square(1500, t) * 0.3f * Decay(t, d, 8f)),
             _ => Render(0.1f, (t, d) => Sine(880, t) * 0.4f * Decay(t, d, 5f)),
         };

@@ -8,19 +8,35 @@ namespace PrimalArena.Desktop.Headless;
 static class HeadlessRun
 {
     /// <summary>A world with the game's content, the desktop's ad stand-in and in-memory settings.</summary>
-    public static World CreateWorld(int seed, Action<LogLevel, string>? logWriter)
+    public static World CreateWorld(int seed, Action<LogLevel, string>? logWriter, Options? o = null)
     {
         var world = new World(seed: seed);
         world.Log.Writer = logWriter;
         world.AdHost = new LoggingAdHost(world.Log);
         Content.GameContent.Register(world);
+        if (o != null) SetUpAds(world, o);
         return world;
+    }
+
+    /// <summary>
+    /// The channel the command line asks for (else the build's) and the desktop ad host, with test views
+    /// when asked or in a store channel. Nobody clicks in a headless run, so a test interstitial closes
+    /// itself after two game seconds there.
+    /// </summary>
+    public static DesktopAdHost SetUpAds(World world, Options o)
+    {
+        Content.AdContent.Register(world, o.Channel ?? Content.AdBuild.Channel);
+        var ads = new DesktopAdHost(world, o.AdHostTestViews(Content.AdBuild.Channel));
+        if (o.Headless) ads.AutoCloseFrames = (int)MathF.Ceiling(2f / o.FrameTime);
+        world.AdHost = ads;
+        return ads;
     }
 
     /// <summary>Runs the scene on a fixed clock until the seconds, the frame cap or (with the autopilot) the match's end.</summary>
     public static HeadlessReport Play(World world, MatchWatch watch, Options o, int seed, string scene)
     {
         var host = new HeadlessHost(world, o.FrameTime);
+        if (world.AdHost is DesktopAdHost ads) host.BeforeStep += _ => ads.Pump(); // its reports arrive between frames
         var recorder = new AnalyticsRecorder(world.Analytics);
         world.Analytics = recorder;
         host.Contributors.Add(recorder);

@@ -19,7 +19,7 @@ static class SeedSweep
 
     public static Entry PlayOne(Options o, int seed, string scene)
     {
-        var world = HeadlessRun.CreateWorld(seed, logWriter: null);
+        var world = HeadlessRun.CreateWorld(seed, logWriter: null, o);
         var watch = new MatchWatch(world, o.Autoplay);
         var report = HeadlessRun.Play(world, watch, o, seed, scene);
         var r = watch.Result;

@@ -44,7 +44,7 @@ static partial class Icons
             case "arrow_left": Arrow(c, s, tint, -1f); break;
             case "arrow_right": Arrow(c, s, tint, 1f); break;
             default:
-                if (!Skill(name, c, s, tint)) Unknown(name, r, tint, fonts);
+                if (!Skill(name, c, s, tint) && !AdPicture(name, r, tint, fonts)) Unknown(name, r, tint, fonts);
                 break;
         }
     }

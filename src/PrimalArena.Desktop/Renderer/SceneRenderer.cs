@@ -32,6 +32,8 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Figures of the last frame drawn, for the frame benchmark.</summary>
     public int DrawnMeshes => _list.Drawn;
     public int CulledMeshes => _list.Culled;
+    /// <summary>False when the world texts are drawn by someone else (the name plates on the screen).</summary>
+    public bool DrawTexts { get; set; } = true;
     public int DrawCalls { get; private set; }
     public long Vertices { get; private set; }
 
@@ -92,7 +94,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.SetCullFace(1);
         EndMode3D();
 
-        DrawWorldTexts(world, cam, height);
+        if (DrawTexts) DrawWorldTexts(world, cam, height);
     }
 
     /// <summary>Tells the font atlas about every world text before anything is drawn.</summary>

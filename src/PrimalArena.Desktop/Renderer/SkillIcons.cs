@@ -26,6 +26,14 @@ static partial class Icons
             light = Convert.ToRl(Mix(main, Color.White.WithAlpha(main.a), 0.55f));
             soft = Convert.ToRl(Mix(back, main, 0.55f));
         }
+
+        Badge(Rl.Color fg, Rl.Color bg, Rl.Color dark, Rl.Color light, Rl.Color soft)
+        {
+            this.fg = fg; this.bg = bg; this.dark = dark; this.light = light; this.soft = soft;
+        }
+
+        /// <summary>Colours for an emblem drawn large on the dark badge: its dark parts in the main colour.</summary>
+        public Badge Picture() => new(bg, bg, fg, light, soft);
     }
 
     static Color Mix(Color a, Color b, float t) =>
@@ -36,9 +44,16 @@ static partial class Icons
         uint home;
         switch (name)
         {
-            case "skill_grazer": case "skill_forager": case "skill_lean":
-            case "skill_evolution": case "skill_ground_runner": home = 0x4FC3F7; break;
-            case "skill_hunter": case "skill_swift": case "skill_light_build": case "skill_sprinter": home = 0xFFA726; break;
+            // Each skill of a family has a colour of its own, so they differ at a glance, not only by emblem.
+            case "skill_grazer": home = 0x26A69A; break;
+            case "skill_forager": home = 0xEC407A; break;
+            case "skill_lean": home = 0x78909C; break;
+            case "skill_evolution": home = 0x4FC3F7; break;
+            case "skill_ground_runner": home = 0x5C6BC0; break;
+            case "skill_hunter": home = 0xD4E157; break;
+            case "skill_swift": home = 0xFFA726; break;
+            case "skill_light_build": home = 0xEEEEEE; break;
+            case "skill_sprinter": home = 0xFFEE58; break;
             case "skill_long_neck": home = 0x9CCC65; break;
             case "skill_tail_drop": home = 0xA1887F; break;
             case "skill_tracker": home = 0xBA68C8; break;
@@ -53,15 +68,17 @@ static partial class Icons
         BadgeBack(c, s, b);
         switch (name)
         {
-            case "skill_grazer": Evolve(c, s, b); EmblemDisc(c, s, b); EmblemLeaf(P(c, s, 0.2f, 0.2f), s, b.dark); break;
-            case "skill_forager": Evolve(c, s, b); EmblemDisc(c, s, b); EmblemBerries(P(c, s, 0.2f, 0.2f), s, b); break;
-            case "skill_lean": Evolve(c, s, b); EmblemDisc(c, s, b); EmblemRibs(P(c, s, 0.2f, 0.2f), s, b.dark); break;
-            case "skill_ground_runner": Evolve(c, s, b); EmblemDisc(c, s, b); EmblemFootprint(P(c, s, 0.2f, 0.2f), s, b.dark); break;
+            // Family members: their own picture fills the badge; the family's mark (an up arrow for
+            // evolution, bolt for speed) sits small in the corner.
+            case "skill_grazer": EmblemLeaf(P(c, s, 0.03f, 0.05f), s * 2.9f, b.fg); EvolveMark(c, s, b); break;
+            case "skill_forager": EmblemBerries(P(c, s, 0.02f, 0.04f), s * 2.9f, b.Picture()); EvolveMark(c, s, b); break;
+            case "skill_lean": EmblemRibs(P(c, s, 0.03f, 0.04f), s * 2.7f, b.fg); EvolveMark(c, s, b); break;
+            case "skill_ground_runner": EmblemFootprint(P(c, s, 0.04f, 0.02f), s * 2.8f, b.fg); EvolveMark(c, s, b); break;
             case "skill_evolution": Evolution(c, s, b); break;
             case "skill_swift": Swift(c, s, b); break;
-            case "skill_hunter": Speed(c, s, b); EmblemDisc(c, s, b); EmblemFang(P(c, s, 0.2f, 0.2f), s, b.dark); break;
-            case "skill_light_build": Speed(c, s, b); EmblemDisc(c, s, b); EmblemFeather(P(c, s, 0.2f, 0.2f), s, b.dark, b.fg); break;
-            case "skill_sprinter": Speed(c, s, b); EmblemDisc(c, s, b); EmblemLeg(P(c, s, 0.2f, 0.2f), s, b.dark); break;
+            case "skill_hunter": EmblemFang(P(c, s, 0.03f, 0.02f), s * 2.8f, b.fg); SpeedMark(c, s, b); break;
+            case "skill_light_build": EmblemFeather(P(c, s, 0.03f, 0.03f), s * 2.7f, b.fg, b.bg); SpeedMark(c, s, b); break;
+            case "skill_sprinter": EmblemLeg(P(c, s, 0.04f, 0.03f), s * 2.7f, b.fg); SpeedMark(c, s, b); break;
             case "skill_long_neck": LongNeck(c, s, b); break;
             case "skill_tail_drop": TailDrop(c, s, b); break;
             case "skill_tracker": TrackerMark(P(c, s, 0f, 0.045f), s * 0.74f, b.fg); break;
@@ -142,13 +159,6 @@ static partial class Icons
         DrawRectangleRec(shaft, col);
     }
 
-    // The evolution family: a helix with a small "evolve" arrow; the emblem below the arrow names the skill.
-    static void Evolve(Vector2 c, float s, in Badge b)
-    {
-        Helix(c, s, -0.12f, -0.33f, 0.33f, 0.13f, b);
-        UpArrow(c, s, 0.2f, -0.16f, 0.13f, b.fg);
-    }
-
     static void Evolution(Vector2 c, float s, in Badge b)
     {
         Helix(c, s, -0.13f, -0.33f, 0.33f, 0.14f, b);
@@ -156,7 +166,20 @@ static partial class Icons
         DrawRectangleRec(new Rl.Rectangle(c.X + 0.08f * s, c.Y + 0.25f * s, 0.24f * s, MathF.Max(2f, 0.05f * s)), b.fg);
     }
 
-    static void EmblemDisc(Vector2 c, float s, in Badge b) => DrawCircleV(P(c, s, 0.2f, 0.2f), s * 0.155f, b.fg);
+    // The family's mark in the top left corner: a small disc with an up arrow (evolution) or a bolt (speed).
+    static void EvolveMark(Vector2 c, float s, in Badge b)
+    {
+        var at = P(c, s, -0.27f, -0.27f);
+        DrawCircleV(at, s * 0.13f, b.fg);
+        UpArrow(at, s, 0f, -0.075f, 0.13f, b.dark);
+    }
+
+    static void SpeedMark(Vector2 c, float s, in Badge b)
+    {
+        var at = P(c, s, -0.27f, -0.27f);
+        DrawCircleV(at, s * 0.13f, b.fg);
+        Bolt(P(at, s, -0.02f, 0f), s * 0.32f, 1f, b.dark);
+    }
 
     // A leaf on its stalk.
     static void EmblemLeaf(Vector2 e, float s, Rl.Color col)
@@ -227,14 +250,6 @@ static partial class Icons
         Stroke(P(c, s, x - 0.1f * k, y - 0.14f * k), P(c, s, x + 0.04f * k, y - 0.14f * k), w, col);
         Stroke(P(c, s, x - 0.16f * k, y), P(c, s, x + 0.02f * k, y), w, col);
         Stroke(P(c, s, x - 0.1f * k, y + 0.14f * k), P(c, s, x + 0.0f * k, y + 0.14f * k), w, col);
-    }
-
-    // The speed family: a bolt with speed lines; the emblem names the skill.
-    static void Speed(Vector2 c, float s, in Badge b)
-    {
-        var at = P(c, s, -0.05f, -0.06f);
-        SpeedLines(at, s, -0.2f, 0f, 0.8f, b.soft);
-        Bolt(at, s, 0.8f, b.fg);
     }
 
     static void Swift(Vector2 c, float s, in Badge b)

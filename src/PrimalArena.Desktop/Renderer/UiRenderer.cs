@@ -12,17 +12,23 @@ namespace PrimalArena.Desktop.Renderer;
 sealed class UiRenderer
 {
     readonly FontAtlas _fonts;
-    readonly List<Component> _order = new();
+    readonly UiDrawList _list = new();
     double _time;
+    // The clip of the item being drawn; fills and masks intersect with it.
+    bool _clipped;
+    RectF _clip;
+
+    public UiDrawList DrawList => _list;
 
     public UiRenderer(FontAtlas fonts) { _fonts = fonts; }
 
     /// <summary>Collects this frame's drawing order and tells the font atlas about its texts.</summary>
     public void Prepare(World world)
     {
-        world.UI.CollectDrawOrder(_order);
-        for (int i = 0; i < _order.Count; i++)
-            if (_order[i] is Text t) _fonts.Need(t.text);
+        _list.Build(world, world.UI.FocusedField);
+        var items = _list.Items;
+        for (int i = 0; i < items.Count; i++)
+            if (items[i].Graphic is Text t) _fonts.Need(t.text);
         var field = world.UI.FocusedField;
         if (field != null) _fonts.Need(field.text);
     }
@@ -33,18 +39,31 @@ sealed class UiRenderer
         var focused = world.UI.FocusedField;
         // Interface triangles come in either winding; draw them all.
         Rl.Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < _order.Count; i++)
+        var items = _list.Items;
+        for (int i = 0; i < items.Count; i++)
         {
-            var c = _order[i];
-            if (c.IsDestroyed) continue;
-            var rt = c.GetComponent<RectTransform>();
-            if (rt == null) continue;
-            var r = rt.GetScreenRect();
-            if (c is Image img) DrawImage(img, r);
-            else if (c is Text txt) DrawText(txt, r, rt, focused);
+            var it = items[i];
+            if (it.Graphic.IsDestroyed) continue;
+            _clipped = it.Clipped;
+            _clip = it.Clip;
+            if (_clipped) BeginScissor(_clip);
+            if (it.Graphic is Image img) DrawImage(img, it.Rect);
+            else if (it.Graphic is Text txt) DrawText(txt, it.Rect, it.FontPixels, focused);
+            if (_clipped) EndScissorMode();
         }
+        _clipped = false;
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A bright outline around the button that has the keyboard or gamepad focus.</summary>
+    public void DrawFocusRing(RectF r)
+    {
+        float pad = 4f;
+        var rect = new Rl.Rectangle(r.x - pad, r.y - pad, r.width + pad * 2f, r.height + pad * 2f);
+        float roundness = Math.Clamp(28f / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)), 0f, 1f);
+        float pulse = 0.75f + 0.25f * MathF.Sin((float)_time * 6f);
+        DrawRectangleRoundedLinesEx(rect, roundness, 8, 3f, new Rl.Color(255, 214, 64, (int)(255 * pulse)));
     }
 
     static Rl.Rectangle Rect(RectF r) => new(r.x, r.y, r.width, r.height);
@@ -72,7 +91,7 @@ sealed class UiRenderer
             var center = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
             float radius = MathF.Sqrt(r.width * r.width + r.height * r.height) * 0.5f + 1f;
             DrawCircleSector(center, radius, -90f, -90f + 360f * fill, 48, col);
-            EndScissorMode();
+            EndScissor();
             return;
         }
 
@@ -110,19 +129,27 @@ sealed class UiRenderer
             DrawEllipse((int)center.X, (int)center.Y, r.width * 0.5f, r.height * 0.5f, col);
         else
             DrawCircleSector(center, radius, -90f, end, 64, col);
-        if (clip) EndScissorMode();
+        if (clip) EndScissor();
     }
 
-    static void BeginScissor(RectF r) =>
-        BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
-
-    void DrawText(Text txt, RectF r, RectTransform rt, InputField? focused)
+    void BeginScissor(RectF r)
     {
-        if (FieldOf(txt) is { } field) { DrawField(field, txt, rt, field == focused); return; }
+        if (_clipped) r = RectClip.Intersect(r, _clip);
+        BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+    }
+
+    // Ends a fill's scissor and goes back to the item's mask, if it has one.
+    void EndScissor()
+    {
+        EndScissorMode();
+        if (_clipped) BeginScissor(_clip);
+    }
+
+    void DrawText(Text txt, RectF r, float px, InputField? focused)
+    {
+        if (FieldOf(txt) is { } field) { DrawField(field, txt, txt.GetComponent<RectTransform>()!, field == focused); return; }
         bool caret = focused != null && focused.textComponent == txt;
-        if ((string.IsNullOrEmpty(txt.text) && !caret) || txt.color.a <= 0f) return;
-        float scale = rt.Canvas?.ScaleFactor ?? 1f;
-        float px = MathF.Max(1f, txt.fontSize * scale);
+        px = MathF.Max(1f, px);
         string s = txt.text ?? "";
         var col = Convert.ToRl(txt.color);
 

@@ -40,6 +40,15 @@ public static class DemoScene
         button.onClick += () => counter.text = $"Presses: {++presses}";
 
         SceneParts.Field("NameField", t, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(360, 60), "玩家 12345");
+
+        // Every skill badge in a row, to tell them apart side by side.
+        for (int i = 0; i < Skills.SkillSlots.All.Count; i++)
+        {
+            var slot = Skills.SkillSlots.All[i];
+            var icon = SceneParts.Panel("Skill" + i, t, new Vector2(0.5f, 0), new Vector2((i - 6.5f) * 84f, 170), new Vector2(78, 78), Color.White, ImageShape.Icon);
+            icon.sprite = slot.Sprite;
+            icon.raycastTarget = false;
+        }
         world.Add(canvas);
     }
 }

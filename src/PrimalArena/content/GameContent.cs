@@ -17,6 +17,7 @@ public static class GameContent
         world.RegisterScene(MergeScene.Name, MergeScene.Build);
         world.RegisterScene(MenuScene.Name, MenuScene.Build);
         ShowcaseScenes.Register(world);
+        AdContent.Register(world, AdBuild.Channel);
     }
 
     /// <summary>The scene the executable opens when no other is asked for: the start-up scene.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using PrimalArena.Ads;
 using PrimalArena.Analytics;
 using PrimalArena.Hud;
 using PrimalArena.Platform;
@@ -22,9 +21,8 @@ public static class LaunchScene
         host.AddComponent(new AnalyticsSdk { sendInterval = 5f });
         world.Add(host);
 
-        var ads = new GameObject("AdManager");
-        ads.AddComponent(new AdManager { channel = Channel.NONE, isLog = false });
-        world.Add(ads);
+        // The build's ad manager from its template, with the channel's records; a live one stays.
+        AdContent.Place(world);
 
         var cam = SceneParts.MainCamera(world, new Vector3(0, 4.2f, -11f), new Vector3(12, 0, 0), 45);
         cam.backgroundColor = Color.Hex(0x9CCBEA);

@@ -111,6 +111,10 @@ public static class MatchHud
         knob.AddComponent(new Image { color = new Color(1, 1, 1, 0.7f), shape = ImageShape.Circle, raycastTarget = false });
         stick.AddComponent(new Joystick { radius = 90, stickBase = stickBase.GetComponent<RectTransform>(), knob = knob.GetComponent<RectTransform>() });
 
+        // Gains, survivors, kills and the kill feed; it builds its own widgets under "UI".
+        canvas.AddComponent(new MatchFeedback());
+        canvas.AddComponent(new FirstMatchHints());
+
         world.Add(canvas);
         return canvas;
     }

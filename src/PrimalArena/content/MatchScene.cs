@@ -57,5 +57,7 @@ public static class MatchScene
         world.Add(player);
 
         cam.gameObject.AddComponent(new CameraMovement { speed = 3f, vectorCorrection = CameraOffset, hero = player, view = 20f });
+        cam.gameObject.AddComponent(new Hud.CoverFade()); // trees and rocks in front of creatures fade
+
     }
 }

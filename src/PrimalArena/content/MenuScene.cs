@@ -1,4 +1,5 @@
 using System.Numerics;
+using PrimalArena.Ads;
 using PrimalArena.Hud;
 using PrimalArena.Match;
 using PrimalArena.Menu;
@@ -111,8 +112,17 @@ public static class MenuScene
 
         play.onClick += mm.B_Play;
         merge.onClick += mm.B_Merge;
-        shilingButton.onClick += mm.OpenShiling;
-        yinsiButton.onClick += mm.OpenYinsi;
+        // A store build shows the channel's own notices from the compliance overlay; a build without ads its own panels.
+        if (AdManager.instance(world) is { channel: not Channel.NONE })
+        {
+            shilingButton.gameObject.AddComponent(new BrixBtn { btnType = BtnType.AGE });
+            yinsiButton.gameObject.AddComponent(new BrixBtn { btnType = BtnType.PRIVACY });
+        }
+        else
+        {
+            shilingButton.onClick += mm.OpenShiling;
+            yinsiButton.onClick += mm.OpenYinsi;
+        }
         closeShiling.onClick += mm.CloseShiling;
         closeYinsi.onClick += mm.CloseYinsi;
         left.onClick += () => sel.b_arrow(-1);

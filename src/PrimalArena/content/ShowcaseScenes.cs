@@ -1,5 +1,6 @@
 using System.Numerics;
 using PrimalArena.Hud;
+using PrimalArena.Menu;
 using PrimalArena.Platform;
 
 namespace PrimalArena.Content;
@@ -66,21 +67,8 @@ public static class ShowcaseScenes
         var t = canvas.transform;
         SceneParts.Label("Title", t, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(800, 60), look.Title, 44, Color.White).shadow = true;
         var back = SceneParts.Button("BackButton", t, new Vector2(0, 1), new Vector2(130, -60), new Vector2(200, 64), "返回 · Back", Color.Hex(0x3C6E9E), 26);
-        var goBack = canvas.AddComponent(new BackToMenu());
+        var goBack = canvas.AddComponent(new BackToMenu { scene = MenuScene.Name });
         back.onClick += goBack.Back;
         world.Add(canvas);
     }
-}
-
-/// <summary>Escape or the back button returns to the menu.</summary>
-public sealed class BackToMenu : Component
-{
-    public string scene = MenuScene.Name;
-
-    public override void Update()
-    {
-        if (World.Input.GetKeyDown(Key.Escape)) Back();
-    }
-
-    public void Back() => World.LoadScene(scene);
 }

@@ -59,7 +59,14 @@ public static class SkillCatalogContent
         return g;
     }
 
-    /// <summary>The icon of one slot: picture, caption and a button that takes the slot.</summary>
+    /// <summary>The description without the name in front ("Swift: +1 speed" gives "+1 speed").</summary>
+    public static string DetailOf(SkillSlot s)
+    {
+        int colon = s.Description.IndexOf(": ", StringComparison.Ordinal);
+        return colon >= 0 ? s.Description[(colon + 2)..] : s.Description;
+    }
+
+    /// <summary>The icon of one slot: picture, caption, what it does and a button that takes the slot.</summary>
     public static ObjectTemplate IconTemplate(SkillSlot s)
     {
         int slot = s.Number;
@@ -79,6 +86,15 @@ public static class SkillCatalogContent
                 anchoredPosition = new Vector2(0, 8), sizeDelta = new Vector2(40, 44),
             });
             caption.AddComponent(new Text { text = s.Caption, fontSize = 26, color = Color.White, shadow = true });
+
+            // What the skill does, in a line under its name.
+            var detail = new GameObject("Detail", g.transform);
+            detail.AddComponent(new RectTransform
+            {
+                anchorMin = new Vector2(0, 1), anchorMax = new Vector2(1, 1), pivot = new Vector2(0.5f, 0f),
+                anchoredPosition = new Vector2(0, 50), sizeDelta = new Vector2(50, 26),
+            });
+            detail.AddComponent(new Text { text = DetailOf(s), fontSize = 17, color = Color.Hex(0xCFD8DC) });
             return g;
         });
     }

@@ -87,6 +87,7 @@ public static class Stages
             rock.transform.localRotation = Rot.Yaw(rnd.Range(0, 360));
             rock.AddComponent(new SphereCollider { radius = 0.42f });
             rock.GetComponent<MeshRenderer>()!.castShadow = true;
+            rock.AddComponent(new Cover());
             world.Add(rock);
         }
         int plants = style.Trees ? 18 : 14;
@@ -207,6 +208,7 @@ public static class Stages
         var c1 = SceneParts.Mesh("Fronds", MeshShape.Cone, Color.Hex(0x2E7D32), new Vector3(0, 4.2f * s, 0), new Vector3(4f * s, 3f * s, 4f * s), g.transform);
         c1.GetComponent<MeshRenderer>()!.castShadow = true;
         SceneParts.Mesh("Top", MeshShape.Cone, Color.Hex(0x388E3C), new Vector3(0, 5.6f * s, 0), new Vector3(2.8f * s, 2.4f * s, 2.8f * s), g.transform);
+        g.AddComponent(new Cover());
         return g;
     }
 
@@ -220,6 +222,7 @@ public static class Stages
         SceneParts.Mesh("Cap", MeshShape.Sphere, col, new Vector3(0, 3.4f * s, 0), new Vector3(0.8f * s), g.transform);
         SceneParts.Mesh("ArmL", MeshShape.Cylinder, col, new Vector3(-0.7f * s, 2f * s, 0), new Vector3(0.45f * s, 1.3f * s, 0.45f * s), g.transform);
         SceneParts.Mesh("ArmR", MeshShape.Cylinder, col, new Vector3(0.7f * s, 1.6f * s, 0), new Vector3(0.45f * s, 1.1f * s, 0.45f * s), g.transform);
+        g.AddComponent(new Cover());
         return g;
     }
 

@@ -45,7 +45,7 @@ public partial class Controll
                 GM.ShowText("YOU ARE POISONED", 2);
             }
         }
-        b.Death(0);
+        b.Death(0, this);
         if (!b.PlayerStarted) kills++;
         if (!Bot)
         {
@@ -55,8 +55,11 @@ public partial class Controll
         GM.DoEffect(b.transform.position + new Vector3(0, 2, 0), 2);
     }
 
-    /// <summary>Ends the creature; a contact kill (<paramref name="types"/> 0) against a carried tail drops the tail instead.</summary>
-    public void Death(int types)
+    /// <summary>
+    /// Ends the creature; a contact kill (<paramref name="types"/> 0) against a carried tail drops the tail instead.
+    /// <paramref name="killer"/> is the predator of a contact kill, for the match's listeners.
+    /// </summary>
+    public void Death(int types, Controll? killer = null)
     {
         if (types == 0 && tailDropping)
         {
@@ -77,6 +80,7 @@ public partial class Controll
             Destroy(model, ModelOutlives);
         }
         PlayerStarted = false;
+        GM?.NoteDeath(this, types == 0 ? killer : null);
         if (corpse != null) Instantiate(corpse, transform.position, transform.rotation);
         Destroy(gameObject);
         if (CharacterUI.Exists()) CharacterUI.transform.position = Parked;

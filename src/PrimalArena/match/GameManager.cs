@@ -184,6 +184,11 @@ public partial class GameManager : Component, IDeathListener
         }
     }
 
+    /// <summary>Told of every death of the match: who died and, for a contact kill, who ate them.</summary>
+    public event Action<Controll, Controll?>? CreatureDied;
+
+    internal void NoteDeath(Controll dead, Controll? killer) => CreatureDied?.Invoke(dead, killer);
+
     /// <summary>Writes a dead creature's name at the place it takes; the next death takes the place above.</summary>
     public void FillLeader(string str)
     {

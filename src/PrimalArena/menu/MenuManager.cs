@@ -75,8 +75,8 @@ public sealed class MenuManager : Component
         // Escape closes the panel on top; while the nickname is being edited it cancels that edit instead.
         if (World.Input.GetKeyDown(Key.Escape) && !World.UI.Editing)
         {
-            if (YinsiPanel.Exists() && YinsiPanel.activeSelf) CloseYinsi();
-            else if (ShilingPanel.Exists() && ShilingPanel.activeSelf) CloseShiling();
+            if (YinsiPanel.Exists() && YinsiPanel.activeSelf) { CloseYinsi(); World.Input.UseKey(Key.Escape); }
+            else if (ShilingPanel.Exists() && ShilingPanel.activeSelf) { CloseShiling(); World.Input.UseKey(Key.Escape); }
         }
     }
 

@@ -239,6 +239,18 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _keysDown.Contains(key);
     public void PressKey(Key key) => _keysDown.Add(key);
 
+    readonly HashSet<Key> _used = new();
+    readonly HashSet<Key> _usedLastFrame = new();
+
+    /// <summary>
+    /// Says that this frame's press of a key did a job of its own (Escape closed a panel), so a host that
+    /// answers the back key after the frame leaves it alone.
+    /// </summary>
+    public void UseKey(Key key) => _used.Add(key);
+
+    /// <summary>Whether the last frame that ran used the key for a job of its own.</summary>
+    public bool KeyUsedLastFrame(Key key) => _usedLastFrame.Contains(key);
+
     public string TypedText => _typed.ToString();
     public bool HasTypedText => _typed.Length > 0;
     public void Type(string text) => _typed.Append(text);
@@ -264,6 +276,9 @@ public sealed class InputState
         pointerUp = false;
         scrollDelta = 0f;
         _keysDown.Clear();
+        _usedLastFrame.Clear();
+        _usedLastFrame.UnionWith(_used);
+        _used.Clear();
         if (_typed.Length > 0) _typed.Clear();
     }
 }

@@ -134,6 +134,58 @@ public sealed class RectTransform : Component
 
     /// <summary>Rectangle in screen pixels.</summary>
     public RectF GetScreenRect() => GetRect().Scaled(Canvas?.ScaleFactor ?? 1f);
+
+    /// <summary>The product of this element's and its ancestors' x and y scales, as the rectangle gets it.</summary>
+    public Vector2 LossyScale
+    {
+        get
+        {
+            var s = Vector2.One;
+            for (var t = transform; t != null; t = t.parent)
+            {
+                if (t.gameObject.GetComponent<RectTransform>() == null) break;
+                s *= new Vector2(t.localScale.X, t.localScale.Y);
+            }
+            return s;
+        }
+    }
+}
+
+public static class RectClip
+{
+    /// <summary>
+    /// The screen rectangle that masks on this element's ancestors leave open (false when none clips it).
+    /// An empty result means the element is clipped away entirely.
+    /// </summary>
+    public static bool TryGetClip(this RectTransform rt, out RectF clip)
+    {
+        clip = default;
+        bool any = false;
+        for (var t = rt.transform.parent; t != null; t = t.parent)
+        {
+            var g = t.gameObject;
+            var mask = g.GetComponent<RectMask>();
+            if (mask == null || !mask.enabled) continue;
+            var mrt = g.GetComponent<RectTransform>();
+            if (mrt == null) continue;
+            var r = mrt.GetScreenRect();
+            clip = any ? Intersect(clip, r) : r;
+            any = true;
+        }
+        return any;
+    }
+
+    public static RectF Intersect(RectF a, RectF b)
+    {
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
+        float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
+        return new RectF(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+}
+
+/// <summary>Clips everything drawn inside its element's children to its own rectangle.</summary>
+public sealed class RectMask : Component
+{
 }
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
@@ -182,6 +234,7 @@ public sealed class Button : Component
     {
         if (!interactable) return;
         ClickCount++;
+        World.UI.Clicks++;
         onClick?.Invoke();
     }
 
@@ -445,6 +498,8 @@ public sealed class UiSystem
     }
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
+    /// <summary>Button clicks so far in this world, for the host's click sound.</summary>
+    public long Clicks { get; internal set; }
     public InputField? FocusedField => _focused.Exists() ? _focused : null;
 
     /// <summary>True on a frame whose pointer press landed on an interface raycast target.</summary>
@@ -504,6 +559,7 @@ public sealed class UiSystem
             var rt = g.GetComponent<RectTransform>();
             if (rt == null) continue;
             var r = rt.GetScreenRect();
+            if (rt.TryGetClip(out var clip)) r = RectClip.Intersect(r, clip); // masked away: no hits there
             if (r.width > 0f && r.height > 0f && r.Contains(screenPoint)) return g; // folded to nothing: no hits
         }
         return null;

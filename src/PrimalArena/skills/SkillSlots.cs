@@ -20,16 +20,17 @@ public sealed record SkillSlot(
 /// <summary>The skill slots in number order; the catalogue content builds its icons and texts from them.</summary>
 public static class SkillSlots
 {
+    // Each skill of a family has a colour of its own, so the badges differ at a glance.
     static readonly Color Evolution = Color.Hex(0x4FC3F7);
     static readonly Color Speed = Color.Hex(0xFFA726);
 
-    public static readonly SkillSlot Grazer = new(0, "Grazer", "skill_grazer", "Grazer: evolve 5% faster", Evolution,
+    public static readonly SkillSlot Grazer = new(0, "Grazer", "skill_grazer", "Grazer: evolve 5% faster", Color.Hex(0x26A69A),
         c => !c.predator, c => c.s_evolution());
-    public static readonly SkillSlot Forager = new(1, "Forager", "skill_forager", "Forager: evolve 5% faster", Evolution,
+    public static readonly SkillSlot Forager = new(1, "Forager", "skill_forager", "Forager: evolve 5% faster", Color.Hex(0xEC407A),
         c => !c.scavenger, c => c.s_evolution());
-    public static readonly SkillSlot HuntersStride = new(2, "Hunter's stride", "skill_hunter", "Hunter's stride: +1 speed", Speed,
+    public static readonly SkillSlot HuntersStride = new(2, "Hunter's stride", "skill_hunter", "Hunter's stride: +1 speed", Color.Hex(0xD4E157),
         c => c.predator, c => c.s_swift());
-    public static readonly SkillSlot LeanTimes = new(3, "Lean times", "skill_lean", "Lean times: evolve 5% faster", Evolution,
+    public static readonly SkillSlot LeanTimes = new(3, "Lean times", "skill_lean", "Lean times: evolve 5% faster", Color.Hex(0x78909C),
         c => c.foodRate < -1, c => c.s_evolution());
     public static readonly SkillSlot Swift = new(4, "Swift", "skill_swift", "Swift: +1 speed", Speed,
         null, c => c.s_swift());
@@ -37,15 +38,15 @@ public static class SkillSlots
         null, c => c.s_evolution());
     public static readonly SkillSlot LongNeck = new(6, "Long neck", "skill_long_neck", "Long neck: see farther", Color.Hex(0x9CCC65),
         c => !c.longNeck, c => c.s_longNeck());
-    public static readonly SkillSlot LightBuild = new(7, "Light build", "skill_light_build", "Light build: +1 speed", Speed,
+    public static readonly SkillSlot LightBuild = new(7, "Light build", "skill_light_build", "Light build: +1 speed", Color.Hex(0xEEEEEE),
         c => !c.biggest, c => c.s_swift());
     public static readonly SkillSlot TailDrop = new(8, "Tail drop", "skill_tail_drop", "Tail drop: survive one bite", Color.Hex(0xA1887F),
         c => !c.tailDropping, c => c.s_droptail());
     public static readonly SkillSlot Tracker = new(9, "Tracker", "skill_tracker", "Tracker: arrows point to nearby rivals", Color.Hex(0xBA68C8),
         c => !c.tracking, c => c.s_tracking());
-    public static readonly SkillSlot Sprinter = new(10, "Sprinter", "skill_sprinter", "Sprinter: +1 speed", Speed,
+    public static readonly SkillSlot Sprinter = new(10, "Sprinter", "skill_sprinter", "Sprinter: +1 speed", Color.Hex(0xFFEE58),
         c => !c.poison, c => c.s_swift());
-    public static readonly SkillSlot GroundRunner = new(11, "Ground runner", "skill_ground_runner", "Ground runner: evolve 5% faster", Evolution,
+    public static readonly SkillSlot GroundRunner = new(11, "Ground runner", "skill_ground_runner", "Ground runner: evolve 5% faster", Color.Hex(0x5C6BC0),
         c => !c.flight, c => c.s_evolution());
     public static readonly SkillSlot Camouflage = new(12, "Camouflage", "skill_camouflage", "Camouflage: hide in tall grass", Color.Hex(0x43A047),
         c => !c.camouflage, c => c.s_camouflage());

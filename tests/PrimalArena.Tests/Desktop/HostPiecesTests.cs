@@ -71,4 +71,22 @@ public class HostPiecesTests
             Assert.True(seen.Add(string.Join(",", pcm.Take(400))), $"{name} differs from the others");
         }
     }
+
+    [Theory]
+    [InlineData(MusicSynth.Menu, 96)]
+    [InlineData(MusicSynth.Match, 118)]
+    public void Music_loops_are_whole_bars_audible_unclipped_and_join_without_a_jump(string name, int bpm)
+    {
+        var pcm = MusicSynth.Generate(name);
+        float seconds = pcm.Length / (float)SoundSynth.SampleRate;
+        Assert.Equal(8 * 4 * 60f / bpm, seconds, 2);
+        int peak = pcm.Max(v => Math.Abs((int)v));
+        Assert.InRange(peak, 4000, 30000);
+        // The last sample leads into the first as any two neighbours do: no click at the seam.
+        int seam = Math.Abs(pcm[^1] - pcm[0]);
+        int typical = 0;
+        for (int i = 1; i < pcm.Length; i++) typical = Math.Max(typical, Math.Abs(pcm[i] - pcm[i - 1]));
+        Assert.True(seam <= typical, $"seam jump {seam} against the largest step {typical}");
+        Assert.NotEqual(MusicSynth.Generate(MusicSynth.Menu).Length, MusicSynth.Generate(MusicSynth.Match).Length);
+    }
 }

@@ -20,6 +20,19 @@ public class OptionsTests
     }
 
     [Fact]
+    public void The_window_draws_a_fresh_seed_each_launch_unless_one_is_given_and_headless_runs_stay_seeded()
+    {
+        var t0 = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+        var window = Options.Parse([]);
+        int a = Program.SeedFor(window, t0), b = Program.SeedFor(window, t0.AddMilliseconds(1));
+        Assert.NotEqual(a, b);
+        Assert.True(a >= 0 && b >= 0);
+        Assert.Equal(5, Program.SeedFor(Options.Parse(["--seed", "5"]), t0));
+        Assert.Equal(1, Program.SeedFor(Options.Parse(["--headless"]), t0));
+        Assert.Equal(9, Program.SeedFor(Options.Parse(["--headless", "--seed", "9"]), t0));
+    }
+
+    [Fact]
     public void Defaults_are_one_sixtieth_of_a_second_and_thirty_frames_for_a_screenshot()
     {
         var h = Options.Parse(["--headless"]);

@@ -1,3 +1,4 @@
+using PrimalArena.Content;
 using PrimalArena.Ads;
 using PrimalArena.Menu;
 using PrimalArena.Platform;
@@ -112,6 +113,20 @@ public class MenuManagerTests
         Assert.Equal(MenuManager.ShowcaseName, m.Prefs.GetString(PrefKeys.Nickname));
         m.Frames(1);
         Assert.Equal(scene, m.World.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Escape_in_a_showcase_goes_back_to_the_menu_and_is_no_back_key()
+    {
+        var world = new World();
+        GameContent.Register(world);
+        world.LoadSceneNow("Showcase2");
+        world.Step(1f / 60f);
+        world.Input.PressKey(Key.Escape);
+        world.Step(1f / 60f);
+        Assert.True(world.Input.KeyUsedLastFrame(Key.Escape), "the way back must not also open the pause overlay");
+        world.Step(1f / 60f);
+        Assert.Equal("Menu", world.ActiveSceneName);
     }
 
     [Theory]

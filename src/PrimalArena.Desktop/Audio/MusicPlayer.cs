@@ -1,0 +1,68 @@
+using System.Runtime.InteropServices;
+using PrimalArena.Desktop.Overlay;
+using PrimalArena.Match;
+using PrimalArena.Platform;
+using Rl = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace PrimalArena.Desktop.Audio;
+
+/// <summary>
+/// Plays the menu loop outside matches and the match loop in them, at the music slider's volume.
+/// Silent without a sound device.
+/// </summary>
+sealed unsafe class MusicPlayer : IDisposable
+{
+    readonly bool _ready;
+    readonly DesktopPreferences _prefs;
+    Rl.Sound _menu, _match;
+    bool _loaded, _inMatch, _started;
+
+    public MusicPlayer(bool audioReady, DesktopPreferences prefs)
+    {
+        _ready = audioReady;
+        _prefs = prefs;
+    }
+
+    static Rl.Sound Load(short[] pcm)
+    {
+        var data = (short*)NativeMemory.Alloc((nuint)(pcm.Length * sizeof(short)));
+        try
+        {
+            pcm.AsSpan().CopyTo(new Span<short>(data, pcm.Length));
+            var wave = new Rl.Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = data };
+            return LoadSoundFromWave(wave);
+        }
+        finally { NativeMemory.Free(data); }
+    }
+
+    public void Update(World world)
+    {
+        if (!_ready) return;
+        if (!_loaded)
+        {
+            _menu = Load(MusicSynth.Generate(MusicSynth.Menu));
+            _match = Load(MusicSynth.Generate(MusicSynth.Match));
+            _loaded = true;
+        }
+        bool inMatch = world.Find(SceneNames.GameManager)?.GetComponent<GameManager>() is { menu: false, gameFinished: false };
+        if (inMatch != _inMatch || !_started)
+        {
+            StopSound(_inMatch ? _match : _menu);
+            _inMatch = inMatch;
+            _started = true;
+        }
+        var now = _inMatch ? _match : _menu;
+        SetSoundVolume(now, _prefs.MusicGain * 0.6f);
+        // Sounds do not loop by themselves; start the loop again when it ends.
+        if (!IsSoundPlaying(now)) PlaySound(now);
+    }
+
+    public void Dispose()
+    {
+        if (!_loaded) return;
+        UnloadSound(_menu);
+        UnloadSound(_match);
+        _loaded = false;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using PrimalArena.Match;
+using PrimalArena.Platform;
+using Rl = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace PrimalArena.Desktop.Renderer;
+
+/// <summary>
+/// The minimap in the bottom right corner of a match: the zone circle as it shrinks, the player's
+/// creature with its heading, and the creatures the player can see, coloured as their markers are
+/// (red: it can eat you, green: you can eat it). North is up, as the camera looks.
+/// </summary>
+sealed class Minimap
+{
+    const float SizeUnits = 190f, Margin = 22f;
+    static readonly Rl.Color Back = new(10, 14, 20, 165);
+    static readonly Rl.Color Edge = new(255, 255, 255, 60);
+    static readonly Rl.Color ZoneColor = new(110, 200, 255, 230);
+    static readonly Rl.Color Threat = new(255, 64, 48, 255);
+    static readonly Rl.Color Prey = new(96, 235, 96, 255);
+    static readonly Rl.Color Other = new(235, 235, 235, 200);
+
+    float _arena; // the zone's radius at its widest, the map's edge
+
+    /// <summary>The ground distance the camera shows around the player: the farthest screen corner on the ground.</summary>
+    public static float ViewRange(Camera cam, Vector3 player)
+    {
+        var s = cam.World.Screen;
+        float range = 0f;
+        Span<Vector2> corners = stackalloc Vector2[] { new(0, 0), new(s.width, 0), new(0, s.height), new(s.width, s.height) };
+        foreach (var c in corners)
+        {
+            var ray = cam.ScreenPointToRay(c);
+            if (ray.direction.Y >= -1e-3f) return float.PositiveInfinity; // looking at the sky: everything is in view
+            float t = -ray.origin.Y / ray.direction.Y;
+            var hit = ray.GetPoint(t);
+            range = MathF.Max(range, new Vector2(hit.X - player.X, hit.Z - player.Z).Length());
+        }
+        return range;
+    }
+
+    // The map is centred on the arena; the player moves over it.
+    static Vector2 Map(Vector2 centre, float k, Vector3 p) => centre + new Vector2(p.X, -p.Z) * k;
+
+    public void Draw(World world, Camera cam, float uiScale)
+    {
+        var gm = world.Find(SceneNames.GameManager)?.GetComponent<GameManager>();
+        if (gm == null || gm.menu || gm.gameFinished || !gm.Player.Exists()) { _arena = 0f; return; }
+        var me = gm.Player!.GetComponent<Controll>();
+        if (me == null) return;
+        _arena = MathF.Max(_arena, gm.gameZone);
+        if (_arena <= 0f) return;
+
+        float size = SizeUnits * uiScale, margin = Margin * uiScale;
+        float r = size * 0.5f;
+        var centre = new Vector2(world.Screen.width - margin - r, world.Screen.height - margin - r);
+        float k = (r - 6f * uiScale) / (_arena * 1.08f);
+        DrawCircleV(centre, r, Back);
+        DrawRing(centre, r - 1.5f, r, 0, 360, 64, Edge);
+
+        float zr = gm.gameZone * k;
+        DrawRing(centre, MathF.Max(0f, zr - 2f * uiScale), zr, 0, 360, 72, ZoneColor);
+
+        var at = me.transform.position;
+        float range = ViewRange(cam, at);
+        foreach (var e in gm.Enemys)
+        {
+            if (!e.Exists() || e == gm.Player) continue;
+            var c = e!.GetComponent<Controll>();
+            if (c == null || !c.PlayerStarted || c.hidden) continue;
+            var p = e.transform.position;
+            if (new Vector2(p.X - at.X, p.Z - at.Z).Length() > range) continue;
+            var col = c.CheckKill(gm.Player) ? Threat : me.CheckKill(e) ? Prey : Other;
+            DrawCircleV(Map(centre, k, p), 3.6f * uiScale, col);
+        }
+
+        // The player: an arrow along its heading, white edged.
+        var f = me.transform.forward;
+        var dir = new Vector2(f.X, -f.Z);
+        if (dir.LengthSquared() < 1e-6f) dir = new Vector2(0, -1);
+        dir = Vector2.Normalize(dir);
+        var side = new Vector2(-dir.Y, dir.X);
+        var m = Map(centre, k, at);
+        float a = 9f * uiScale;
+        var tip = m + dir * a;
+        var left = m - dir * a * 0.6f + side * a * 0.6f;
+        var right = m - dir * a * 0.6f - side * a * 0.6f;
+        DrawTriangle(tip, right, left, new Rl.Color(255, 214, 64, 255));
+        DrawTriangle(tip, left, right, new Rl.Color(255, 214, 64, 255));
+        DrawTriangleLines(tip, left, right, Rl.Color.White);
+    }
+}

@@ -1,0 +1,162 @@
+using System.Globalization;
+using System.Numerics;
+using PrimalArena.Platform;
+using Rl = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace PrimalArena.Desktop.Renderer;
+
+/// <summary>
+/// Draws the texts that stand in the world (creatures' name plates above all) flat on the screen,
+/// after the world and under the interface: a creature's name and level share one plate, nearer plates
+/// keep their place and farther ones are nudged up out of their way, far plates are smaller, and a
+/// plate that would land on a HUD panel is not drawn at all.
+/// </summary>
+sealed class WorldLabels
+{
+    const float MinPixels = 12f, MaxPixels = 26f;
+
+    readonly FontAtlas _fonts;
+    readonly List<Plate> _plates = new();
+    readonly List<RectF> _panels = new();
+    readonly List<RectF> _placed = new();
+
+    public WorldLabels(FontAtlas fonts) { _fonts = fonts; }
+
+    /// <summary>One label on the screen: its rectangle, its depth, and what it says.</summary>
+    public struct Plate
+    {
+        public RectF Rect;
+        public float Depth;
+        public bool Hidden;
+        public string Name;
+        public string Level;
+        public Color NameColor;
+        public float Pixels;
+    }
+
+    public IReadOnlyList<Plate> Plates => _plates;
+
+    /// <summary>
+    /// Places plates: nearest first; each later one moves up above any placed plate it overlaps, and is
+    /// hidden when it then overlaps a panel or would leave the top of the screen.
+    /// </summary>
+    public static void Layout(List<Plate> plates, IReadOnlyList<RectF> panels, List<RectF> placed)
+    {
+        plates.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        placed.Clear();
+        for (int i = 0; i < plates.Count; i++)
+        {
+            var p = plates[i];
+            // Kept on screen at the top edge rather than lost above it.
+            if (p.Rect.y < 0f) p.Rect = p.Rect with { y = 0f };
+            for (int tries = 0; tries < 12; tries++)
+            {
+                int hit = -1;
+                for (int j = 0; j < placed.Count; j++) if (Overlaps(p.Rect, placed[j])) { hit = j; break; }
+                if (hit < 0) break;
+                p.Rect = p.Rect with { y = placed[hit].y - p.Rect.height - 2f };
+            }
+            bool clash = p.Rect.y < 0f;
+            for (int j = 0; j < placed.Count && !clash; j++) clash = Overlaps(p.Rect, placed[j]);
+            for (int j = 0; j < panels.Count && !clash; j++) clash = Overlaps(p.Rect, panels[j]);
+            p.Hidden = clash;
+            if (!clash) placed.Add(p.Rect);
+            plates[i] = p;
+        }
+    }
+
+    static bool Overlaps(RectF a, RectF b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
+    /// <summary>The HUD's panels, from this frame's interface draw list: solid images that are no backdrop of the whole screen.</summary>
+    static void CollectPanels(UiDrawList ui, ScreenInfo screen, List<RectF> into)
+    {
+        into.Clear();
+        float screenArea = screen.width * (float)screen.height;
+        foreach (var it in ui.Items)
+        {
+            if (it.Graphic is not Image img || img.color.a < 0.3f) continue;
+            var r = it.Clipped ? RectClip.Intersect(it.Rect, it.Clip) : it.Rect;
+            // A dim over the whole screen is no panel: the plates stay, dimmed with everything else under it.
+            if (r.width * r.height >= screenArea * 0.9f) continue;
+            if (img.shape == ImageShape.Icon && r.width < 80f) continue; // lone icons are covered by their panel
+            into.Add(r);
+        }
+    }
+
+    public void Draw(World world, Camera cam, UiDrawList ui)
+    {
+        int width = world.Screen.width, height = world.Screen.height;
+        float tanHalf = MathF.Tan(cam.fieldOfView * 0.5f * Rot.Deg2Rad);
+        float near = MathF.Max(cam.nearClipPlane, 0.01f);
+        _plates.Clear();
+        var texts = world.Rendering.WorldTexts;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var wt = texts[i];
+            if (!wt.enabled || wt.IsDestroyed || string.IsNullOrEmpty(wt.text)) continue;
+            var g = wt.gameObject;
+            if (!g.activeInHierarchy || !cam.Draws(g.layer)) continue;
+            string name = g.name;
+            if (name == "NicknameShadow" || name == "Level" && HasSibling(g, "Nickname")) continue; // drawn with the name
+            var sp = cam.WorldToScreenPoint(g.transform.position);
+            if (sp.Z < near || sp.X < -200 || sp.X > width + 200 || sp.Y < -100 || sp.Y > height + 100) continue;
+            float px = Math.Clamp(wt.size / (sp.Z * 2f * tanHalf) * height * 0.8f, MinPixels, MaxPixels);
+            string level = name == "Nickname" ? SiblingText(g, "Level") : "";
+            float w = _fonts.Measure(wt.text, px).X + px * 0.8f;
+            if (level.Length > 0) w += px * 1.35f;
+            float h = px * 1.35f;
+            _plates.Add(new Plate
+            {
+                Rect = new RectF(sp.X - w * 0.5f, sp.Y - h, w, h),
+                Depth = sp.Z,
+                Name = wt.text,
+                Level = level,
+                NameColor = wt.color,
+                Pixels = px,
+            });
+        }
+        CollectPanels(ui, world.Screen, _panels);
+        Layout(_plates, _panels, _placed);
+        // Far plates first, so nearer ones draw over them.
+        for (int i = _plates.Count - 1; i >= 0; i--) if (!_plates[i].Hidden) DrawPlate(_plates[i]);
+    }
+
+    void DrawPlate(in Plate p)
+    {
+        var r = p.Rect;
+        DrawRectangleRounded(new Rl.Rectangle(r.x, r.y, r.width, r.height), 0.5f, 6, new Rl.Color(12, 16, 22, 150));
+        float px = p.Pixels;
+        float x = r.x + px * 0.4f;
+        if (p.Level.Length > 0)
+        {
+            // The level in a gold badge at the left end of the plate.
+            float d = px * 1.05f;
+            var c = new Vector2(x + d * 0.5f, r.y + r.height * 0.5f);
+            DrawCircleV(c, d * 0.5f, new Rl.Color(255, 224, 130, 235));
+            float lp = px * (p.Level.Length > 1 ? 0.7f : 0.8f);
+            var ls = _fonts.Measure(p.Level, lp);
+            _fonts.Draw(p.Level, new Vector2(c.X - ls.X * 0.5f, c.Y - lp * 0.5f), lp, new Rl.Color(40, 30, 10, 255));
+            x += d + px * 0.3f;
+        }
+        var col = p.NameColor;
+        _fonts.Draw(p.Name, new Vector2(x + 1, r.y + (r.height - px) * 0.5f + 1), px, new Rl.Color(0, 0, 0, 160));
+        _fonts.Draw(p.Name, new Vector2(x, r.y + (r.height - px) * 0.5f), px, Convert.ToRl(col with { a = 1f }));
+    }
+
+    static bool HasSibling(GameObject g, string name) => Sibling(g, name) != null;
+
+    static string SiblingText(GameObject g, string name) => Sibling(g, name)?.GetComponent<WorldText>()?.text ?? "";
+
+    static GameObject? Sibling(GameObject g, string name)
+    {
+        var parent = g.transform.parent;
+        if (parent == null) return null;
+        for (int i = 0; i < parent.childCount; i++)
+        {
+            var c = parent.GetChild(i).gameObject;
+            if (c != g && c.name == name) return c;
+        }
+        return null;
+    }
+}

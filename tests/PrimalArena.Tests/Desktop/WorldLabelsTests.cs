@@ -1,0 +1,40 @@
+using PrimalArena.Desktop.Renderer;
+using PrimalArena.Platform;
+
+namespace PrimalArena.Tests.Desktop;
+
+public class WorldLabelsTests
+{
+    static WorldLabels.Plate P(string name, float x, float y, float depth) =>
+        new() { Name = name, Level = "1", Rect = new RectF(x, y, 100, 30), Depth = depth };
+
+    static bool Overlap(RectF a, RectF b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
+    [Fact]
+    public void Overlapping_plates_are_nudged_apart_the_nearest_keeps_its_place_and_none_lands_on_a_panel()
+    {
+        var plates = new List<WorldLabels.Plate>
+        {
+            P("far", 510, 405, depth: 40),
+            P("near", 500, 400, depth: 10),
+            P("mid", 540, 395, depth: 20),
+            P("underPanel", 1100, 60, depth: 15), // where the survivor counters are
+            P("offTop", 200, -20, depth: 12),
+        };
+        var panels = new List<RectF> { new(1006, 20, 250, 108) };
+        WorldLabels.Layout(plates, panels, new List<RectF>());
+
+        var near = plates.Single(p => p.Name == "near");
+        Assert.Equal(new RectF(500, 400, 100, 30), near.Rect);
+        var shown = plates.Where(p => !p.Hidden).ToList();
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+                Assert.False(Overlap(shown[i].Rect, shown[j].Rect), $"{shown[i].Name} overlaps {shown[j].Name}");
+        Assert.True(plates.Single(p => p.Name == "underPanel").Hidden);
+        Assert.True(plates.Single(p => p.Name == "mid").Rect.yMax <= near.Rect.y);
+        Assert.True(plates.Single(p => p.Name == "far").Rect.yMax <= near.Rect.y);
+        var top = plates.Single(p => p.Name == "offTop");
+        Assert.False(top.Hidden);
+        Assert.Equal(0f, top.Rect.y);
+    }
+}
