@@ -21,6 +21,7 @@ sealed class GameWindow : GameHost
     WorldLabels? _labels;
     Minimap? _minimap;
     MusicPlayer? _music;
+    FramePacer? _pacer;
     readonly DesktopControls _controls;
     SoundBank? _sound;
     bool _quit;
@@ -85,7 +86,7 @@ sealed class GameWindow : GameHost
             World.Screen.width = GetScreenWidth();
             World.Screen.height = GetScreenHeight();
             Load(scene);
-            var pacer = new FramePacer();
+            var pacer = _pacer = new FramePacer();
             AfterStep += pacer.Observe;
             while (!_quit && !_controls.QuitAsked && !WindowShouldClose() && !(QuitWhen?.Invoke() ?? false))
             {
@@ -220,7 +221,7 @@ sealed class GameWindow : GameHost
 
         input.shiftHeld = Held(Rl.KeyboardKey.LeftShift) || Held(Rl.KeyboardKey.RightShift);
         // The queue keeps taps shorter than a frame, which the key-state tests miss.
-        for (var k = (Rl.KeyboardKey)GetKeyPressed(); k != Rl.KeyboardKey.Null; k = (Rl.KeyboardKey)GetKeyPressed())
+        for (var k = (Rl.KeyboardKey)TakeKey(); k != Rl.KeyboardKey.Null; k = (Rl.KeyboardKey)TakeKey())
         {
             // The overlay's keys come first; Escape reaches the game only when the overlay leaves it.
             if (_controls.OnKey(k, input)) continue;
@@ -239,9 +240,13 @@ sealed class GameWindow : GameHost
         if (IsKeyPressedRepeat(Rl.KeyboardKey.Right)) input.PressKey(Key.Right);
         input.scrollDelta = GetMouseWheelMove();
 
-        for (int cp = GetCharPressed(); cp > 0; cp = GetCharPressed())
+        for (int cp = TakeChar(); cp > 0; cp = TakeChar())
             if (cp >= 32 && cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF)) input.Type(char.ConvertFromUtf32(cp));
     }
+
+    // Keys and characters go through the pacer, which keeps those that arrived while it waited.
+    int TakeKey() => _pacer?.TakeKey() ?? GetKeyPressed();
+    int TakeChar() => _pacer?.TakeChar() ?? GetCharPressed();
 
     static bool Down(Rl.KeyboardKey a, Rl.KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b);
 
