@@ -31,6 +31,7 @@ public static class MenuScene
     {
         var cam = SceneParts.MainCamera(world, new Vector3(0, 15, -27), new Vector3(27, 0, 0), 36);
         cam.backgroundColor = Color.Hex(0xA9D4EE);
+        cam.gameObject.AddComponent(new KeepWidth { fieldOfView = 36 });
 
         // The row of dioramas: stage i at x = -100 i, so the row placed at 100 × stage shows that stage at the origin.
         var row = new GameObject("StagesVisual");
