@@ -93,7 +93,8 @@ public static class MergeScene
         var home = SceneParts.Button("b_home", ui, new Vector2(0, 0), new Vector2(110, 46), new Vector2(150, 60), "HOME", Color.Hex(0x546E7A), 28);
         var video = SceneParts.Button("Add", ui, new Vector2(1, 0), new Vector2(-150, 46), new Vector2(250, 60), "▶ VIDEO +500", Color.Hex(0x8E24AA), 26);
         SceneParts.Label("Title", ui, new Vector2(0.5f, 0), new Vector2(60, 46), new Vector2(400, 60), "MERGE", 44, Color.White);
-        SceneParts.Label("Hint", ui, new Vector2(0.32f, 1), new Vector2(0, -30), new Vector2(760, 36),
+        // Under the board, above the strip a store build's bottom banner takes.
+        SceneParts.Label("Hint", ui, new Vector2(0.32f, 1), new Vector2(0, -120), new Vector2(760, 36),
             "Drag a skin onto an equal one to merge", 22, Color.Hex(0xF1F8E9));
 
         // The bonuses of the current skin, kept under the pedestal.
