@@ -11,11 +11,13 @@ namespace PrimalArena.Desktop;
 /// gives none (a virtual screen, some drivers) a frame that ends early sleeps out the rest of 1/60 s. In
 /// menus and on paused screens, once the pointer and keys have been still for a moment, frames come at
 /// <see cref="IdleHz"/>, and while the window is hidden or minimised at <see cref="HiddenHz"/>.
-/// Sleeping, never spinning: the point is a quiet fan.
+/// Sleeping, never spinning: the point is a quiet fan. Under software GL a frame costs a core or two for a
+/// tenth of a second, so the idle rate has to be this low to be felt; the first move after a still spell
+/// is seen within a quarter of a second, and from then on every frame is drawn again.
 /// </summary>
 sealed class FramePacer
 {
-    public const double ActiveHz = 60, IdleHz = 10, HiddenHz = 2;
+    public const double ActiveHz = 60, IdleHz = 4, HiddenHz = 1;
     /// <summary>Seconds without input before a menu or paused screen slows down.</summary>
     public const double IdleAfter = 1.0;
 
@@ -60,9 +62,46 @@ sealed class FramePacer
     public void Wait()
     {
         double interval = 1.0 / TargetHz;
-        double left = _frameStart + interval - _clock.Elapsed.TotalSeconds;
-        if (left > 0.001) Thread.Sleep(TimeSpan.FromSeconds(left));
+        double end = _frameStart + interval;
+        while (true)
+        {
+            double left = end - _clock.Elapsed.TotalSeconds;
+            if (left <= 0.001) break;
+            if (TargetHz >= ActiveHz)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(left)); // the rest of a 60 Hz frame is too short to lose a click in
+                break;
+            }
+            // A slow frame sleeps in short slices and looks at the input between them: raylib keeps only what
+            // the last poll saw, so a click or a key tap made during one long sleep would be lost. Any input
+            // ends the wait at once, and the next frame reads exactly what this poll saw.
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, Slice)));
+            PollInputEvents();
+            if (InputArrived()) break;
+        }
         // A frame that ran long starts the next one from now, so the game never races to catch up.
         _frameStart = Math.Max(_clock.Elapsed.TotalSeconds, _frameStart + interval);
+    }
+
+    const double Slice = 0.01;
+
+    // Keys and characters a poll of the wait took from raylib's queues (the next poll would empty them).
+    readonly Queue<int> _keys = new();
+    readonly Queue<int> _chars = new();
+
+    /// <summary>The next key pressed while the window waited, before raylib's own queue is read.</summary>
+    public int TakeKey() => _keys.Count > 0 ? _keys.Dequeue() : GetKeyPressed();
+
+    /// <summary>The next character typed while the window waited, before raylib's own queue is read.</summary>
+    public int TakeChar() => _chars.Count > 0 ? _chars.Dequeue() : GetCharPressed();
+
+    bool InputArrived()
+    {
+        bool any = false;
+        for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed()) { _keys.Enqueue(k); any = true; }
+        for (int c = GetCharPressed(); c > 0; c = GetCharPressed()) { _chars.Enqueue(c); any = true; }
+        return any
+            || IsMouseButtonPressed(Raylib_cs.MouseButton.Left) || IsMouseButtonReleased(Raylib_cs.MouseButton.Left)
+            || GetMouseDelta() != Vector2.Zero || GetMouseWheelMove() != 0f || IsWindowResized();
     }
 }

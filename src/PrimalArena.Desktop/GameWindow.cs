@@ -1,6 +1,7 @@
 using System.Numerics;
 using PrimalArena.Desktop.Audio;
 using PrimalArena.Desktop.Overlay;
+using PrimalArena.Desktop.Platform;
 using PrimalArena.Desktop.Renderer;
 using PrimalArena.Platform;
 using Rl = Raylib_cs;
@@ -20,6 +21,7 @@ sealed class GameWindow : GameHost
     WorldLabels? _labels;
     Minimap? _minimap;
     MusicPlayer? _music;
+    FramePacer? _pacer;
     readonly DesktopControls _controls;
     SoundBank? _sound;
     bool _quit;
@@ -41,11 +43,25 @@ sealed class GameWindow : GameHost
     /// <summary>Runs until the window closes or the asked frame count is reached. Returns the exit code.</summary>
     public int Run(string scene)
     {
-        SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        // Without a display the graphics library would crash the process instead of failing.
+        string? noDisplay = DisplayCheck.Problem();
+        if (noDisplay != null)
+        {
+            Console.Error.WriteLine($"error: {noDisplay}");
+            return 1;
+        }
+        if (_options.ScreenshotPath != null && !PrepareScreenshotFolder(_options.ScreenshotPath)) return 1;
+        NativeLog.Route(World.Log, reason =>
+        {
+            // Said where the library reports it, as it does not come back from a failed start.
+            Console.Error.WriteLine($"error: could not open a window ({reason})");
+            Environment.Exit(1);
+        });
         SetConfigFlags(Rl.ConfigFlags.VSyncHint | Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint);
         InitWindow(1280, 720, "Primal Arena");
         if (!IsWindowReady())
         {
+            NativeLog.Stop();
             Console.Error.WriteLine("error: could not open a window (is there a display?)");
             return 1;
         }
@@ -70,7 +86,7 @@ sealed class GameWindow : GameHost
             World.Screen.width = GetScreenWidth();
             World.Screen.height = GetScreenHeight();
             Load(scene);
-            var pacer = new FramePacer();
+            var pacer = _pacer = new FramePacer();
             AfterStep += pacer.Observe;
             while (!_quit && !_controls.QuitAsked && !WindowShouldClose() && !(QuitWhen?.Invoke() ?? false))
             {
@@ -88,6 +104,7 @@ sealed class GameWindow : GameHost
             scenes.Dispose();
             fonts.Dispose();
             CloseWindow();
+            NativeLog.Stop();
         }
         return _exit;
     }
@@ -137,24 +154,56 @@ sealed class GameWindow : GameHost
         if (last) _quit = true;
     }
 
+    static bool PrepareScreenshotFolder(string path)
+    {
+        string full = Path.GetFullPath(path);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: cannot make the folder for the screenshot {full}: {e.Message}");
+            return false;
+        }
+    }
+
     static int SaveScreenshot(string path)
     {
         // Read the frame we just drew, before the buffers swap.
         Rl.Rlgl.DrawRenderBatchActive();
         var img = LoadImageFromScreen();
+        string full = Path.GetFullPath(path);
+        // Written beside the target and moved over it once whole, so a failed save leaves no broken file.
+        string temp = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
         try
         {
-            string full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!ExportImage(img, full))
+            if (!ExportImage(img, temp))
             {
                 Console.Error.WriteLine($"error: could not write the screenshot {full}");
                 return 1;
             }
+            string? problem = Screenshots.CheckPng(temp);
+            if (problem != null)
+            {
+                Console.Error.WriteLine($"error: could not write the screenshot {full}: {problem} (is the disk full?)");
+                return 1;
+            }
+            File.Move(temp, full, overwrite: true);
             Console.Error.WriteLine($"screenshot: {full} ({img.Width}x{img.Height})");
             return 0;
         }
-        finally { UnloadImage(img); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: could not write the screenshot {full}: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            UnloadImage(img);
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     /// <summary>Mouse as the touch pointer, WASD and arrows as the axes, a few keys, typed characters.</summary>
@@ -172,7 +221,7 @@ sealed class GameWindow : GameHost
 
         input.shiftHeld = Held(Rl.KeyboardKey.LeftShift) || Held(Rl.KeyboardKey.RightShift);
         // The queue keeps taps shorter than a frame, which the key-state tests miss.
-        for (var k = (Rl.KeyboardKey)GetKeyPressed(); k != Rl.KeyboardKey.Null; k = (Rl.KeyboardKey)GetKeyPressed())
+        for (var k = (Rl.KeyboardKey)TakeKey(); k != Rl.KeyboardKey.Null; k = (Rl.KeyboardKey)TakeKey())
         {
             // The overlay's keys come first; Escape reaches the game only when the overlay leaves it.
             if (_controls.OnKey(k, input)) continue;
@@ -191,9 +240,13 @@ sealed class GameWindow : GameHost
         if (IsKeyPressedRepeat(Rl.KeyboardKey.Right)) input.PressKey(Key.Right);
         input.scrollDelta = GetMouseWheelMove();
 
-        for (int cp = GetCharPressed(); cp > 0; cp = GetCharPressed())
+        for (int cp = TakeChar(); cp > 0; cp = TakeChar())
             if (cp >= 32 && cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF)) input.Type(char.ConvertFromUtf32(cp));
     }
+
+    // Keys and characters go through the pacer, which keeps those that arrived while it waited.
+    int TakeKey() => _pacer?.TakeKey() ?? GetKeyPressed();
+    int TakeChar() => _pacer?.TakeChar() ?? GetCharPressed();
 
     static bool Down(Rl.KeyboardKey a, Rl.KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b);
 

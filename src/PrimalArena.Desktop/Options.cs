@@ -12,6 +12,8 @@ public sealed class Options
     /// <summary>With the autopilot a run lasts until the match ends, at most this long.</summary>
     public const float DefaultAutoplaySeconds = 1800f;
     public const float DefaultFrameTime = 1f / 60f;
+    /// <summary>The longest headless run asked for in game seconds (one day), and the shortest frame.</summary>
+    public const float MaxSeconds = 86400f, MinFrameTime = 1e-4f;
 
     public bool Help;
     public bool Headless;
@@ -75,9 +77,12 @@ public sealed class Options
     {
         var o = new Options();
         bool framesGiven = false, dtGiven = false, maxFramesGiven = false;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            // Which of two values was meant cannot be told, so neither is taken.
+            if (a.StartsWith('-') && !seen.Add(a == "-h" ? "--help" : a)) throw new UsageException($"{a} is given more than once");
             switch (a)
             {
                 case "--help": case "-h": o.Help = true; break;
@@ -88,17 +93,23 @@ public sealed class Options
                 case "--seed": o.Seed = Int(args, ref i, int.MinValue); o.SeedGiven = true; break;
                 case "--seconds":
                     o.Seconds = Float(args, ref i, positive: true);
+                    if (o.Seconds > MaxSeconds) throw new UsageException($"--seconds must be at most {MaxSeconds} (one day of game time), not {args[i]}");
                     o.SecondsGiven = true;
                     break;
                 case "--dt":
                     o.FrameTime = Float(args, ref i, positive: true);
                     if (o.FrameTime > 1f) throw new UsageException("--dt must be at most 1 second");
+                    if (o.FrameTime < MinFrameTime) throw new UsageException($"--dt must be at least {MinFrameTime} seconds, not {args[i]}");
                     dtGiven = true;
                     break;
                 case "--max-frames": o.MaxFrames = Int(args, ref i, 1); maxFramesGiven = true; break;
                 case "--settings": o.SettingsPath = Value(args, ref i); break;
                 case "--analytics": o.AnalyticsPath = Value(args, ref i); break;
-                case "--screenshot": o.ScreenshotPath = Value(args, ref i); break;
+                case "--screenshot":
+                    o.ScreenshotPath = Value(args, ref i);
+                    if (!o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        throw new UsageException($"--screenshot saves PNG files; the name must end in .png, not \"{o.ScreenshotPath}\"");
+                    break;
                 case "--frames": o.Frames = Int(args, ref i, 1); framesGiven = true; break;
                 case "--bench-frames": o.BenchFrames = Int(args, ref i, 1); break;
                 case "--check-png": o.CheckPngPath = Value(args, ref i); break;

@@ -23,7 +23,6 @@ public static class Program
         if (o.BenchFrames == 0) o.Seed = SeedFor(o, DateTime.UtcNow);
         var world = new World(seed: o.Seed);
         world.Log.Writer = o.Headless ? WriteProblems : WriteAll;
-        if (!o.Headless && o.BenchFrames == 0) world.Log.Info($"seed {o.Seed}");
         GameContent.Register(world);
         var adHost = Headless.HeadlessRun.SetUpAds(world, o);
         string scene = o.Scene ?? (o.BenchFrames > 0 ? "Game0" : GameContent.StartScene(world));
@@ -33,7 +32,33 @@ public static class Program
         var folders = UserFolders.ForThisMachine();
         // Headless runs keep away from the player's files unless told otherwise.
         string? settingsPath = o.SettingsPath ?? (o.Headless ? null : folders.SettingsFile);
-        if (settingsPath != null) world.Settings = new FileSettingsStore(settingsPath, world.Log);
+        FileSettingsStore? store = null;
+        if (settingsPath != null)
+        {
+            var storeLog = new Log();
+            store = new FileSettingsStore(settingsPath, storeLog);
+            if (store.OwnedByAnother && !o.Headless)
+            {
+                store.Dispose();
+                Console.Error.WriteLine($"error: Primal Arena is already running (it holds {store.TargetPath}); close it first, or pass another --settings file");
+                return 1;
+            }
+            foreach (var (level, text) in storeLog.Lines)
+            {
+                if (level == LogLevel.Error) world.Log.Error(text);
+                else if (level == LogLevel.Warning) world.Log.Warn(text);
+                else world.Log.Info(text);
+            }
+            world.Settings = store;
+        }
+        if (!o.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            // Said before anything else the window would say, as the one line the player sees.
+            store?.Dispose();
+            Console.Error.WriteLine($"error: {noDisplay}");
+            return 1;
+        }
+        if (!o.Headless && o.BenchFrames == 0) world.Log.Info($"seed {o.Seed}");
         string? analyticsPath = o.AnalyticsPath ?? (o.Headless ? null : folders.AnalyticsFile);
         FileAnalyticsSink? analytics = analyticsPath != null ? new FileAnalyticsSink(analyticsPath, world.Log) : null;
         if (analytics != null) world.Analytics = analytics;
@@ -78,6 +103,7 @@ public static class Program
         finally
         {
             analytics?.Dispose();
+            store?.Dispose();
         }
     }
 

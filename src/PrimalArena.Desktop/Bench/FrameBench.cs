@@ -36,6 +36,13 @@ public sealed class FrameBench : GameHost
     /// <summary>Opens the window the way the game does, minus vertical sync. False when there is no display.</summary>
     public static bool OpenWindow(string title)
     {
+        // Without a display the graphics library would crash the process instead of failing.
+        string? noDisplay = PrimalArena.Desktop.Platform.DisplayCheck.Problem();
+        if (noDisplay != null)
+        {
+            Console.Error.WriteLine($"error: {noDisplay}");
+            return false;
+        }
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         SetConfigFlags(Rl.ConfigFlags.Msaa4xHint);
         InitWindow(Width, Height, title);

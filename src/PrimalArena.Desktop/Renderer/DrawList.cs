@@ -82,7 +82,8 @@ sealed class DrawList
         for (int i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
-            if (!mr.enabled || mr.IsDestroyed) continue;
+            // Fully faded renderers show nothing and would only write depth.
+            if (!mr.enabled || mr.IsDestroyed || mr.color.a <= 0f) continue;
             var g = mr.gameObject;
             if (!g.activeInHierarchy || !cam.Draws(g.layer)) continue;
 
@@ -163,7 +164,8 @@ sealed class DrawList
     }
 
     // A translucent instance joins the last command when that one draws the same mesh with the same
-    // program from the instances just before it; otherwise the order needs a draw of its own.
+    // program from the instances just before it (an opaque run too: instances draw in order); otherwise the
+    // order needs a draw of its own.
     void EmitOne(int mesh, bool unlit, in Instance instance)
     {
         int at = _dataCount[mesh];

@@ -28,14 +28,18 @@ sealed unsafe class MeshCache : IDisposable
     /// </summary>
     public static ReadOnlySpan<float> MaxPixelsForLevel => [13f, 30f];
 
-    public MeshCache()
+    readonly bool _uploaded;
+
+    /// <param name="upload">False builds only the tables (ids, bounds), for tests without a GL context.</param>
+    public MeshCache(bool upload = true)
     {
-        Set(MeshShape.Box, GenMeshCube(1f, 1f, 1f));
-        Set(MeshShape.Plane, GenMeshPlane(1f, 1f, 1, 1));
-        Set(MeshShape.Disc, GenMeshPoly(32, 0.5f));
-        Set(MeshShape.Sphere, GenMeshSphere(0.5f, 6, 8), GenMeshSphere(0.5f, 8, 12), GenMeshSphere(0.5f, 16, 24));
-        Set(MeshShape.Cylinder, GenMeshCylinder(0.5f, 1f, 8), GenMeshCylinder(0.5f, 1f, 12), GenMeshCylinder(0.5f, 1f, 24));
-        Set(MeshShape.Cone, GenMeshCone(0.5f, 1f, 8), GenMeshCone(0.5f, 1f, 12), GenMeshCone(0.5f, 1f, 24));
+        _uploaded = upload;
+        Set(MeshShape.Box, 1, () => new[] { GenMeshCube(1f, 1f, 1f) });
+        Set(MeshShape.Plane, 1, () => new[] { GenMeshPlane(1f, 1f, 1, 1) });
+        Set(MeshShape.Disc, 1, () => new[] { GenMeshPoly(32, 0.5f) });
+        Set(MeshShape.Sphere, 3, () => new[] { GenMeshSphere(0.5f, 6, 8), GenMeshSphere(0.5f, 8, 12), GenMeshSphere(0.5f, 16, 24) });
+        Set(MeshShape.Cylinder, 3, () => new[] { GenMeshCylinder(0.5f, 1f, 8), GenMeshCylinder(0.5f, 1f, 12), GenMeshCylinder(0.5f, 1f, 24) });
+        Set(MeshShape.Cone, 3, () => new[] { GenMeshCone(0.5f, 1f, 8), GenMeshCone(0.5f, 1f, 12), GenMeshCone(0.5f, 1f, 24) });
         for (int i = 0; i < _base.Length; i++) _base[i] = Matrix4x4.Identity;
         _base[(int)MeshShape.Cylinder] = Matrix4x4.CreateTranslation(0, -0.5f, 0);
         _base[(int)MeshShape.Cone] = Matrix4x4.CreateTranslation(0, -0.5f, 0);
@@ -48,13 +52,14 @@ sealed unsafe class MeshCache : IDisposable
         _radius[(int)MeshShape.Disc] = 0.5f;
     }
 
-    void Set(MeshShape shape, params Rl.Mesh[] levels)
+    void Set(MeshShape shape, int levels, Func<Rl.Mesh[]> make)
     {
         int first = _meshes.Count;
-        _meshes.AddRange(levels);
+        if (_uploaded) _meshes.AddRange(make());
+        else for (int l = 0; l < levels; l++) _meshes.Add(default);
         // One mesh serves every level; otherwise coarse to fine.
         for (int l = 0; l < Levels; l++)
-            _byShapeAndLevel[(int)shape * Levels + l] = first + Math.Min(l, levels.Length - 1);
+            _byShapeAndLevel[(int)shape * Levels + l] = first + Math.Min(l, levels - 1);
     }
 
     public int Count => _meshes.Count;
@@ -87,7 +92,7 @@ sealed unsafe class MeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in _meshes) UnloadMesh(m);
+        if (_uploaded) foreach (var m in _meshes) UnloadMesh(m);
         _meshes.Clear();
     }
 }

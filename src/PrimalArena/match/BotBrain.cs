@@ -26,8 +26,13 @@ sealed class BotBrain
         {
             c.Target = null;
             c.targetPrior = 0;
-            if (c.BotPivotsMove == null) return;
-            c.BotTarget(c.BotPivotsMove.GetPivot(), Controll.PriorWander);
+            var endgame = c.EndgameTarget();
+            if (endgame != null) c.BotTarget(endgame, Controll.PriorWander);
+            else
+            {
+                if (c.BotPivotsMove == null) return;
+                c.BotTarget(c.BotPivotsMove.GetPivot(), Controll.PriorWander);
+            }
         }
         if (!c.Target.Exists()) return;
 
@@ -45,6 +50,7 @@ sealed class BotBrain
         if (Vector3.DistanceSquared(c.Target.transform.position, transform.position) < ReachDistance * ReachDistance) c.Target = null;
         if (c.timerBotMove < 0f)
         {
+            c.NoteTimedOut(pos);
             c.Target = null;
             c.botfear = false;
         }

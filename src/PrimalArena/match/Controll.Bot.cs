@@ -1,3 +1,4 @@
+using System.Numerics;
 using PrimalArena.Platform;
 
 namespace PrimalArena.Match;
@@ -6,6 +7,8 @@ namespace PrimalArena.Match;
 public partial class Controll
 {
     public const int PriorWander = 10, PriorFood = 20, PriorEvo = 25, PriorCreature = 30;
+    /// <summary>Game seconds without a death after which a match of predators counts as stuck.</summary>
+    public const float StalemateSeconds = 60f;
 
     public static readonly Color ThreatColor = new(1f, 0.1f, 0f, 0.5f);
     public static readonly Color PreyColor = new(0.3f, 1f, 0.3f, 0.6f);
@@ -15,8 +18,10 @@ public partial class Controll
     public void BotTarget(GameObject? g, int prior)
     {
         if (targetPrior >= prior) return;
+        if (g != null && _givenUp != null && _givenUp.Contains(g)) return;
         Target = g;
         targetPrior = prior;
+        _targetFrom = g != null ? Vector3.Distance(g.transform.position, transform.position) : 0f;
         var rnd = World.Random;
         if (botfear) timerBotMove = rnd.Range(0.8f, 3.1f);
         else

@@ -104,7 +104,7 @@ public partial class Controll : Component
         evoCoef = 1f;
         foodCur = 100f;
         SM = Find(SceneNames.SkillManager)?.GetComponent<SkillManager>();
-        GM = Find(SceneNames.GameManager)?.GetComponent<GameManager>();
+        GM = FindNeeded(SceneNames.GameManager)?.GetComponent<GameManager>();
         if (GM != null) Listen(GM); // the places and the match end
         if (GM == null || modelPlace == null) return;
 
@@ -125,7 +125,7 @@ public partial class Controll : Component
         {
             if (Camera.Main(World)?.GetComponent<CameraMovement>() is { } cameraMovement) Listen(cameraMovement);
             if (t_lvl != null) t_lvl.text = level.ToString(CultureInfo.InvariantCulture);
-            shkala = Find(SceneNames.Gauges)?.GetComponent<Shkala>();
+            shkala = FindNeeded(SceneNames.Gauges)?.GetComponent<Shkala>();
             if (shkala == null) return;
             shkala.heroControll = this;
             Listen(shkala);
@@ -134,24 +134,25 @@ public partial class Controll : Component
             if (s_indicate != null) s_indicate.enabled = false;
             attention?.SetActive(false);
             eyeHidden?.transform.SetParent(null);
-            i_dangeonzone = Find(SceneNames.DangerZone);
+            i_dangeonzone = FindNeeded(SceneNames.DangerZone);
             var panel = i_dangeonzone?.transform.parent;
             if (panel == null) return;
             panel.gameObject.SetActive(false);
             // A full countdown from the start, so a player placed outside the zone is warned first.
             dztimer = DangerSeconds;
-            ii_tracker = Find(SceneNames.TrackerIcon);
-            ii_biggest = Find(SceneNames.BiggestIcon);
-            ii_camouflage = Find(SceneNames.CamouflageIcon);
-            ii_jump = Find(SceneNames.JumpIcon);
+            ii_tracker = FindNeeded(SceneNames.TrackerIcon);
+            ii_biggest = FindNeeded(SceneNames.BiggestIcon);
+            ii_camouflage = FindNeeded(SceneNames.CamouflageIcon);
+            ii_jump = FindNeeded(SceneNames.JumpIcon);
             if (ii_tracker == null || ii_biggest == null || ii_camouflage == null || ii_jump == null) return;
             ii_tracker.SetActive(false);
             ii_biggest.SetActive(false);
             ii_camouflage.SetActive(false);
             ii_jump.SetActive(false);
-            int curSkin = World.Settings.GetInt(PrefKeys.CurSkin);
+            if (GM.skins.Count == 0) return;
+            // A stored skin outside the list (a hand-edited or older file) reads as the nearest one.
+            int curSkin = Math.Clamp(World.Settings.GetInt(PrefKeys.CurSkin), 0, GM.skins.Count - 1);
             Speed += curSkin / 25f;
-            if (curSkin < 0 || curSkin >= GM.skins.Count) return;
             model = Instantiate(GM.skins[curSkin], modelPlace.transform);
             animator = model.GetComponentInChildren<Animator>();
         }

@@ -38,6 +38,8 @@ public partial class GameManager : Component, IDeathListener
     public bool gameFinished;
     public Metrica? metrica;
     public bool ShowLevelSkills;
+    /// <summary>Game time of the latest death (0 before the first): how long the match has stood still.</summary>
+    public double LastDeathTime;
 
     public const float MinZone = 14f;
     const float ZoneShrink = 0.65f;
@@ -122,6 +124,39 @@ public partial class GameManager : Component, IDeathListener
                 LeaderString[leaderNum] = World.Settings.GetString(PrefKeys.Nickname);
             GameEnd(true);
         }
+        else if (!gameFinished && Player.Exists() && NoMoveLeft())
+        {
+            // Nothing can change any more: the player keeps the place it stands on and the match ends.
+            playerNum = leaderNum;
+            if (leaderNum >= 0 && leaderNum < LeaderString.Count)
+                LeaderString[leaderNum] = World.Settings.GetString(PrefKeys.Nickname);
+            GameEnd(false);
+            ShowText(StandoffText, 3);
+        }
+    }
+
+    public const string StandoffText = "NO ONE CAN WIN";
+    readonly List<GameObject> _evoLeft = new();
+
+    /// <summary>
+    /// Every creature left is a predator that can kill none of the others, and no evolution item is left
+    /// anywhere: no level can change, so no kill can ever happen and the match could never end.
+    /// </summary>
+    bool NoMoveLeft()
+    {
+        for (int i = 0; i < Enemys.Count; i++)
+        {
+            var a = Enemys[i];
+            if (!a.Exists()) continue;
+            var ca = a.GetComponent<Controll>();
+            if (ca == null || !ca.PlayerStarted) continue;
+            if (!ca.predator) return false;
+            for (int j = 0; j < Enemys.Count; j++)
+                if (j != i && Enemys[j].Exists() && ca.CheckKill(Enemys[j])) return false;
+        }
+        World.FindAllWithTag(SceneNames.Tags.Evo, _evoLeft);
+        foreach (var e in _evoLeft) if (e.Exists()) return false;
+        return true;
     }
 
     /// <summary>Counts the living creatures, predators and the rest, and shows both counts.</summary>
@@ -157,6 +192,7 @@ public partial class GameManager : Component, IDeathListener
     /// <summary>Writes a dead creature's name at the place it takes; the next death takes the place above.</summary>
     public void FillLeader(string str)
     {
+        LastDeathTime = Time.time;
         if (leaderNum >= 0 && leaderNum < LeaderString.Count) LeaderString[leaderNum] = str;
         leaderNum -= 1;
     }
@@ -192,6 +228,8 @@ public partial class GameManager : Component, IDeathListener
     {
         if (gameFinished) return;
         gameFinished = true;
+        // No pause outlives the match: the end screen runs on the normal clock.
+        Time.timeScale = 1f;
         Find(SceneNames.Joystick)?.SetActive(false);
         Find(SceneNames.UI)?.SetActive(false);
         GameObject? screen = null;
@@ -202,7 +240,7 @@ public partial class GameManager : Component, IDeathListener
 
         var settings = World.Settings;
         gold = GoldFor(playerNum, settings.GetInt(PrefKeys.LevelCount));
-        settings.SetInt(PrefKeys.Gold, settings.GetInt(PrefKeys.Gold) + gold);
+        Gold.Add(settings, gold);
         var goldText = (screen != null ? FindInTree(screen.transform, SceneNames.GoldText) : Find(SceneNames.GoldText))?.GetComponent<Text>();
         if (goldText != null) goldText.text = gold.ToString(CultureInfo.InvariantCulture);
 

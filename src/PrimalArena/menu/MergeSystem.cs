@@ -299,8 +299,7 @@ public class MergeSystem : Component
     {
         AdManager.instance(World)?.ShowAD("video", () =>
         {
-            var settings = World.Settings;
-            settings.SetInt(PrefKeys.Gold, settings.GetInt(PrefKeys.Gold) + VideoReward);
+            Gold.Add(World.Settings, VideoReward);
             ShowGold();
         });
     }

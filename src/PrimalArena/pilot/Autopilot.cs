@@ -66,6 +66,17 @@ public sealed class Autopilot
         var pos = _gm.Player.transform.position;
         var flat = new Vector2(pos.X, pos.Z);
 
+        if (_trip != null)
+        {
+            if (_trip.Exists() && Standoff(me) && TripFits(me, pos, _trip.transform.position))
+            {
+                var tp = _trip.transform.position;
+                Steer(input, new Vector2(tp.X - pos.X, tp.Z - pos.Z), true);
+                return;
+            }
+            _trip = null;
+        }
+
         if (flat.Length() > _gm.gameZone - zoneMargin)
         {
             Steer(input, -flat, true);
@@ -95,6 +106,7 @@ public sealed class Autopilot
         if (_rescan <= 0f) { world.FindAllWithTag(SceneNames.Tags.Evo, _evo); _rescan = 0.5f; }
         float best = float.MaxValue;
         Vector2 goal = -flat;
+        bool found = false;
         foreach (var e in _evo)
         {
             if (!e.Exists()) continue;
@@ -106,8 +118,62 @@ public sealed class Autopilot
             if (new Vector2(ep.X, ep.Z).Length() > _gm.gameZone - zoneMargin) continue;
             best = l;
             goal = d;
+            found = true;
+        }
+        if (!found && Standoff(me)) _trip = TripTarget(me, pos);
+        if (_trip != null)
+        {
+            var tp = _trip.transform.position;
+            goal = new Vector2(tp.X - pos.X, tp.Z - pos.Z);
         }
         Steer(input, goal, true);
+    }
+
+    // An evolution item outside the zone, fetched while nothing else can happen.
+    GameObject? _trip;
+
+    /// <summary>
+    /// The zone is at its smallest, nobody has died for a while, and every creature left is a predator that
+    /// can neither kill the player nor be killed by it: the match can only go on once someone gains a level, so a player fetches the
+    /// evolution items left outside the zone, in trips short enough for the danger countdown.
+    /// </summary>
+    bool Standoff(Controll me)
+    {
+        if (_gm == null || _gm.gameZone > GameManager.MinZone) return false;
+        if (_gm.Time.time - _gm.LastDeathTime < Controll.StalemateSeconds) return false;
+        var enemies = _gm.Enemys;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var other = enemies[i];
+            if (!other.Exists() || other == _gm.Player) continue;
+            var c = ControllOf(i, other);
+            if (c == null || !c.PlayerStarted) continue;
+            if (!c.predator || c.CheckKill(_gm.Player) || me.CheckKill(other)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>There and back inside the zone before the danger countdown ends, with a margin.</summary>
+    bool TripFits(Controll me, Vector3 pos, Vector3 item)
+    {
+        float speed = MathF.Max(me.ForwardSpeed, 0.1f);
+        float there = Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(item.X, item.Z)) / speed;
+        float back = MathF.Max(0f, new Vector2(item.X, item.Z).Length() - _gm!.gameZone + 1f) / speed;
+        return there + back + 2f < me.dztimer;
+    }
+
+    GameObject? TripTarget(Controll me, Vector3 pos)
+    {
+        GameObject? pick = null;
+        float best = float.MaxValue;
+        foreach (var e in _evo)
+        {
+            if (!e.Exists()) continue;
+            var ep = e.transform.position;
+            float l = new Vector2(ep.X - pos.X, ep.Z - pos.Z).LengthSquared();
+            if (l < best && TripFits(me, pos, ep)) { best = l; pick = e; }
+        }
+        return pick;
     }
 
     /// <summary>Presses the play button down on one frame and lets it go on the next; true while doing so.</summary>

@@ -92,6 +92,14 @@ public abstract class Component
     public void Destroy(Component? target) => World.Destroy(target);
     public GameObject? Find(string name) => World.Find(name);
 
+    /// <summary>Finds a scene object the calling step cannot go on without; a missing one is logged once, by name.</summary>
+    public GameObject? FindNeeded(string name)
+    {
+        var g = World.Find(name);
+        if (g == null) World.NoteMissing(this, name);
+        return g;
+    }
+
     public override string ToString() => $"{GetType().Name} on {gameObject?.name}";
 }
 

@@ -91,7 +91,7 @@ public sealed class CoroutineRunner
         catch (Exception e)
         {
             co.done = true;
-            _world.Log.Error($"delayed sequence of {co.owner} failed: {e.Message}");
+            _world.Log.Error($"delayed sequence of {co.owner} failed: {e}");
             return;
         }
         // Any yield waits at least until the next frame's tick; a wait also until its time is spent.

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using System.Reflection;
 
@@ -503,7 +504,7 @@ public sealed class World
             }
             catch (TargetInvocationException e)
             {
-                Log.Error($"{c}.{method} failed: {e.InnerException?.Message ?? e.Message}");
+                LogHookFailure(c, method, e.InnerException ?? e);
             }
         }
         return any;
@@ -560,7 +561,7 @@ public sealed class World
                 var c = _fixedUpdaters[i];
                 if (!c.Runs || !c.started) continue;
                 try { c.FixedUpdate(); }
-                catch (Exception e) { LogHookFailure(c, e); }
+                catch (Exception e) { LogHookFailure(c, nameof(c.FixedUpdate), e); }
             }
             Time.inFixedStep = false;
             // Objects made or shown by fixed-step hooks start before the physics reports reach them,
@@ -580,7 +581,7 @@ public sealed class World
             var c = _updaters[i];
             if (!c.Runs || !c.started) continue;
             try { c.Update(); }
-            catch (Exception e) { LogHookFailure(c, e); }
+            catch (Exception e) { LogHookFailure(c, nameof(c.Update), e); }
         }
         UI.Process(Input);
 
@@ -629,19 +630,44 @@ public sealed class World
     }
 
     /// <summary>Runs a hook; a failure ends that hook only and is logged.</summary>
-    internal void Guard(Component c, Action<Component> hook)
+    internal void Guard(Component c, Action<Component> hook, [CallerArgumentExpression(nameof(hook))] string call = "")
     {
         try { hook(c); }
-        catch (Exception e) { LogHookFailure(c, e); }
+        catch (Exception e) { LogHookFailure(c, HookName(call), e); }
     }
 
-    void LogHookFailure(Component c, Exception e) => Log.Error($"{c}: {e.GetType().Name}: {e.Message}");
+    // Scene objects looked for in vain, by the looking component's type: each is said once.
+    readonly HashSet<(Type, string)> _missingSaid = new();
+
+    internal void NoteMissing(Component c, string name)
+    {
+        if (_missingSaid.Add((c.GetType(), name)))
+            Log.Warn($"{c}: no scene object named \"{name}\"; the step that needs it stops here");
+    }
+
+    // Which component hooks have failed already: each is logged once, with its stack trace.
+    readonly HashSet<(Component, string)> _hookFailuresSaid = new();
+
+    void LogHookFailure(Component c, string hook, Exception e)
+    {
+        if (!_hookFailuresSaid.Add((c, hook))) return;
+        Log.Error($"{c}: {hook} failed (later failures of it are not logged): {e}");
+    }
+
+    /// <summary>"static x => ((Button)x).Click()" reads "Click".</summary>
+    static string HookName(string call)
+    {
+        int end = call.LastIndexOf('(');
+        if (end <= 0) return call;
+        int start = call.LastIndexOf('.', end - 1) + 1;
+        return call[start..end];
+    }
 
     /// <summary>Runs a hook that needs a value, without a closure.</summary>
-    internal void Guard<T>(Component c, T state, Action<Component, T> hook)
+    internal void Guard<T>(Component c, T state, Action<Component, T> hook, [CallerArgumentExpression(nameof(hook))] string call = "")
     {
         try { hook(c, state); }
-        catch (Exception e) { Log.Error($"{c}: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { LogHookFailure(c, HookName(call), e); }
     }
 
     /// <summary>Calls one contact or trigger hook on the object's running components that have it.</summary>
@@ -663,7 +689,7 @@ public sealed class World
                     case Hooks.TriggerExit: c.OnTriggerExit(other); break;
                 }
             }
-            catch (Exception e) { LogHookFailure(c, e); }
+            catch (Exception e) { LogHookFailure(c, hook.ToString(), e); }
         }
     }
 }

@@ -16,11 +16,13 @@ public class SelectSkills : Component
     public GameObject? sk1, sk2, sk3;
     public Vector3 skills3;
     GameManager? GM;
+    bool _paused;   // this panel stopped the clock, so it must start it again
+    bool _chosen;   // one press per panel: later presses in the same frame do nothing
 
     public override void Start()
     {
-        var sm = Find(SceneNames.SkillManager)?.GetComponent<SkillManager>();
-        GM = Find(SceneNames.GameManager)?.GetComponent<GameManager>();
+        var sm = FindNeeded(SceneNames.SkillManager)?.GetComponent<SkillManager>();
+        GM = FindNeeded(SceneNames.GameManager)?.GetComponent<GameManager>();
         if (sm == null || GM == null) return;
         var player = GM.Player;
 
@@ -29,7 +31,11 @@ public class SelectSkills : Component
         var rect = GetComponent<RectTransform>();
         if (rect != null) rect.anchoredPosition = new Vector2(PanelPosition.X, -PanelPosition.Y);
 
-        if (!GM.gameFinished) Time.timeScale = 0f;
+        if (!GM.gameFinished)
+        {
+            Time.timeScale = 0f;
+            _paused = true;
+        }
 
         skills3 = sm.SkillRandom(player);
         Place(sm, sk1, (int)skills3.X);
@@ -56,12 +62,29 @@ public class SelectSkills : Component
         if (GM != null && GM.gameFinished) Destroy(gameObject);
     }
 
+    /// <summary>Takes the one choice of this panel; false once it has been taken.</summary>
+    public bool TryChoose()
+    {
+        if (_chosen) return false;
+        _chosen = true;
+        return true;
+    }
+
     /// <summary>Closes the panel and resumes the match.</summary>
     public void B_Selected()
     {
+        _chosen = true;
         Time.timeScale = 1f;
+        _paused = false;
         Find(SceneNames.SelectSkillSound)?.GetComponent<AudioSource>()?.Play();
         Destroy(gameObject);
+    }
+
+    // However the panel goes (the match ended under it, say), its pause goes with it.
+    public override void OnDestroy()
+    {
+        if (_paused && Time.timeScale == 0f) Time.timeScale = 1f;
+        _paused = false;
     }
 }
 
@@ -75,11 +98,13 @@ public class OnSkill : Component
 
     public void B_SelectSkill()
     {
+        var panel = transform.parent?.parent?.gameObject.GetComponent<SelectSkills>();
+        if (panel != null && !panel.TryChoose()) return;
         var player = Find(SceneNames.GameManager)?.GetComponent<GameManager>()?.Player;
         if (player.Exists())
             Find(SceneNames.SkillManager)?.GetComponent<SkillManager>()?.ApplySkill(skillnum, player);
         // A gone creature still closes the panel and resumes the match.
-        transform.parent?.parent?.gameObject.GetComponent<SelectSkills>()?.B_Selected();
+        panel?.B_Selected();
     }
 
     /// <summary>

@@ -57,6 +57,16 @@ public class OptionsTests
     [InlineData("--frames must be at least 1", "--screenshot", "x.png", "--frames", "0")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "x.png")]
     [InlineData("--seconds needs --headless", "--seconds", "3")]
+    [InlineData("--seconds must be at most 86400", "--headless", "--seconds", "4e16")]
+    [InlineData("--seconds must be at most 86400", "--headless", "--seconds", "1e30")]
+    [InlineData("--seconds must be at most 86400", "--headless", "--seconds", "1e12")]
+    [InlineData("--dt must be at least", "--headless", "--dt", "1e-30")]
+    [InlineData("--seed is given more than once", "--seed", "1", "--seed", "2")]
+    [InlineData("--headless is given more than once", "--headless", "--headless")]
+    [InlineData("--settings is given more than once", "--settings", "a.json", "--settings", "b.json")]
+    [InlineData("--help is given more than once", "-h", "--help")]
+    [InlineData("the name must end in .png", "--screenshot", "shot")]
+    [InlineData("the name must end in .png", "--screenshot", "shot.jpg")]
     [InlineData("--seeds expects a range like 1..1000", "--headless", "--autoplay", "--seeds", "7")]
     [InlineData("--seeds expects a range like 1..1000", "--headless", "--autoplay", "--seeds", "1..x")]
     [InlineData("--seeds runs from the lower seed to the higher", "--headless", "--autoplay", "--seeds", "9..3")]
@@ -69,5 +79,17 @@ public class OptionsTests
     {
         var e = Assert.Throws<UsageException>(() => Options.Parse(args));
         Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData(60f, 1f / 60f, 14400L)]
+    [InlineData(1f, 1f / 60f, 600L)]
+    [InlineData(86400f, 1e-4f, 3_456_000_000L)]
+    [InlineData(4e16f, 1f / 60f, long.MaxValue)] // the product does not fit a long
+    public void The_frame_cap_is_four_times_the_frames_and_never_wraps(float seconds, float dt, long atLeast)
+    {
+        long cap = PrimalArena.Platform.HeadlessHost.FrameCap(seconds, dt);
+        Assert.True(cap >= atLeast, $"cap {cap}");
+        Assert.True(cap > 0);
     }
 }

@@ -104,4 +104,55 @@ public class ProgramTests
         Assert.Equal(0, code);
         Assert.Contains("--headless", stdout);
     }
+
+    [Fact]
+    public void A_second_game_on_the_same_settings_file_is_refused_and_a_headless_one_keeps_memory_only()
+    {
+        using var tmp = new TempFolder();
+        string path = tmp.File("settings.json");
+        using var running = new PrimalArena.Desktop.Platform.FileSettingsStore(path);
+        running.SetInt("Gold", 700);
+
+        var (code, stdout, stderr) = Run("--settings", path, "--frames", "1");
+        Assert.Equal(1, code);
+        Assert.Contains("already running", stderr);
+        Assert.Equal("", stdout);
+
+        (code, _, stderr) = Run("--headless", "--autoplay", "--seed", "4", "--settings", path);
+        Assert.Equal(0, code);
+        Assert.Contains("in use by another running game", stderr);
+        Assert.Contains("memory only", stderr);
+        running.SetInt("Gold", 701);
+        using var after = new PrimalArena.Desktop.Platform.FileSettingsStore(path, exclusive: false);
+        Assert.Equal(701, after.GetInt("Gold")); // the headless run wrote nothing over the owner's file
+    }
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("", "wayland-0")]
+    [InlineData(":97", "")] // no server there
+    public void Without_a_display_the_window_is_not_opened_and_one_line_says_why(string display, string wayland)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string? oldDisplay = Environment.GetEnvironmentVariable("DISPLAY");
+        string? oldWayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        using var tmp = new TempFolder();
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+            var (code, stdout, stderr) = Run("--frames", "1", "--settings", tmp.File("s.json"), "--analytics", tmp.File("a.jsonl"));
+            Assert.Equal(1, code);
+            Assert.Equal("", stdout);
+            string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("error: ", line);
+            // Where the X library itself is missing, that is the reason given.
+            Assert.True(line.Contains(display.Length > 0 ? display : "DISPLAY") || line.Contains("libX11"), line);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", oldDisplay);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", oldWayland);
+        }
+    }
 }

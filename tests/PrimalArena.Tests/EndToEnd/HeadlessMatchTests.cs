@@ -46,4 +46,15 @@ public class HeadlessMatchTests
         Assert.Equal(a.Places, b.Places);
         Assert.Equal(500, a.Gold);
     }
+
+    [Fact]
+    public void A_match_that_ends_as_the_skill_panel_opens_is_not_left_paused()
+    {
+        // At this frame time the last death and the level-up of the panel fall in one frame.
+        var run = MatchRun.Start(1274, "Game0", frameTime: 0.1f);
+        var r = run.Play(1800);
+        Assert.True(r.Finished, $"the match should end (ran {r.GameSeconds:F0} s)");
+        Assert.Equal(1f, run.World.Time.timeScale);
+        Assert.Null(run.World.FindObjectOfType<PrimalArena.Skills.SelectSkills>());
+    }
 }

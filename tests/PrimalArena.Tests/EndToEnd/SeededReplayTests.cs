@@ -11,11 +11,13 @@ namespace PrimalArena.Tests.EndToEnd;
 public class SeededReplayTests
 {
     [Theory]
-    [InlineData("Game0", 1, "frames 10550 place 2 deaths 19 levelUps 36/1 skills 2/35 places 972ec54c48cbff26 hash 8cb4aa398c0bae5a")]
+    // Seeds 1 and 7 of the first stage reach a stalled endgame (a minute without a death, predators
+    // only): the last bot now comes for the player, so the same places come sooner.
+    [InlineData("Game0", 1, "frames 9773 place 2 deaths 19 levelUps 36/1 skills 2/35 places 972ec54c48cbff26 hash 08dd95f1d17bc1c3")]
     [InlineData("Game0", 2, "frames 4518 place 5 deaths 16 levelUps 38/1 skills 2/37 places 7bbaf9ea946cc14c hash 45450425d39c695b")]
     [InlineData("Game1", 1, "frames 5829 place 4 deaths 17 levelUps 34/0 skills 1/34 places d246069da78eecd4 hash dfddd4864982bdd3")]
     [InlineData("Game1", 2, "frames 3384 place 3 deaths 18 levelUps 42/2 skills 3/40 places 066cbaf8bb35b5df hash f299901e1b64fc30")]
-    [InlineData("Game0", 7, "frames 8388 place 3 deaths 18 levelUps 34/1 skills 2/33 places 17f281efdefb0071 hash bfa85aec7fe9f476")]
+    [InlineData("Game0", 7, "frames 7265 place 3 deaths 18 levelUps 34/1 skills 2/33 places 17f281efdefb0071 hash bbc670702c01f190")]
     [InlineData("Game1", 5, "frames 4299 place 2 deaths 19 levelUps 40/2 skills 3/38 places d1ea685e680f4760 hash 48b714a5dd6975be")]
     public void A_seeded_match_replays_exactly(string scene, int seed, string expected)
     {

@@ -236,4 +236,45 @@ public class BotTests
         Assert.Null(fx.PlayerObject.GetComponentInChildren<OnBotTrigger>());
         Assert.True(fx.FirstBot.GetComponentInChildren<OnBotTrigger>()!.startit);
     }
+
+    static readonly ObjectTemplate EvoItem = MatchFixture.Item("Evo", "Evo", g => g.AddComponent(new OnEvo { evoCount = 30 }));
+
+    /// <summary>Drops the bot's target and lets it choose again in one frame.</summary>
+    static GameObject? ChoiceOf(MatchFixture fx, Controll bot)
+    {
+        bot.Target = null;
+        bot.targetPrior = 0;
+        fx.Run(MatchFixture.Frame);
+        return bot.Target;
+    }
+
+    [Fact]
+    public void In_a_stalled_endgame_a_bot_hunts_the_player_it_can_kill_or_fetches_evolution_when_level()
+    {
+        var fx = new MatchFixture(bots: 1, player: p => p.predator = true, bot: b => b.predator = true).Begin();
+        fx.Run(0.1f);
+        var bot = fx.FirstBot;
+        var outside = fx.Place(EvoItem, new Vector3(40, 0, 0));
+        fx.GM.gameZone = GameManager.MinZone;
+        bot.level = 3;
+        fx.Player.level = 2;
+
+        // A match that is still moving: the bot wanders as it always did.
+        fx.GM.LastDeathTime = fx.World.Time.time;
+        Assert.Contains(ChoiceOf(fx, bot), fx.Pivots.pivots);
+
+        // A minute without a death: the bot comes for the player, however far it is.
+        fx.GM.LastDeathTime = fx.World.Time.time - Controll.StalemateSeconds;
+        Assert.Same(fx.PlayerObject, ChoiceOf(fx, bot));
+
+        // One level: neither can kill the other, so the bot goes for the item outside the zone.
+        bot.level = 2;
+        Assert.Same(outside, ChoiceOf(fx, bot));
+
+        // An item it could not get nearer to is given up, and its sense no longer offers it.
+        bot.timerBotMove = -1f;
+        fx.Run(MatchFixture.Frame);
+        bot.BotTarget(outside, Controll.PriorEvo);
+        Assert.NotSame(outside, bot.Target);
+    }
 }

@@ -81,16 +81,23 @@ public class CreatureTests
     }
 
     [Theory]
-    [InlineData(0, 0f)]
-    [InlineData(5, 0.2f)]
-    [InlineData(10, 0.4f)]
-    public void The_stored_skin_picks_the_player_model_and_adds_speed(int skin, float bonus)
+    [InlineData(0, 0, 0f)]
+    [InlineData(5, 5, 0.2f)]
+    [InlineData(10, 10, 0.4f)]
+    // A stored skin outside the list reads as the nearest one in it.
+    [InlineData(-1, 0, 0f)]
+    [InlineData(int.MinValue, 0, 0f)]
+    [InlineData(11, 10, 0.4f)]
+    [InlineData(int.MaxValue, 10, 0.4f)]
+    public void The_stored_skin_picks_the_player_model_and_adds_speed(int stored, int skin, float bonus)
     {
-        var fx = new MatchFixture(prepare: w => w.Settings.SetInt(PrefKeys.CurSkin, skin));
+        var fx = new MatchFixture(bots: 1, prepare: w => w.Settings.SetInt(PrefKeys.CurSkin, stored));
         while (fx.Skins.Count <= 10) fx.Skins.Add(MatchFixture.SkinTemplate("Skin" + fx.Skins.Count));
         fx.Begin();
         Assert.Equal(5f + bonus, fx.Player.Speed, 4);
         Assert.Equal("Skin" + skin, fx.Player.model!.name);
+        Assert.True(fx.Player.PlayerStarted);
+        Assert.Equal(1, fx.Player.level);
     }
 
     [Fact]

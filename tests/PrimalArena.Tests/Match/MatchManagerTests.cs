@@ -55,6 +55,52 @@ public class MatchManagerTests
         Assert.Equal(expected.ToString(), fx.World.Find(SceneNames.GoldText)!.GetComponent<Text>()!.text);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 100, int.MaxValue)]
+    [InlineData(int.MaxValue - 3000, int.MaxValue)]
+    [InlineData(int.MaxValue - 3001, int.MaxValue - 1)]
+    public void Gold_booked_at_the_end_stops_at_the_largest_balance(int before, int after)
+    {
+        var fx = new MatchFixture(bots: 1, prepare: w =>
+        {
+            w.Settings.SetInt(PrefKeys.LevelCount, 6);
+            w.Settings.SetInt(PrefKeys.Gold, before);
+        }).Begin();
+        fx.GM.playerNum = 1;
+        fx.GM.GameEnd(true);
+        Assert.Equal(3000, fx.GM.gold);
+        Assert.Equal(after, fx.World.Settings.GetInt(PrefKeys.Gold));
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]  // two predators of one level, nothing left to eat: a standoff
+    [InlineData(true, false, false)]  // an evolution item is left: a level may still change
+    [InlineData(false, true, false)]  // the player outranks the bot: a kill may still happen
+    public void A_match_where_no_move_is_left_ends_with_the_player_in_its_place(bool evoLeft, bool playerHigher, bool ends)
+    {
+        var fx = new MatchFixture(bots: 1, player: p => p.predator = true, bot: b => b.predator = true).Begin();
+        fx.Run(0.1f);
+        fx.Player.level = playerHigher ? 3 : 2;
+        fx.FirstBot.level = 2;
+        if (evoLeft) fx.Place(MatchFixture.Item("Evo", "Evo", g => g.AddComponent(new OnEvo { evoCount = 30 })), new Vector3(0, 0, 200));
+        fx.Run(3f);
+
+        Assert.Equal(ends, fx.GM.gameFinished);
+        if (!ends) return;
+        Assert.Equal(fx.GM.leaderNum, fx.GM.playerNum); // the place the next death would have taken
+        Assert.Equal(GameManager.StandoffText, fx.Info.t_info!.GetComponent<Text>()!.text);
+        Assert.Equal(1f, fx.World.Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData(1, 2, 3)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    [InlineData(int.MaxValue, -5, int.MaxValue - 5)]
+    public void Gold_additions_saturate(int a, int b, int sum) => Assert.Equal(sum, Gold.SaturatingAdd(a, b));
+
     [Fact]
     public void Places_fill_from_20_down_and_the_survivor_wins_at_the_next_count()
     {

@@ -248,4 +248,58 @@ public class HookRobustnessTests
         Assert.Contains("kid.OnDisable", kidRec.log);
         Assert.True(world.Log.Contains("boom"));
     }
+
+    class ThrowsEveryFrame : Component
+    {
+        public override void Update() => Fail();
+        public override void FixedUpdate() => Fail();
+        static void Fail() => throw new InvalidOperationException("broken part");
+    }
+
+    class NeedsObject : Component
+    {
+        public int ranOn;
+        public override void Update()
+        {
+            if (FindNeeded("MissingThing") == null) return;
+            ranOn++;
+        }
+    }
+
+    [Fact]
+    public void A_throwing_hook_is_logged_once_per_component_and_hook_with_its_stack()
+    {
+        var world = new World();
+        var a = world.Add(Fx.Obj("a"));
+        a.AddComponent(new ThrowsEveryFrame());
+        var b = world.Add(Fx.Obj("b"));
+        b.AddComponent(new ThrowsEveryFrame());
+        world.Run(10);
+
+        var errors = world.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        Assert.Equal(4, errors.Count); // two components, two hooks each
+        Assert.Single(errors, t => t.StartsWith("ThrowsEveryFrame on a: Update failed"));
+        Assert.Single(errors, t => t.StartsWith("ThrowsEveryFrame on b: FixedUpdate failed"));
+        Assert.All(errors, t =>
+        {
+            Assert.Contains("InvalidOperationException: broken part", t);
+            Assert.Contains(nameof(ThrowsEveryFrame), t[t.IndexOf(" at ", StringComparison.Ordinal)..]); // the stack trace
+        });
+    }
+
+    [Fact]
+    public void A_missing_scene_object_that_ends_a_step_is_named_once_as_a_warning()
+    {
+        var world = new World();
+        var first = world.Add(Fx.Obj("first")).AddComponent(new NeedsObject());
+        world.Add(Fx.Obj("second")).AddComponent(new NeedsObject());
+        world.Run(5);
+        var warning = Assert.Single(world.Log.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("\"MissingThing\"", warning.Text);
+
+        world.Add(Fx.Obj("MissingThing"));
+        world.Run(1);
+        Assert.Equal(1, first.ranOn);
+    }
 }

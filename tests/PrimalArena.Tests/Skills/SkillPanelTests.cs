@@ -73,13 +73,49 @@ public class SkillPanelTests
     }
 
     [Fact]
-    public void Open_panel_closes_when_the_match_finishes()
+    public void Open_panel_closes_when_the_match_finishes_and_takes_its_pause_with_it()
     {
         var f = new SkillFixture();
         f.OpenPanel();
+        Assert.Equal(0f, f.World.Time.timeScale);
         f.GM.gameFinished = true;
         f.Step();
         Assert.Null(f.Panel);
+        Assert.Equal(1f, f.World.Time.timeScale);
+    }
+
+    [Fact]
+    public void A_match_that_ends_as_the_panel_opens_runs_on()
+    {
+        var f = new SkillFixture();
+        f.OpenPanel();
+        f.GM.GameEnd(false);
+        Assert.Equal(1f, f.World.Time.timeScale); // the end screen is never frozen
+        f.Step();
+        Assert.Null(f.Panel);
+        double t = f.World.Time.time;
+        f.Step(3);
+        Assert.True(f.World.Time.time > t);
+    }
+
+    [Fact]
+    public void One_panel_applies_one_skill_however_many_presses_reach_it_in_a_frame()
+    {
+        var f = new SkillFixture(SkillFixture.Draws(6, 9, 12));
+        var panel = f.OpenPanel();
+        var icons = Holders(panel).Select(h => SkillFixture.IconIn(h).GetComponent<Button>()!).ToArray();
+        icons[0].Click();
+        icons[0].Click();
+        icons[1].Click();
+        icons[2].Click();
+
+        Assert.True(f.Controll.longNeck);
+        Assert.False(f.Controll.tracking || f.Controll.camouflage);
+        Assert.Equal(1, f.SM.PlayerSkillsApplied);
+        Assert.Equal(1, f.SelectSound.PlayCount);
+        f.Step();
+        Assert.Null(f.Panel);
+        Assert.Equal(1f, f.World.Time.timeScale);
     }
 
     [Fact]

@@ -29,8 +29,12 @@ public sealed class HeadlessHost : GameHost
     public readonly List<IReportContributor> Contributors = new();
 
     /// <summary>Four times the frames the seconds need at full speed, and never fewer than 600.</summary>
-    public static long FrameCap(double seconds, float frameTime) =>
-        Math.Max(600L, (long)Math.Ceiling(seconds / frameTime) * 4L);
+    public static long FrameCap(double seconds, float frameTime)
+    {
+        // Worked out in doubles: the product of a long run and a short frame does not fit a long.
+        double frames = Math.Ceiling(seconds / frameTime) * 4.0;
+        return frames >= long.MaxValue ? long.MaxValue : Math.Max(600L, (long)frames);
+    }
 
     /// <summary>Ends every later <see cref="RunFor"/> early, before the first frame where <paramref name="stop"/> holds; the run reports <paramref name="reason"/>.</summary>
     public void StopWhen(string reason, Func<World, bool> stop)

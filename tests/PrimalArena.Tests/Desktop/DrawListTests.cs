@@ -1,0 +1,138 @@
+using System.Numerics;
+using PrimalArena.Desktop.Renderer;
+using PrimalArena.Platform;
+
+namespace PrimalArena.Tests.Desktop;
+
+/// <summary>
+/// The frame's draw list: what is seen, grouped into few instanced draws, in an order that keeps the
+/// picture (opaque, then shadows, then translucent far to near), with every renderer's colour read anew.
+/// </summary>
+public class DrawListTests
+{
+    readonly MeshCache _meshes = new(upload: false);
+    readonly World _world = new();
+    readonly Camera _cam;
+
+    public DrawListTests()
+    {
+        var g = new GameObject("cam") { tag = Camera.MainCameraTag };
+        g.transform.localPosition = new Vector3(0, 10, -10);
+        _cam = g.AddComponent(new Camera { fieldOfView = 60f, nearClipPlane = 0.3f, farClipPlane = 200f });
+        _world.Add(g);
+        g.transform.LookAt(Vector3.Zero);
+    }
+
+    MeshRenderer Mesh(MeshShape shape, Vector3 at, float scale = 1f, bool unlit = false, Color? color = null)
+    {
+        var g = new GameObject(shape.ToString());
+        g.transform.localPosition = at;
+        g.transform.localScale = new Vector3(scale);
+        var r = g.AddComponent(new MeshRenderer { shape = shape, unlit = unlit, color = color ?? Color.White });
+        _world.Add(g);
+        return r;
+    }
+
+    DrawList Build()
+    {
+        var list = new DrawList(_meshes);
+        list.Build(_world.Rendering, _cam, SceneRenderer.ViewOf(_cam.transform), 16f / 9f, 720);
+        return list;
+    }
+
+    int Box => _meshes.Id(MeshShape.Box, 0);
+    int Finest(MeshShape s) => _meshes.Id(s, MeshCache.Levels - 1);
+
+    [Fact]
+    public void Seen_meshes_share_one_draw_per_mesh_and_program_and_unseen_ones_are_left_out()
+    {
+        for (int i = 0; i < 5; i++) Mesh(MeshShape.Box, new Vector3(i - 2, 0, 0));
+        Mesh(MeshShape.Box, new Vector3(0, 0, 2), unlit: true);
+        Mesh(MeshShape.Box, new Vector3(1, 0, 2), unlit: true);
+        Mesh(MeshShape.Box, new Vector3(0, 10, -14));  // behind the camera
+        Mesh(MeshShape.Box, new Vector3(80, 0, 0));    // far off to the side
+        var hidden = Mesh(MeshShape.Box, Vector3.Zero);
+        hidden.gameObject.SetActive(false);
+        Mesh(MeshShape.Box, Vector3.One).enabled = false;
+        var otherLayer = Mesh(MeshShape.Box, Vector3.One);
+        otherLayer.gameObject.layer = 5;
+        _cam.cullingMask = ~(1 << 5);
+
+        var list = Build();
+
+        Assert.Equal(new[] { new DrawCommand(Box, false, 0, 5), new DrawCommand(Box, true, 5, 2) }, list.Commands);
+        Assert.Equal(7, list.Drawn);
+        Assert.Equal(2, list.Culled);
+        Assert.Equal(new Vector3(-2, 0, 0), list.InstancesOf(Box)[0].Model.Translation);
+    }
+
+    [Fact]
+    public void A_renderer_faded_this_frame_draws_after_the_opaque_ones_far_to_near_and_returns_when_opaque()
+    {
+        int cone = Finest(MeshShape.Cone);
+        var near = Mesh(MeshShape.Cone, new Vector3(0, 0, -4), scale: 3f);
+        var far = Mesh(MeshShape.Cone, new Vector3(0, 0, 6), scale: 3f);
+        Mesh(MeshShape.Cone, new Vector3(3, 0, 0), scale: 3f);
+        var player = Mesh(MeshShape.Box, new Vector3(0, 0, 1));
+
+        // See-through cover: the component changes the colour's alpha, nothing else.
+        near.color = near.color.WithAlpha(0.4f);
+        far.color = far.color.WithAlpha(0.4f);
+        var list = Build();
+        // The opaque cone's draw is the last opaque one, so the faded cones carry on in the same instanced
+        // draw, after it: instances draw in order, so this is the same picture as a draw of their own.
+        Assert.Equal(new[] { new DrawCommand(Box, false, 0, 1), new DrawCommand(cone, false, 0, 3) }, list.Commands);
+        var cones = list.InstancesOf(cone);
+        Assert.Equal(0f, cones[0].Model.Translation.Z, 3);   // the opaque one
+        Assert.Equal(6f, cones[1].Model.Translation.Z, 3);   // far before near
+        Assert.Equal(-4f, cones[2].Model.Translation.Z, 3);
+        Assert.Equal(1f, cones[0].Color.W);
+        Assert.Equal(102f / 255f, cones[2].Color.W, 5);
+        Assert.Equal(player.transform.position, list.InstancesOf(Box)[0].Model.Translation);
+
+        // Opaque again the next frame, and gone altogether at alpha 0.
+        near.color = near.color.WithAlpha(1f);
+        far.color = far.color.WithAlpha(0f);
+        list.Build(_world.Rendering, _cam, SceneRenderer.ViewOf(_cam.transform), 16f / 9f, 720);
+        Assert.Equal(new[] { new DrawCommand(Box, false, 0, 1), new DrawCommand(cone, false, 0, 2) }, list.Commands);
+    }
+
+    [Fact]
+    public void Translucent_runs_of_different_meshes_keep_their_depth_order()
+    {
+        Mesh(MeshShape.Cone, new Vector3(0, 0, 1)); // opaque, drawn first
+        int sphere = Finest(MeshShape.Sphere);
+        var glass = new Color(1, 1, 1, 0.5f);
+        Mesh(MeshShape.Box, new Vector3(0, 0, 8), color: glass);
+        Mesh(MeshShape.Sphere, new Vector3(0, 0, 4), scale: 3f, color: glass);
+        Mesh(MeshShape.Box, new Vector3(0, 0, 0), color: glass);
+        var list = Build();
+        Assert.Equal(new[]
+        {
+            new DrawCommand(Finest(MeshShape.Cone), false, 0, 1),
+            new DrawCommand(Box, false, 0, 1), new DrawCommand(sphere, false, 0, 1), new DrawCommand(Box, false, 1, 1),
+        }, list.Commands);
+    }
+
+    [Fact]
+    public void Shadows_come_after_every_opaque_mesh_and_small_spheres_get_coarse_meshes()
+    {
+        var rock = Mesh(MeshShape.Sphere, new Vector3(0, 1, 0), scale: 2f);
+        rock.castShadow = true;
+        Mesh(MeshShape.Sphere, new Vector3(1, 0, 15), scale: 0.2f); // a few pixels across
+        Mesh(MeshShape.Box, new Vector3(2, 0, 0));
+
+        var list = Build();
+        int disc = _meshes.Id(MeshShape.Disc, 0);
+        Assert.Equal(new[]
+        {
+            new DrawCommand(Box, false, 0, 1),
+            new DrawCommand(_meshes.Id(MeshShape.Sphere, 0), false, 0, 1),
+            new DrawCommand(Finest(MeshShape.Sphere), false, 0, 1),
+            new DrawCommand(disc, true, 0, 1),
+        }, list.Commands);
+        var shadow = list.InstancesOf(disc)[0];
+        Assert.Equal(new Vector3(0, 0.02f, 0), shadow.Model.Translation);
+        Assert.Equal(0.28f, shadow.Color.W, 2);
+    }
+}
