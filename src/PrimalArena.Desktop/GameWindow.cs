@@ -142,8 +142,8 @@ sealed class GameWindow : GameHost
             if (shake != Vector2.Zero) cam.transform.position = at + cam.transform.right * shake.X + cam.transform.up * shake.Y;
             scenes.Draw(World, cam, World.Screen.width, World.Screen.height);
             cam.transform.position = at;
-            _labels!.Draw(World, cam, ui.DrawList);
-            _minimap!.Draw(World, cam, MathF.Sqrt(World.Screen.width / 1280f * (World.Screen.height / 720f)));
+            _labels!.Draw(World, cam, ui.DrawList, Minimap.ScreenRect(World));
+            _minimap!.Draw(World, cam, Minimap.UiScale(World.Screen));
         }
         ui.Draw(World, World.Time.unscaledTime);
         _controls.DrawOnTop(ui);

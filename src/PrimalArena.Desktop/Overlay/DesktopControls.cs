@@ -147,6 +147,24 @@ sealed class DesktopControls : IWindowControl
     public void DrawOnTop(UiRenderer ui)
     {
         if (Focus.TryGetRing(_world, out var r)) ui.DrawFocusRing(r);
-        if (_prefs.ShowFrameRate) DrawFPS(12, GetScreenHeight() - 30); // bottom left: clear of the minimap and the hints
+        if (_prefs.ShowFrameRate) DrawFrameRate();
+    }
+
+    int _shownFps = -1;
+    string _fpsText = "";
+
+    // Small, at the top centre: every screen leaves that strip free (the bottom left holds the menu's
+    // privacy button, the corners the HUD, the minimap and the nickname).
+    void DrawFrameRate()
+    {
+        const int size = 16;
+        int fps = GetFPS();
+        if (fps != _shownFps)
+        {
+            _shownFps = fps;
+            _fpsText = fps.ToString(System.Globalization.CultureInfo.InvariantCulture) + " FPS";
+        }
+        var colour = fps < 15 ? Rl.Color.Red : fps < 30 ? Rl.Color.Orange : Rl.Color.Lime;
+        DrawText(_fpsText, (GetScreenWidth() - MeasureText(_fpsText, size)) / 2, 3, size, colour);
     }
 }

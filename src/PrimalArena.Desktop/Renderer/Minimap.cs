@@ -43,10 +43,28 @@ sealed class Minimap
     // The map is centred on the arena; the player moves over it.
     static Vector2 Map(Vector2 centre, float k, Vector3 p) => centre + new Vector2(p.X, -p.Z) * k;
 
-    public void Draw(World world, Camera cam, float uiScale)
+    /// <summary>The interface scale the map is drawn at, from the window's size.</summary>
+    public static float UiScale(ScreenInfo screen) => MathF.Sqrt(screen.width / 1280f * (screen.height / 720f));
+
+    static GameManager? ShownFor(World world)
     {
         var gm = world.Find(SceneNames.GameManager)?.GetComponent<GameManager>();
-        if (gm == null || gm.menu || gm.gameFinished || !gm.Player.Exists()) { _arena = 0f; return; }
+        return gm == null || gm.menu || gm.gameFinished || !gm.Player.Exists() ? null : gm;
+    }
+
+    /// <summary>The square the map covers this frame, or none when no match is being played; name plates keep out of it.</summary>
+    public static RectF? ScreenRect(World world)
+    {
+        if (ShownFor(world) == null) return null;
+        float scale = UiScale(world.Screen);
+        float size = SizeUnits * scale, margin = Margin * scale;
+        return new RectF(world.Screen.width - margin - size, world.Screen.height - margin - size, size, size);
+    }
+
+    public void Draw(World world, Camera cam, float uiScale)
+    {
+        var gm = ShownFor(world);
+        if (gm == null) { _arena = 0f; return; }
         var me = gm.Player!.GetComponent<Controll>();
         if (me == null) return;
         _arena = MathF.Max(_arena, gm.gameZone);

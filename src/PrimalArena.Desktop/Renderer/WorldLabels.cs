@@ -84,7 +84,8 @@ sealed class WorldLabels
         }
     }
 
-    public void Draw(World world, Camera cam, UiDrawList ui)
+    /// <param name="alsoPanel">A panel drawn outside the interface (the minimap), which plates keep out of too.</param>
+    public void Draw(World world, Camera cam, UiDrawList ui, RectF? alsoPanel = null)
     {
         int width = world.Screen.width, height = world.Screen.height;
         float tanHalf = MathF.Tan(cam.fieldOfView * 0.5f * Rot.Deg2Rad);
@@ -117,6 +118,7 @@ sealed class WorldLabels
             });
         }
         CollectPanels(ui, world.Screen, _panels);
+        if (alsoPanel is { } extra) _panels.Add(extra);
         Layout(_plates, _panels, _placed);
         // Far plates first, so nearer ones draw over them.
         for (int i = _plates.Count - 1; i >= 0; i--) if (!_plates[i].Hidden) DrawPlate(_plates[i]);

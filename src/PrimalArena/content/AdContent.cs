@@ -108,6 +108,12 @@ public static class AdContent
 
     // ---------------------------------------------------------------- panels
 
+    /// <summary>
+    /// Line height of a notice's text. Texts are not wrapped: the channels' notices break their own lines,
+    /// about 56 characters long, and at this size such a line fits inside the narrower age panel's insets.
+    /// </summary>
+    public const float ContentFontSize = 28f;
+
     static GameObject PanelObject(bool privacy, List<BrixPanelConfig> configs, BrixPanelConfig? initial)
     {
         var root = new GameObject(privacy ? "BrixPrivacyPolicy" : "BrixAgeAppropriate");
@@ -126,9 +132,9 @@ public static class AdContent
         {
             var maskObj = SceneParts.Stretch("maskView", panelObj.transform);
             mask = maskObj.AddComponent(new Image { color = new Color(1, 1, 1, 0.08f), shape = ImageShape.Rounded, raycastTarget = false });
-            content = SceneParts.Stretch("content", maskObj.transform).AddComponent(new Text { fontSize = 42, alignment = TextAnchor.UpperLeft });
+            content = SceneParts.Stretch("content", maskObj.transform).AddComponent(new Text { fontSize = ContentFontSize, alignment = TextAnchor.UpperLeft });
         }
-        else content = SceneParts.Stretch("content", panelObj.transform).AddComponent(new Text { fontSize = 42, alignment = TextAnchor.UpperLeft });
+        else content = SceneParts.Stretch("content", panelObj.transform).AddComponent(new Text { fontSize = ContentFontSize, alignment = TextAnchor.UpperLeft });
 
         if (privacy)
             root.AddComponent(new BrixPrivacyPolicy { configs = configs, Config = initial, content = content, panel = panel, close = close, maskView = mask });
@@ -229,7 +235,7 @@ public static class AdContent
         AddCompliance(column.transform, "Ask nat", BtnType.AD_CLICK_EVENT, ref y, "nat", "pat");
         AddCompliance(column.transform, "Ask video", BtnType.AD_CLICK_EVENT, ref y, "video");
         AddCompliance(column.transform, "Privacy", BtnType.PRIVACY, ref y);
-        AddCompliance(column.transform, "Age 12+", BtnType.AGE, ref y);
+        AddCompliance(column.transform, "Age rating", BtnType.AGE, ref y);
     }
 
     static void AddCompliance(Transform parent, string caption, BtnType type, ref float y, string key = "", string callBack = "")

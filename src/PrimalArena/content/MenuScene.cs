@@ -31,6 +31,7 @@ public static class MenuScene
     {
         var cam = SceneParts.MainCamera(world, new Vector3(0, 15, -27), new Vector3(27, 0, 0), 36);
         cam.backgroundColor = Color.Hex(0xA9D4EE);
+        cam.gameObject.AddComponent(new KeepWidth { fieldOfView = 36 });
 
         // The row of dioramas: stage i at x = -100 i, so the row placed at 100 × stage shows that stage at the origin.
         var row = new GameObject("StagesVisual");
@@ -80,10 +81,11 @@ public static class MenuScene
         var count = SceneParts.Label("Count", lockObj.transform, new Vector2(0.5f, 0), new Vector2(0, 118), new Vector2(300, 44), "", 38, Color.White);
         SceneParts.Label("CountCaption", lockObj.transform, new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(320, 26), "对局解锁 · matches to unlock", 19, Color.Hex(0xDDE6EE));
 
-        // Play, merge and the two panel buttons.
-        var play = SceneParts.Button(SceneNames.PlayButton, m, new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(340, 104), "开始 · PLAY", Color.Hex(0xF57C00), 44);
+        // Play, merge and the two panel buttons. Play stands high enough that a store build's bottom banner
+        // leaves its caption readable through the pulse.
+        var play = SceneParts.Button(SceneNames.PlayButton, m, new Vector2(0.5f, 1), new Vector2(0, -112), new Vector2(340, 104), "开始 · PLAY", Color.Hex(0xF57C00), 44);
         play.gameObject.AddComponent(new ButtonZfix());
-        var merge = SceneParts.Button("MergeButton", m, new Vector2(1, 1), new Vector2(-150, -86), new Vector2(230, 84), "合成 · MERGE", Color.Hex(0x2E9E5B), 30);
+        var merge = SceneParts.Button("MergeButton", m, new Vector2(1, 1), new Vector2(-150, -112), new Vector2(230, 84), "合成 · MERGE", Color.Hex(0x2E9E5B), 30);
         var shilingButton = SceneParts.Button("ShilingButton", m, new Vector2(0, 1), new Vector2(130, -124), new Vector2(220, 54), "适龄提示 · Age 8+", Color.Hex(0x3C6E9E), 20);
         var yinsiButton = SceneParts.Button("YinsiButton", m, new Vector2(0, 1), new Vector2(130, -58), new Vector2(220, 54), "隐私政策 · Privacy", Color.Hex(0x3C6E9E), 20);
 

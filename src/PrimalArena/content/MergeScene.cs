@@ -52,6 +52,7 @@ public static class MergeScene
         var cam = SceneParts.MainCamera(world, LookAt + CameraOffset,
             new Vector3(MathF.Atan2(CameraOffset.Y, -CameraOffset.Z) * Rot.Rad2Deg, 0, 0), FieldOfView);
         cam.backgroundColor = Color.Hex(0x3B6E8F);
+        cam.gameObject.AddComponent(new KeepWidth { fieldOfView = FieldOfView });
 
         foreach (var (name, clip) in new[] { (SceneNames.LevelUpSound, "levelup"), (SceneNames.KillSound, "kill"), (SceneNames.SelectSkillSound, "select") })
         {
@@ -66,7 +67,7 @@ public static class MergeScene
         world.Add(gmObj);
 
         // Ground, board and an invisible floor under everything, so a drag always has a point to follow.
-        world.Add(SceneParts.Mesh("Ground", MeshShape.Plane, Color.Hex(0x6E9F4E), new Vector3(0, -0.42f, 0), new Vector3(80, 1, 60)));
+        world.Add(SceneParts.Mesh("Ground", MeshShape.Plane, Color.Hex(0x6E9F4E), new Vector3(0, -0.42f, 0), new Vector3(120, 1, 100)));
         var boardBase = SceneParts.Mesh("Board", MeshShape.Box, Wood, BoardCentre + new Vector3(0, -0.22f, 0),
             new Vector3(Columns * CellPitch + 0.8f, 0.36f, Rows * CellPitch + 0.8f));
         world.Add(boardBase);
@@ -76,6 +77,8 @@ public static class MergeScene
         world.Add(floor);
 
         var canvas = SceneParts.Canvas(SceneNames.Canvas);
+        // Scaled like the board's view (see KeepWidth), so the panels under 3D objects keep their places on any window shape.
+        canvas.GetComponent<CanvasScaler>()!.expand = true;
         var ui = canvas.transform;
 
         // Gold, top left of centre, with a coin.
@@ -90,7 +93,8 @@ public static class MergeScene
         var home = SceneParts.Button("b_home", ui, new Vector2(0, 0), new Vector2(110, 46), new Vector2(150, 60), "HOME", Color.Hex(0x546E7A), 28);
         var video = SceneParts.Button("Add", ui, new Vector2(1, 0), new Vector2(-150, 46), new Vector2(250, 60), "▶ VIDEO +500", Color.Hex(0x8E24AA), 26);
         SceneParts.Label("Title", ui, new Vector2(0.5f, 0), new Vector2(60, 46), new Vector2(400, 60), "MERGE", 44, Color.White);
-        SceneParts.Label("Hint", ui, new Vector2(0.32f, 1), new Vector2(0, -30), new Vector2(760, 36),
+        // Under the board, above the strip a store build's bottom banner takes.
+        SceneParts.Label("Hint", ui, new Vector2(0.32f, 1), new Vector2(0, -120), new Vector2(760, 36),
             "Drag a skin onto an equal one to merge", 22, Color.Hex(0xF1F8E9));
 
         // The bonuses of the current skin, kept under the pedestal.
@@ -251,7 +255,8 @@ public static class MergeScene
         var arrow = SceneParts.Mesh("Arrow", MeshShape.Cone, Color.White, new Vector3(-1.4f, 0.7f, 0), new Vector3(0.7f, 0.5f, 0.7f), g.transform);
         arrow.transform.localEulerAngles = new Vector3(0, 0, -90);
         var label = new GameObject("Label", g.transform);
-        label.transform.localPosition = new Vector3(0.35f, 0.9f, 0);
+        // On the face of the button, clear of the bonus panel above it (a plate over a panel is not drawn).
+        label.transform.localPosition = new Vector3(0.35f, 0.6f, -0.25f);
         label.AddComponent(new WorldText { text = "PLAY", size = 0.85f, color = Color.White });
         return g;
     }

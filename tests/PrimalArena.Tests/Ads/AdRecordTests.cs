@@ -53,6 +53,29 @@ public class AdRecordTests
     }
 
     [Theory]
+    [MemberData(nameof(Channels))]
+    public void Every_line_of_a_channels_notices_fits_inside_its_panel(Channel channel)
+    {
+        // Notices are not wrapped, so each line must fit between the insets. Widths are estimated from
+        // the game's Latin font (about 0.46 of the line height a character) and full-width Chinese.
+        var file = AdChannelData.Parse(AdChannelData.Text(channel)!);
+        foreach (var (what, config) in new (string, BrixPanelConfig?)[] { ("privacy", file.privacy), ("age", file.age) })
+        {
+            if (config?.panel == null) continue;
+            float room = config.panel.width - config.left - config.right;
+            Assert.True(room > 0, $"{what}: insets leave no room");
+            var lines = config.content.Split('\n');
+            foreach (var line in lines)
+            {
+                float width = line.Sum(c => c >= '\u2E80' ? 1f : 0.46f) * AdContent.ContentFontSize;
+                Assert.True(width <= room, $"{channel} {what}: \"{line}\" is about {width:0} wide, the panel has {room}");
+            }
+            float height = lines.Length * AdContent.ContentFontSize;
+            Assert.True(height <= config.panel.height - config.top - config.bottom, $"{channel} {what}: {lines.Length} lines do not fit the panel's height");
+        }
+    }
+
+    [Theory]
     [InlineData("{\"channel\":4,\"unknown\":1}")]
     [InlineData("{\"channel\":\"four\"}")]
     [InlineData("{\"channel\":4,\"keys\":[{\"key\":\"nat\",\"showAdParam\":{\"isFirst\":\"yes\"}}]}")]

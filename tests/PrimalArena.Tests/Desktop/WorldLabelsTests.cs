@@ -1,4 +1,6 @@
+using PrimalArena.Content;
 using PrimalArena.Desktop.Renderer;
+using PrimalArena.Match;
 using PrimalArena.Platform;
 
 namespace PrimalArena.Tests.Desktop;
@@ -36,5 +38,31 @@ public class WorldLabelsTests
         var top = plates.Single(p => p.Name == "offTop");
         Assert.False(top.Hidden);
         Assert.Equal(0f, top.Rect.y);
+    }
+
+    [Fact]
+    public void Plates_keep_out_of_the_minimap_while_a_match_is_played_and_only_then()
+    {
+        var world = new World(seed: 2);
+        world.Screen.width = 1000;
+        world.Screen.height = 600;
+        GameContent.Register(world);
+        world.LoadSceneNow(GameContent.FirstStage);
+        for (int i = 0; i < 3; i++) world.Step(1f / 60f);
+
+        var map = Minimap.ScreenRect(world);
+        Assert.NotNull(map);
+        var r = map!.Value;
+        Assert.True(r.xMax <= 1000 && r.yMax <= 600 && r.x > 500 && r.y > 300, $"the map at {r} is not in the bottom right corner");
+        var plates = new List<WorldLabels.Plate> { P("overMap", r.x + 10, r.y + 10, depth: 5), P("clear", 100, 300, depth: 6) };
+        WorldLabels.Layout(plates, new List<RectF> { r }, new List<RectF>());
+        Assert.True(plates.Single(p => p.Name == "overMap").Hidden);
+        Assert.False(plates.Single(p => p.Name == "clear").Hidden);
+
+        world.Find(SceneNames.GameManager)!.GetComponent<GameManager>()!.gameFinished = true;
+        Assert.Null(Minimap.ScreenRect(world));
+        world.LoadSceneNow(MergeScene.Name);
+        world.Step(1f / 60f);
+        Assert.Null(Minimap.ScreenRect(world));
     }
 }

@@ -170,6 +170,35 @@ public class MergeBoardTests
         Assert.Equal(Last, fx.CurSkin);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(720, 720)]
+    [InlineData(600, 800)]
+    public void On_a_narrow_window_the_whole_board_and_its_buttons_stay_on_screen_and_a_drag_still_merges(int width, int height)
+    {
+        var fx = new MergeBoardFixture(Board(0, 1000, 0, 0));
+        fx.World.Screen.width = width;
+        fx.World.Screen.height = height;
+        fx.Run(1);
+        float half = MergeScene.TileSize / 2;
+        var edges = new List<(string What, Vector3 At)>();
+        foreach (int cell in new[] { 1, MergeScene.Columns, PrefKeys.LastCell - MergeScene.Columns + 1, PrefKeys.LastCell })
+            foreach (var corner in new[] { new Vector3(-half, 0, -half), new Vector3(half, 0, half), new Vector3(-half, 0, half), new Vector3(half, 0, -half) })
+                edges.Add(($"cell {cell}", fx.World.Find(cell.ToString())!.transform.position + corner));
+        foreach (var name in new[] { "b_buy", "b_play", "skinRespawnBase" })
+            foreach (float dx in new[] { -2f, 2f })
+                edges.Add((name, fx.World.Find(name)!.transform.position + new Vector3(dx, 0, 0)));
+        foreach (var (what, at) in edges)
+        {
+            var p = fx.Screen(at);
+            Assert.True(p.X >= 0 && p.X <= width && p.Y >= 0 && p.Y <= height, $"{what} at {p} is off the {width}x{height} screen");
+        }
+
+        fx.Drag(1, 2);
+        Assert.Equal(With((2, 1)), fx.StoredBoard());
+    }
+
     [Fact]
     public void Different_skins_swap_and_a_skin_moves_onto_an_empty_cell()
     {
