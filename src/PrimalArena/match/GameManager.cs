@@ -140,7 +140,7 @@ public partial class GameManager : Component, IDeathListener
 
     /// <summary>
     /// Every creature left is a predator that can kill none of the others, and no evolution item is left
-    /// anywhere: no level can change, so no kill can ever happen and the match could never end.
+    /// that anyone takes: no level can change, so no kill can ever happen and the match could never end.
     /// </summary>
     bool NoMoveLeft()
     {
@@ -155,9 +155,23 @@ public partial class GameManager : Component, IDeathListener
                 if (j != i && Enemys[j].Exists() && ca.CheckKill(Enemys[j])) return false;
         }
         World.FindAllWithTag(SceneNames.Tags.Evo, _evoLeft);
-        foreach (var e in _evoLeft) if (e.Exists()) return false;
-        return true;
+        int items = 0;
+        foreach (var e in _evoLeft) if (e.Exists()) items++;
+        if (items != _evoSeen)
+        {
+            _evoSeen = items;
+            _evoSeenSince = Time.time;
+        }
+        if (items == 0) return true;
+        // Items that nobody has taken through a long standoff are out of everyone's reach (bots give up
+        // items they cannot get to), so they cannot change a level either.
+        return Time.time - LastDeathTime >= UntakenSeconds && Time.time - _evoSeenSince >= UntakenSeconds;
     }
+
+    /// <summary>How long a standoff's evolution items may lie untaken before they count as out of reach.</summary>
+    public const float UntakenSeconds = 300f;
+    int _evoSeen = -1;
+    double _evoSeenSince;
 
     /// <summary>Counts the living creatures, predators and the rest, and shows both counts.</summary>
     public void ShowTotalPlayers()

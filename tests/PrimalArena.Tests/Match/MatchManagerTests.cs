@@ -73,6 +73,29 @@ public class MatchManagerTests
         Assert.Equal(after, fx.World.Settings.GetInt(PrefKeys.Gold));
     }
 
+    [Fact]
+    public void A_standoff_whose_evolution_items_lie_untaken_for_long_ends_too()
+    {
+        var fx = new MatchFixture(bots: 1, player: p => p.predator = true, bot: b => b.predator = true).Begin();
+        fx.Run(0.1f);
+        fx.Player.level = 2;
+        fx.FirstBot.level = 2;
+        fx.Player.transform.position = Vector3.Zero; // inside the zone, where it outlives the wait
+        fx.FirstBot.enabled = false; // a bot that never gets to the item (it lies behind rocks, say)
+        fx.Place(MatchFixture.Item("Evo", "Evo", g => g.AddComponent(new OnEvo { evoCount = 30 })), new Vector3(0, 0, 200));
+        for (int s = 0; s < GameManager.UntakenSeconds - 10f; s += 10) Fed(10f);
+        Assert.False(fx.GM.gameFinished, "an item may still be taken for a while");
+        Fed(12f);
+        Assert.True(fx.GM.gameFinished, "an item nobody took through the whole standoff is out of reach");
+        Assert.Equal(GameManager.StandoffText, fx.Info.t_info!.GetComponent<Text>()!.text);
+
+        void Fed(float seconds)
+        {
+            fx.Player.GetFood(100f); // the fixture's player has nothing to eat; it must outlive the wait
+            fx.Run(seconds);
+        }
+    }
+
     [Theory]
     [InlineData(false, false, true)]  // two predators of one level, nothing left to eat: a standoff
     [InlineData(true, false, false)]  // an evolution item is left: a level may still change
