@@ -63,7 +63,10 @@ sealed class FramePacer
     {
         double interval = 1.0 / TargetHz;
         double end = _frameStart + interval;
-        while (true)
+        // What the frame's own poll (at the end of drawing) saw comes first: the wait's first poll would
+        // overwrite it, and a click or key made while the frame was drawn would be lost.
+        bool pending = TargetHz < ActiveHz && InputArrived();
+        while (!pending)
         {
             double left = end - _clock.Elapsed.TotalSeconds;
             if (left <= 0.001) break;

@@ -66,16 +66,16 @@ public static class MatchEnd
         }
 
         // Gold and the buttons.
-        var goldBox = SceneParts.Panel("GoldBox", content.transform, top, new Vector2(285, 400), new Vector2(330, 110), Card, ImageShape.Rounded);
+        var goldBox = SceneParts.Panel("GoldBox", content.transform, top, new Vector2(285, 392), new Vector2(330, 100), Card, ImageShape.Rounded);
         goldBox.raycastTarget = false;
-        SceneParts.Label("GoldCaption", goldBox.transform, new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(300, 28), "GOLD EARNED", 22, Color.Hex(0xFFE082));
-        SceneParts.Label(SceneNames.GoldText, goldBox.transform, new Vector2(0.5f, 0), new Vector2(0, 72), new Vector2(300, 60), "0", 54, Color.Hex(0xFFD54F)).shadow = true;
+        SceneParts.Label("GoldCaption", goldBox.transform, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(300, 28), "GOLD EARNED", 22, Color.Hex(0xFFE082));
+        SceneParts.Label(SceneNames.GoldText, goldBox.transform, new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(300, 60), "0", 54, Color.Hex(0xFFD54F)).shadow = true;
 
-        var next = SceneParts.Button("B_Next", content.transform, top, new Vector2(285, 500), new Vector2(330, 64), "NEXT: SKINS", Color.Hex(0x43A047), 30);
+        var next = SceneParts.Button("B_Next", content.transform, top, new Vector2(285, 482), new Vector2(330, 60), "NEXT: SKINS", Color.Hex(0x43A047), 30);
         next.onClick += finish.B_Next;
-        var restart = SceneParts.Button("b_restart", content.transform, top, new Vector2(285, 574), new Vector2(330, 58), "RESTART", Color.Hex(0xEF6C00), 28);
+        var restart = SceneParts.Button("b_restart", content.transform, top, new Vector2(285, 550), new Vector2(330, 56), "RESTART", Color.Hex(0xEF6C00), 28);
         restart.onClick += finish.b_restart;
-        var again = SceneParts.Button("B_NextList", content.transform, top, new Vector2(285, 642), new Vector2(330, 58), "NEW MATCH", Color.Hex(0x1E88E5), 28);
+        var again = SceneParts.Button("B_NextList", content.transform, top, new Vector2(285, 616), new Vector2(330, 56), "NEW MATCH", Color.Hex(0x1E88E5), 28);
         again.onClick += lables.B_Next;
         return root;
     }

@@ -168,6 +168,21 @@ public class PauseOverlayTests
     }
 
     [Fact]
+    public void In_the_menu_the_closed_up_quit_row_is_pressed_where_it_is_drawn()
+    {
+        var (world, overlay, window, _) = Match(MenuScene.Name);
+        for (int i = 0; i < 3; i++) world.Step(Frame);
+        overlay.Open();
+        world.Step(Frame);
+        Assert.False(world.Find("QuitToMenu")!.activeSelf);
+        var quit = world.Find("QuitGame")!.GetComponent<RectTransform>()!.GetScreenRect();
+        var panel = world.Find(PauseOverlay.ObjectName)!.transform.Find("Panel")!.gameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(quit.yMax <= panel.yMax && quit.y >= panel.y, $"quit row {quit} outside the panel {panel}");
+        Tap(world, quit.center);
+        Assert.Equal(1, window.Quits);
+    }
+
+    [Fact]
     public void Quit_to_menu_leaves_the_match_with_the_clock_running()
     {
         var (world, overlay, _, _) = Match();
