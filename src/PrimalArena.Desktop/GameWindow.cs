@@ -137,12 +137,13 @@ sealed class GameWindow : GameHost
         if (cam != null)
         {
             // A kill's shake moves only the picture, never the camera the game steers.
-            var shake = World.Single<Hud.MatchFeedback>()?.CameraShake ?? Vector2.Zero;
+            var feedback = World.Single<Hud.MatchFeedback>();
+            var shake = feedback?.CameraShake ?? Vector2.Zero;
             var at = cam.transform.position;
             if (shake != Vector2.Zero) cam.transform.position = at + cam.transform.right * shake.X + cam.transform.up * shake.Y;
             scenes.Draw(World, cam, World.Screen.width, World.Screen.height);
             cam.transform.position = at;
-            _labels!.Draw(World, cam, ui.DrawList, Minimap.ScreenRect(World));
+            if (feedback?.MatchOver != true) _labels!.Draw(World, cam, ui.DrawList, Minimap.ScreenRect(World));
             _minimap!.Draw(World, cam, Minimap.UiScale(World.Screen));
         }
         ui.Draw(World, World.Time.unscaledTime);

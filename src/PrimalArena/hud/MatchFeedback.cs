@@ -51,6 +51,9 @@ public sealed class MatchFeedback : Component
     public float Trauma { get; private set; }
     /// <summary>How far to move the camera this frame, in world units along its right and up.</summary>
     public Vector2 CameraShake { get; private set; }
+
+    /// <summary>The match has ended: the end screen is the player's business now, not the plates over the field.</summary>
+    public bool MatchOver => _gm != null && _gm.gameFinished;
     /// <summary>The kill feed as shown, newest first.</summary>
     public IEnumerable<string> Feed => _feed.Select(f => f.Text);
     /// <summary>The "+N" texts now floating.</summary>

@@ -24,6 +24,7 @@ public class FeedbackTests
         var deaths = new List<(Controll Dead, Controll? Killer)>();
         gm.CreatureDied += (d, k) => deaths.Add((d, k));
 
+        Assert.False(feedback.MatchOver, "the plates show while the match runs");
         var gains = new HashSet<string>();
         bool shookAtKill = false;
         int seenDeaths = 0;
@@ -42,6 +43,7 @@ public class FeedbackTests
         }
         var result = watch.Result!;
         Assert.True(result.Finished);
+        Assert.True(feedback.MatchOver, "the end screen takes over from the plates");
         Assert.Equal(result.Deaths, deaths.Count);
         int playerKills = deaths.Count(d => d.Killer is { Bot: false });
         Assert.Equal(playerKills, feedback.Kills);
