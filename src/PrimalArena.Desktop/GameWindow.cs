@@ -75,7 +75,6 @@ sealed class GameWindow : GameHost
         _ui = new UiRenderer(fonts);
         _labels = new WorldLabels(fonts);
         _minimap = new Minimap();
-        scenes.DrawTexts = false; // the name plates are drawn flat, under the interface
         var sound = _sound = new SoundBank(World.Log);
         sound.Volumes = _controls.Overlay.Preferences;
         var music = _music = new MusicPlayer(sound.Ready, _controls.Overlay.Preferences);

@@ -21,6 +21,8 @@ public sealed class FrameBench : GameHost
     FontAtlas? _fonts;
     SceneRenderer? _scenes;
     UiRenderer? _ui;
+    WorldLabels? _labels;
+    readonly Minimap _minimap = new();
     readonly Stopwatch _clock = new();
     double _stepStart, _stepMs;
 
@@ -61,7 +63,12 @@ public sealed class FrameBench : GameHost
         _fonts!.Sync();
         BeginDrawing();
         ClearBackground(Renderer.Convert.ToRl(cam?.backgroundColor ?? Color.Hex(0x202830)));
-        if (cam != null) _scenes.Draw(World, cam, World.Screen.width, World.Screen.height);
+        if (cam != null)
+        {
+            _scenes.Draw(World, cam, World.Screen.width, World.Screen.height);
+            _labels!.Draw(World, cam, _ui.DrawList, Minimap.ScreenRect(World));
+            _minimap.Draw(World, cam, Minimap.UiScale(World.Screen));
+        }
         _ui.Draw(World, World.Time.unscaledTime);
         EndDrawing();
     }
@@ -75,6 +82,7 @@ public sealed class FrameBench : GameHost
         _fonts = new FontAtlas(AppContext.BaseDirectory);
         _scenes = new SceneRenderer(_fonts);
         _ui = new UiRenderer(_fonts);
+        _labels = new WorldLabels(_fonts);
         World.UI.MeasureText = (text, size) => _fonts.Measure(text, size).X;
         try
         {

@@ -7,7 +7,8 @@ namespace PrimalArena.Desktop.Renderer;
 
 /// <summary>
 /// Draws the world through its main camera: the frame's <see cref="DrawList"/> of the mesh renderers
-/// the camera shows, instanced and lit by <see cref="LitShader"/>, then the world texts facing the camera.
+/// the camera shows, instanced and lit by <see cref="LitShader"/>. The world texts are drawn flat by
+/// <see cref="WorldLabels"/>, under the interface.
 /// The game's world is left-handed (+x right, +y up, +z forward); raylib's is right-handed. We build the
 /// view and projection ourselves with +z into the screen, which mirrors x relative to raylib, and cull
 /// the other face so outward faces still show.
@@ -32,8 +33,6 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Figures of the last frame drawn, for the frame benchmark.</summary>
     public int DrawnMeshes => _list.Drawn;
     public int CulledMeshes => _list.Culled;
-    /// <summary>False when the world texts are drawn by someone else (the name plates on the screen).</summary>
-    public bool DrawTexts { get; set; } = true;
     public int DrawCalls { get; private set; }
     public long Vertices { get; private set; }
 
@@ -93,8 +92,6 @@ sealed unsafe class SceneRenderer : IDisposable
 
         Rl.Rlgl.SetCullFace(1);
         EndMode3D();
-
-        if (DrawTexts) DrawWorldTexts(world, cam, height);
     }
 
     /// <summary>Tells the font atlas about every world text before anything is drawn.</summary>
@@ -102,26 +99,6 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         var texts = world.Rendering.WorldTexts;
         for (int i = 0; i < texts.Count; i++) _fonts.Need(texts[i].text);
-    }
-
-    void DrawWorldTexts(World world, Camera cam, int height)
-    {
-        float tanHalf = MathF.Tan(cam.fieldOfView * 0.5f * Rot.Deg2Rad);
-        float near = MathF.Max(cam.nearClipPlane, 0.01f);
-        var texts = world.Rendering.WorldTexts;
-        for (int i = 0; i < texts.Count; i++)
-        {
-            var wt = texts[i];
-            if (!wt.enabled || wt.IsDestroyed || string.IsNullOrEmpty(wt.text)) continue;
-            var g = wt.gameObject;
-            if (!g.activeInHierarchy || !cam.Draws(g.layer)) continue;
-            var sp = cam.WorldToScreenPoint(g.transform.position);
-            if (sp.Z < near) continue;
-            float px = wt.size / (sp.Z * 2f * tanHalf) * height;
-            if (px < 2f || px > height * 2f) continue;
-            var size = _fonts.Measure(wt.text, px);
-            _fonts.Draw(wt.text, new Vector2(sp.X - size.X * 0.5f, sp.Y - size.Y * 0.5f), px, Convert.ToRl(wt.color));
-        }
     }
 
     public void Dispose()
