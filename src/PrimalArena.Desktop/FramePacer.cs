@@ -25,8 +25,6 @@ sealed class FramePacer
     double _frameStart;
     double _lastInput = double.NegativeInfinity;
     Vector2 _lastPointer;
-    GameManager? _manager;
-    string _managerScene = "\0";
 
     /// <summary>The rate the next frame should keep to.</summary>
     public double TargetHz { get; private set; } = ActiveHz;
@@ -47,16 +45,8 @@ sealed class FramePacer
         else TargetHz = ActiveHz;
     }
 
-    // The scene's game manager, looked up once per scene load: a match is a scene whose manager is not a menu's.
-    bool InMatch(World world)
-    {
-        if (world.ActiveSceneName != _managerScene || !_manager.Exists())
-        {
-            _managerScene = world.ActiveSceneName;
-            _manager = world.Find(SceneNames.GameManager)?.GetComponent<GameManager>();
-        }
-        return _manager.Exists() && !_manager.menu;
-    }
+    // A match scene, its end screen included: one whose manager is not a menu's.
+    static bool InMatch(World world) => GameManager.Of(world) is { menu: false };
 
     /// <summary>Call right after the frame is shown: sleeps what is left of the frame's share of a second.</summary>
     public void Wait()

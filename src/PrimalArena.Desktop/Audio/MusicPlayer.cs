@@ -45,7 +45,7 @@ sealed unsafe class MusicPlayer : IDisposable
             _match = Load(MusicSynth.Generate(MusicSynth.Match));
             _loaded = true;
         }
-        bool inMatch = world.Find(SceneNames.GameManager)?.GetComponent<GameManager>() is { menu: false, gameFinished: false };
+        bool inMatch = GameManager.MatchOn(world);
         if (inMatch != _inMatch || !_started)
         {
             StopSound(_inMatch ? _match : _menu);

@@ -103,9 +103,9 @@ public sealed class PauseOverlay
         RefreshTexts();
     }
 
-    bool InMatch() => _world.Find(SceneNames.GameManager)?.GetComponent<GameManager>() is { menu: false, gameFinished: false };
+    bool InMatch() => GameManager.MatchOn(_world);
 
-    bool InMenu() => _world.Find(SceneNames.GameManager)?.GetComponent<GameManager>() is { menu: true } || _world.ActiveSceneName == MenuScene;
+    bool InMenu() => GameManager.Of(_world) is { menu: true } || _world.ActiveSceneName == MenuScene;
 
     /// <summary>The scene "Quit to menu" goes to: the menu when the game has one, else its start scene.</summary>
     string MenuScene => _world.HasScene(Content.MenuScene.Name) ? Content.MenuScene.Name : GameContent.StartScene(_world);

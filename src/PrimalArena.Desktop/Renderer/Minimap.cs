@@ -48,7 +48,7 @@ sealed class Minimap
 
     static GameManager? ShownFor(World world)
     {
-        var gm = world.Find(SceneNames.GameManager)?.GetComponent<GameManager>();
+        var gm = GameManager.Of(world);
         return gm == null || gm.menu || gm.gameFinished || !gm.Player.Exists() ? null : gm;
     }
 

@@ -48,6 +48,15 @@ public partial class GameManager : Component, IDeathListener
     // Counter texts change only when a count does.
     int shownHerb = -1, shownPredator = -1;
 
+    // Kept once per world, so the desktop layers that ask every frame whether a match is on need no search.
+    public override void Awake() => World.ClaimSingle(this);
+
+    /// <summary>The current scene's match manager, in a match or in its menu mode; null in a scene without one.</summary>
+    public static GameManager? Of(World world) => world.Single<GameManager>();
+
+    /// <summary>A match is being played: the scene's manager is no menu's and the match has not ended.</summary>
+    public static bool MatchOn(World world) => Of(world) is { menu: false, gameFinished: false };
+
     public override void Start()
     {
         var host = Find(SceneNames.AnalyticsHost);

@@ -74,6 +74,22 @@ public class MatchManagerTests
     }
 
     [Fact]
+    public void The_scenes_match_manager_follows_scene_loads()
+    {
+        var world = new World();
+        PrimalArena.Content.GameContent.Register(world);
+        world.LoadSceneNow("Game0");
+        world.Step(1f / 60f);
+        Assert.True(GameManager.MatchOn(world));
+        world.LoadSceneNow("Merge");
+        world.Step(1f / 60f);
+        Assert.True(GameManager.Of(world) is { menu: true }, "the merge board's manager is in its menu mode");
+        Assert.False(GameManager.MatchOn(world));
+        world.LoadSceneNow("Launch");
+        Assert.Null(GameManager.Of(world));
+    }
+
+    [Fact]
     public void A_standoff_whose_evolution_items_lie_untaken_for_long_ends_too()
     {
         var fx = new MatchFixture(bots: 1, player: p => p.predator = true, bot: b => b.predator = true).Begin();
