@@ -1,0 +1,121 @@
+using System.Reflection;
+
+namespace PrimalArena.Platform;
+
+// Finding objects by name, tag and type, and named messages to their components.
+public sealed partial class World
+{
+    // ------------------------------------------------------------------ finding
+
+    /// <summary>Raised by every find by name or tag with the name and whether an object answered; tests use it to catch names no scene holds.</summary>
+    public event Action<string, bool>? LookedUp;
+
+    /// <summary>An existing object by name; active objects are preferred.</summary>
+    public GameObject? Find(string name)
+    {
+        GameObject? found = null;
+        foreach (var g in _objects)
+        {
+            if (g.destroyed || g.name != name) continue;
+            if (g.activeInHierarchy) { found = g; break; }
+            found ??= g;
+        }
+        LookedUp?.Invoke(name, found != null);
+        return found;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        GameObject? found = null;
+        foreach (var g in _objects) if (!g.destroyed && g.activeInHierarchy && g.tag == tag) { found = g; break; }
+        LookedUp?.Invoke(tag, found != null);
+        return found;
+    }
+
+    /// <summary>Active objects with a tag, in the order they joined the world.</summary>
+    public List<GameObject> FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        FindAllWithTag(tag, list);
+        return list;
+    }
+
+    /// <summary>Fills a list the caller keeps with the active objects of a tag, without allocating.</summary>
+    public void FindAllWithTag(string tag, List<GameObject> into)
+    {
+        into.Clear();
+        foreach (var g in _objects) if (!g.destroyed && g.activeInHierarchy && g.tag == tag) into.Add(g);
+        LookedUp?.Invoke(tag, into.Count > 0);
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in _components) if (!c.destroyed && c is T t) return t;
+        return null;
+    }
+
+    /// <summary>Fills a list the caller keeps with every live component of a type.</summary>
+    public void FindObjectsOfType<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        foreach (var c in _components) if (!c.destroyed && c is T t) into.Add(t);
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components) if (!c.destroyed && c is T t) list.Add(t);
+        return list;
+    }
+
+    // ------------------------------------------------------------------ messages
+
+    /// <summary>
+    /// Calls the public instance method of that name on every component of the object. A method with one
+    /// parameter gets <paramref name="arg"/>; one with none is called without. Returns whether any was found.
+    /// </summary>
+    public bool SendMessage(GameObject target, string method, object? arg = null)
+    {
+        if (target.destroyed) return false;
+        bool any = false;
+        foreach (var c in target.components.ToArray())
+        {
+            if (c.destroyed) continue;
+            var key = (c.GetType(), method);
+            if (!_messageCache.TryGetValue(key, out var methods))
+            {
+                methods = c.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance)
+                    .Where(m => m.Name == method && m.GetParameters().Length <= 1).ToArray();
+                _messageCache[key] = methods;
+            }
+            var chosen = methods.FirstOrDefault(m => m.GetParameters().Length == (arg == null ? 0 : 1) && Accepts(m, arg))
+                         ?? methods.FirstOrDefault(m => Accepts(m, arg));
+            if (chosen == null) continue;
+            any = true;
+            try
+            {
+                var ps = chosen.GetParameters();
+                chosen.Invoke(c, ps.Length == 0 ? null : new[] { arg });
+            }
+            catch (TargetInvocationException e)
+            {
+                LogHookFailure(c, method, e.InnerException ?? e);
+            }
+        }
+        return any;
+    }
+
+    static bool Accepts(MethodInfo m, object? arg)
+    {
+        var ps = m.GetParameters();
+        if (ps.Length == 0) return true;
+        if (arg == null) return !ps[0].ParameterType.IsValueType;
+        return ps[0].ParameterType.IsInstanceOfType(arg);
+    }
+
+    public bool SendMessage(string objectName, string method, object? arg = null)
+    {
+        var g = Find(objectName);
+        return g != null && SendMessage(g, method, arg);
+    }
+}

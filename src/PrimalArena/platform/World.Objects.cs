@@ -1,0 +1,248 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace PrimalArena.Platform;
+
+// Objects joining and leaving the world: adding, instantiating, waking components, destroying.
+public sealed partial class World
+{
+    // ------------------------------------------------------------------ objects
+
+    public void RegisterTemplate(ObjectTemplate template) => _resources[template.Name] = template;
+
+    /// <summary>An object template from the game's resources by name, or null.</summary>
+    public ObjectTemplate? LoadTemplate(string name) => _resources.TryGetValue(name, out var t) ? t : null;
+
+    /// <summary>Adds a detached object tree to the world and runs its creation hooks.</summary>
+    public GameObject Add(GameObject root)
+    {
+        if (root.InWorld) return root;
+        var parent = root.transform.parent;
+        if (parent != null && !parent.gameObject.InWorld) throw new InvalidOperationException($"{root.name}'s parent is not in the world");
+        // A creation hook may add objects itself, so each depth of nesting has a list of its own.
+        if (_addDepth == _addLists.Count) _addLists.Add(new List<GameObject>());
+        var added = _addLists[_addDepth++];
+        try
+        {
+            Collect(root, added);
+            // New colliders find their bodies as they wake; nothing already in the world changes body.
+            root.OnHierarchyChanged();
+            // Creation hooks after the whole tree is in, so they can find each other.
+            for (int k = 0; k < added.Count; k++)
+            {
+                var g = added[k];
+                for (int i = 0; i < g.components.Count; i++) WakeComponent(g.components[i]);
+            }
+        }
+        finally
+        {
+            added.Clear();
+            _addDepth--;
+        }
+        return root;
+    }
+
+    // No hook runs while the tree is walked, so its children cannot change meanwhile.
+    void Collect(GameObject g, List<GameObject> added)
+    {
+        if (!g.InWorld)
+        {
+            g.world = this;
+            g.worldIndex = _objects.Count;
+            _objects.Add(g);
+            ObjectsAdded++;
+            added.Add(g);
+        }
+        var t = g.transform;
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i).gameObject, added);
+    }
+
+    /// <summary>Adds an object as a child of a parent already in the world.</summary>
+    public GameObject Add(GameObject child, Transform parent)
+    {
+        child.transform.SetParent(parent, false);
+        return Add(child);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (!c.gameObject.InWorld) return;
+        if (c is Rigidbody) Physics.MarkDirty(); // a new body changes which body colliders below it move with
+        WakeComponent(c);
+    }
+
+    void WakeComponent(Component c)
+    {
+        if (c.awoken || c.destroyed) return;
+        c.awoken = true;
+        c.time = Time;
+        _components.Add(c);
+        var hooks = HooksOf(c.GetType());
+        c.hooks = hooks;
+        c.gameObject.hooks |= hooks;
+        if ((hooks & Hooks.Update) != 0) _updaters.Add(c);
+        if ((hooks & Hooks.FixedUpdate) != 0) _fixedUpdaters.Add(c);
+        Guard(c, static x => x.Awake());
+        if (!c.destroyed && c.enabled && c.gameObject.activeInHierarchy) Guard(c, static x => x.OnEnable());
+        if (!c.destroyed) _toStart.Add(c);
+    }
+
+    /// <summary>Which per-frame hooks a component type overrides, looked up once per type.</summary>
+    static Hooks HooksOf(Type type) => s_hooksByType.GetOrAdd(type, static t => FindHooks(t));
+
+    static Hooks FindHooks(Type type)
+    {
+        var hooks = Hooks.None;
+        if (Overrides(type, nameof(Component.Update))) hooks |= Hooks.Update;
+        if (Overrides(type, nameof(Component.FixedUpdate))) hooks |= Hooks.FixedUpdate;
+        if (Overrides(type, nameof(Component.OnCollisionEnter), typeof(Collision))) hooks |= Hooks.CollisionEnter;
+        if (Overrides(type, nameof(Component.OnTriggerEnter), typeof(Collider))) hooks |= Hooks.TriggerEnter;
+        if (Overrides(type, nameof(Component.OnTriggerStay), typeof(Collider))) hooks |= Hooks.TriggerStay;
+        if (Overrides(type, nameof(Component.OnTriggerExit), typeof(Collider))) hooks |= Hooks.TriggerExit;
+        return hooks;
+    }
+
+    static bool Overrides(Type type, string name, params Type[] parameters)
+    {
+        var m = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, parameters);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+
+    public GameObject Instantiate(ObjectTemplate template) => Add(template.Build());
+
+    public GameObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation)
+    {
+        var g = template.Build();
+        g.transform.localPosition = position;
+        g.transform.localRotation = rotation;
+        return Add(g);
+    }
+
+    /// <summary>Instance placed at a position with the template's own rotation.</summary>
+    public GameObject Instantiate(ObjectTemplate template, Vector3 position) => Instantiate(template, position, template.Rotation);
+
+    public GameObject Instantiate(ObjectTemplate template, Transform parent)
+    {
+        var g = template.Build();
+        g.transform.SetParent(parent, false);
+        return Add(g);
+    }
+
+    /// <summary>Marks an object (and its children) gone at the end of the frame, or after a delay in scaled time.</summary>
+    public void Destroy(GameObject? target, float delay = 0f)
+    {
+        if (target == null || target.destroyed) return;
+        if (delay > 0f) { _delayedDestroys.Add((target, Time.time + delay)); return; }
+        if (target.destroyPending) return;
+        target.destroyPending = true;
+        _destroyQueue.Add(target);
+    }
+
+    public void Destroy(Component? target)
+    {
+        if (target == null || target.destroyed) return;
+        _componentDestroyQueue.Add(target);
+    }
+
+    /// <summary>Removes an object and its children now, running their removal hooks.</summary>
+    public void DestroyImmediate(GameObject target)
+    {
+        DestroyTree(target);
+        CompactObjects();
+    }
+
+    // Leaves the object in the list (marked destroyed) so a batch of removals scans the list once.
+    void DestroyTree(GameObject target)
+    {
+        if (target.destroyed) return;
+        var t = target.transform;
+        for (int i = t.childCount - 1; i >= 0; i--)
+            if (i < t.childCount) DestroyTree(t.GetChild(i).gameObject);
+        // By index: a removal hook may add a component, which then goes too.
+        for (int i = 0; i < target.components.Count; i++) RemoveComponent(target.components[i]);
+        target.destroyed = true;
+        target.transform.DetachFromParentSilently();
+        // Its colliders have left the physics already; every collider below it goes too.
+        if (target.worldIndex < _firstRemovedObject) _firstRemovedObject = target.worldIndex;
+        _removedObjects++;
+    }
+
+    void CompactObjects()
+    {
+        int from = _firstRemovedObject;
+        if (from == int.MaxValue) return;
+        _firstRemovedObject = int.MaxValue;
+        _removedObjects = 0;
+        int keep = from;
+        for (int i = from; i < _objects.Count; i++)
+        {
+            var g = _objects[i];
+            if (g.destroyed) { g.worldIndex = -1; continue; }
+            g.worldIndex = keep;
+            _objects[keep++] = g;
+        }
+        _objects.RemoveRange(keep, _objects.Count - keep);
+    }
+
+    void CompactComponents()
+    {
+        _deadComponents = 0;
+        Compact(_components);
+        Compact(_updaters);
+        Compact(_fixedUpdaters);
+        Compact(_toStart);
+        Compact(_heldBack);
+    }
+
+    static void Compact(List<Component> list)
+    {
+        int keep = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.destroyed) list[keep++] = c;
+        }
+        list.RemoveRange(keep, list.Count - keep);
+    }
+
+    /// <summary>Something was shown or enabled: a component waiting to be shown may start.</summary>
+    internal void NoteActivation() => _activated = true;
+
+    void RemoveComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.awoken)
+        {
+            if (c.enabled && c.gameObject.activeInHierarchy) Guard(c, static x => x.OnDisable());
+            Guard(c, static x => x.OnDestroy());
+        }
+        c.destroyed = true;
+        if (c.awoken) _deadComponents++;
+    }
+
+    void ApplyDestroys()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var d = _delayedDestroys[i];
+                if (d.Target.destroyed) { _delayedDestroys.RemoveAt(i); continue; }
+                if (d.At <= Time.time + GameTime.Slack) { _delayedDestroys.RemoveAt(i); Destroy(d.Target); }
+            }
+        }
+        for (int i = 0; i < _componentDestroyQueue.Count; i++)
+        {
+            var c = _componentDestroyQueue[i];
+            RemoveComponent(c);
+            c.gameObject.components.Remove(c);
+            Physics.MarkDirty();
+        }
+        _componentDestroyQueue.Clear();
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyTree(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        // Finding skips removed objects, so the list is compacted when asked for or when they pile up.
+        if (_removedObjects >= 256 || _removedObjects * 4 > _objects.Count) CompactObjects();
+        if (_deadComponents >= 1024 || _deadComponents * 2 > _components.Count) CompactComponents();
+    }
+}
