@@ -70,10 +70,13 @@ sealed class FramePacer
             // ends the wait at once, and the next frame reads exactly what this poll saw.
             Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, Slice)));
             PollInputEvents();
-            if (InputArrived()) break;
+            if (pending = InputArrived()) break;
         }
-        // A frame that ran long starts the next one from now, so the game never races to catch up.
-        _frameStart = Math.Max(_clock.Elapsed.TotalSeconds, _frameStart + interval);
+        // A frame that ran long starts the next one from now, so the game never races to catch up; so does
+        // one woken early by input, else the next frame's share would reach into the future and its plain
+        // sleep (at the full rate) would swallow the click that follows a move.
+        double now = _clock.Elapsed.TotalSeconds;
+        _frameStart = pending ? now : Math.Max(now, _frameStart + interval);
     }
 
     const double Slice = 0.01;
