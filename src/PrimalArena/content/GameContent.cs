@@ -1,3 +1,4 @@
+using PrimalArena.Merge;
 using PrimalArena.Platform;
 
 namespace PrimalArena.Content;

@@ -1,3 +1,4 @@
+using PrimalArena.Merge;
 using PrimalArena.Content;
 using PrimalArena.Desktop.Overlay;
 using PrimalArena.Platform;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PrimalArena.Merge;
 using PrimalArena.Ads;
 using PrimalArena.Analytics;
 using PrimalArena.Content;

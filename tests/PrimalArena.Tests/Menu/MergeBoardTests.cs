@@ -1,4 +1,5 @@
 using System.Numerics;
+using PrimalArena.Merge;
 using PrimalArena.Content;
 using PrimalArena.Hud;
 using PrimalArena.Match;

@@ -3,9 +3,10 @@ using System.Numerics;
 using PrimalArena.Hud;
 using PrimalArena.Match;
 using PrimalArena.Menu;
+using PrimalArena.Content;
 using PrimalArena.Platform;
 
-namespace PrimalArena.Content;
+namespace PrimalArena.Merge;
 
 /// <summary>
 /// The merge board seen from above at an angle: twenty cells on a wooden board at the left, the buy

@@ -4,9 +4,11 @@ using PrimalArena.Ads;
 using PrimalArena.Analytics;
 using PrimalArena.Hud;
 using PrimalArena.Match;
+using PrimalArena.Content;
+using PrimalArena.Menu;
 using PrimalArena.Platform;
 
-namespace PrimalArena.Menu;
+namespace PrimalArena.Merge;
 
 /// <summary>
 /// The merge board. The cells are the direct children of this object; the board's content lives only

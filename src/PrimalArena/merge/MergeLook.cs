@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using PrimalArena.Content;
+using PrimalArena.Menu;
 using PrimalArena.Platform;
 
-namespace PrimalArena.Menu;
+namespace PrimalArena.Merge;
 
 // What the merge board shows beyond its rules: the cell under a drag lit by what a drop would do,
 // the 3D buttons lit under the pointer and greyed when they cannot act, the tutorial hand, pop-ins

@@ -1,0 +1,31 @@
+using System.Numerics;
+using System.Text;
+
+namespace PrimalArena.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>The world's log. Messages are kept (tests read them) and forwarded to an optional writer.</summary>
+public sealed class Log
+{
+    public readonly List<(LogLevel Level, string Text)> Lines = new();
+    public Action<LogLevel, string>? Writer;
+    public int MaxKept = 2000;
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+    public void Warn(string text) => Write(LogLevel.Warning, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    void Write(LogLevel level, string text)
+    {
+        if (Lines.Count >= MaxKept) Lines.RemoveAt(0);
+        Lines.Add((level, text));
+        Writer?.Invoke(level, text);
+    }
+
+    public bool Contains(string fragment)
+    {
+        foreach (var l in Lines) if (l.Text.Contains(fragment, StringComparison.Ordinal)) return true;
+        return false;
+    }
+}

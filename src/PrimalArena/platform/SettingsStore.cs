@@ -1,0 +1,30 @@
+using System.Numerics;
+using System.Text;
+
+namespace PrimalArena.Platform;
+
+/// <summary>The persistent key-value store: integers and strings, read as 0 or empty when absent.</summary>
+public interface ISettingsStore
+{
+    int GetInt(string key);
+    void SetInt(string key, int value);
+    string GetString(string key);
+    void SetString(string key, string value);
+}
+
+/// <summary>An in-memory store for tests and headless runs without a file.</summary>
+public sealed class MemorySettingsStore : ISettingsStore
+{
+    readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+
+    public int Writes { get; private set; }
+    public int GetInt(string key) => _ints.TryGetValue(key, out var v) ? v : 0;
+    public string GetString(string key) => _strings.TryGetValue(key, out var v) ? v : "";
+    public void SetInt(string key, int value) { _ints[key] = value; Writes++; }
+    public void SetString(string key, string value) { _strings[key] = value ?? ""; Writes++; }
+    public bool HasInt(string key) => _ints.ContainsKey(key);
+    public bool HasString(string key) => _strings.ContainsKey(key);
+    public IReadOnlyDictionary<string, int> Ints => _ints;
+    public IReadOnlyDictionary<string, string> Strings => _strings;
+}

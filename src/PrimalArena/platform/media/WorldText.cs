@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace PrimalArena.Platform;
+
+/// <summary>Text in the world, drawn facing the camera.</summary>
+public sealed class WorldText : Component, IRegistered
+{
+    public string text = "";
+    public Color color = Color.White;
+    /// <summary>Height of a line in world units.</summary>
+    public float size = 0.6f;
+    /// <summary>Drawing order among world meshes: higher draws later, on top.</summary>
+    public int sortingOrder;
+
+    internal int registryIndex = -1;
+    int IRegistered.RegistryIndex { set => registryIndex = value; }
+
+    public override void Awake() => World.Rendering.Add(this);
+    public override void OnDestroy() => World.Rendering.Remove(this);
+}
