@@ -47,6 +47,13 @@ public sealed class Options
     /// <summary>Desktop ad host with test views ("test") or calls logged only ("off"); null picks by channel.</summary>
     public string? AdHost;
 
+    /// <summary>Write the match's replay to this file (the last match of the run, when it plays several).</summary>
+    public string? RecordPath;
+    /// <summary>Play this replay instead of a game.</summary>
+    public string? ReplayPath;
+    /// <summary>With --replay: exit 1 unless the replay ends in the recorded state; with --seeds: record and check every seed.</summary>
+    public bool Verify;
+
     /// <summary>Whether the ad host shows test views: asked for, or by default in any channel but NONE.</summary>
     public bool AdHostTestViews(Ads.Channel buildChannel) => AdHost != null ? AdHost == "test" : (Channel ?? buildChannel) != Ads.Channel.NONE;
 
@@ -68,6 +75,10 @@ public sealed class Options
           --bench-frames N      windowed: play N measured frames (after a warm-up) at a fixed frame time, print frame figures as JSON
           --channel NAME        store channel to run as: NONE, OPPO, VIVO, XIAOMI or HUAWEI (default: the build's)
           --ad-host MODE        desktop ad host: test (test ad views) or off (calls logged); default test in a channel
+          --record FILE         write the match's replay to FILE (windowed runs also keep the last 50 in the data folder)
+          --replay FILE         play a recorded match (in the window, or as fast as it can with --headless)
+          --verify              with --replay: exit 0 when it ends as recorded, 1 naming the first frame that differs;
+                                with --seeds: record every seed's match and check its replay
           --check-png FILE      print the number of distinct colours of a PNG; fail if it has only one
           --check-report FILE   validate a headless JSON report
           --help                show this text
@@ -130,12 +141,27 @@ public sealed class Options
                     break;
                 }
                 case "--check-report": o.CheckReportPath = Value(args, ref i); break;
+                case "--record": o.RecordPath = Value(args, ref i); break;
+                case "--replay": o.ReplayPath = Value(args, ref i); break;
+                case "--verify": o.Verify = true; break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument \"{a}\"");
             }
         }
 
         if (o.Help) return o;
+        if (o.ReplayPath != null)
+        {
+            // A replay brings its own stage, seed, channel and input.
+            foreach (var (given, flag) in new[] { (o.Scene != null, "--scene"), (o.SeedGiven, "--seed"), (o.SeedsGiven, "--seeds"), (o.Autoplay, "--autoplay"),
+                         (o.Channel != null, "--channel"), (o.AdHost != null, "--ad-host"), (o.RecordPath != null, "--record"), (o.BenchFrames > 0, "--bench-frames"),
+                         (o.SecondsGiven, "--seconds"), (dtGiven, "--dt"), (maxFramesGiven, "--max-frames"), (o.SettingsPath != null, "--settings"), (o.AnalyticsPath != null, "--analytics") })
+                if (given) throw new UsageException($"{flag} cannot be combined with --replay: the recording brings its own");
+        }
+        if (o.Verify && o.ReplayPath == null && !o.SeedsGiven) throw new UsageException("--verify needs --replay FILE (or --seeds A..B)");
+        if (o.Verify && o.ReplayPath != null && !o.Headless) throw new UsageException("--verify checks a replay headless; add --headless");
+        if (o.RecordPath != null && o.SeedsGiven) throw new UsageException("--record writes one match; a sweep checks its replays with --verify instead");
+        if (o.RecordPath != null && o.BenchFrames > 0) throw new UsageException("--record cannot be combined with --bench-frames");
         if (o.Autoplay && !o.SecondsGiven) o.Seconds = DefaultAutoplaySeconds;
         if (o.Headless)
         {

@@ -16,7 +16,7 @@ namespace PrimalArena.Desktop.Platform;
 /// another running game owns it) the store keeps its values in memory for this run and never writes.</para>
 /// <para>The store holds a lock next to the file while it lives, so only one running game owns it.</para>
 /// </summary>
-public sealed class FileSettingsStore : ISettingsStore, IDisposable
+public sealed class FileSettingsStore : ISettingsStore, IListedSettings, IDisposable
 {
     static readonly JsonSerializerOptions s_json = new()
     {
@@ -65,6 +65,8 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         Load(exclusive);
     }
 
+    public IReadOnlyDictionary<string, int> Ints => _ints;
+    public IReadOnlyDictionary<string, string> Strings => _strings;
     public int GetInt(string key) => _ints.TryGetValue(key, out var v) ? v : 0;
     public string GetString(string key) => _strings.TryGetValue(key, out var v) ? v : "";
 

@@ -10,10 +10,15 @@ public sealed partial class World
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds, in the order of the frame model.</summary>
     public void Step(float realDelta)
     {
+        Tape?.FrameStarting(realDelta);
         Time.inFrame = true;
         try { RunFrame(realDelta); }
         finally { Time.inFrame = false; }
+        Tape?.FrameEnded();
     }
+
+    /// <summary>A recorder or a replay that follows the frames; nothing when null.</summary>
+    public IFrameTape? Tape;
 
     void RunFrame(float realDelta)
     {
@@ -65,6 +70,7 @@ public sealed partial class World
             catch (Exception e) { LogHookFailure(c, nameof(c.Update), e); }
         }
         UI.Process(Input);
+        Tape?.InterfaceDone();
 
         // 5. Delayed sequences that are due.
         Coroutines.Tick(scaled);
