@@ -40,7 +40,7 @@ static class SeedSweep
     }
 
     /// <summary>Packs the recording as a file would hold it, reads it back and plays it through a fresh world.</summary>
-    static string Check(Replay.ReplayFile? recorded)
+    internal static string Check(Replay.ReplayFile? recorded)
     {
         if (recorded == null) return "no match recorded";
         Replay.ReplayFile file;

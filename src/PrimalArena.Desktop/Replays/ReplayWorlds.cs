@@ -78,6 +78,13 @@ public static class ReplayWorlds
             w.WriteNumber("frames", player.Frame);
             w.WriteNumber("recordedFrames", f.Frames);
             w.WriteNumber("checkpoints", file.Checkpoints.Count);
+            var (skills, pauses, resumes, reports) = file.CountEvents();
+            w.WriteStartObject("events");
+            w.WriteNumber("skillChoices", skills);
+            w.WriteNumber("pauses", pauses);
+            w.WriteNumber("resumes", resumes);
+            w.WriteNumber("hostReports", reports);
+            w.WriteEndObject();
             w.WriteString("verdict", player.FirstDifference == null ? "identical" : "differs");
             if (player.FirstDifference is { } at)
             {

@@ -69,6 +69,18 @@ public sealed class MatchRecorder : IFrameTape
     /// <summary>The ad host delivers a report to the bridge object.</summary>
     public void HostReport(string method, string report) => Note(new ReplayEvent(ReplayEventKind.HostReport, _inFrame, Method: method, Report: report));
 
+    /// <summary>
+    /// Something that is not the match (the pause overlay, a prompt) has just set the time scale; said by
+    /// the one that set it, as inside a frame the recorder cannot tell it from the match's own.
+    /// </summary>
+    public void TimeScaleSet()
+    {
+        if (_header == null) return;
+        float now = _world.Time.timeScale;
+        if (!_inFrame) NoteScaleDrift();
+        else _events.Add(new ReplayEvent(ReplayEventKind.TimeScale, true, Scale: now));
+    }
+
     void Note(ReplayEvent e)
     {
         if (_header == null) return;

@@ -80,6 +80,23 @@ public sealed class ReplayFile
 
     public long FrameCount => Footer.Frames;
 
+    /// <summary>How many events of each kind the frames hold, and how many of the time-scale ones paused.</summary>
+    public (int SkillChoices, int Pauses, int Resumes, int HostReports) CountEvents()
+    {
+        int skills = 0, pauses = 0, resumes = 0, reports = 0;
+        var r = new FrameReader(Frames);
+        while (r.Next())
+            foreach (var e in r.Events)
+                switch (e.Kind)
+                {
+                    case ReplayEventKind.SkillChoice: skills++; break;
+                    case ReplayEventKind.HostReport: reports++; break;
+                    case ReplayEventKind.TimeScale when e.Scale == 0f: pauses++; break;
+                    case ReplayEventKind.TimeScale: resumes++; break;
+                }
+        return (skills, pauses, resumes, reports);
+    }
+
     // ------------------------------------------------------------------ writing
 
     public byte[] ToBytes()
@@ -173,7 +190,7 @@ public sealed class ReplayFile
             sum = r.U64();
             at += r.Position;
         }
-        catch (FormatException) { throw Cut(); }
+        catch (FormatException e) { throw e.Message == SpanReader.EndsTooSoon ? Cut() : new ReplayRefusedException($"damaged replay: {e.Message}"); }
         if (length < 0 || bytes.Length - at < length) throw Cut();
         if (bytes.Length - at > length) throw new ReplayRefusedException("damaged replay: bytes after its end");
         var compressed = bytes.Slice(at, length);
@@ -280,9 +297,11 @@ ref struct SpanReader(ReadOnlySpan<byte> data)
     readonly ReadOnlySpan<byte> _data = data;
     public int Position;
 
+    public const string EndsTooSoon = "it ends too soon";
+
     ReadOnlySpan<byte> Take(int n)
     {
-        if (n < 0 || _data.Length - Position < n) throw new FormatException("it ends too soon");
+        if (n < 0 || _data.Length - Position < n) throw new FormatException(EndsTooSoon);
         var s = _data.Slice(Position, n);
         Position += n;
         return s;

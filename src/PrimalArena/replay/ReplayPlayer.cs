@@ -110,10 +110,13 @@ public sealed class ReplayPlayer : IFrameTape
         _readIndex = 0;
     }
 
-    void Differ(string what)
+    // Frames count from 1; one still running is Frame + 1.
+    void Differ(string what) => Differ(what, Frame + 1);
+
+    void Differ(string what, long frame)
     {
         if (FirstDifference != null) return;
-        FirstDifference = Frame + 1;
+        FirstDifference = frame;
         Difference = what;
     }
 
@@ -182,16 +185,16 @@ public sealed class ReplayPlayer : IFrameTape
             var cp = cps[_nextCheckpoint++];
             if (cp.Frame != Frame) continue;
             if (StateHash.Of(_world!) == cp.Hash) { if (FirstDifference == null) _lastAgreeing = Frame; }
-            else Differ("the state hash differs");
+            else Differ("the state hash differs", Frame);
         }
         if (Ended && FirstDifference == null)
         {
             var f = _file.Footer;
             var gm = GameManager.Of(_world!);
             bool finished = gm is { menu: false, gameFinished: true };
-            if (StateHash.Of(_world!) != f.FinalHash) Differ("the final state hash differs");
+            if (StateHash.Of(_world!) != f.FinalHash) Differ("the final state hash differs", Frame);
             else if (finished != f.Finished || (gm?.playerNum ?? 0) != f.Place || (finished ? gm!.gold : 0) != f.Gold)
-                Differ($"the result differs: place {gm?.playerNum ?? 0} and {(finished ? gm!.gold : 0)} gold, recorded place {f.Place} and {f.Gold} gold");
+                Differ($"the result differs: place {gm?.playerNum ?? 0} and {(finished ? gm!.gold : 0)} gold, recorded place {f.Place} and {f.Gold} gold", Frame);
         }
     }
 }
