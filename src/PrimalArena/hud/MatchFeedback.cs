@@ -125,6 +125,8 @@ public sealed class MatchFeedback : Component
     {
         bool mine = killer != null && !killer.Bot;
         bool me = !dead.Bot;
+        if (mine) Kills++;
+        if (!World.Drawn) return; // the feed and the shake are only seen
         string who = me ? "you" : Name(dead);
         string line = killer != null
             ? (mine ? "You" : Name(killer)) + " ate " + who
@@ -133,7 +135,6 @@ public sealed class MatchFeedback : Component
         if (_feed.Count > FeedLines) _feed.RemoveAt(_feed.Count - 1);
         if (mine)
         {
-            Kills++;
             _killPending = true;
             Trauma = MathF.Max(Trauma, 0.55f);
         }
@@ -147,8 +148,9 @@ public sealed class MatchFeedback : Component
     {
         float dt = Time.deltaTime;
         _player ??= _gm?.Player.Exists() == true ? _gm.Player!.GetComponent<Controll>() : null;
-        WatchProgress();
         WatchZone();
+        if (!World.Drawn) return; // the rest is only seen
+        WatchProgress();
         AgeGains(dt);
         for (int i = 0; i < _feed.Count; i++) _feed[i] = _feed[i] with { Age = _feed[i].Age + dt };
         _feed.RemoveAll(f => f.Age > FeedSeconds);
