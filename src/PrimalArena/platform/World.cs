@@ -15,6 +15,10 @@ public sealed partial class World
     public readonly AudioQueue Audio = new();
     public readonly PhysicsWorld Physics;
     public readonly UiSystem UI;
+    /// <summary>The texts a player sees, in the language in use.</summary>
+    public readonly TextCatalogue Texts;
+    /// <summary>What the store's ad views leave free of the screen.</summary>
+    public readonly SafeArea SafeArea;
     public readonly CoroutineRunner Coroutines;
     public readonly RenderRegistry Rendering = new();
 
@@ -72,6 +76,8 @@ public sealed partial class World
     {
         Physics = new PhysicsWorld(this);
         UI = new UiSystem(this);
+        Texts = new TextCatalogue(this);
+        SafeArea = new SafeArea(this);
         Coroutines = new CoroutineRunner(this);
         Settings = settings ?? new MemorySettingsStore();
         Analytics = new RecordingAnalyticsSink();
