@@ -1,7 +1,7 @@
 using System.Numerics;
 using PrimalArena.Content;
-using PrimalArena.Match;
 using PrimalArena.Platform;
+using PrimalArena.View;
 
 namespace PrimalArena.Desktop.Overlay;
 
@@ -103,9 +103,9 @@ public sealed class PauseOverlay
         RefreshTexts();
     }
 
-    bool InMatch() => GameManager.MatchOn(_world);
+    bool InMatch() => FrameView.Of(_world).InMatch;
 
-    bool InMenu() => GameManager.Of(_world) is { menu: true } || _world.ActiveSceneName == MenuScene;
+    bool InMenu() => FrameView.Of(_world).InMenu || _world.ActiveSceneName == MenuScene;
 
     /// <summary>The scene "Quit to menu" goes to: the menu when the game has one, else its start scene.</summary>
     string MenuScene => _world.HasScene(Content.MenuScene.Name) ? Content.MenuScene.Name : GameContent.StartScene(_world);

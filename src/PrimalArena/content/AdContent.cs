@@ -123,7 +123,7 @@ public static class AdContent
         var panel = panelObj.AddComponent(new Image { shape = ImageShape.Rounded });
 
         var closeObj = SceneParts.Ui("close", panelObj.transform, new Vector2(1f, 0f), new Vector2(-16, 16), new Vector2(72, 72), new Vector2(1f, 0f));
-        var close = closeObj.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_close" });
+        var close = closeObj.AddComponent(new Image { shape = ImageShape.Icon, sprite = Sprites.AdClose });
         closeObj.AddComponent(new Button()).onClick += () => root.SetActive(false);
 
         Text content;
@@ -148,10 +148,10 @@ public static class AdContent
     /// <summary>The four sample pictures; each is drawn in code and marked "TEST AD".</summary>
     public static List<Picture> SamplePictures() =>
     [
-        new() { sprite = "brix_testad_0", shape = nameof(ImageShape.Icon), color = "#FFFFFF", width = 1000, height = 150 },
-        new() { sprite = "brix_testad_1", shape = nameof(ImageShape.Icon), color = "#FFFFFF", width = 1000, height = 150 },
-        new() { sprite = "brix_testad_2", shape = nameof(ImageShape.Icon), color = "#FFFFFF", width = 1000, height = 150 },
-        new() { sprite = "brix_testad_3", shape = nameof(ImageShape.Icon), color = "#FFFFFF", width = 1000, height = 150 },
+        new() { sprite = Sprites.TestAd0, shape = nameof(ImageShape.Icon), color = "#FFFFFF", width = 1000, height = 150 },
+        new() { sprite = Sprites.TestAd1, shape = nameof(ImageShape.Icon), color = "#FFFFFF", width = 1000, height = 150 },
+        new() { sprite = Sprites.TestAd2, shape = nameof(ImageShape.Icon), color = "#FFFFFF", width = 1000, height = 150 },
+        new() { sprite = Sprites.TestAd3, shape = nameof(ImageShape.Icon), color = "#FFFFFF", width = 1000, height = 150 },
     ];
 
     /// <summary>
@@ -166,26 +166,26 @@ public static class AdContent
         root.AddComponent(new CanvasScaler { referenceResolution = new Vector2(2560, 1440), matchWidthOrHeight = 0.5f });
 
         var banner = SceneParts.Ui("nativeBanner", root.transform, new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(900, 140), new Vector2(0.5f, 0f));
-        banner.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_testad_0", raycastTarget = false }); // presses go to the game beneath
+        banner.AddComponent(new Image { shape = ImageShape.Icon, sprite = Sprites.TestAd0, raycastTarget = false }); // presses go to the game beneath
         banner.SetActive(false);
 
         var patch = SceneParts.Ui("nativePatch", root.transform, new Vector2(0.5f, 1), new Vector2(0, -227), new Vector2(747, 227), new Vector2(0.5f, 1));
-        patch.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_testad_1", raycastTarget = false });
+        patch.AddComponent(new Image { shape = ImageShape.Icon, sprite = Sprites.TestAd1, raycastTarget = false });
         patch.SetActive(false);
 
         var inter = SceneParts.Stretch("nativeInterstitial", root.transform);
         inter.AddComponent(new Image { color = new Color(0, 0, 0, 0.6f) });
         var interPanel = SceneParts.Ui("Panel", inter.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1467, 880));
-        interPanel.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_testad_2" });
+        interPanel.AddComponent(new Image { shape = ImageShape.Icon, sprite = Sprites.TestAd2 });
         var closeObj = SceneParts.Ui("Close", interPanel.transform, new Vector2(1, 0), new Vector2(37, -37), new Vector2(112, 112), new Vector2(1, 0));
-        closeObj.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_close" });
+        closeObj.AddComponent(new Image { shape = ImageShape.Icon, sprite = Sprites.AdClose });
         var closeButton = closeObj.AddComponent(new Button());
         inter.SetActive(false);
 
         var video = SceneParts.Stretch("rewardVideo", root.transform);
         video.AddComponent(new Image { color = Color.Hex(0x101418, 0.97f) });
         var videoPic = SceneParts.Ui("Picture", video.transform, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(1600, 800));
-        videoPic.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_testad_3" });
+        videoPic.AddComponent(new Image { shape = ImageShape.Icon, sprite = Sprites.TestAd3 });
         var count = SceneParts.Label("Countdown", video.transform, new Vector2(0.5f, 0), new Vector2(0, 93), new Vector2(1867, 93), "", 64, Color.White);
         var skip = SceneParts.Button("Skip", video.transform, new Vector2(1, 0), new Vector2(-200, 93), new Vector2(293, 107), "", Color.Hex(0x546E7A), 48).Caption("testads.skip");
         var view = video.AddComponent(new TestVideoView { countdown = count, skip = skip });
@@ -200,7 +200,7 @@ public static class AdContent
         var ads = root.AddComponent(new BrixTestAds { nativeBanner = banner, nativeInterstitial = inter, nativePatch = patch, ads = SamplePictures() });
         // A patch sits over the game's own buttons, so the player can put it away.
         var patchClose = SceneParts.Ui("Close", patch.transform, new Vector2(1, 0), new Vector2(29, -29), new Vector2(75, 75), new Vector2(1, 0));
-        patchClose.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_close" });
+        patchClose.AddComponent(new Image { shape = ImageShape.Icon, sprite = Sprites.AdClose });
         patchClose.AddComponent(new Button()).onClick += ads.CloseNativePatch;
         closeButton.onClick += ads.CloseNativeInterstitial;
         _ = view;

@@ -41,10 +41,10 @@ public static class MatchHud
         var rate = SceneParts.Label(SceneNames.FoodRateText, shkalaObj.transform, new Vector2(0, 0), new Vector2(385, 74), new Vector2(60, 28), "0", 24, Color.White);
 
         var status = SceneParts.Panel(SceneNames.DietStatus, shkalaObj.transform, new Vector2(0, 0), new Vector2(125, 106), new Vector2(36, 36), Color.White, ImageShape.Icon);
-        status.sprite = "diet_herbivore";
+        status.sprite = Sprites.DietHerbivore;
         status.raycastTarget = false;
         var scav = SceneParts.Panel(SceneNames.Scavenger, shkalaObj.transform, new Vector2(0, 0), new Vector2(168, 106), new Vector2(36, 36), Color.White, ImageShape.Icon);
-        scav.sprite = "scavenger";
+        scav.sprite = Sprites.Scavenger;
         scav.raycastTarget = false;
 
         shkalaObj.AddComponent(new Shkala
@@ -58,7 +58,7 @@ public static class MatchHud
 
         // Skill icons under the gauges; the player's creature hides them at start.
         string[] icons = { SceneNames.TrackerIcon, SceneNames.BiggestIcon, SceneNames.CamouflageIcon, SceneNames.JumpIcon };
-        string[] sprites = { "tracker", "biggest", "camouflage", "jump" };
+        string[] sprites = { Sprites.Tracker, Sprites.Biggest, Sprites.Camouflage, Sprites.Jump };
         for (int i = 0; i < icons.Length; i++)
         {
             var icon = SceneParts.Panel(icons[i], ui.transform, new Vector2(0, 0), new Vector2(50 + 58 * i, 186), new Vector2(50, 50), Color.White, ImageShape.Icon);
@@ -69,9 +69,9 @@ public static class MatchHud
         // Survivor counters, top right.
         var counters = SceneParts.Ui("Counters", ui.transform, new Vector2(1, 0), new Vector2(-24, 20), new Vector2(250, 60), new Vector2(1, 0));
         counters.AddComponent(new Image { color = Panel, shape = ImageShape.Rounded, raycastTarget = false });
-        Icon(counters.transform, "HerbIcon", "diet_herbivore", new Vector2(30, 30));
+        Icon(counters.transform, "HerbIcon", Sprites.DietHerbivore, new Vector2(30, 30));
         SceneParts.Label(SceneNames.HerbivoreCount, counters.transform, new Vector2(0, 0), new Vector2(85, 30), new Vector2(60, 40), "0", 32, Color.Hex(0xC5E1A5));
-        Icon(counters.transform, "PredatorIcon", "diet_predator", new Vector2(150, 30));
+        Icon(counters.transform, "PredatorIcon", Sprites.DietPredator, new Vector2(150, 30));
         SceneParts.Label(SceneNames.PredatorCount, counters.transform, new Vector2(0, 0), new Vector2(205, 30), new Vector2(60, 40), "0", 32, Color.Hex(0xEF9A9A));
 
         // Danger panel with its countdown; shown by the player's creature outside the zone.

@@ -55,7 +55,7 @@ public static class MenuScene
 
         // Gold, top left.
         var goldBox = SceneParts.Panel("GoldBox", m, new Vector2(0, 0), new Vector2(150, 52), new Vector2(250, 64), Dark, ImageShape.Rounded);
-        SceneParts.Ui("Coin", goldBox.transform, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(44, 44)).AddComponent(new Image { shape = ImageShape.Icon, sprite = "coin" });
+        SceneParts.Ui("Coin", goldBox.transform, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(44, 44)).AddComponent(new Image { shape = ImageShape.Icon, sprite = Sprites.Coin });
         var gold = SceneParts.Label("Gold", goldBox.transform, new Vector2(0, 0.5f), new Vector2(160, 0), new Vector2(170, 56), "0", 34, Color.Hex(0xFFD54F), TextAnchor.MiddleLeft);
 
         // Title.
@@ -72,12 +72,12 @@ public static class MenuScene
         // Stage name and the arrows.
         var stageName = SceneParts.Label("StageName", m, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(640, 56), "", 40, Color.White);
         stageName.shadow = true;
-        var left = ArrowButton("ArrowLeft", m, new Vector2(0, 0.5f), new Vector2(100, 10), "arrow_left");
-        var right = ArrowButton("ArrowRight", m, new Vector2(1, 0.5f), new Vector2(-100, 10), "arrow_right");
+        var left = ArrowButton("ArrowLeft", m, new Vector2(0, 0.5f), new Vector2(100, 10), Sprites.ArrowLeft);
+        var right = ArrowButton("ArrowRight", m, new Vector2(1, 0.5f), new Vector2(-100, 10), Sprites.ArrowRight);
 
         // The lock over a locked stage.
         var lockObj = SceneParts.Panel("Lock", m, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(330, 190), new Color(0.05f, 0.06f, 0.09f, 0.7f), ImageShape.Rounded).gameObject;
-        SceneParts.Ui("LockIcon", lockObj.transform, new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(72, 72)).AddComponent(new Image { shape = ImageShape.Icon, sprite = "lock" });
+        SceneParts.Ui("LockIcon", lockObj.transform, new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(72, 72)).AddComponent(new Image { shape = ImageShape.Icon, sprite = Sprites.Lock });
         var count = SceneParts.Label("Count", lockObj.transform, new Vector2(0.5f, 0), new Vector2(0, 118), new Vector2(300, 44), "", 38, Color.White);
         SceneParts.Label("CountCaption", lockObj.transform, new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(320, 26), "", 19, Color.Hex(0xDDE6EE)).Keyed("menu.unlock");
 

@@ -23,10 +23,10 @@ public static class SkillCatalogContent
     /// <summary>The HUD icons the skill operations show for the player, with their pictures.</summary>
     public static readonly IReadOnlyList<(string Name, string Sprite)> HudIcons = new[]
     {
-        (SceneNames.TrackerIcon, "skill_tracker"),
-        (SceneNames.BiggestIcon, "skill_biggest"),
-        (SceneNames.CamouflageIcon, "skill_camouflage"),
-        (SceneNames.JumpIcon, "skill_pounce"),
+        (SceneNames.TrackerIcon, Sprites.SkillTracker),
+        (SceneNames.BiggestIcon, Sprites.SkillBiggest),
+        (SceneNames.CamouflageIcon, Sprites.SkillCamouflage),
+        (SceneNames.JumpIcon, Sprites.SkillPounce),
     };
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PrimalArena.Platform;
 using PrimalArena.Skills;
+using PrimalArena.View;
 
 namespace PrimalArena.Match;
 
@@ -25,6 +26,10 @@ public partial class Controll
         if (biggest && !b.biggest) may = true;
         return may;
     }
+
+    /// <summary>How this creature stands to <paramref name="player"/>: first whether it may kill the player, then whether the player may kill it.</summary>
+    public Threat ThreatTo(Controll player)
+        => CheckKill(player.gameObject) ? Threat.Danger : player.CheckKill(gameObject) ? Threat.Prey : Threat.Neutral;
 
     public override void OnCollisionEnter(Collision collision)
     {

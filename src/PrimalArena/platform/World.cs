@@ -110,6 +110,18 @@ public sealed partial class World
         return true;
     }
 
+    // State a layer above the platform keeps once per world (the published view), by its type.
+    readonly Dictionary<Type, object> _attached = new();
+
+    /// <summary>The one <typeparamref name="T"/> kept with this world, made by <paramref name="create"/> on first use.</summary>
+    public T Attached<T>(Func<World, T> create) where T : class
+    {
+        if (_attached.TryGetValue(typeof(T), out var o)) return (T)o;
+        var made = create(this);
+        _attached[typeof(T)] = made;
+        return made;
+    }
+
     /// <summary>Objects that have joined this world so far, for telling the frames that create objects.</summary>
     public long ObjectsAdded { get; private set; }
 

@@ -91,7 +91,7 @@ public class SelectSkills : Component
 /// <summary>One icon of the choice panel; its button calls <see cref="B_SelectSkill"/>.</summary>
 public class OnSkill : Component
 {
-    public const string RestSprite = "skill_rest";
+    public const string RestSprite = Sprites.SkillRest;
     public const string RestCaption = "skill.rest";
 
     public int skillnum;
