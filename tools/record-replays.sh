@@ -52,38 +52,71 @@ finish() {
   grep '^replay:' "$work/$1.log" || { echo "no replay written for $1:"; cat "$work/$1.log"; exit 1; }
 }
 
+# Whether a session's replay holds what it was meant to (a slow machine can drop a click or two
+# before the game is ready for it): the headless report's event counts and how it ended.
+holds() {
+  dotnet "$game" --replay "$out/$1.parep" --headless | python3 -c '
+import json, sys
+d = json.load(sys.stdin); e = d["events"]; want = sys.argv[1:]
+ok = e["skillChoices"] >= 1 and ("pause" not in want or e["pauses"] >= 1) and ("left" not in want or d["endedBy"] == "left")
+sys.exit(0 if ok and d["verdict"] == "identical" else 1)' "${@:2}"
+}
+
+# Plays a session until its replay holds what it should, at most three times.
+session() {
+  local name=$1; shift
+  for try in 1 2 3; do
+    "play_$name"
+    if holds "$name" "$@"; then return 0; fi
+    echo "$name: try $try missed a step; again"
+  done
+  echo "$name: no try held every step"; exit 1
+}
+
 # The skill panel's three slots and the pause overlay's rows, at the default 1280x720 window.
-slot1="390 320"; slot2="640 320"; slot3="890 320"; resume="640 151"; to_menu="640 523"; play="640 607"
+slot1="390 320"; slot2="640 320"; slot3="890 320"; resume="640 120"; to_menu="640 554"; play="640 607"
 
 # 1. Grassland straight from the command line, stopped by a signal mid-match.
-start meadow-signal --scene Game0 --seed 3
-click $slot2
-hold w 1.5; hold d 0.8
-tap Escape; sleep 1; tap Escape
-hold a 1.2
-drag 640 500 800 400 1.5
-hold w 2
-finish meadow-signal
+play_meadow-signal() {
+  start meadow-signal --scene Game0 --seed 3
+  sleep 1
+  click $slot2
+  hold w 1.5; hold d 0.8
+  tap Escape; sleep 1; tap Escape
+  hold a 1.2
+  drag 640 500 800 400 1.5
+  hold w 2
+  finish meadow-signal
+}
 
 # 2. From the start-up scene through the menu's play button; paused, resumed from the overlay, and left by "Quit to menu".
-start menu-quit --seed 11
-sleep 5
-click $play; sleep 1.5
-click $slot3
-hold w 1; hold a 0.6
-tap Escape; sleep 0.5; click $resume
-drag 300 600 200 450 2
-hold d 1.5
-tap Escape; sleep 0.5; click $to_menu
-sleep 1.5
-finish menu-quit
+play_menu-quit() {
+  start menu-quit --seed 11
+  sleep 7
+  click $play; sleep 3
+  click $slot3
+  hold w 1; hold a 0.6
+  tap Escape; sleep 1; click $resume
+  drag 300 600 200 450 2
+  hold d 1.5
+  tap Escape; sleep 1; click $to_menu
+  sleep 2
+  finish menu-quit
+}
 
 # 3. Desert, ended by --frames.
-start desert-frames --scene Game1 --seed 5 --frames 700
-click $slot1
-hold s 2; hold d 1.5
-drag 700 400 500 300 1.5
-wait "$game_pid" || true; game_pid=""
-grep '^replay:' "$work/desert-frames.log" || { echo "no replay written for desert-frames"; exit 1; }
+play_desert-frames() {
+  start desert-frames --scene Game1 --seed 5 --frames 700
+  sleep 1
+  click $slot1
+  hold s 2; hold d 1.5
+  drag 700 400 500 300 1.5
+  wait "$game_pid" || true; game_pid=""
+  grep '^replay:' "$work/desert-frames.log" || { echo "no replay written for desert-frames"; exit 1; }
+}
+
+session meadow-signal pause
+session menu-quit pause left
+session desert-frames
 
 ls -l "$out"

@@ -45,8 +45,8 @@ public partial class Controll
         var input = World.Input;
         // A finger on the stick, or the keys held down.
         bool held = input.steeringHeld;
-        float h = held ? input.GetAxis("Horizontal") : 0f;
-        float v = held ? input.GetAxis("Vertical") : 0f;
+        float h = held ? input.GetAxis(Axis.Horizontal) : 0f;
+        float v = held ? input.GetAxis(Axis.Vertical) : 0f;
         World.Tape?.Steering(ref held, ref h, ref v);
         if (!held)
         {

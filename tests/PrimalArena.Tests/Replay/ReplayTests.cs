@@ -59,7 +59,8 @@ public class ReplayTests
         var player = Play(file);
         Assert.True(player.FirstDifference == null, $"{name} differs at frame {player.FirstDifference}: {player.Difference}");
         Assert.Equal(file.FrameCount, player.Frame);
-        Assert.True(file.Checkpoints.Count > 5, "a recording this long keeps a checkpoint every 30 frames");
+        Assert.Equal(file.FrameCount / file.Header.HashEvery, file.Checkpoints.Count);
+        Assert.Equal(file.Checkpoints.Count, player.CheckpointsPassed);
         var (skills, pauses, _, _) = file.CountEvents();
         Assert.True(skills >= 1, "each session picked a skill on the panel");
         if (name.StartsWith("menu-", StringComparison.Ordinal))
