@@ -23,6 +23,7 @@ public static class Program
         if (o.BenchFrames == 0) o.Seed = SeedFor(o, DateTime.UtcNow);
         var world = new World(seed: o.Seed);
         world.Log.Writer = o.Headless ? WriteProblems : WriteAll;
+        world.Log.DebugOn = o.Debug;
         GameContent.Register(world);
         var adHost = Headless.HeadlessRun.SetUpAds(world, o);
         string scene = o.Scene ?? (o.BenchFrames > 0 ? "Game0" : GameContent.StartScene(world));
@@ -159,12 +160,38 @@ public static class Program
         return distinct.Count > 1 ? 0 : 1;
     }
 
+    /// <summary>A report is a few kilobytes; anything past this is not one.</summary>
+    internal const int MaxReportBytes = 16 << 20;
+
     static int CheckReport(string path)
     {
         if (!File.Exists(path)) { Console.Error.WriteLine($"check-report: {path} does not exist"); return 1; }
-        string? problem = HeadlessReport.Validate(File.ReadAllText(path));
+        string? text = ReadReport(path, out string? notOne);
+        if (text == null) { Console.Error.WriteLine($"check-report: {path}: not a report ({notOne})"); return 1; }
+        string? problem = HeadlessReport.Validate(text);
         if (problem != null) { Console.Error.WriteLine($"check-report: {path}: {problem}"); return 1; }
         Console.WriteLine($"check-report: {path}: a valid report");
         return 0;
+    }
+
+    /// <summary>The text of a plain file of a report's size, else null and why: a device or a pipe may never end.</summary>
+    internal static string? ReadReport(string path, out string? why)
+    {
+        why = null;
+        if (PosixFiles.KindOf(path) != PathKind.Regular) { why = "not a plain file"; return null; }
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read);
+            var buffer = new byte[MaxReportBytes + 1];
+            int n = 0, read;
+            while (n < buffer.Length && (read = fs.Read(buffer, n, buffer.Length - n)) > 0) n += read;
+            if (n > MaxReportBytes) { why = $"larger than {MaxReportBytes >> 20} MiB"; return null; }
+            return System.Text.Encoding.UTF8.GetString(buffer, 0, n);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+            return null;
+        }
     }
 }

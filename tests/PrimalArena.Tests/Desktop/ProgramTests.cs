@@ -155,4 +155,26 @@ public class ProgramTests
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", oldWayland);
         }
     }
+
+    [Theory]
+    [InlineData("device")]   // endless: read whole, it ran out of memory
+    [InlineData("huge")]     // far larger than any report
+    [InlineData("garbage")]
+    public void Check_report_reads_with_a_bound_and_says_not_a_report(string kind)
+    {
+        if (kind == "device" && !File.Exists("/dev/zero")) return;
+        using var tmp = new TempFolder();
+        string path = kind == "device" ? "/dev/zero" : tmp.File("r.json");
+        if (kind == "huge")
+        {
+            using var fs = File.Create(path);
+            fs.SetLength(Program.MaxReportBytes + 1L); // sparse: no disk is spent
+        }
+        else if (kind == "garbage") File.WriteAllText(path, "{\"seed\": [");
+        var (code, stdout, stderr) = Run("--check-report", path);
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        Assert.StartsWith($"check-report: {path}: ", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        if (kind != "garbage") Assert.Contains("not a report", stderr);
+    }
 }
