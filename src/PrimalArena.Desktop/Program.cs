@@ -37,7 +37,8 @@ public static class Program
         if (settingsPath != null)
         {
             var storeLog = new Log();
-            store = new FileSettingsStore(settingsPath, storeLog);
+            // A window's preferences live beside the settings, and are kept in memory with them.
+            store = new FileSettingsStore(settingsPath, storeLog, keptWhat: o.Headless || o.BenchFrames > 0 ? "settings" : "settings and preferences");
             if (store.OwnedByAnother && !o.Headless)
             {
                 store.Dispose();
@@ -50,7 +51,10 @@ public static class Program
                 else if (level == LogLevel.Warning) world.Log.Warn(text);
                 else world.Log.Info(text);
             }
+            store.UseLog(world.Log);
             world.Settings = store;
+            // A stop by signal still saves what waits.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => store.Flush();
         }
         if (!o.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
@@ -65,6 +69,7 @@ public static class Program
         if (analytics != null) world.Analytics = analytics;
 
         var watch = new MatchWatch(world, o.Autoplay);
+        FileSettingsStore? prefsStore = null;
         // The ad manager stands before the first scene and survives every load.
         AdContent.Place(world);
         try
@@ -91,9 +96,8 @@ public static class Program
                 return 0;
             }
             // Desktop preferences sit beside the settings file, in a file of their own.
-            var prefs = new Overlay.DesktopPreferences(settingsPath != null
-                ? new FileSettingsStore(Overlay.DesktopPreferences.PathBeside(settingsPath), world.Log)
-                : new MemorySettingsStore());
+            prefsStore = PreferencesBeside(settingsPath, store, world.Log);
+            var prefs = new Overlay.DesktopPreferences(prefsStore ?? (ISettingsStore)new MemorySettingsStore());
             var window = new GameWindow(world, o, prefs) { QuitWhen = () => adHost.QuitAsked };
             window.BeforeStep += _ => adHost.Pump();
             // The back key reaches the overlay one way: the ad manager's back key, then the host's onQuitGame.
@@ -104,9 +108,19 @@ public static class Program
         finally
         {
             analytics?.Dispose();
+            prefsStore?.Dispose();
             store?.Dispose();
         }
     }
+
+    /// <summary>
+    /// The preferences file beside the settings, or null to keep them in memory: where the settings
+    /// are not a file this run may write (a device, a folder, read-only, ...), neither are they.
+    /// </summary>
+    internal static FileSettingsStore? PreferencesBeside(string? settingsPath, FileSettingsStore? settings, Log log) =>
+        settingsPath != null && settings is { MemoryOnly: false }
+            ? new FileSettingsStore(Overlay.DesktopPreferences.PathBeside(settingsPath), log)
+            : null;
 
     internal static int SeedFor(Options o, DateTime now) => o.Headless || o.SeedGiven ? o.Seed : FreshSeed(now);
 

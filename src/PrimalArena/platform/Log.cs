@@ -21,9 +21,13 @@ public sealed class Log
 
     void Write(LogLevel level, string text)
     {
-        if (Lines.Count >= MaxKept) Lines.RemoveAt(0);
-        Lines.Add((level, text));
-        Writer?.Invoke(level, text);
+        // The settings writer reports from its own thread.
+        lock (Lines)
+        {
+            if (Lines.Count >= MaxKept) Lines.RemoveAt(0);
+            Lines.Add((level, text));
+            Writer?.Invoke(level, text);
+        }
     }
 
     public bool Contains(string fragment)
