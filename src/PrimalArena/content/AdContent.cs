@@ -187,7 +187,7 @@ public static class AdContent
         var videoPic = SceneParts.Ui("Picture", video.transform, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(1600, 800));
         videoPic.AddComponent(new Image { shape = ImageShape.Icon, sprite = Sprites.TestAd3 });
         var count = SceneParts.Label("Countdown", video.transform, new Vector2(0.5f, 0), new Vector2(0, 93), new Vector2(1867, 93), "", 64, Color.White);
-        var skip = SceneParts.Button("Skip", video.transform, new Vector2(1, 0), new Vector2(-200, 93), new Vector2(293, 107), "SKIP", Color.Hex(0x546E7A), 48);
+        var skip = SceneParts.Button("Skip", video.transform, new Vector2(1, 0), new Vector2(-200, 93), new Vector2(293, 107), "", Color.Hex(0x546E7A), 48).Caption("testads.skip");
         var view = video.AddComponent(new TestVideoView { countdown = count, skip = skip });
         video.SetActive(false);
 
@@ -215,13 +215,13 @@ public static class AdContent
         column.AddComponent(new Image { color = new Color(0, 0, 0, 0.35f), shape = ImageShape.Rounded });
         column.SetActive(false); // folded away until asked for, so the game's own buttons stay free
         // The tab sits where the column's title goes and stays on screen.
-        var tab = SceneParts.Button("TestAdsTab", root, new Vector2(1, 0.5f), new Vector2(-22, -821 / 2f + 35), new Vector2(227, 59), "TEST ADS", Color.Hex(0x6D4C00), 32);
+        var tab = SceneParts.Button("TestAdsTab", root, new Vector2(1, 0.5f), new Vector2(-22, -821 / 2f + 35), new Vector2(227, 59), "", Color.Hex(0x6D4C00), 32).Caption("testads.tab");
         tab.GetComponent<RectTransform>()!.pivot = new Vector2(1, 0.5f);
         tab.onClick += () => column.SetActive(!column.activeSelf);
         float y = 99;
         void Add(string caption, Action click, uint color = 0x37474F)
         {
-            var b = SceneParts.Button(caption, column.transform, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(227, 69), caption, Color.Hex(color), 32);
+            var b = SceneParts.Button(caption, column.transform, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(227, 69), "", Color.Hex(color), 32).Caption(CaptionKeys[caption]);
             b.onClick += click;
             y += 80;
         }
@@ -238,9 +238,18 @@ public static class AdContent
         AddCompliance(column.transform, "Age rating", BtnType.AGE, ref y);
     }
 
+    // The controls are named in English; their captions come from the catalogue.
+    static readonly Dictionary<string, string> CaptionKeys = new()
+    {
+        ["Banner"] = "testads.banner", ["Patch"] = "testads.patch", ["Interstitial"] = "testads.interstitial",
+        ["Video"] = "testads.video", ["Banner ad"] = "testads.bannerAd", ["Ask nat"] = "testads.askNat",
+        ["Ask video"] = "testads.askVideo", ["Privacy"] = "testads.privacy", ["Age rating"] = "testads.age",
+    };
+
     static void AddCompliance(Transform parent, string caption, BtnType type, ref float y, string key = "", string callBack = "")
     {
-        ComplianceButton(parent, type, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(227, 69), caption, key, callBack, fontSize: 32);
+        var b = ComplianceButton(parent, type, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(227, 69), "", key, callBack, fontSize: 32);
+        b.GetComponent<Button>()?.Caption(CaptionKeys[caption]);
         y += 80;
     }
 

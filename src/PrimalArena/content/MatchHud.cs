@@ -27,17 +27,17 @@ public static class MatchHud
         lvlBadge.raycastTarget = false;
         var tLvl = SceneParts.Label(SceneNames.LevelText, lvlBadge.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72, 72), "1", 40, Color.White);
         _ = tLvl;
-        SceneParts.Label("LvlCaption", shkalaObj.transform, new Vector2(0, 0), new Vector2(50, 96), new Vector2(90, 24), "LEVEL", 18, Color.Hex(0xB3E5FC));
+        SceneParts.Label("LvlCaption", shkalaObj.transform, new Vector2(0, 0), new Vector2(50, 96), new Vector2(90, 24), "", 18, Color.Hex(0xB3E5FC)).Keyed("hud.level");
 
         var evoBack = Bar(shkalaObj.transform, "EvoBack", new Vector2(100, 20), new Vector2(310, 28));
         var evo = Fill(evoBack.transform, "skal_evo", Color.Hex(0x4FC3F7), 0f);
-        SceneParts.Label("EvoCaption", evoBack.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 28), "EVOLUTION", 18, Color.White);
+        SceneParts.Label("EvoCaption", evoBack.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 28), "", 18, Color.White).Keyed("hud.evolution");
 
         var foodBack = Bar(shkalaObj.transform, "FoodBack", new Vector2(100, 62), new Vector2(250, 24));
         var foodRed = Fill(foodBack.transform, "skal_food_red", Color.Hex(0xE53935), 1f);
         var food = Fill(foodBack.transform, "skal_food", Color.Hex(0xFFB300), 1f);
         foodRed.gameObject.AddComponent(new ShkalaFoodRed { skala_lerp = food });
-        SceneParts.Label("FoodCaption", foodBack.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 24), "FOOD", 16, Color.Hex(0x3E2723));
+        SceneParts.Label("FoodCaption", foodBack.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 24), "", 16, Color.Hex(0x3E2723)).Keyed("hud.food");
         var rate = SceneParts.Label(SceneNames.FoodRateText, shkalaObj.transform, new Vector2(0, 0), new Vector2(385, 74), new Vector2(60, 28), "0", 24, Color.White);
 
         var status = SceneParts.Panel(SceneNames.DietStatus, shkalaObj.transform, new Vector2(0, 0), new Vector2(125, 106), new Vector2(36, 36), Color.White, ImageShape.Icon);
@@ -82,8 +82,8 @@ public static class MatchHud
         var countdown = SceneParts.Panel(SceneNames.DangerZone, danger.transform, new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(88, 88), Color.Hex(0xFFCA28), ImageShape.Ring);
         countdown.fillMethod = FillMethod.Radial360;
         countdown.raycastTarget = false;
-        SceneParts.Label("DangerText", danger.transform, new Vector2(0, 0.5f), new Vector2(290, -16), new Vector2(320, 40), "OUTSIDE THE ZONE!", 30, Color.White);
-        SceneParts.Label("DangerHint", danger.transform, new Vector2(0, 0.5f), new Vector2(290, 22), new Vector2(320, 30), "Get back in before the ring runs out", 18, Color.Hex(0xFFE0B2));
+        SceneParts.Label("DangerText", danger.transform, new Vector2(0, 0.5f), new Vector2(290, -16), new Vector2(320, 40), "", 30, Color.White).Keyed("hud.zone");
+        SceneParts.Label("DangerHint", danger.transform, new Vector2(0, 0.5f), new Vector2(290, 22), new Vector2(320, 30), "", 18, Color.Hex(0xFFE0B2)).Keyed("hud.zoneHint");
 
         // Centre banner; it grows from zero height when a message arrives.
         var infoObj = SceneParts.Ui(SceneNames.InfoText, c, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(920, 84));

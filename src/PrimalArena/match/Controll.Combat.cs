@@ -39,7 +39,7 @@ public partial class Controll
         if (!x.CompareTag(SceneNames.Tags.Player) || !CheckKill(x)) return;
         var b = x.GetComponent<Controll>()!;
         if (b.immortal || !b.PlayerStarted) return;
-        if (b.tailDropping && !Bot) GM.ShowText("ENEMY DROPPED TAIL", 3);
+        if (b.tailDropping && !Bot) GM.ShowText("banner.tail", 3);
         if (b.poison)
         {
             foodRate -= PoisonPenalty;
@@ -47,7 +47,7 @@ public partial class Controll
             {
                 s_kill?.Play();
                 NotifyFoodRate();
-                GM.ShowText("YOU ARE POISONED", 2);
+                GM.ShowText("banner.poisoned", 2);
             }
         }
         b.Death(0, this);
