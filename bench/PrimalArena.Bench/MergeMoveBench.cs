@@ -46,6 +46,7 @@ public static class MergeMoveBench
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The presenter lives only inside Run, which disposes it.")]
     sealed class Host(World world) : GameHost(world)
     {
         Presenter? _presenter;
