@@ -29,7 +29,7 @@ public class MergeSystem : Component
     /// <summary>The enlarged skin is this many times its template's size.</summary>
     public const float ShowcaseScale = 1.7f;
     /// <summary>The match scene of stage 0.</summary>
-    public const string FirstStage = "Game0";
+    public const string FirstStage = StagePlay.FirstStage;
 
     GameManager? GM;
     public GameObject? skinRespawn;
@@ -222,9 +222,7 @@ public class MergeSystem : Component
             if (g.name == "b_play")
             {
                 click?.Play();
-                // A stored stage with no scene of its own starts the first stage rather than nothing.
-                string stage = "Game" + World.Settings.GetInt(PrefKeys.StageNum).ToString(CultureInfo.InvariantCulture);
-                World.LoadScene(World.HasScene(stage) ? stage : FirstStage);
+                World.LoadScene(StagePlay.SceneFor(World));
                 g.AddComponent(new ButtonClickEffect());
             }
             else if (g.name == "b_buy")
