@@ -77,6 +77,13 @@ public class MergeSystem : Component
         {
             tutorial?.SetActive(false);
         }
+        else if (Cells.Any(c => settings.HasInt(c.Key)))
+        {
+            // The flag is lost but the board is there (a damaged or hand-edited file): the skins are
+            // the player's, so this is no first visit. The flag comes back; cells and skin stay.
+            settings.SetInt(PrefKeys.FirstSettings, 1);
+            tutorial?.SetActive(false);
+        }
         else
         {
             settings.SetInt(PrefKeys.CurSkin, 0);
