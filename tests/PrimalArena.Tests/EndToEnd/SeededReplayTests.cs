@@ -11,23 +11,33 @@ namespace PrimalArena.Tests.EndToEnd;
 public class SeededReplayTests
 {
     [Theory]
-    // Seeds 1 and 7 of the first stage reach a stalled endgame (a minute without a death, predators
-    // only): the last bot now comes for the player, so the same places come sooner.
-    [InlineData("Game0", 1, "frames 9773 place 2 deaths 19 levelUps 36/1 skills 2/35 places 972ec54c48cbff26 hash 08dd95f1d17bc1c3")]
-    [InlineData("Game0", 2, "frames 4518 place 5 deaths 16 levelUps 38/1 skills 2/37 places 7bbaf9ea946cc14c hash 45450425d39c695b")]
-    [InlineData("Game1", 1, "frames 5829 place 4 deaths 17 levelUps 34/0 skills 1/34 places d246069da78eecd4 hash dfddd4864982bdd3")]
-    [InlineData("Game1", 2, "frames 3384 place 3 deaths 18 levelUps 42/2 skills 3/40 places 066cbaf8bb35b5df hash f299901e1b64fc30")]
-    [InlineData("Game0", 7, "frames 7265 place 3 deaths 18 levelUps 34/1 skills 2/33 places 17f281efdefb0071 hash bbc670702c01f190")]
-    [InlineData("Game1", 5, "frames 4299 place 2 deaths 19 levelUps 40/2 skills 3/38 places d1ea685e680f4760 hash 48b714a5dd6975be")]
+    // Taken again when a food's look stopped drawing from the match's random source (it has a stream of
+    // its own, so the window and the headless run play alike): every seed plays another match since.
+    [InlineData("Game0", 1, "frames 8733 place 2 deaths 19 levelUps 34/3 skills 4/31 places 939ef6113eaba98e hash 866d6a65ece0e183")]
+    [InlineData("Game0", 2, "frames 3282 place 4 deaths 17 levelUps 41/2 skills 3/39 places 934608386e375fa7 hash 676c95a8957ceac2")]
+    [InlineData("Game1", 1, "frames 4518 place 4 deaths 17 levelUps 34/0 skills 1/34 places 0ede2d5c431b9d91 hash 62c54bb043b60fb3")]
+    [InlineData("Game1", 2, "frames 4814 place 5 deaths 16 levelUps 42/0 skills 1/42 places c76275d3fb4308db hash 21832260bee13606")]
+    [InlineData("Game0", 7, "frames 5970 place 2 deaths 19 levelUps 34/1 skills 2/33 places 58cac43fbf76599b hash d59d787ee2d35660")]
+    [InlineData("Game1", 5, "frames 3860 place 3 deaths 18 levelUps 42/1 skills 2/41 places abe346a8bbe6a466 hash d828b841c6223b9c")]
     public void A_seeded_match_replays_exactly(string scene, int seed, string expected)
     {
         Assert.Equal(expected, Fingerprint(scene, seed));
     }
 
+    [Theory]
+    [InlineData("Game0", 2)]
+    [InlineData("Game1", 2)]
+    public void A_match_plays_the_same_whether_or_not_it_is_drawn(string scene, int seed)
+    {
+        // The window's world runs the visual-only hooks the headless one skips; play must not notice.
+        Assert.Equal(Fingerprint(scene, seed), Fingerprint(scene, seed, drawn: true));
+    }
+
     /// <summary>The match's outcome and a hash of every creature's position after every frame.</summary>
-    public static string Fingerprint(string scene, int seed)
+    public static string Fingerprint(string scene, int seed, bool drawn = false)
     {
         var run = MatchRun.Start(seed, scene);
+        run.World.Drawn = drawn;
         ulong hash = 14695981039346656037UL;
         run.Host.AfterStep += _ =>
         {

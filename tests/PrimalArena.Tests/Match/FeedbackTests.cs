@@ -15,6 +15,7 @@ public class FeedbackTests
     {
         var run = MatchRun.Start(seed, GameContent.FirstStage);
         var (world, watch) = (run.World, run.Watch);
+        world.Drawn = true; // the feed is only worked out where it is seen
         run.Host.Step();
         var gm = world.Find("GameManager")!.GetComponent<GameManager>()!;
         var feedback = world.Single<MatchFeedback>()!;

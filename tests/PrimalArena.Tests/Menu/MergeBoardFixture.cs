@@ -18,13 +18,15 @@ public sealed class MergeBoardFixture
 
     public readonly World World;
     public readonly RecordingAnalyticsSink Analytics = new();
-    public readonly MemorySettingsStore Store = new();
+    public readonly ISettingsStore Store;
     public Metrica? Metrica { get; }
     public AdManager? Ads { get; }
 
     /// <param name="prepare">Writes the store before the scene loads.</param>
-    public MergeBoardFixture(Action<ISettingsStore>? prepare = null, bool analytics = true, bool ads = true)
+    /// <param name="store">The settings store (in memory when not given).</param>
+    public MergeBoardFixture(Action<ISettingsStore>? prepare = null, bool analytics = true, bool ads = true, ISettingsStore? store = null)
     {
+        Store = store ?? new MemorySettingsStore();
         World = new World(Store);
         World.Analytics = Analytics;
         prepare?.Invoke(Store);

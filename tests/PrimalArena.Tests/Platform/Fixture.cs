@@ -68,6 +68,10 @@ class Recorder : Component
     public override void OnDestroy() => Note("OnDestroy");
 }
 
+/// <summary>A recorder whose frame hook only changes looks.</summary>
+[VisualOnly]
+sealed class LookRecorder : Recorder { }
+
 /// <summary>Counts physics reports by kind and other side.</summary>
 class Reports : Component
 {

@@ -45,6 +45,31 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Visual_only_frame_hooks_follow_the_others_and_are_skipped_where_nothing_is_drawn()
+    {
+        var log = new List<string>();
+        var world = new World();
+        var g = Fx.Obj("g");
+        g.AddComponent(new LookRecorder { log = log, id = "look" });
+        Rec(g, log, "play");
+        world.Add(g);
+        world.Step(Fx.Frame);
+        Assert.Equal(new[] { "look.Awake", "look.OnEnable", "play.Awake", "play.OnEnable", "look.Start", "play.Start", "play.Update", "look.Update" }, log);
+
+        // The headless host says nothing is drawn: every hook but the visual frame one goes on.
+        log.Clear();
+        var host = new HeadlessHost(world, Fx.Frame);
+        Assert.False(world.Drawn);
+        host.Step(2);
+        Assert.Equal(new[] { "look.FixedUpdate", "play.FixedUpdate", "play.Update", "look.FixedUpdate", "play.FixedUpdate", "play.Update" }, log);
+
+        log.Clear();
+        world.Drawn = true;
+        world.Step(Fx.Frame);
+        Assert.Equal(new[] { "look.FixedUpdate", "play.FixedUpdate", "play.Update", "look.Update" }, log);
+    }
+
+    [Fact]
     public void Instantiated_during_a_frame_wakes_inside_the_callers_hook_and_starts_next_frame()
     {
         var log = new List<string>();
