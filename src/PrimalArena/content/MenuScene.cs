@@ -51,6 +51,7 @@ public static class MenuScene
         canvas.GetComponent<CanvasScaler>()!.expand = true; // the whole layout fits any window shape
         var ct = canvas.transform;
         var main = SceneParts.Stretch(SceneNames.MainMenu, ct);
+        main.GetComponent<RectTransform>()!.safeArea = true;
         var m = main.transform;
 
         // Gold, top left.
@@ -159,6 +160,7 @@ public static class MenuScene
         var root = SceneParts.Stretch(name, canvas);
         root.AddComponent(new Image { color = new Color(0, 0, 0, 0.55f) }); // takes the presses meant for the menu behind
         var win = SceneParts.Panel("Window", root.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 560), Color.Hex(0xF4F1EA), ImageShape.Rounded);
+        win.GetComponent<RectTransform>()!.safeArea = true;
         var w = win.transform;
         SceneParts.Label("Title", w, new Vector2(0.5f, 0), new Vector2(0, 42), new Vector2(780, 50), "", 34, Color.Hex(0x2A3440)).Keyed(titleKey);
         var body = SceneParts.Label("Body", w, new Vector2(0.5f, 0.5f), new Vector2(-12, 0), new Vector2(760, 380), "", 21, Color.Hex(0x2A3440), TextAnchor.UpperLeft);
