@@ -176,8 +176,10 @@ public static class AdContent
 
         var inter = SceneParts.Stretch("nativeInterstitial", root.transform);
         inter.AddComponent(new Image { color = new Color(0, 0, 0, 0.6f) });
-        var interPanel = SceneParts.Ui("Panel", inter.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1467, 880));
+        // Narrow enough, close cross included, for a portrait window's 1440 units.
+        var interPanel = SceneParts.Ui("Panel", inter.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1360, 816));
         interPanel.AddComponent(new Image { shape = ImageShape.Icon, sprite = Sprites.TestAd2 });
+        interPanel.AddComponent(new Hud.FitInside());
         var closeObj = SceneParts.Ui("Close", interPanel.transform, new Vector2(1, 0), new Vector2(37, -37), new Vector2(112, 112), new Vector2(1, 0));
         closeObj.AddComponent(new Image { shape = ImageShape.Icon, sprite = Sprites.AdClose });
         var closeButton = closeObj.AddComponent(new Button());

@@ -60,9 +60,9 @@ public static class MenuScene
         var gold = SceneParts.Label("Gold", goldBox.transform, new Vector2(0, 0.5f), new Vector2(160, 0), new Vector2(170, 56), "0", 34, Color.Hex(0xFFD54F), TextAnchor.MiddleLeft);
 
         // Title.
-        var title = SceneParts.Label("Title", m, new Vector2(0.5f, 0), new Vector2(0, 46), new Vector2(600, 60), "", 50, Color.White).Keyed("menu.title");
+        var title = SceneParts.Label("Title", m, new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(380, 56), "", 44, Color.White).Keyed("menu.title");
         title.shadow = true;
-        SceneParts.Label("Subtitle", m, new Vector2(0.5f, 0), new Vector2(0, 88), new Vector2(600, 30), "", 22, Color.White).Keyed("menu.subtitle").shadow = true;
+        SceneParts.Label("Subtitle", m, new Vector2(0.5f, 0), new Vector2(0, 88), new Vector2(380, 28), "", 22, Color.White).Keyed("menu.subtitle").shadow = true;
 
         // Nickname, top right.
         var nameBox = SceneParts.Panel("NameBox", m, new Vector2(1, 0), new Vector2(-232, 60), new Vector2(428, 104), Dark, ImageShape.Rounded);
