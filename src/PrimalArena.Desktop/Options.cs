@@ -48,6 +48,8 @@ public sealed class Options
     public Ads.Channel? Channel;
     /// <summary>The language for this run (--lang zh|en), in place of the kept or the system's.</summary>
     public PrimalArena.Platform.Language? Language;
+    /// <summary>Check the layout of every screen and print what is wrong as JSON.</summary>
+    public bool CheckLayout;
     /// <summary>Desktop ad host with test views ("test") or calls logged only ("off"); null picks by channel.</summary>
     public string? AdHost;
 
@@ -85,6 +87,7 @@ public sealed class Options
           --replay FILE         play a recorded match (in the window, or as fast as it can with --headless)
           --verify              with --replay: exit 0 when it ends as recorded, 1 naming the first frame that differs;
                                 with --seeds: record every seed's match and check its replay
+          --check-layout        lay out every scene in every channel, language and window size; print faults as JSON, fail if any
           --check-png FILE      print the number of distinct colours of a PNG; fail if it has only one
           --check-report FILE   validate a headless JSON report
           --help                show this text
@@ -148,6 +151,7 @@ public sealed class Options
                     o.Language = v == "zh" ? PrimalArena.Platform.Language.Chinese : PrimalArena.Platform.Language.English;
                     break;
                 }
+                case "--check-layout": o.CheckLayout = true; break;
                 case "--ad-host":
                 {
                     string v = Value(args, ref i);
