@@ -26,6 +26,10 @@ public static class Stages
     public const float ArenaRadius = 60f;
     /// <summary>The zone starts around the whole arena and shrinks to 14.</summary>
     public const float ZoneStart = 66f;
+    /// <summary>The inner face of the rocky rim that closes the ground; no creature gets past it.</summary>
+    public const float RimRadius = 61.5f;
+    const int RimWalls = 48;
+    const float RimDepth = 4f;
     public const int SpawnPoints = 20;
     public const int EvoItems = 240;
 
@@ -57,6 +61,8 @@ public static class Stages
         var ground = SceneParts.Mesh("Ground", MeshShape.Disc, style.Ground, Vector3.Zero, new Vector3(ArenaRadius * 2 + 6, 1, ArenaRadius * 2 + 6));
         world.Add(ground);
         world.Add(SceneParts.Mesh("GroundEdge", MeshShape.Disc, style.GroundEdge, new Vector3(0, -0.02f, 0), new Vector3(ArenaRadius * 3.4f, 1, ArenaRadius * 3.4f)));
+
+        Rim(world, style, new Layout(style.Seed + 1000)); // its own draws, so the rest of the layout stays as it was
 
         // The zone's visual: a ring of translucent panels at radius 1 that the match manager scales to the
         // zone. Panels rather than a cylinder, so no cap covers the arena.
@@ -163,6 +169,46 @@ public static class Stages
             var p = rnd.InDisc(ArenaRadius - 8);
             world.Add(GrassPatch(p, style.Grass, rnd.Range(4.5f, 7f), rnd));
         }
+    }
+
+    /// <summary>
+    /// Closes the ground with solid walls: a ring of boxes whose inner faces make a polygon at
+    /// <see cref="RimRadius"/>, each a little wider than its side so no corner leaves a gap, drawn as
+    /// a rim of boulders that stands on the ground's edge.
+    /// </summary>
+    static void Rim(World world, StageStyle style, Layout rnd)
+    {
+        var rim = new GameObject("Rim");
+        float side = 2f * RimRadius * MathF.Tan(MathF.PI / RimWalls) + 0.6f;
+        for (int i = 0; i < RimWalls; i++)
+        {
+            float a = i * 360f / RimWalls;
+            var dir = new Vector3(MathF.Sin(a * Rot.Deg2Rad), 0, MathF.Cos(a * Rot.Deg2Rad));
+            var wall = new GameObject("RimWall", rim.transform);
+            wall.transform.localPosition = dir * (RimRadius + RimDepth * 0.5f);
+            wall.transform.localRotation = Rot.Yaw(a);
+            wall.AddComponent(new BoxCollider { size = new Vector3(side, 6f, RimDepth), center = new Vector3(0, 3f, 0) });
+        }
+        var dark = new Color(style.Rock.r * 0.72f, style.Rock.g * 0.72f, style.Rock.b * 0.72f, 1f);
+        const int boulders = 110;
+        for (int i = 0; i < boulders; i++)
+        {
+            float a = (i + rnd.Range(-0.3f, 0.3f)) * 360f / boulders;
+            var dir = new Vector3(MathF.Sin(a * Rot.Deg2Rad), 0, MathF.Cos(a * Rot.Deg2Rad));
+            float s = rnd.Range(3.2f, 5.2f);
+            // The front of each boulder touches the wall's face, so what stops a creature is what it sees.
+            var at = dir * (RimRadius + s * 0.5f) + new Vector3(0, s * 0.25f, 0);
+            var boulder = SceneParts.Mesh("RimRock", MeshShape.Sphere, i % 3 == 0 ? dark : style.Rock, at,
+                new Vector3(s * 1.25f, s * rnd.Range(0.7f, 1.05f), s), rim.transform);
+            boulder.transform.localRotation = Rot.Yaw(a + rnd.Range(-25, 25));
+            if (i % 2 == 0)
+            {
+                float t = s * 0.8f;
+                SceneParts.Mesh("RimRock", MeshShape.Sphere, dark, dir * (RimRadius + s + t * 0.3f) + new Vector3(0, t * 0.55f, 0),
+                    new Vector3(t * 1.3f, t * 1.1f, t), rim.transform);
+            }
+        }
+        world.Add(rim);
     }
 
     /// <summary>
