@@ -120,6 +120,7 @@ public partial class Controll : Component
             model = Instantiate(GM.skins[rnd.Range(0, GM.skins.Count)], modelPlace.transform);
             animator = model.GetComponentInChildren<Animator>();
             animator?.SetInteger("Move", 2);
+            MeasureFootprint();
         }
         else
         {
@@ -155,6 +156,7 @@ public partial class Controll : Component
             Speed += curSkin / 25f;
             model = Instantiate(GM.skins[curSkin], modelPlace.transform);
             animator = model.GetComponentInChildren<Animator>();
+            MeasureFootprint();
         }
 
         if (t_nickname != null) t_nickname.text = nickname;
@@ -193,6 +195,7 @@ public partial class Controll : Component
             if (!Bot && t_lvl != null) t_lvl.text = lvl;
             NotifyLevelUp();
             model?.GetComponent<OnModelEffect>()?.DoBig();
+            FitContact();
         }
         else if (!Bot) s_evoPick?.Play();
         NotifyEvolution();
