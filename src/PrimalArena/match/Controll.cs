@@ -124,7 +124,11 @@ public partial class Controll : Component
         }
         else
         {
-            if (Camera.Main(World)?.GetComponent<CameraMovement>() is { } cameraMovement) Listen(cameraMovement);
+            if (Camera.Main(World)?.GetComponent<CameraMovement>() is { } cameraMovement)
+            {
+                Listen(cameraMovement);
+                cameraMovement.SnapToHero();
+            }
             if (t_lvl != null) t_lvl.text = level.ToString(CultureInfo.InvariantCulture);
             shkala = FindNeeded(SceneNames.Gauges)?.GetComponent<Shkala>();
             if (shkala == null) return;

@@ -74,3 +74,34 @@ public class StageEdgeTests
 
     static float Flat(Vector3 p) => new Vector2(p.X, p.Z).Length();
 }
+
+/// <summary>The first moments of a real match, as the player sees them before and at the first skill choice.</summary>
+public class MatchOpeningTests
+{
+    [Theory]
+    [InlineData("Game0", 3)]
+    [InlineData("Game1", 11)]
+    public void The_diet_counts_are_true_while_the_first_skill_choice_is_open(string scene, int seed)
+    {
+        var run = MatchRun.Start(seed, scene, autoplay: false);
+        run.Host.Step(3);
+        Assert.NotNull(run.World.FindObjectOfType<SelectSkills>());
+        var gm = GameManager.Of(run.World)!;
+        var alive = gm.Enemys.Where(e => e.Exists()).Select(e => e!.GetComponent<Controll>()!).ToList();
+        string Shown(string name) => run.World.Find(name)!.GetComponent<Text>()!.text;
+        Assert.Equal(alive.Count(c => !c.predator).ToString(), Shown(SceneNames.HerbivoreCount));
+        Assert.Equal(alive.Count(c => c.predator).ToString(), Shown(SceneNames.PredatorCount));
+        Assert.InRange(alive.Count(c => c.predator), 2, 19); // bots are predators four times in ten
+    }
+
+    [Fact]
+    public void The_camera_stands_behind_the_player_from_the_first_frame()
+    {
+        var run = MatchRun.Start(4, "Game0", autoplay: false);
+        run.Host.Step(2);
+        var cam = Camera.Main(run.World)!.GetComponent<CameraMovement>()!;
+        var player = GameManager.Of(run.World)!.Player!;
+        Assert.True(Vector3.Distance(player.transform.position + cam.vectorCorrection, cam.transform.position) < 0.01f,
+            $"camera at {cam.transform.position}, player at {player.transform.position}");
+    }
+}
