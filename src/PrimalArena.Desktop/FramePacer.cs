@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using PrimalArena.Match;
 using PrimalArena.Platform;
+using PrimalArena.View;
 using static Raylib_cs.Raylib;
 
 namespace PrimalArena.Desktop;
@@ -10,23 +10,24 @@ namespace PrimalArena.Desktop;
 /// Keeps an idle game from keeping the machine busy. The window asks for vertical sync; where the display
 /// gives none (a virtual screen, some drivers) a frame that ends early sleeps out the rest of 1/60 s. In
 /// menus and on paused screens, once the pointer and keys have been still for a moment, frames come at
-/// <see cref="IdleHz"/>, and while the window is hidden or minimised at <see cref="HiddenHz"/>.
+/// <see cref="FramePacing.IdleHz"/>, and while the window is hidden or minimised at <see cref="FramePacing.HiddenHz"/>
+/// (the choice is <see cref="FramePacing.Choose"/>; this class only watches the input and waits).
 /// Sleeping, never spinning: the point is a quiet fan. Under software GL a frame costs a core or two for a
 /// tenth of a second, so the idle rate has to be this low to be felt; the first move after a still spell
 /// is seen within a quarter of a second, and from then on every frame is drawn again.
 /// </summary>
 sealed class FramePacer
 {
-    public const double ActiveHz = 60, IdleHz = 4, HiddenHz = 1;
-    /// <summary>Seconds without input before a menu or paused screen slows down.</summary>
-    public const double IdleAfter = 1.0;
+    const double ActiveHz = FramePacing.ActiveHz;
 
     readonly Stopwatch _clock = Stopwatch.StartNew();
     double _frameStart;
     double _lastInput = double.NegativeInfinity;
     Vector2 _lastPointer;
 
-    /// <summary>The rate the next frame should keep to.</summary>
+    /// <summary>The pace the next frame keeps to, and its rate.</summary>
+    public Pace Pace { get; private set; }
+
     public double TargetHz { get; private set; } = ActiveHz;
 
     /// <summary>Call once per frame after the world step, with the input the window just read.</summary>
@@ -35,18 +36,14 @@ sealed class FramePacer
         double now = _clock.Elapsed.TotalSeconds;
         var input = world.Input;
         if (input.pointerHeld || input.pointerDown || input.pointerUp || input.pointerPosition != _lastPointer
-            || input.GetAxis("Horizontal") != 0 || input.GetAxis("Vertical") != 0 || input.TypedText.Length > 0
+            || input.GetAxis(Axis.Horizontal) != 0 || input.GetAxis(Axis.Vertical) != 0 || input.TypedText.Length > 0
             || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Backspace))
             _lastInput = now;
         _lastPointer = input.pointerPosition;
 
-        if (IsWindowHidden() || IsWindowMinimized()) TargetHz = HiddenHz;
-        else if (now - _lastInput >= IdleAfter && (world.Time.timeScale == 0f || !InMatch(world))) TargetHz = IdleHz;
-        else TargetHz = ActiveHz;
+        Pace = FramePacing.Choose(FrameView.Of(world), now - _lastInput, IsWindowHidden() || IsWindowMinimized());
+        TargetHz = FramePacing.Hz(Pace);
     }
-
-    // A match scene, its end screen included: one whose manager is not a menu's.
-    static bool InMatch(World world) => GameManager.Of(world) is { menu: false };
 
     /// <summary>Call right after the frame is shown: sleeps what is left of the frame's share of a second.</summary>
     public void Wait()

@@ -1,4 +1,3 @@
-using System.Numerics;
 using PrimalArena.Desktop.Audio;
 using PrimalArena.Desktop.Overlay;
 using PrimalArena.Desktop.Platform;
@@ -15,11 +14,7 @@ sealed class GameWindow : GameHost
     readonly Options _options;
 
     // Alive between opening and closing the window.
-    FontAtlas? _fonts;
-    SceneRenderer? _scenes;
-    UiRenderer? _ui;
-    WorldLabels? _labels;
-    Minimap? _minimap;
+    Presenter? _presenter;
     MusicPlayer? _music;
     FramePacer? _pacer;
     readonly DesktopControls _controls;
@@ -70,11 +65,8 @@ sealed class GameWindow : GameHost
         // Screenshot runs keep the default size, so pictures compare.
         _controls.AfterWindowOpened(keepDefaultSize: _options.Frames > 0);
 
-        var fonts = _fonts = new FontAtlas(AppContext.BaseDirectory);
-        var scenes = _scenes = new SceneRenderer(fonts);
-        _ui = new UiRenderer(fonts);
-        _labels = new WorldLabels(fonts);
-        _minimap = new Minimap();
+        var presenter = _presenter = new Presenter(AppContext.BaseDirectory, _controls.DrawOnTop);
+        var fonts = presenter.Fonts;
         var sound = _sound = new SoundBank(World.Log);
         sound.Volumes = _controls.Overlay.Preferences;
         var music = _music = new MusicPlayer(sound.Ready, _controls.Overlay.Preferences);
@@ -100,8 +92,7 @@ sealed class GameWindow : GameHost
         {
             music.Dispose();
             sound.Dispose();
-            scenes.Dispose();
-            fonts.Dispose();
+            presenter.Dispose();
             CloseWindow();
             NativeLog.Stop();
         }
@@ -120,39 +111,14 @@ sealed class GameWindow : GameHost
 
     protected override void Present()
     {
-        var fonts = _fonts!;
-        var scenes = _scenes!;
-        var ui = _ui!;
         _sound!.Play(World);
         _music!.Update(World);
-
-        var cam = PrimalArena.Platform.Camera.Main(World);
-        ui.Prepare(World);
-        scenes.PrepareTexts(World);
-        fonts.Sync();
-
-        BeginDrawing();
-        ClearBackground(Renderer.Convert.ToRl(cam?.backgroundColor ?? Color.Hex(0x202830)));
-        if (cam != null)
-        {
-            // A kill's shake moves only the picture, never the camera the game steers.
-            var feedback = World.Single<Hud.MatchFeedback>();
-            var shake = feedback?.CameraShake ?? Vector2.Zero;
-            var at = cam.transform.position;
-            if (shake != Vector2.Zero) cam.transform.position = at + cam.transform.right * shake.X + cam.transform.up * shake.Y;
-            scenes.Draw(World, cam, World.Screen.width, World.Screen.height);
-            cam.transform.position = at;
-            if (feedback?.MatchOver != true) _labels!.Draw(World, cam, ui.DrawList, Minimap.ScreenRect(World));
-            _minimap!.Draw(World, cam, Minimap.UiScale(World.Screen));
-        }
-        ui.Draw(World, World.Time.unscaledTime);
-        _controls.DrawOnTop(ui);
-
         bool last = _options.Frames > 0 && Frames >= _options.Frames;
-        if (last && _options.ScreenshotPath != null) _exit = SaveScreenshot(_options.ScreenshotPath);
-        EndDrawing();
+        _presenter!.Present(World, last && _options.ScreenshotPath != null ? TakeScreenshot : null);
         if (last) _quit = true;
     }
+
+    void TakeScreenshot() => _exit = SaveScreenshot(_options.ScreenshotPath!);
 
     static bool PrepareScreenshotFolder(string path)
     {
@@ -216,8 +182,8 @@ sealed class GameWindow : GameHost
 
         float h = (Down(Rl.KeyboardKey.D, Rl.KeyboardKey.Right) ? 1f : 0f) - (Down(Rl.KeyboardKey.A, Rl.KeyboardKey.Left) ? 1f : 0f);
         float v = (Down(Rl.KeyboardKey.W, Rl.KeyboardKey.Up) ? 1f : 0f) - (Down(Rl.KeyboardKey.S, Rl.KeyboardKey.Down) ? 1f : 0f);
-        input.SetKeyboardAxis("Horizontal", h);
-        input.SetKeyboardAxis("Vertical", v);
+        input.SetKeyboardAxis(Axis.Horizontal, h);
+        input.SetKeyboardAxis(Axis.Vertical, v);
 
         input.shiftHeld = Held(Rl.KeyboardKey.LeftShift) || Held(Rl.KeyboardKey.RightShift);
         // The queue keeps taps shorter than a frame, which the key-state tests miss.

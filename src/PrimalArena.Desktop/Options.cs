@@ -44,6 +44,8 @@ public sealed class Options
     public string? CheckReportPath;
     /// <summary>The store channel to run as, in place of the build's own.</summary>
     public Ads.Channel? Channel;
+    /// <summary>The language for this run (--lang zh|en), in place of the kept or the system's.</summary>
+    public PrimalArena.Platform.Language? Language;
     /// <summary>Desktop ad host with test views ("test") or calls logged only ("off"); null picks by channel.</summary>
     public string? AdHost;
 
@@ -68,6 +70,7 @@ public sealed class Options
           --bench-frames N      windowed: play N measured frames (after a warm-up) at a fixed frame time, print frame figures as JSON
           --channel NAME        store channel to run as: NONE, OPPO, VIVO, XIAOMI or HUAWEI (default: the build's)
           --ad-host MODE        desktop ad host: test (test ad views) or off (calls logged); default test in a channel
+          --lang zh|en          language for this run (default: the one chosen before, else the system's)
           --check-png FILE      print the number of distinct colours of a PNG; fail if it has only one
           --check-report FILE   validate a headless JSON report
           --help                show this text
@@ -120,6 +123,13 @@ public sealed class Options
                     if (!Enum.TryParse<Ads.Channel>(v, ignoreCase: true, out var c) || !Enum.IsDefined(c) || char.IsDigit(v[0]) || v[0] == '-' || v[0] == '+')
                         throw new UsageException($"--channel expects NONE, OPPO, VIVO, XIAOMI or HUAWEI, not \"{v}\"");
                     o.Channel = c;
+                    break;
+                }
+                case "--lang":
+                {
+                    string v = Value(args, ref i);
+                    if (v != "zh" && v != "en") throw new UsageException($"--lang expects zh or en, not \"{v}\"");
+                    o.Language = v == "zh" ? PrimalArena.Platform.Language.Chinese : PrimalArena.Platform.Language.English;
                     break;
                 }
                 case "--ad-host":

@@ -24,6 +24,7 @@ public static class Program
         var world = new World(seed: o.Seed);
         world.Log.Writer = o.Headless ? WriteProblems : WriteAll;
         GameContent.Register(world);
+        if (o.Language is { } runLanguage) world.Texts.Switch(runLanguage);
         var adHost = Headless.HeadlessRun.SetUpAds(world, o);
         string scene = o.Scene ?? (o.BenchFrames > 0 ? "Game0" : GameContent.StartScene(world));
         if (!world.HasScene(scene))
@@ -93,6 +94,9 @@ public static class Program
             var prefs = new Overlay.DesktopPreferences(settingsPath != null
                 ? new FileSettingsStore(Overlay.DesktopPreferences.PathBeside(settingsPath), world.Log)
                 : new MemorySettingsStore());
+            // The first start takes the system's language and keeps it; --lang speaks for one run only.
+            var startLanguage = prefs.StartLanguage(SystemLocale.Detect);
+            world.Texts.Switch(o.Language ?? startLanguage);
             var window = new GameWindow(world, o, prefs) { QuitWhen = () => adHost.QuitAsked };
             window.BeforeStep += _ => adHost.Pump();
             // The back key reaches the overlay one way: the ad manager's back key, then the host's onQuitGame.

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using PrimalArena.Desktop.Overlay;
-using PrimalArena.Match;
 using PrimalArena.Platform;
+using PrimalArena.View;
 using Rl = Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -45,7 +45,7 @@ sealed unsafe class MusicPlayer : IDisposable
             _match = Load(MusicSynth.Generate(MusicSynth.Match));
             _loaded = true;
         }
-        bool inMatch = GameManager.MatchOn(world);
+        bool inMatch = FrameView.Of(world).InMatch;
         if (inMatch != _inMatch || !_started)
         {
             StopSound(_inMatch ? _match : _menu);

@@ -9,7 +9,8 @@ namespace PrimalArena.Desktop.Bench;
 
 /// <summary>
 /// A window host for measuring: it steps a fixed frame time (so the same seed gives the same frames), reads
-/// no input, waits for no vertical sync and paces nothing, and draws exactly as the game's window does.
+/// no input, waits for no vertical sync and paces nothing, and draws through the window's own presenter
+/// (without the window's overlays: the focus ring and frame rate belong to a player's window).
 /// Every frame after a warm-up is measured: wall time from one frame's end to the next's, the world step,
 /// and the renderer's draw calls, vertices and drawn and culled meshes.
 /// </summary>
@@ -18,11 +19,7 @@ public sealed class FrameBench : GameHost
     public const int Width = 1280, Height = 720;
     public const float FrameTime = 1f / 60f;
 
-    FontAtlas? _fonts;
-    SceneRenderer? _scenes;
-    UiRenderer? _ui;
-    WorldLabels? _labels;
-    readonly Minimap _minimap = new();
+    Presenter? _presenter;
     readonly Stopwatch _clock = new();
     double _stepStart, _stepMs;
 
@@ -55,23 +52,7 @@ public sealed class FrameBench : GameHost
 
     protected override float NextFrameTime() => FrameTime;
 
-    protected override void Present()
-    {
-        var cam = Camera.Main(World);
-        _ui!.Prepare(World);
-        _scenes!.PrepareTexts(World);
-        _fonts!.Sync();
-        BeginDrawing();
-        ClearBackground(Renderer.Convert.ToRl(cam?.backgroundColor ?? Color.Hex(0x202830)));
-        if (cam != null)
-        {
-            _scenes.Draw(World, cam, World.Screen.width, World.Screen.height);
-            _labels!.Draw(World, cam, _ui.DrawList, Minimap.ScreenRect(World));
-            _minimap.Draw(World, cam, Minimap.UiScale(World.Screen));
-        }
-        _ui.Draw(World, World.Time.unscaledTime);
-        EndDrawing();
-    }
+    protected override void Present() => _presenter!.Present(World);
 
     /// <summary>Runs the benchmark and returns its JSON, or null when no window opened.</summary>
     public string? Run(string scene, int seed, int warmup, int frames)
@@ -79,11 +60,9 @@ public sealed class FrameBench : GameHost
         if (!OpenWindow("Primal Arena (frame benchmark)")) return null;
         SetExitKey(Rl.KeyboardKey.Null);
         var stats = new FrameStats();
-        _fonts = new FontAtlas(AppContext.BaseDirectory);
-        _scenes = new SceneRenderer(_fonts);
-        _ui = new UiRenderer(_fonts);
-        _labels = new WorldLabels(_fonts);
-        World.UI.MeasureText = (text, size) => _fonts.Measure(text, size).X;
+        var presenter = _presenter = new Presenter(AppContext.BaseDirectory);
+        var scenes = presenter.Scenes;
+        World.UI.MeasureText = (text, size) => presenter.Fonts.Measure(text, size).X;
         try
         {
             World.Screen.width = GetScreenWidth();
@@ -96,14 +75,13 @@ public sealed class FrameBench : GameHost
                 Frame();
                 double end = _clock.Elapsed.TotalMilliseconds;
                 if (frame >= warmup)
-                    stats.Add(end - last, _stepMs, _scenes.DrawCalls, _scenes.Vertices, _scenes.DrawnMeshes, _scenes.CulledMeshes);
+                    stats.Add(end - last, _stepMs, scenes.DrawCalls, scenes.Vertices, scenes.DrawnMeshes, scenes.CulledMeshes);
                 last = end;
             }
         }
         finally
         {
-            _scenes.Dispose();
-            _fonts.Dispose();
+            presenter.Dispose();
             CloseWindow();
         }
         MedianFrameMs = stats.MedianFrameMs;

@@ -124,8 +124,8 @@ sealed class DesktopControls : IWindowControl
         if (stick.Length() > StickDeadZone)
         {
             // The stick steers like the keys; keys held at the same time add up to the same limits.
-            input.SetKeyboardAxis("Horizontal", Math.Clamp(KeyAxis(Rl.KeyboardKey.D, Rl.KeyboardKey.Right, Rl.KeyboardKey.A, Rl.KeyboardKey.Left) + x, -1f, 1f));
-            input.SetKeyboardAxis("Vertical", Math.Clamp(KeyAxis(Rl.KeyboardKey.W, Rl.KeyboardKey.Up, Rl.KeyboardKey.S, Rl.KeyboardKey.Down) + y, -1f, 1f));
+            input.SetKeyboardAxis(Axis.Horizontal, Math.Clamp(KeyAxis(Rl.KeyboardKey.D, Rl.KeyboardKey.Right, Rl.KeyboardKey.A, Rl.KeyboardKey.Left) + x, -1f, 1f));
+            input.SetKeyboardAxis(Axis.Vertical, Math.Clamp(KeyAxis(Rl.KeyboardKey.W, Rl.KeyboardKey.Up, Rl.KeyboardKey.S, Rl.KeyboardKey.Down) + y, -1f, 1f));
         }
         if (IsGamepadButtonPressed(Pad, Rl.GamepadButton.MiddleRight)) Overlay.Request();
         if (IsGamepadButtonPressed(Pad, Rl.GamepadButton.RightFaceRight) && Overlay.IsOpen) Overlay.Close();

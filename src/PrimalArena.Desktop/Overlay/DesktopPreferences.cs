@@ -35,6 +35,22 @@ public sealed class DesktopPreferences
     public bool Fullscreen { get => Store.GetInt("fullscreen") != 0; set => Store.SetInt("fullscreen", value ? 1 : 0); }
     public bool ShowFrameRate { get => Store.GetInt("showFps") != 0; set => Store.SetInt("showFps", value ? 1 : 0); }
 
+    /// <summary>The language chosen ("zh-Hans" or "en"), or null before the first start has chosen one.</summary>
+    public Language? Language
+    {
+        get => Languages.TryParse(Store.GetString("language"), out var l) ? l : null;
+        set { if (value is { } l) Store.SetString("language", l.Code()); }
+    }
+
+    /// <summary>The language to start in: the one kept, else the system's (kept from now on).</summary>
+    public Language StartLanguage(Func<Language> system)
+    {
+        if (Language is { } kept) return kept;
+        var l = system();
+        Language = l;
+        return l;
+    }
+
     /// <summary>The windowed size and place last left, or null when never saved or not sensible.</summary>
     public (int X, int Y, int Width, int Height)? Window
     {

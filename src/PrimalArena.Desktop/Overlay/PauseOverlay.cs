@@ -1,7 +1,7 @@
 using System.Numerics;
 using PrimalArena.Content;
-using PrimalArena.Match;
 using PrimalArena.Platform;
+using PrimalArena.View;
 
 namespace PrimalArena.Desktop.Overlay;
 
@@ -31,11 +31,11 @@ public sealed class PauseOverlay
     readonly DesktopPreferences _prefs;
     readonly IWindowControl? _window;
     GameObject? _root;
-    Text? _fullscreenText, _fpsText;
+    Text? _fullscreenText, _fpsText, _languageText;
     Button? _menuButton;
     RectTransform? _quitRow, _panelRect;
     float _quitY;
-    const float RowStep = 62f, PanelHeight = 640f;
+    const float RowStep = 62f, PanelHeight = 702f;
     readonly List<Button> _buttons = new();
     float _foundScale = 1f;
     bool _pausedMatch;
@@ -103,9 +103,9 @@ public sealed class PauseOverlay
         RefreshTexts();
     }
 
-    bool InMatch() => GameManager.MatchOn(_world);
+    bool InMatch() => FrameView.Of(_world).InMatch;
 
-    bool InMenu() => GameManager.Of(_world) is { menu: true } || _world.ActiveSceneName == MenuScene;
+    bool InMenu() => FrameView.Of(_world).InMenu || _world.ActiveSceneName == MenuScene;
 
     /// <summary>The scene "Quit to menu" goes to: the menu when the game has one, else its start scene.</summary>
     string MenuScene => _world.HasScene(Content.MenuScene.Name) ? Content.MenuScene.Name : GameContent.StartScene(_world);
@@ -132,18 +132,18 @@ public sealed class PauseOverlay
         var panel = SceneParts.Panel("Panel", c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, PanelHeight), Color.Hex(0x18222C, 0.97f), ImageShape.Rounded);
         _panelRect = panel.GetComponent<RectTransform>();
         var p = panel.transform;
-        SceneParts.Label("Title", p, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(500, 56), "PAUSED", 44, Color.White);
+        SceneParts.Label("Title", p, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(500, 56), "", 44, Color.White).Keyed("pause.title");
 
         float y = 112f;
         const float step = RowStep;
-        var resume = Row(p, "Resume", y, "Resume", RowColor);
+        var resume = Row(p, "Resume", y, "pause.resume", RowColor);
         resume.onClick += Close;
         y += step;
-        Slider(p, "MasterVolume", y, "Master volume", _prefs.MasterVolume, v => { _prefs.MasterVolume = v; VolumesChanged?.Invoke(); });
+        Slider(p, "MasterVolume", y, "pause.master", _prefs.MasterVolume, v => { _prefs.MasterVolume = v; VolumesChanged?.Invoke(); });
         y += step;
-        Slider(p, "EffectsVolume", y, "Effects volume", _prefs.EffectsVolume, v => { _prefs.EffectsVolume = v; VolumesChanged?.Invoke(); });
+        Slider(p, "EffectsVolume", y, "pause.effects", _prefs.EffectsVolume, v => { _prefs.EffectsVolume = v; VolumesChanged?.Invoke(); });
         y += step;
-        Slider(p, "MusicVolume", y, "Music volume", _prefs.MusicVolume, v => { _prefs.MusicVolume = v; VolumesChanged?.Invoke(); });
+        Slider(p, "MusicVolume", y, "pause.music", _prefs.MusicVolume, v => { _prefs.MusicVolume = v; VolumesChanged?.Invoke(); });
         y += step;
         var full = Row(p, "Fullscreen", y, "", RowColor);
         _fullscreenText = full.GetComponentInChildren<Text>();
@@ -153,15 +153,19 @@ public sealed class PauseOverlay
         _fpsText = fps.GetComponentInChildren<Text>();
         fps.onClick += () => { _prefs.ShowFrameRate = !_prefs.ShowFrameRate; RefreshTexts(); };
         y += step;
-        _menuButton = Row(p, "QuitToMenu", y, "Quit to menu", RowColor);
+        var language = Row(p, "Language", y, "", RowColor);
+        _languageText = language.GetComponentInChildren<Text>();
+        language.onClick += NextLanguage;
+        y += step;
+        _menuButton = Row(p, "QuitToMenu", y, "pause.toMenu", RowColor);
         _menuButton.onClick += QuitToMenu;
         y += step;
-        var quit = Row(p, "QuitGame", y, "Quit the game", QuitColor);
+        var quit = Row(p, "QuitGame", y, "pause.quit", QuitColor);
         quit.onClick += () => { Close(); _window?.Quit(); };
         _quitRow = quit.GetComponent<RectTransform>();
         _quitY = y;
         SceneParts.Label("Keys", p, new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(560, 30),
-            "Esc resume   Tab / arrows move   \u2190 \u2192 change   Enter select", 17, Color.Hex(0x90A4AE));
+            "", 17, Color.Hex(0x90A4AE)).Keyed("pause.keys");
 
         _world.Add(canvas);
         canvas.SetActive(false);
@@ -170,7 +174,8 @@ public sealed class PauseOverlay
 
     Button Row(Transform parent, string name, float y, string caption, Color color)
     {
-        var b = SceneParts.Button(name, parent, new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(500, 52), caption, color, 26);
+        var b = SceneParts.Button(name, parent, new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(500, 52), "", color, 26);
+        if (caption.Length > 0) b.Caption(caption);
         _buttons.Add(b);
         return b;
     }
@@ -181,7 +186,7 @@ public sealed class PauseOverlay
         g.AddComponent(new Image { color = RowColor, shape = ImageShape.Rounded });
         var button = g.AddComponent(new Button());
         _buttons.Add(button);
-        SceneParts.Label("Caption", g.transform, new Vector2(0f, 0.5f), new Vector2(105, 0), new Vector2(190, 40), caption, 22, Color.White, TextAnchor.MiddleLeft);
+        SceneParts.Label("Caption", g.transform, new Vector2(0f, 0.5f), new Vector2(105, 0), new Vector2(190, 40), "", 22, Color.White, TextAnchor.MiddleLeft).Keyed(caption);
         var track = SceneParts.Panel("Track", g.transform, new Vector2(0f, 0.5f), new Vector2(310, 0), new Vector2(200, 16), new Color(0, 0, 0, 0.5f), ImageShape.Rounded);
         track.raycastTarget = false;
         var fill = SceneParts.Panel("Fill", track.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 16), Color.Hex(0x4FC3F7), ImageShape.Rounded);
@@ -193,9 +198,19 @@ public sealed class PauseOverlay
         // A press on the row moves the focus to it; its value follows the drag, not the click.
     }
 
+    /// <summary>Switches to the other language at once and keeps it in the preferences.</summary>
+    public void NextLanguage()
+    {
+        var next = _world.Texts.Language == Language.Chinese ? Language.English : Language.Chinese;
+        _prefs.Language = next;
+        _world.Texts.Switch(next);
+        RefreshTexts();
+    }
+
     void RefreshTexts()
     {
-        if (_fullscreenText != null) _fullscreenText.text = "Fullscreen (F11): " + (_prefs.Fullscreen ? "On" : "Off");
-        if (_fpsText != null) _fpsText.text = "Show frame rate: " + (_prefs.ShowFrameRate ? "On" : "Off");
+        _fullscreenText?.Keyed("pause.fullscreen", new TextKey(_prefs.Fullscreen ? "pause.on" : "pause.off"));
+        _fpsText?.Keyed("pause.fps", new TextKey(_prefs.ShowFrameRate ? "pause.on" : "pause.off"));
+        _languageText?.Keyed("pause.language", new TextKey("lang.name"));
     }
 }

@@ -47,9 +47,9 @@ public sealed class QuitPrompt
         var dim = SceneParts.Stretch("Dim", root.transform);
         dim.AddComponent(new Image { color = new Color(0, 0, 0, 0.6f) });
         var card = SceneParts.Panel("Card", root.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 240), Color.Hex(0x1C2430, 0.97f), ImageShape.Rounded);
-        SceneParts.Label("Question", card.transform, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(480, 60), "Quit the game?", 40, Color.White);
-        var yes = SceneParts.Button("Yes", card.transform, new Vector2(0.25f, 1f), new Vector2(10, -60), new Vector2(190, 64), "YES", Color.Hex(0xC62828));
-        var no = SceneParts.Button("No", card.transform, new Vector2(0.75f, 1f), new Vector2(-10, -60), new Vector2(190, 64), "NO", Color.Hex(0x43A047));
+        SceneParts.Label("Question", card.transform, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(480, 60), "", 40, Color.White).Keyed("quit.question");
+        var yes = SceneParts.Button("Yes", card.transform, new Vector2(0.25f, 1f), new Vector2(10, -60), new Vector2(190, 64), "", Color.Hex(0xC62828)).Caption("quit.yes");
+        var no = SceneParts.Button("No", card.transform, new Vector2(0.75f, 1f), new Vector2(-10, -60), new Vector2(190, 64), "", Color.Hex(0x43A047)).Caption("quit.no");
         yes.onClick += () => { Close(); _quit(); };
         no.onClick += Close;
         root.SetActive(false);

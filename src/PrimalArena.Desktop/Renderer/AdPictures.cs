@@ -8,17 +8,13 @@ namespace PrimalArena.Desktop.Renderer;
 /// <summary>The ad and compliance pictures: a close cross, and four sample ads marked "TEST AD".</summary>
 static partial class Icons
 {
-    static bool AdPicture(string name, RectF r, Color tint, FontAtlas fonts)
+    static void AddAdPictures(Dictionary<string, Picture> all)
     {
-        switch (name)
-        {
-            case "brix_close": CloseCross(r, tint); return true;
-            case "brix_testad_0": TestAd(r, tint, fonts, 0x1E88E5, 0x90CAF9, "SUPER DINO RUN", "Play free now"); return true;
-            case "brix_testad_1": TestAd(r, tint, fonts, 0x8E24AA, 0xF48FB1, "GEM MERGE SAGA", "Match 3 gems!"); return true;
-            case "brix_testad_2": TestAd(r, tint, fonts, 0x2E7D32, 0xC5E1A5, "FARM TYCOON", "Grow your empire"); return true;
-            case "brix_testad_3": TestAd(r, tint, fonts, 0xEF6C00, 0xFFE082, "SPACE RACER", "Download today"); return true;
-        }
-        return false;
+        all.Add(Sprites.AdClose, (r, _, _, tint, _) => CloseCross(r, tint));
+        all.Add(Sprites.TestAd0, (r, _, _, tint, fonts) => TestAd(r, tint, fonts, 0x1E88E5, 0x90CAF9, "SUPER DINO RUN", "Play free now"));
+        all.Add(Sprites.TestAd1, (r, _, _, tint, fonts) => TestAd(r, tint, fonts, 0x8E24AA, 0xF48FB1, "GEM MERGE SAGA", "Match 3 gems!"));
+        all.Add(Sprites.TestAd2, (r, _, _, tint, fonts) => TestAd(r, tint, fonts, 0x2E7D32, 0xC5E1A5, "FARM TYCOON", "Grow your empire"));
+        all.Add(Sprites.TestAd3, (r, _, _, tint, fonts) => TestAd(r, tint, fonts, 0xEF6C00, 0xFFE082, "SPACE RACER", "Download today"));
     }
 
     // A round button with a cross, readable at any size.

@@ -24,29 +24,44 @@ static partial class Icons
         fixed (Vector2* p = points) DrawTriangleStrip(p, points.Length, col);
     }
 
+    /// <summary>Draws one picture into a rectangle; <c>c</c> is its centre and <c>s</c> its shorter side.</summary>
+    delegate void Picture(RectF r, Vector2 c, float s, Color tint, FontAtlas fonts);
+
+    // Every picture the renderer has, by its name; a name not here is drawn as its first letter.
+    static readonly Dictionary<string, Picture> s_pictures = BuildPictures();
+
+    static Dictionary<string, Picture> BuildPictures()
+    {
+        var all = new Dictionary<string, Picture>(StringComparer.Ordinal)
+        {
+            [Sprites.DietPredator] = (_, c, s, tint, _) => Predator(c, s, tint),
+            [Sprites.DietHerbivore] = (_, c, s, tint, _) => Leaf(c, s, tint),
+            [Sprites.Scavenger] = (_, c, s, tint, _) => Bone(c, s, tint),
+            [Sprites.Tracker] = (_, c, s, tint, _) => Tracker(c, s, tint),
+            [Sprites.Biggest] = (_, c, s, tint, _) => Crown(c, s, tint),
+            [Sprites.Camouflage] = (_, c, s, tint, _) => Grass(c, s, tint),
+            [Sprites.Jump] = (_, c, s, tint, _) => Jump(c, s, tint),
+            [Sprites.JoystickBase] = (_, c, s, tint, _) => JoystickBase(c, s, tint),
+            [Sprites.JoystickKnob] = (_, c, s, tint, _) => JoystickKnob(c, s, tint),
+            [Sprites.Coin] = (_, c, s, tint, _) => Coin(c, s, tint),
+            [Sprites.Lock] = (_, c, s, tint, _) => Lock(c, s, tint),
+            [Sprites.ArrowLeft] = (_, c, s, tint, _) => Arrow(c, s, tint, -1f),
+            [Sprites.ArrowRight] = (_, c, s, tint, _) => Arrow(c, s, tint, 1f),
+        };
+        AddSkillPictures(all);
+        AddAdPictures(all);
+        return all;
+    }
+
+    /// <summary>Whether the renderer has a picture of this name (else it draws the name's first letter).</summary>
+    public static bool Has(string name) => s_pictures.ContainsKey(name);
+
     public static void Draw(string name, RectF r, Color tint, FontAtlas fonts)
     {
         float s = MathF.Min(r.width, r.height);
         var c = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
-        switch (name)
-        {
-            case "diet_predator": Predator(c, s, tint); break;
-            case "diet_herbivore": Leaf(c, s, tint); break;
-            case "scavenger": Bone(c, s, tint); break;
-            case "tracker": Tracker(c, s, tint); break;
-            case "biggest": Crown(c, s, tint); break;
-            case "camouflage": Grass(c, s, tint); break;
-            case "jump": Jump(c, s, tint); break;
-            case "joystick_base": JoystickBase(c, s, tint); break;
-            case "joystick_knob": JoystickKnob(c, s, tint); break;
-            case "coin": Coin(c, s, tint); break;
-            case "lock": Lock(c, s, tint); break;
-            case "arrow_left": Arrow(c, s, tint, -1f); break;
-            case "arrow_right": Arrow(c, s, tint, 1f); break;
-            default:
-                if (!Skill(name, c, s, tint) && !AdPicture(name, r, tint, fonts)) Unknown(name, r, tint, fonts);
-                break;
-        }
+        if (s_pictures.TryGetValue(name, out var draw)) draw(r, c, s, tint, fonts);
+        else Unknown(name, r, tint, fonts);
     }
 
     static Rl.Color Tinted(uint rgb, Color tint, float alpha = 1f) =>

@@ -1,6 +1,6 @@
 using System.Numerics;
-using PrimalArena.Match;
 using PrimalArena.Platform;
+using PrimalArena.View;
 using Rl = Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -17,28 +17,11 @@ sealed class Minimap
     static readonly Rl.Color Back = new(10, 14, 20, 165);
     static readonly Rl.Color Edge = new(255, 255, 255, 60);
     static readonly Rl.Color ZoneColor = new(110, 200, 255, 230);
-    static readonly Rl.Color Threat = new(255, 64, 48, 255);
+    static readonly Rl.Color ThreatColor = new(255, 64, 48, 255);
     static readonly Rl.Color Prey = new(96, 235, 96, 255);
     static readonly Rl.Color Other = new(235, 235, 235, 200);
 
     float _arena; // the zone's radius at its widest, the map's edge
-
-    /// <summary>The ground distance the camera shows around the player: the farthest screen corner on the ground.</summary>
-    public static float ViewRange(Camera cam, Vector3 player)
-    {
-        var s = cam.World.Screen;
-        float range = 0f;
-        Span<Vector2> corners = stackalloc Vector2[] { new(0, 0), new(s.width, 0), new(0, s.height), new(s.width, s.height) };
-        foreach (var c in corners)
-        {
-            var ray = cam.ScreenPointToRay(c);
-            if (ray.direction.Y >= -1e-3f) return float.PositiveInfinity; // looking at the sky: everything is in view
-            float t = -ray.origin.Y / ray.direction.Y;
-            var hit = ray.GetPoint(t);
-            range = MathF.Max(range, new Vector2(hit.X - player.X, hit.Z - player.Z).Length());
-        }
-        return range;
-    }
 
     // The map is centred on the arena; the player moves over it.
     static Vector2 Map(Vector2 centre, float k, Vector3 p) => centre + new Vector2(p.X, -p.Z) * k;
@@ -54,55 +37,42 @@ sealed class Minimap
     /// <summary>The interface scale the map is drawn at, from the window's size.</summary>
     public static float UiScale(ScreenInfo screen) => MathF.Sqrt(screen.width / 1280f * (screen.height / 720f));
 
-    static GameManager? ShownFor(World world)
-    {
-        var gm = GameManager.Of(world);
-        return gm == null || gm.menu || gm.gameFinished || !gm.Player.Exists() ? null : gm;
-    }
-
     /// <summary>The square the map covers this frame, or none when no match is being played; name plates keep out of it.</summary>
-    public static RectF? ScreenRect(World world)
+    public static RectF? ScreenRect(FrameView view, ScreenInfo screen)
     {
-        if (ShownFor(world) == null) return null;
-        float scale = UiScale(world.Screen);
+        if (!view.HasPlayer) return null;
+        float scale = UiScale(screen);
         float size = SizeUnits * scale, margin = Margin * scale;
-        return new RectF(world.Screen.width - margin - size, world.Screen.height - margin - size, size, size);
+        return new RectF(screen.width - margin - size, screen.height - margin - size, size, size);
     }
 
-    public void Draw(World world, Camera cam, float uiScale)
+    public void Draw(FrameView view, ScreenInfo screen, float uiScale)
     {
-        var gm = ShownFor(world);
-        if (gm == null) { _arena = 0f; return; }
-        var me = gm.Player!.GetComponent<Controll>();
-        if (me == null) return;
-        _arena = MathF.Max(_arena, gm.gameZone);
+        if (!view.HasPlayer) { _arena = 0f; return; }
+        _arena = MathF.Max(_arena, view.Zone);
         if (_arena <= 0f) return;
 
         float size = SizeUnits * uiScale, margin = Margin * uiScale;
         float r = size * 0.5f;
-        var centre = new Vector2(world.Screen.width - margin - r, world.Screen.height - margin - r);
+        var centre = new Vector2(screen.width - margin - r, screen.height - margin - r);
         float k = (r - 6f * uiScale) / (_arena * 1.08f);
         DrawCircleV(centre, r, Back);
         DrawRing(centre, r - 1.5f, r, 0, 360, 64, Edge);
 
-        float zr = gm.gameZone * k;
+        float zr = view.Zone * k;
         DrawRing(centre, MathF.Max(0f, zr - 2f * uiScale), zr, 0, 360, 72, ZoneColor);
 
-        var at = me.transform.position;
-        float range = ViewRange(cam, at);
-        foreach (var e in gm.Enemys)
+        var creatures = view.Creatures;
+        for (int i = 0; i < creatures.Count; i++)
         {
-            if (!e.Exists() || e == gm.Player) continue;
-            var c = e!.GetComponent<Controll>();
-            if (c == null || !c.PlayerStarted || c.hidden) continue;
-            var p = e.transform.position;
-            if (new Vector2(p.X - at.X, p.Z - at.Z).Length() > range) continue;
-            var col = c.CheckKill(gm.Player) ? Threat : me.CheckKill(e) ? Prey : Other;
-            DrawCircleV(MapInside(centre, r, k, p, 3.6f * uiScale), 3.6f * uiScale, col);
+            var e = creatures[i];
+            var col = e.Threat switch { Threat.Danger => ThreatColor, Threat.Prey => Prey, _ => Other };
+            DrawCircleV(MapInside(centre, r, k, e.Position, 3.6f * uiScale), 3.6f * uiScale, col);
         }
 
         // The player: an arrow along its heading, white edged.
-        var f = me.transform.forward;
+        var at = view.PlayerPosition;
+        var f = view.PlayerForward;
         var dir = new Vector2(f.X, -f.Z);
         if (dir.LengthSquared() < 1e-6f) dir = new Vector2(0, -1);
         dir = Vector2.Normalize(dir);

@@ -39,55 +39,39 @@ static partial class Icons
     static Color Mix(Color a, Color b, float t) =>
         new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
 
-    static bool Skill(string name, Vector2 c, float s, Color tint)
+    /// <summary>A skill's badge picture, drawn in the colours <paramref name="b"/>.</summary>
+    delegate void Emblem(Vector2 c, float s, in Badge b);
+
+    static void AddSkillPictures(Dictionary<string, Picture> all)
     {
-        uint home;
-        switch (name)
-        {
-            // Each skill of a family has a colour of its own, so they differ at a glance, not only by emblem.
-            case "skill_grazer": home = 0x26A69A; break;
-            case "skill_forager": home = 0xEC407A; break;
-            case "skill_lean": home = 0x78909C; break;
-            case "skill_evolution": home = 0x4FC3F7; break;
-            case "skill_ground_runner": home = 0x5C6BC0; break;
-            case "skill_hunter": home = 0xD4E157; break;
-            case "skill_swift": home = 0xFFA726; break;
-            case "skill_light_build": home = 0xEEEEEE; break;
-            case "skill_sprinter": home = 0xFFEE58; break;
-            case "skill_long_neck": home = 0x9CCC65; break;
-            case "skill_tail_drop": home = 0xA1887F; break;
-            case "skill_tracker": home = 0xBA68C8; break;
-            case "skill_camouflage": home = 0x43A047; break;
-            case "skill_pounce": home = 0xE53935; break;
-            case "skill_biggest": home = 0xFBC02D; break;
-            case "skill_rest": home = 0xBFC7CC; break;
-            default: return false;
-        }
+        // Each skill of a family has a colour of its own, so they differ at a glance, not only by emblem.
+        // Family members: their own picture fills the badge; the family's mark (an up arrow for
+        // evolution, bolt for speed) sits small in the corner.
+        void Add(string name, uint home, Emblem emblem) => all.Add(name, (_, c, s, tint, _) => Skill(home, emblem, c, s, tint));
+        Add(Sprites.SkillGrazer, 0x26A69A, (c, s, in b) => { EmblemLeaf(P(c, s, 0.03f, 0.05f), s * 2.9f, b.fg); EvolveMark(c, s, b); });
+        Add(Sprites.SkillForager, 0xEC407A, (c, s, in b) => { EmblemBerries(P(c, s, 0.02f, 0.04f), s * 2.9f, b.Picture()); EvolveMark(c, s, b); });
+        Add(Sprites.SkillLean, 0x78909C, (c, s, in b) => { EmblemRibs(P(c, s, 0.03f, 0.04f), s * 2.7f, b.fg); EvolveMark(c, s, b); });
+        Add(Sprites.SkillEvolution, 0x4FC3F7, (c, s, in b) => Evolution(c, s, b));
+        Add(Sprites.SkillGroundRunner, 0x5C6BC0, (c, s, in b) => { EmblemFootprint(P(c, s, 0.04f, 0.02f), s * 2.8f, b.fg); EvolveMark(c, s, b); });
+        Add(Sprites.SkillHunter, 0xD4E157, (c, s, in b) => { EmblemFang(P(c, s, 0.03f, 0.02f), s * 2.8f, b.fg); SpeedMark(c, s, b); });
+        Add(Sprites.SkillSwift, 0xFFA726, (c, s, in b) => Swift(c, s, b));
+        Add(Sprites.SkillLightBuild, 0xEEEEEE, (c, s, in b) => { EmblemFeather(P(c, s, 0.03f, 0.03f), s * 2.7f, b.fg, b.bg); SpeedMark(c, s, b); });
+        Add(Sprites.SkillSprinter, 0xFFEE58, (c, s, in b) => { EmblemLeg(P(c, s, 0.04f, 0.03f), s * 2.7f, b.fg); SpeedMark(c, s, b); });
+        Add(Sprites.SkillLongNeck, 0x9CCC65, (c, s, in b) => LongNeck(c, s, b));
+        Add(Sprites.SkillTailDrop, 0xA1887F, (c, s, in b) => TailDrop(c, s, b));
+        Add(Sprites.SkillTracker, 0xBA68C8, (c, s, in b) => TrackerMark(P(c, s, 0f, 0.045f), s * 0.74f, b.fg));
+        Add(Sprites.SkillCamouflage, 0x43A047, (c, s, in b) => Camouflage(c, s, b));
+        Add(Sprites.SkillPounce, 0xE53935, (c, s, in b) => Pounce(c, s, b));
+        Add(Sprites.SkillBiggest, 0xFBC02D, (c, s, in b) => CrownMark(P(c, s, 0f, 0.03f), s * 0.92f, b.fg, b.dark));
+        Add(Sprites.SkillRest, 0xBFC7CC, (c, s, in b) => Rest(c, s, b));
+    }
+
+    static void Skill(uint home, Emblem emblem, Vector2 c, float s, Color tint)
+    {
         bool untinted = tint.r > 0.98f && tint.g > 0.98f && tint.b > 0.98f;
         var b = new Badge(untinted ? Color.Hex(home, tint.a) : tint);
         BadgeBack(c, s, b);
-        switch (name)
-        {
-            // Family members: their own picture fills the badge; the family's mark (an up arrow for
-            // evolution, bolt for speed) sits small in the corner.
-            case "skill_grazer": EmblemLeaf(P(c, s, 0.03f, 0.05f), s * 2.9f, b.fg); EvolveMark(c, s, b); break;
-            case "skill_forager": EmblemBerries(P(c, s, 0.02f, 0.04f), s * 2.9f, b.Picture()); EvolveMark(c, s, b); break;
-            case "skill_lean": EmblemRibs(P(c, s, 0.03f, 0.04f), s * 2.7f, b.fg); EvolveMark(c, s, b); break;
-            case "skill_ground_runner": EmblemFootprint(P(c, s, 0.04f, 0.02f), s * 2.8f, b.fg); EvolveMark(c, s, b); break;
-            case "skill_evolution": Evolution(c, s, b); break;
-            case "skill_swift": Swift(c, s, b); break;
-            case "skill_hunter": EmblemFang(P(c, s, 0.03f, 0.02f), s * 2.8f, b.fg); SpeedMark(c, s, b); break;
-            case "skill_light_build": EmblemFeather(P(c, s, 0.03f, 0.03f), s * 2.7f, b.fg, b.bg); SpeedMark(c, s, b); break;
-            case "skill_sprinter": EmblemLeg(P(c, s, 0.04f, 0.03f), s * 2.7f, b.fg); SpeedMark(c, s, b); break;
-            case "skill_long_neck": LongNeck(c, s, b); break;
-            case "skill_tail_drop": TailDrop(c, s, b); break;
-            case "skill_tracker": TrackerMark(P(c, s, 0f, 0.045f), s * 0.74f, b.fg); break;
-            case "skill_camouflage": Camouflage(c, s, b); break;
-            case "skill_pounce": Pounce(c, s, b); break;
-            case "skill_biggest": CrownMark(P(c, s, 0f, 0.03f), s * 0.92f, b.fg, b.dark); break;
-            case "skill_rest": Rest(c, s, b); break;
-        }
-        return true;
+        emblem(c, s, b);
     }
 
     static void BadgeBack(Vector2 c, float s, in Badge b)

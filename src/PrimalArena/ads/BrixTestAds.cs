@@ -155,7 +155,8 @@ public sealed class TestVideoView : Component
 
     void Show()
     {
-        if (countdown != null) countdown.text = "TEST AD  ·  reward in " + MathF.Ceiling(MathF.Max(left, 0f)).ToString(CultureInfo.InvariantCulture) + " s";
+        int s = (int)MathF.Ceiling(MathF.Max(left, 0f));
+        if (countdown != null && (countdown.args is not [int shown] || shown != s)) countdown.Keyed("testads.countdown", s);
     }
 }
 
@@ -168,7 +169,12 @@ public sealed class TestToast : Component
 
     public void Show(string text)
     {
-        if (label != null) label.text = text;
+        // A message the catalogue knows (the bridge's own failure toast) shows in the language in use.
+        if (label != null)
+        {
+            var key = KeyOf(text);
+            if (key != null) label.Keyed(key); else label.SetPlain(text);
+        }
         left = seconds;
         gameObject.SetActive(true);
     }
@@ -177,5 +183,13 @@ public sealed class TestToast : Component
     {
         left -= Time.unscaledDeltaTime;
         if (left <= 0f) gameObject.SetActive(false);
+    }
+
+    string? KeyOf(string text)
+    {
+        foreach (var lang in Languages.All)
+            foreach (var (k, v) in World.Texts.Entries(lang))
+                if (v == text && k.StartsWith("toast.", StringComparison.Ordinal)) return k;
+        return null;
     }
 }

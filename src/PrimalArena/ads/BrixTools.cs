@@ -186,7 +186,19 @@ public abstract class BrixPanel : Component
             content.color = new Color(c, c, c, 1f);
         }
         if (close != null && config.close != null) config.close.ApplyTo(close);
-        if (content != null) content.text = config.content;
+        ShowContent();
+    }
+
+    public override void OnEnable() => World.Texts.Changed += OnLanguage;
+    public override void OnDisable() => World.Texts.Changed -= OnLanguage;
+    void OnLanguage(Language _) => ShowContent();
+
+    /// <summary>The channel's notice: the record's own (Chinese) text, or the catalogue's English one.</summary>
+    void ShowContent()
+    {
+        if (content == null || config == null) return;
+        if (World.Texts.Language == Language.Chinese) content.SetPlain(config.content);
+        else content.Keyed((this is BrixPrivacyPolicy ? "compliance.privacy." : "compliance.age.") + (AdManager.instance(World)?.channel ?? Channel.NONE));
     }
 
     // A small picture grows to most of the overlay's short side; a large one keeps its size.

@@ -22,6 +22,6 @@ public sealed class StartUpScreen : Component
         int percent = (int)(p * 100f);
         if (percent == _shown || t_progress == null) return;
         _shown = percent;
-        t_progress.text = "LOADING " + percent.ToString(CultureInfo.InvariantCulture) + "%";
+        t_progress.Keyed("launch.loading", percent);
     }
 }

@@ -123,7 +123,7 @@ public static class AdContent
         var panel = panelObj.AddComponent(new Image { shape = ImageShape.Rounded });
 
         var closeObj = SceneParts.Ui("close", panelObj.transform, new Vector2(1f, 0f), new Vector2(-16, 16), new Vector2(72, 72), new Vector2(1f, 0f));
-        var close = closeObj.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_close" });
+        var close = closeObj.AddComponent(new Image { shape = ImageShape.Icon, sprite = Sprites.AdClose });
         closeObj.AddComponent(new Button()).onClick += () => root.SetActive(false);
 
         Text content;
@@ -148,10 +148,10 @@ public static class AdContent
     /// <summary>The four sample pictures; each is drawn in code and marked "TEST AD".</summary>
     public static List<Picture> SamplePictures() =>
     [
-        new() { sprite = "brix_testad_0", shape = nameof(ImageShape.Icon), color = "#FFFFFF", width = 1000, height = 150 },
-        new() { sprite = "brix_testad_1", shape = nameof(ImageShape.Icon), color = "#FFFFFF", width = 1000, height = 150 },
-        new() { sprite = "brix_testad_2", shape = nameof(ImageShape.Icon), color = "#FFFFFF", width = 1000, height = 150 },
-        new() { sprite = "brix_testad_3", shape = nameof(ImageShape.Icon), color = "#FFFFFF", width = 1000, height = 150 },
+        new() { sprite = Sprites.TestAd0, shape = nameof(ImageShape.Icon), color = "#FFFFFF", width = 1000, height = 150 },
+        new() { sprite = Sprites.TestAd1, shape = nameof(ImageShape.Icon), color = "#FFFFFF", width = 1000, height = 150 },
+        new() { sprite = Sprites.TestAd2, shape = nameof(ImageShape.Icon), color = "#FFFFFF", width = 1000, height = 150 },
+        new() { sprite = Sprites.TestAd3, shape = nameof(ImageShape.Icon), color = "#FFFFFF", width = 1000, height = 150 },
     ];
 
     /// <summary>
@@ -166,28 +166,28 @@ public static class AdContent
         root.AddComponent(new CanvasScaler { referenceResolution = new Vector2(2560, 1440), matchWidthOrHeight = 0.5f });
 
         var banner = SceneParts.Ui("nativeBanner", root.transform, new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(900, 140), new Vector2(0.5f, 0f));
-        banner.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_testad_0", raycastTarget = false }); // presses go to the game beneath
+        banner.AddComponent(new Image { shape = ImageShape.Icon, sprite = Sprites.TestAd0, raycastTarget = false }); // presses go to the game beneath
         banner.SetActive(false);
 
         var patch = SceneParts.Ui("nativePatch", root.transform, new Vector2(0.5f, 1), new Vector2(0, -227), new Vector2(747, 227), new Vector2(0.5f, 1));
-        patch.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_testad_1", raycastTarget = false });
+        patch.AddComponent(new Image { shape = ImageShape.Icon, sprite = Sprites.TestAd1, raycastTarget = false });
         patch.SetActive(false);
 
         var inter = SceneParts.Stretch("nativeInterstitial", root.transform);
         inter.AddComponent(new Image { color = new Color(0, 0, 0, 0.6f) });
         var interPanel = SceneParts.Ui("Panel", inter.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1467, 880));
-        interPanel.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_testad_2" });
+        interPanel.AddComponent(new Image { shape = ImageShape.Icon, sprite = Sprites.TestAd2 });
         var closeObj = SceneParts.Ui("Close", interPanel.transform, new Vector2(1, 0), new Vector2(37, -37), new Vector2(112, 112), new Vector2(1, 0));
-        closeObj.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_close" });
+        closeObj.AddComponent(new Image { shape = ImageShape.Icon, sprite = Sprites.AdClose });
         var closeButton = closeObj.AddComponent(new Button());
         inter.SetActive(false);
 
         var video = SceneParts.Stretch("rewardVideo", root.transform);
         video.AddComponent(new Image { color = Color.Hex(0x101418, 0.97f) });
         var videoPic = SceneParts.Ui("Picture", video.transform, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(1600, 800));
-        videoPic.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_testad_3" });
+        videoPic.AddComponent(new Image { shape = ImageShape.Icon, sprite = Sprites.TestAd3 });
         var count = SceneParts.Label("Countdown", video.transform, new Vector2(0.5f, 0), new Vector2(0, 93), new Vector2(1867, 93), "", 64, Color.White);
-        var skip = SceneParts.Button("Skip", video.transform, new Vector2(1, 0), new Vector2(-200, 93), new Vector2(293, 107), "SKIP", Color.Hex(0x546E7A), 48);
+        var skip = SceneParts.Button("Skip", video.transform, new Vector2(1, 0), new Vector2(-200, 93), new Vector2(293, 107), "", Color.Hex(0x546E7A), 48).Caption("testads.skip");
         var view = video.AddComponent(new TestVideoView { countdown = count, skip = skip });
         video.SetActive(false);
 
@@ -200,7 +200,7 @@ public static class AdContent
         var ads = root.AddComponent(new BrixTestAds { nativeBanner = banner, nativeInterstitial = inter, nativePatch = patch, ads = SamplePictures() });
         // A patch sits over the game's own buttons, so the player can put it away.
         var patchClose = SceneParts.Ui("Close", patch.transform, new Vector2(1, 0), new Vector2(29, -29), new Vector2(75, 75), new Vector2(1, 0));
-        patchClose.AddComponent(new Image { shape = ImageShape.Icon, sprite = "brix_close" });
+        patchClose.AddComponent(new Image { shape = ImageShape.Icon, sprite = Sprites.AdClose });
         patchClose.AddComponent(new Button()).onClick += ads.CloseNativePatch;
         closeButton.onClick += ads.CloseNativeInterstitial;
         _ = view;
@@ -215,13 +215,13 @@ public static class AdContent
         column.AddComponent(new Image { color = new Color(0, 0, 0, 0.35f), shape = ImageShape.Rounded });
         column.SetActive(false); // folded away until asked for, so the game's own buttons stay free
         // The tab sits where the column's title goes and stays on screen.
-        var tab = SceneParts.Button("TestAdsTab", root, new Vector2(1, 0.5f), new Vector2(-22, -821 / 2f + 35), new Vector2(227, 59), "TEST ADS", Color.Hex(0x6D4C00), 32);
+        var tab = SceneParts.Button("TestAdsTab", root, new Vector2(1, 0.5f), new Vector2(-22, -821 / 2f + 35), new Vector2(227, 59), "", Color.Hex(0x6D4C00), 32).Caption("testads.tab");
         tab.GetComponent<RectTransform>()!.pivot = new Vector2(1, 0.5f);
         tab.onClick += () => column.SetActive(!column.activeSelf);
         float y = 99;
         void Add(string caption, Action click, uint color = 0x37474F)
         {
-            var b = SceneParts.Button(caption, column.transform, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(227, 69), caption, Color.Hex(color), 32);
+            var b = SceneParts.Button(caption, column.transform, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(227, 69), "", Color.Hex(color), 32).Caption(CaptionKeys[caption]);
             b.onClick += click;
             y += 80;
         }
@@ -238,9 +238,18 @@ public static class AdContent
         AddCompliance(column.transform, "Age rating", BtnType.AGE, ref y);
     }
 
+    // The controls are named in English; their captions come from the catalogue.
+    static readonly Dictionary<string, string> CaptionKeys = new()
+    {
+        ["Banner"] = "testads.banner", ["Patch"] = "testads.patch", ["Interstitial"] = "testads.interstitial",
+        ["Video"] = "testads.video", ["Banner ad"] = "testads.bannerAd", ["Ask nat"] = "testads.askNat",
+        ["Ask video"] = "testads.askVideo", ["Privacy"] = "testads.privacy", ["Age rating"] = "testads.age",
+    };
+
     static void AddCompliance(Transform parent, string caption, BtnType type, ref float y, string key = "", string callBack = "")
     {
-        ComplianceButton(parent, type, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(227, 69), caption, key, callBack, fontSize: 32);
+        var b = ComplianceButton(parent, type, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(227, 69), "", key, callBack, fontSize: 32);
+        b.GetComponent<Button>()?.Caption(CaptionKeys[caption]);
         y += 80;
     }
 

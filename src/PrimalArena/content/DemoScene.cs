@@ -29,15 +29,15 @@ public static class DemoScene
 
         var canvas = SceneParts.Canvas();
         var t = canvas.transform;
-        SceneParts.Label("Title", t, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(900, 60), "Primal Arena · 原始竞技场", 44, Color.White);
+        SceneParts.Label("Title", t, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(900, 60), "", 44, Color.White).Keyed("demo.title");
         var barBack = SceneParts.Panel("FillBack", t, new Vector2(0, 1), new Vector2(230, -60), new Vector2(360, 36), new Color(0, 0, 0, 0.45f), ImageShape.Rounded);
         var fill = SceneParts.Panel("Fill", barBack.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(352, 28), Color.Hex(0x4FC3F7));
         fill.fillAmount = 0.5f;
 
-        var counter = SceneParts.Label("Count", t, new Vector2(1, 1), new Vector2(-200, -130), new Vector2(320, 40), "Presses: 0", 30, Color.White);
-        var button = SceneParts.Button("PressMe", t, new Vector2(1, 1), new Vector2(-200, -70), new Vector2(260, 70), "Press me", Color.Hex(0xF57C00));
+        var counter = SceneParts.Label("Count", t, new Vector2(1, 1), new Vector2(-200, -130), new Vector2(320, 40), "", 30, Color.White).Keyed("demo.presses", 0);
+        var button = SceneParts.Button("PressMe", t, new Vector2(1, 1), new Vector2(-200, -70), new Vector2(260, 70), "", Color.Hex(0xF57C00)).Caption("demo.press");
         int presses = 0;
-        button.onClick += () => counter.text = $"Presses: {++presses}";
+        button.onClick += () => counter.Keyed("demo.presses", ++presses);
 
         SceneParts.Field("NameField", t, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(360, 60), "玩家 12345");
 

@@ -53,16 +53,16 @@ public static class LaunchScene
         var c = canvas.transform;
         var band = SceneParts.Panel("TitleBand", c, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(1400, 170), new Color(0.03f, 0.06f, 0.04f, 0.55f));
         band.raycastTarget = false;
-        var title = SceneParts.Label("Title", c, new Vector2(0.5f, 0), new Vector2(0, 112), new Vector2(1000, 110), "PRIMAL ARENA", 96, Color.Hex(0xFFE082));
+        var title = SceneParts.Label("Title", c, new Vector2(0.5f, 0), new Vector2(0, 112), new Vector2(1000, 110), "", 96, Color.Hex(0xFFE082)).Keyed("launch.title");
         title.shadow = true;
-        SceneParts.Label("Subtitle", c, new Vector2(0.5f, 0), new Vector2(0, 185), new Vector2(1000, 40), "Eat, evolve, survive the shrinking arena", 28, Color.White).shadow = true;
+        SceneParts.Label("Subtitle", c, new Vector2(0.5f, 0), new Vector2(0, 185), new Vector2(1000, 40), "", 28, Color.White).Keyed("launch.subtitle").shadow = true;
 
         var back = SceneParts.Panel("ProgressBack", c, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(620, 34), new Color(0, 0, 0, 0.55f), ImageShape.Rounded);
         back.raycastTarget = false;
         var fillObj = new GameObject("ProgressFill", back.transform);
         fillObj.AddComponent(new RectTransform { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new Vector2(-8, -8) });
         var fill = fillObj.AddComponent(new Image { color = Color.Hex(0xFFB300), fillAmount = 0f, fillMethod = FillMethod.Horizontal, raycastTarget = false });
-        var label = SceneParts.Label("t_progress", c, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(620, 34), "LOADING 0%", 24, Color.White);
+        var label = SceneParts.Label("t_progress", c, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(620, 34), "", 24, Color.White).Keyed("launch.loading", 0);
         label.shadow = true;
         canvas.AddComponent(new StartUpScreen { fill = fill, t_progress = label });
         world.Add(canvas);

@@ -37,13 +37,13 @@ public static class MatchEnd
         title.gameObject.AddComponent(new ResultTitle());
 
         // The place.
-        SceneParts.Label("PlaceCaption", content.transform, top, new Vector2(0, 36), new Vector2(400, 30), "YOUR PLACE", 24, Caption);
+        SceneParts.Label("PlaceCaption", content.transform, top, new Vector2(0, 36), new Vector2(400, 30), "", 24, Caption).Keyed("end.placeCaption");
         var place = SceneParts.Label("t_place", content.transform, top, new Vector2(0, 104), new Vector2(500, 100), "", 88, Color.White);
         place.shadow = true;
         place.gameObject.AddComponent(new FinishPlace());
 
         // Stage progress: one circle per match of the current twenty.
-        SceneParts.Label("ProgressCaption", content.transform, top, new Vector2(0, 282), new Vector2(700, 26), "STAGE PROGRESS: 20 MATCHES OPEN THE NEXT STAGE", 18, Caption);
+        SceneParts.Label("ProgressCaption", content.transform, top, new Vector2(0, 282), new Vector2(700, 26), "", 18, Caption).Keyed("end.progress");
         var row = SceneParts.Ui("Circles", content.transform, top, new Vector2(0, 314), new Vector2(850, 36));
         for (int i = 0; i < 20; i++)
         {
@@ -62,20 +62,21 @@ public static class MatchEnd
             var bg = r.AddComponent(new Image { color = new Color(1, 1, 1, 0), shape = ImageShape.Rounded, raycastTarget = false });
             var num = SceneParts.Label("t_num", r.transform, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(64, 27), "", 22, Color.Hex(0xFFE082));
             var name = SceneParts.Label("playerName", r.transform, new Vector2(0, 0.5f), new Vector2(300, 0), new Vector2(400, 27), "", 22, Color.White, TextAnchor.MiddleLeft);
+            name.verbatim = true;
             lables.ptf[i] = r.AddComponent(new PlayerTextFinish { t_num = num, playerName = name, bg = bg });
         }
 
         // Gold and the buttons.
         var goldBox = SceneParts.Panel("GoldBox", content.transform, top, new Vector2(285, 392), new Vector2(330, 100), Card, ImageShape.Rounded);
         goldBox.raycastTarget = false;
-        SceneParts.Label("GoldCaption", goldBox.transform, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(300, 28), "GOLD EARNED", 22, Color.Hex(0xFFE082));
+        SceneParts.Label("GoldCaption", goldBox.transform, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(300, 28), "", 22, Color.Hex(0xFFE082)).Keyed("end.gold");
         SceneParts.Label(SceneNames.GoldText, goldBox.transform, new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(300, 60), "0", 54, Color.Hex(0xFFD54F)).shadow = true;
 
-        var next = SceneParts.Button("B_Next", content.transform, top, new Vector2(285, 482), new Vector2(330, 60), "NEXT: SKINS", Color.Hex(0x43A047), 30);
+        var next = SceneParts.Button("B_Next", content.transform, top, new Vector2(285, 482), new Vector2(330, 60), "", Color.Hex(0x43A047), 30).Caption("end.next");
         next.onClick += finish.B_Next;
-        var restart = SceneParts.Button("b_restart", content.transform, top, new Vector2(285, 550), new Vector2(330, 56), "RESTART", Color.Hex(0xEF6C00), 28);
+        var restart = SceneParts.Button("b_restart", content.transform, top, new Vector2(285, 550), new Vector2(330, 56), "", Color.Hex(0xEF6C00), 28).Caption("end.restart");
         restart.onClick += finish.b_restart;
-        var again = SceneParts.Button("B_NextList", content.transform, top, new Vector2(285, 616), new Vector2(330, 56), "NEW MATCH", Color.Hex(0x1E88E5), 28);
+        var again = SceneParts.Button("B_NextList", content.transform, top, new Vector2(285, 616), new Vector2(330, 56), "", Color.Hex(0x1E88E5), 28).Caption("end.newMatch");
         again.onClick += lables.B_Next;
         return root;
     }

@@ -27,24 +27,24 @@ public static class MatchHud
         lvlBadge.raycastTarget = false;
         var tLvl = SceneParts.Label(SceneNames.LevelText, lvlBadge.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72, 72), "1", 40, Color.White);
         _ = tLvl;
-        SceneParts.Label("LvlCaption", shkalaObj.transform, new Vector2(0, 0), new Vector2(50, 96), new Vector2(90, 24), "LEVEL", 18, Color.Hex(0xB3E5FC));
+        SceneParts.Label("LvlCaption", shkalaObj.transform, new Vector2(0, 0), new Vector2(50, 96), new Vector2(90, 24), "", 18, Color.Hex(0xB3E5FC)).Keyed("hud.level");
 
         var evoBack = Bar(shkalaObj.transform, "EvoBack", new Vector2(100, 20), new Vector2(310, 28));
         var evo = Fill(evoBack.transform, "skal_evo", Color.Hex(0x4FC3F7), 0f);
-        SceneParts.Label("EvoCaption", evoBack.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 28), "EVOLUTION", 18, Color.White);
+        SceneParts.Label("EvoCaption", evoBack.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 28), "", 18, Color.White).Keyed("hud.evolution");
 
         var foodBack = Bar(shkalaObj.transform, "FoodBack", new Vector2(100, 62), new Vector2(250, 24));
         var foodRed = Fill(foodBack.transform, "skal_food_red", Color.Hex(0xE53935), 1f);
         var food = Fill(foodBack.transform, "skal_food", Color.Hex(0xFFB300), 1f);
         foodRed.gameObject.AddComponent(new ShkalaFoodRed { skala_lerp = food });
-        SceneParts.Label("FoodCaption", foodBack.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 24), "FOOD", 16, Color.Hex(0x3E2723));
+        SceneParts.Label("FoodCaption", foodBack.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 24), "", 16, Color.Hex(0x3E2723)).Keyed("hud.food");
         var rate = SceneParts.Label(SceneNames.FoodRateText, shkalaObj.transform, new Vector2(0, 0), new Vector2(385, 74), new Vector2(60, 28), "0", 24, Color.White);
 
         var status = SceneParts.Panel(SceneNames.DietStatus, shkalaObj.transform, new Vector2(0, 0), new Vector2(125, 106), new Vector2(36, 36), Color.White, ImageShape.Icon);
-        status.sprite = "diet_herbivore";
+        status.sprite = Sprites.DietHerbivore;
         status.raycastTarget = false;
         var scav = SceneParts.Panel(SceneNames.Scavenger, shkalaObj.transform, new Vector2(0, 0), new Vector2(168, 106), new Vector2(36, 36), Color.White, ImageShape.Icon);
-        scav.sprite = "scavenger";
+        scav.sprite = Sprites.Scavenger;
         scav.raycastTarget = false;
 
         shkalaObj.AddComponent(new Shkala
@@ -58,7 +58,7 @@ public static class MatchHud
 
         // Skill icons under the gauges; the player's creature hides them at start.
         string[] icons = { SceneNames.TrackerIcon, SceneNames.BiggestIcon, SceneNames.CamouflageIcon, SceneNames.JumpIcon };
-        string[] sprites = { "tracker", "biggest", "camouflage", "jump" };
+        string[] sprites = { Sprites.Tracker, Sprites.Biggest, Sprites.Camouflage, Sprites.Jump };
         for (int i = 0; i < icons.Length; i++)
         {
             var icon = SceneParts.Panel(icons[i], ui.transform, new Vector2(0, 0), new Vector2(50 + 58 * i, 186), new Vector2(50, 50), Color.White, ImageShape.Icon);
@@ -69,9 +69,9 @@ public static class MatchHud
         // Survivor counters, top right.
         var counters = SceneParts.Ui("Counters", ui.transform, new Vector2(1, 0), new Vector2(-24, 20), new Vector2(250, 60), new Vector2(1, 0));
         counters.AddComponent(new Image { color = Panel, shape = ImageShape.Rounded, raycastTarget = false });
-        Icon(counters.transform, "HerbIcon", "diet_herbivore", new Vector2(30, 30));
+        Icon(counters.transform, "HerbIcon", Sprites.DietHerbivore, new Vector2(30, 30));
         SceneParts.Label(SceneNames.HerbivoreCount, counters.transform, new Vector2(0, 0), new Vector2(85, 30), new Vector2(60, 40), "0", 32, Color.Hex(0xC5E1A5));
-        Icon(counters.transform, "PredatorIcon", "diet_predator", new Vector2(150, 30));
+        Icon(counters.transform, "PredatorIcon", Sprites.DietPredator, new Vector2(150, 30));
         SceneParts.Label(SceneNames.PredatorCount, counters.transform, new Vector2(0, 0), new Vector2(205, 30), new Vector2(60, 40), "0", 32, Color.Hex(0xEF9A9A));
 
         // Danger panel with its countdown; shown by the player's creature outside the zone.
@@ -82,8 +82,8 @@ public static class MatchHud
         var countdown = SceneParts.Panel(SceneNames.DangerZone, danger.transform, new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(88, 88), Color.Hex(0xFFCA28), ImageShape.Ring);
         countdown.fillMethod = FillMethod.Radial360;
         countdown.raycastTarget = false;
-        SceneParts.Label("DangerText", danger.transform, new Vector2(0, 0.5f), new Vector2(290, -16), new Vector2(320, 40), "OUTSIDE THE ZONE!", 30, Color.White);
-        SceneParts.Label("DangerHint", danger.transform, new Vector2(0, 0.5f), new Vector2(290, 22), new Vector2(320, 30), "Get back in before the ring runs out", 18, Color.Hex(0xFFE0B2));
+        SceneParts.Label("DangerText", danger.transform, new Vector2(0, 0.5f), new Vector2(290, -16), new Vector2(320, 40), "", 30, Color.White).Keyed("hud.zone");
+        SceneParts.Label("DangerHint", danger.transform, new Vector2(0, 0.5f), new Vector2(290, 22), new Vector2(320, 30), "", 18, Color.Hex(0xFFE0B2)).Keyed("hud.zoneHint");
 
         // Centre banner; it grows from zero height when a message arrives.
         var infoObj = SceneParts.Ui(SceneNames.InfoText, c, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(920, 84));

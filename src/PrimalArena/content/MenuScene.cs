@@ -18,8 +18,8 @@ public static class MenuScene
     /// <summary>The stages in their order, with the names the selector shows.</summary>
     public static readonly (StageStyle Style, string Title)[] StageList =
     {
-        (Stages.Grassland, "草原 · Grassland"),
-        (Stages.Desert, "沙漠 · Desert"),
+        (Stages.Grassland, "stage.0"),
+        (Stages.Desert, "stage.1"),
     };
 
     /// <summary>Most characters of a nickname: room for "玩家 95313" and for names of about sixteen characters.</summary>
@@ -55,42 +55,42 @@ public static class MenuScene
 
         // Gold, top left.
         var goldBox = SceneParts.Panel("GoldBox", m, new Vector2(0, 0), new Vector2(150, 52), new Vector2(250, 64), Dark, ImageShape.Rounded);
-        SceneParts.Ui("Coin", goldBox.transform, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(44, 44)).AddComponent(new Image { shape = ImageShape.Icon, sprite = "coin" });
+        SceneParts.Ui("Coin", goldBox.transform, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(44, 44)).AddComponent(new Image { shape = ImageShape.Icon, sprite = Sprites.Coin });
         var gold = SceneParts.Label("Gold", goldBox.transform, new Vector2(0, 0.5f), new Vector2(160, 0), new Vector2(170, 56), "0", 34, Color.Hex(0xFFD54F), TextAnchor.MiddleLeft);
 
         // Title.
-        var title = SceneParts.Label("Title", m, new Vector2(0.5f, 0), new Vector2(0, 46), new Vector2(600, 60), "原始竞技场", 50, Color.White);
+        var title = SceneParts.Label("Title", m, new Vector2(0.5f, 0), new Vector2(0, 46), new Vector2(600, 60), "", 50, Color.White).Keyed("menu.title");
         title.shadow = true;
-        SceneParts.Label("Subtitle", m, new Vector2(0.5f, 0), new Vector2(0, 88), new Vector2(600, 30), "PRIMAL ARENA", 22, Color.White).shadow = true;
+        SceneParts.Label("Subtitle", m, new Vector2(0.5f, 0), new Vector2(0, 88), new Vector2(600, 30), "", 22, Color.White).Keyed("menu.subtitle").shadow = true;
 
         // Nickname, top right.
         var nameBox = SceneParts.Panel("NameBox", m, new Vector2(1, 0), new Vector2(-232, 60), new Vector2(428, 104), Dark, ImageShape.Rounded);
-        SceneParts.Label("NameCaption", nameBox.transform, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(400, 26), "昵称 · Nickname", 19, Color.Hex(0xDDE6EE));
+        SceneParts.Label("NameCaption", nameBox.transform, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(400, 26), "", 19, Color.Hex(0xDDE6EE)).Keyed("menu.nickname");
         var field = SceneParts.Field(SceneNames.NicknameField, nameBox.transform, new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(404, 56), "", 28);
         field.characterLimit = NicknameLimit;
 
         // Stage name and the arrows.
         var stageName = SceneParts.Label("StageName", m, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(640, 56), "", 40, Color.White);
         stageName.shadow = true;
-        var left = ArrowButton("ArrowLeft", m, new Vector2(0, 0.5f), new Vector2(100, 10), "arrow_left");
-        var right = ArrowButton("ArrowRight", m, new Vector2(1, 0.5f), new Vector2(-100, 10), "arrow_right");
+        var left = ArrowButton("ArrowLeft", m, new Vector2(0, 0.5f), new Vector2(100, 10), Sprites.ArrowLeft);
+        var right = ArrowButton("ArrowRight", m, new Vector2(1, 0.5f), new Vector2(-100, 10), Sprites.ArrowRight);
 
         // The lock over a locked stage.
         var lockObj = SceneParts.Panel("Lock", m, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(330, 190), new Color(0.05f, 0.06f, 0.09f, 0.7f), ImageShape.Rounded).gameObject;
-        SceneParts.Ui("LockIcon", lockObj.transform, new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(72, 72)).AddComponent(new Image { shape = ImageShape.Icon, sprite = "lock" });
+        SceneParts.Ui("LockIcon", lockObj.transform, new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(72, 72)).AddComponent(new Image { shape = ImageShape.Icon, sprite = Sprites.Lock });
         var count = SceneParts.Label("Count", lockObj.transform, new Vector2(0.5f, 0), new Vector2(0, 118), new Vector2(300, 44), "", 38, Color.White);
-        SceneParts.Label("CountCaption", lockObj.transform, new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(320, 26), "对局解锁 · matches to unlock", 19, Color.Hex(0xDDE6EE));
+        SceneParts.Label("CountCaption", lockObj.transform, new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(320, 26), "", 19, Color.Hex(0xDDE6EE)).Keyed("menu.unlock");
 
         // Play, merge and the two panel buttons. Play stands high enough that a store build's bottom banner
         // leaves its caption readable through the pulse.
-        var play = SceneParts.Button(SceneNames.PlayButton, m, new Vector2(0.5f, 1), new Vector2(0, -112), new Vector2(340, 104), "开始 · PLAY", Color.Hex(0xF57C00), 44);
+        var play = SceneParts.Button(SceneNames.PlayButton, m, new Vector2(0.5f, 1), new Vector2(0, -112), new Vector2(340, 104), "", Color.Hex(0xF57C00), 44).Caption("menu.play");
         play.gameObject.AddComponent(new ButtonZfix());
-        var merge = SceneParts.Button("MergeButton", m, new Vector2(1, 1), new Vector2(-150, -112), new Vector2(230, 84), "合成 · MERGE", Color.Hex(0x2E9E5B), 30);
-        var shilingButton = SceneParts.Button("ShilingButton", m, new Vector2(0, 1), new Vector2(130, -124), new Vector2(220, 54), "适龄提示 · Age 8+", Color.Hex(0x3C6E9E), 20);
-        var yinsiButton = SceneParts.Button("YinsiButton", m, new Vector2(0, 1), new Vector2(130, -58), new Vector2(220, 54), "隐私政策 · Privacy", Color.Hex(0x3C6E9E), 20);
+        var merge = SceneParts.Button("MergeButton", m, new Vector2(1, 1), new Vector2(-150, -112), new Vector2(230, 84), "", Color.Hex(0x2E9E5B), 30).Caption("menu.merge");
+        var shilingButton = SceneParts.Button("ShilingButton", m, new Vector2(0, 1), new Vector2(130, -124), new Vector2(220, 54), "", Color.Hex(0x3C6E9E), 20).Caption("menu.age");
+        var yinsiButton = SceneParts.Button("YinsiButton", m, new Vector2(0, 1), new Vector2(130, -58), new Vector2(220, 54), "", Color.Hex(0x3C6E9E), 20).Caption("menu.privacy");
 
-        var shiling = InfoPanel("ShilingPanel", ct, "适龄提示 · Age rating", MenuTexts.AgeRating, out var closeShiling);
-        var yinsi = InfoPanel("YinsiPanel", ct, "隐私政策 · Privacy", MenuTexts.Privacy, out var closeYinsi);
+        var shiling = InfoPanel("ShilingPanel", ct, "menu.ageTitle", "menu.ageBody", out var closeShiling);
+        var yinsi = InfoPanel("YinsiPanel", ct, "menu.privacyTitle", "menu.privacyBody", out var closeYinsi);
 
         // The white fade lies over everything and lets presses through.
         var fadeCanvas = SceneParts.Canvas("FadeCanvas", order: 100);
@@ -154,19 +154,19 @@ public static class MenuScene
     }
 
     /// <summary>A hidden panel over a dimmed screen: a title, scrolled text and a close button.</summary>
-    static GameObject InfoPanel(string name, Transform canvas, string title, string[] paragraphs, out Button close)
+    static GameObject InfoPanel(string name, Transform canvas, string titleKey, string bodyKey, out Button close)
     {
         var root = SceneParts.Stretch(name, canvas);
         root.AddComponent(new Image { color = new Color(0, 0, 0, 0.55f) }); // takes the presses meant for the menu behind
         var win = SceneParts.Panel("Window", root.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 560), Color.Hex(0xF4F1EA), ImageShape.Rounded);
         var w = win.transform;
-        SceneParts.Label("Title", w, new Vector2(0.5f, 0), new Vector2(0, 42), new Vector2(780, 50), title, 34, Color.Hex(0x2A3440));
+        SceneParts.Label("Title", w, new Vector2(0.5f, 0), new Vector2(0, 42), new Vector2(780, 50), "", 34, Color.Hex(0x2A3440)).Keyed(titleKey);
         var body = SceneParts.Label("Body", w, new Vector2(0.5f, 0.5f), new Vector2(-12, 0), new Vector2(760, 380), "", 21, Color.Hex(0x2A3440), TextAnchor.UpperLeft);
         var track = SceneParts.Panel("Track", w, new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(10, 380), new Color(0, 0, 0, 0.1f), ImageShape.Rounded);
         var thumb = SceneParts.Stretch("Thumb", track.transform);
         thumb.AddComponent(new Image { color = new Color(0.16f, 0.2f, 0.25f, 0.55f), shape = ImageShape.Rounded });
-        win.gameObject.AddComponent(new ScrollText { paragraphs = paragraphs, view = body, thumb = thumb.GetComponent<RectTransform>() });
-        close = SceneParts.Button("CloseButton", w, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(220, 58), "关闭 · Close", Color.Hex(0x3C6E9E), 24);
+        win.gameObject.AddComponent(new ScrollText { key = bodyKey, view = body, thumb = thumb.GetComponent<RectTransform>() });
+        close = SceneParts.Button("CloseButton", w, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(220, 58), "", Color.Hex(0x3C6E9E), 24).Caption("menu.close");
         root.SetActive(false);
         return root;
     }

@@ -81,7 +81,7 @@ public static class SceneParts
     {
         var g = Ui(name, parent, anchor, position, size);
         g.AddComponent(new Image { color = new Color(1, 1, 1, 0.92f), shape = ImageShape.Rounded });
-        var t = Stretch("Text", g.transform).AddComponent(new Text { text = text, fontSize = fontSize, color = Color.Hex(0x202830) });
+        var t = Stretch("Text", g.transform).AddComponent(new Text { text = text, fontSize = fontSize, color = Color.Hex(0x202830), verbatim = true });
         return g.AddComponent(new InputField { text = text, textComponent = t, characterLimit = 16 });
     }
 }

@@ -15,13 +15,13 @@ public static class ShowcaseScenes
 
     static readonly Look[] Looks =
     {
-        new("晨光 · Morning", new[] { 0, 1, 2, 3, 4, 5 }, Color.Hex(0x8FBF6A), Color.Hex(0xBFE3F7),
+        new("showcase.1", new[] { 0, 1, 2, 3, 4, 5 }, Color.Hex(0x8FBF6A), Color.Hex(0xBFE3F7),
             new(0.6f, -0.7f, 0.4f), new(1f, 0.92f, 0.78f), new(0.45f, 0.5f, 0.58f), new(0.25f, 0.24f, 0.2f)),
-        new("黄昏 · Dusk", new[] { 6, 8, 9, 11, 12 }, Color.Hex(0xC98A5A), Color.Hex(0xF2A66B),
+        new("showcase.2", new[] { 6, 8, 9, 11, 12 }, Color.Hex(0xC98A5A), Color.Hex(0xF2A66B),
             new(-0.9f, -0.35f, 0.2f), new(1f, 0.62f, 0.35f), new(0.36f, 0.3f, 0.38f), new(0.22f, 0.14f, 0.1f)),
-        new("月夜 · Moonlight", new[] { 13, 14, 15, 16, 18 }, Color.Hex(0x44506E), Color.Hex(0x1B2440),
+        new("showcase.3", new[] { 13, 14, 15, 16, 18 }, Color.Hex(0x44506E), Color.Hex(0x1B2440),
             new(0.2f, -0.9f, -0.4f), new(0.55f, 0.65f, 0.95f), new(0.18f, 0.22f, 0.34f), new(0.08f, 0.08f, 0.12f)),
-        new("王者 · Champions", new[] { 19, 20, 21, 22 }, Color.Hex(0x3A2F2A), Color.Hex(0x2A1E1A),
+        new("showcase.4", new[] { 19, 20, 21, 22 }, Color.Hex(0x3A2F2A), Color.Hex(0x2A1E1A),
             new(0f, -1f, 0.15f), new(1f, 0.85f, 0.5f), new(0.3f, 0.24f, 0.2f), new(0.12f, 0.08f, 0.06f)),
     };
 
@@ -65,8 +65,8 @@ public static class ShowcaseScenes
 
         var canvas = SceneParts.Canvas();
         var t = canvas.transform;
-        SceneParts.Label("Title", t, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(800, 60), look.Title, 44, Color.White).shadow = true;
-        var back = SceneParts.Button("BackButton", t, new Vector2(0, 1), new Vector2(130, -60), new Vector2(200, 64), "返回 · Back", Color.Hex(0x3C6E9E), 26);
+        SceneParts.Label("Title", t, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(800, 60), "", 44, Color.White).Keyed(look.Title).shadow = true;
+        var back = SceneParts.Button("BackButton", t, new Vector2(0, 1), new Vector2(130, -60), new Vector2(200, 64), "", Color.Hex(0x3C6E9E), 26).Caption("showcase.back");
         var goBack = canvas.AddComponent(new BackToMenu { scene = MenuScene.Name });
         back.onClick += goBack.Back;
         world.Add(canvas);

@@ -11,7 +11,7 @@ namespace PrimalArena.Content;
 /// </summary>
 public static class SkillCatalogContent
 {
-    public const string PanelTitle = "Choose a skill";
+    public const string PanelTitle = "skill.choose";
 
     /// <summary>Layer hidden from a predator's camera: markers that matter to plant eaters only.</summary>
     public const int HerbivoreMarkerLayer = 9;
@@ -23,10 +23,10 @@ public static class SkillCatalogContent
     /// <summary>The HUD icons the skill operations show for the player, with their pictures.</summary>
     public static readonly IReadOnlyList<(string Name, string Sprite)> HudIcons = new[]
     {
-        (SceneNames.TrackerIcon, "skill_tracker"),
-        (SceneNames.BiggestIcon, "skill_biggest"),
-        (SceneNames.CamouflageIcon, "skill_camouflage"),
-        (SceneNames.JumpIcon, "skill_pounce"),
+        (SceneNames.TrackerIcon, Sprites.SkillTracker),
+        (SceneNames.BiggestIcon, Sprites.SkillBiggest),
+        (SceneNames.CamouflageIcon, Sprites.SkillCamouflage),
+        (SceneNames.JumpIcon, Sprites.SkillPounce),
     };
 
     /// <summary>
@@ -53,11 +53,16 @@ public static class SkillCatalogContent
         g.AddComponent(new SkillManager
         {
             SelectSkills = PanelTemplate(),
-            skillDescription = SkillSlots.All.Select(s => s.Description).ToArray(),
+            skillDescription = SkillSlots.All.Select(s => DescriptionKey(s)).ToArray(),
             skillTemplates = SkillSlots.All.Select(IconTemplate).ToArray(),
         });
         return g;
     }
+
+    /// <summary>The catalogue keys of a slot's texts.</summary>
+    public static string DescriptionKey(SkillSlot s) => $"skill.{s.Number}.desc";
+    public static string CaptionKey(SkillSlot s) => $"skill.{s.Number}.name";
+    public static string DetailKey(SkillSlot s) => $"skill.{s.Number}.detail";
 
     /// <summary>The description without the name in front ("Swift: +1 speed" gives "+1 speed").</summary>
     public static string DetailOf(SkillSlot s)
@@ -85,7 +90,7 @@ public static class SkillCatalogContent
                 anchorMin = new Vector2(0, 1), anchorMax = new Vector2(1, 1), pivot = new Vector2(0.5f, 0f),
                 anchoredPosition = new Vector2(0, 8), sizeDelta = new Vector2(40, 44),
             });
-            caption.AddComponent(new Text { text = s.Caption, fontSize = 26, color = Color.White, shadow = true });
+            caption.AddComponent(new Text { fontSize = 26, color = Color.White, shadow = true }.Keyed(CaptionKey(s)));
 
             // What the skill does, in a line under its name.
             var detail = new GameObject("Detail", g.transform);
@@ -94,7 +99,7 @@ public static class SkillCatalogContent
                 anchorMin = new Vector2(0, 1), anchorMax = new Vector2(1, 1), pivot = new Vector2(0.5f, 0f),
                 anchoredPosition = new Vector2(0, 50), sizeDelta = new Vector2(50, 26),
             });
-            detail.AddComponent(new Text { text = DetailOf(s), fontSize = 17, color = Color.Hex(0xCFD8DC) });
+            detail.AddComponent(new Text { fontSize = 17, color = Color.Hex(0xCFD8DC) }.Keyed(DetailKey(s)));
             return g;
         });
     }
@@ -117,7 +122,7 @@ public static class SkillCatalogContent
         backdrop.raycastTarget = true; // the match behind takes no presses while choosing
         // Reaches a little below the panel, so the descriptions under the names keep a margin.
         SceneParts.Panel("Frame", t, new Vector2(0.5f, 0.5f), new Vector2(0, 16), new Vector2(800, 432), new Color(0.1f, 0.12f, 0.16f, 0.85f), ImageShape.Rounded);
-        SceneParts.Label("Title", t, new Vector2(0.5f, 0f), new Vector2(0, 42), new Vector2(720, 56), PanelTitle, 42, Color.White);
+        SceneParts.Label("Title", t, new Vector2(0.5f, 0f), new Vector2(0, 42), new Vector2(720, 56), "", 42, Color.White).Keyed(PanelTitle);
 
         var holders = new GameObject[3];
         for (int i = 0; i < 3; i++)

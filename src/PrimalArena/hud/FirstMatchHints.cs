@@ -35,11 +35,11 @@ public sealed class FirstMatchHints : Component
 
     static string Words(Hint h, bool predator) => h switch
     {
-        Hint.Diet when predator => "You are a PREDATOR: touch smaller creatures to eat them.\nA kill gives evolution; meat keeps your food bar up.",
-        Hint.Diet => "You are a PLANT EATER: eat apples and plants for food,\ncollect gems to grow, and keep away from predators.",
-        Hint.Markers => "A RED ring under a creature: it can eat you. GREEN: you can eat it.\nRed names are predators, green names plant eaters.",
-        Hint.Pickups => "BLUE GEMS fill your evolution bar: a full bar raises your level\nand offers a skill. Ribcages are food for scavengers.",
-        _ => "The blue ring is the ZONE and it keeps shrinking.\nOutside it you have ten seconds to get back in.",
+        Hint.Diet when predator => "hint.predator",
+        Hint.Diet => "hint.herbivore",
+        Hint.Markers => "hint.markers",
+        Hint.Pickups => "hint.pickups",
+        _ => "hint.zone",
     };
 
     ISettingsStore _memory = null!;
@@ -77,9 +77,9 @@ public sealed class FirstMatchHints : Component
         var textObj = new GameObject("t_hint", panel.transform);
         textObj.AddComponent(new RectTransform { anchorMin = new Vector2(0, 0), anchorMax = new Vector2(1, 1), anchoredPosition = new Vector2(-85, 0), sizeDelta = new Vector2(-200, -12) });
         _text = textObj.AddComponent(new Text { fontSize = 20, color = Color.White, alignment = TextAnchor.MiddleLeft });
-        var ok = Button(panel.transform, "HintOk", new Vector2(-90, -28), new Vector2(150, 40), "Got it", Color.Hex(0x43A047), 22);
+        var ok = Button(panel.transform, "HintOk", new Vector2(-90, -28), new Vector2(150, 40), "hint.ok", Color.Hex(0x43A047), 22);
         ok.onClick += Dismiss;
-        var none = Button(panel.transform, "HintsOff", new Vector2(-90, 24), new Vector2(150, 32), "No more hints", Color.Hex(0x455A64), 16);
+        var none = Button(panel.transform, "HintsOff", new Vector2(-90, 24), new Vector2(150, 32), "hint.off", Color.Hex(0x455A64), 16);
         none.onClick += DismissAll;
         World.Add(panel, ui);
         panel.SetActive(false);
@@ -94,7 +94,7 @@ public sealed class FirstMatchHints : Component
         var b = g.AddComponent(new Button());
         var t = new GameObject("Text", g.transform);
         t.AddComponent(new RectTransform { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero });
-        t.AddComponent(new Text { text = caption, fontSize = fontSize, color = Color.White });
+        t.AddComponent(new Text { fontSize = fontSize, color = Color.White }.Keyed(caption));
         return b;
     }
 
@@ -111,7 +111,7 @@ public sealed class FirstMatchHints : Component
         {
             if (Seen(h)) continue;
             _showing = h;
-            _text!.text = Words(h, player.predator);
+            _text!.Keyed(Words(h, player.predator));
             _panel.SetActive(true);
             return;
         }

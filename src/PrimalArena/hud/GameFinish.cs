@@ -112,7 +112,15 @@ public class FinishPlace : Component
         var gm = Find(SceneNames.GameManager)?.GetComponent<GameManager>();
         var t = GetComponent<Text>();
         if (gm == null || t == null) return;
-        t.text = Ordinal(gm.playerNum);
+        if (gm.playerNum <= 0) t.SetPlain(Ordinal(gm.playerNum));
+        else t.Keyed(OrdinalKey(gm.playerNum), gm.playerNum);
+    }
+
+    /// <summary>The catalogue entry of a place: "end.place.st" for 1, 21, 31…, "end.place.th" for 11 to 13.</summary>
+    public static string OrdinalKey(int n)
+    {
+        int tens = n % 100;
+        return "end.place." + (tens is >= 11 and <= 13 ? "th" : (n % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" });
     }
 
     public static string Ordinal(int n)
@@ -142,7 +150,8 @@ public class ResultTitle : Component
         if (_own == null) return;
         if (shown != null)
         {
-            _own.text = shown.text;
+            if (shown.key.Length > 0) _own.Keyed(shown.key, shown.args ?? Array.Empty<object?>());
+            else _own.SetPlain(shown.text);
             _own.color = shown.color;
         }
         _own.enabled = false;

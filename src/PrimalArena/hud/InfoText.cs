@@ -28,7 +28,8 @@ public class InfoText : Component
         var text = t_info?.GetComponent<Text>();
         if (text != null)
         {
-            text.text = txt;
+            // A catalogue key shows its entry (and follows a language switch); anything else as it is.
+            if (World.Texts.Has(txt)) text.Keyed(txt); else text.SetPlain(txt);
             text.color = ColorTemplate[clr];
         }
         cordY = 0f;

@@ -50,15 +50,15 @@ public class Joystick : Component
     public override void OnDisable()
     {
         _active = false;
-        if (World.Input.GetAxis("Horizontal") != 0f || World.Input.GetAxis("Vertical") != 0f) Publish(Vector2.Zero);
+        if (World.Input.GetAxis(Axis.Horizontal) != 0f || World.Input.GetAxis(Axis.Vertical) != 0f) Publish(Vector2.Zero);
         Show(false);
     }
 
     void Publish(Vector2 v)
     {
         Value = v;
-        World.Input.PublishAxis("Horizontal", v.X);
-        World.Input.PublishAxis("Vertical", v.Y);
+        World.Input.PublishAxis(Axis.Horizontal, v.X);
+        World.Input.PublishAxis(Axis.Vertical, v.Y);
     }
 
     void Show(bool on)

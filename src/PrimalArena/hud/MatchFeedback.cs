@@ -32,7 +32,7 @@ public sealed class MatchFeedback : Component
     bool _killPending;
     Text? _alive, _kills;
     readonly Text?[] _feedTexts = new Text?[FeedLines];
-    readonly List<(string Text, Color Color, float Age)> _feed = new();
+    readonly List<(string Key, object?[] Args, Color Color, float Age)> _feed = new();
     readonly List<Gain> _gains = new();
     RectTransform? _area, _feedRect;
     AudioSource? _zoneWarn;
@@ -55,7 +55,7 @@ public sealed class MatchFeedback : Component
     /// <summary>The match has ended: the end screen is the player's business now, not the plates over the field.</summary>
     public bool MatchOver => _gm != null && _gm.gameFinished;
     /// <summary>The kill feed as shown, newest first.</summary>
-    public IEnumerable<string> Feed => _feed.Select(f => f.Text);
+    public IEnumerable<string> Feed => _feed.Select(f => World.Texts.Format(f.Key, f.Args));
     /// <summary>The "+N" texts now floating.</summary>
     public IEnumerable<string> Gains => _gains.Where(g => g.Age < GainSeconds).Select(g => g.Text.text);
 
@@ -64,7 +64,6 @@ public sealed class MatchFeedback : Component
     public override void Start()
     {
         for (int i = 0; i < _gainTexts.Length; i++) _gainTexts[i] = "+" + i.ToString(CultureInfo.InvariantCulture);
-        for (int i = 0; i < _killTexts.Length; i++) _killTexts[i] = "Kills " + i.ToString(CultureInfo.InvariantCulture);
         _gm = Find(SceneNames.GameManager)?.GetComponent<GameManager>();
         if (_gm != null) _gm.CreatureDied += OnDied;
         var ui = Find(SceneNames.UI) ?? gameObject;
@@ -84,7 +83,7 @@ public sealed class MatchFeedback : Component
         panel.AddComponent(new Image { color = new Color(0.05f, 0.07f, 0.1f, 0.55f), shape = ImageShape.Rounded, raycastTarget = false });
         _alive = Label(panel.transform, "t_alive", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(140, 32), new Vector2(0, 0.5f), 22, Color.White, TextAnchor.MiddleLeft);
         _kills = Label(panel.transform, "t_kills", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(100, 32), new Vector2(1, 0.5f), 22, OwnKillColor, TextAnchor.MiddleRight);
-        _kills.text = "Kills 0";
+        _kills.Keyed("hud.kills", 0);
         World.Add(panel, ui);
 
         // The feed's backing grows with its lines, so the words read on any ground.
@@ -125,11 +124,11 @@ public sealed class MatchFeedback : Component
     {
         bool mine = killer != null && !killer.Bot;
         bool me = !dead.Bot;
-        string who = me ? "you" : Name(dead);
-        string line = killer != null
-            ? (mine ? "You" : Name(killer)) + " ate " + who
-            : (me ? "You" : Name(dead)) + (dead.foodCur <= 0f ? " starved" : " fell to the zone");
-        _feed.Insert(0, (line, mine ? OwnKillColor : me ? OwnDeathColor : FeedColor, 0f));
+        object who = me ? new TextKey("feed.youObject") : Name(dead);
+        var line = killer != null
+            ? ("feed.ate", new object?[] { mine ? new TextKey("feed.you") : Name(killer), who })
+            : (dead.foodCur <= 0f ? "feed.starved" : "feed.zone", new object?[] { me ? new TextKey("feed.you") : Name(dead) });
+        _feed.Insert(0, (line.Item1, line.Item2, mine ? OwnKillColor : me ? OwnDeathColor : FeedColor, 0f));
         if (_feed.Count > FeedLines) _feed.RemoveAt(_feed.Count - 1);
         if (mine)
         {
@@ -141,7 +140,7 @@ public sealed class MatchFeedback : Component
         ShowFeed();
     }
 
-    static string Name(Controll c) => string.IsNullOrEmpty(c.nickname) ? "Someone" : c.nickname;
+    static object Name(Controll c) => string.IsNullOrEmpty(c.nickname) ? new TextKey("feed.someone") : c.nickname;
 
     public override void Update()
     {
@@ -235,40 +234,58 @@ public sealed class MatchFeedback : Component
             {
                 var f = _feed[i];
                 float fade = f.Age > FeedSeconds - 1f ? MathF.Max(0f, FeedSeconds - f.Age) : 1f;
-                t.text = f.Text;
+                if (t.key != f.Key || !ReferenceEquals(t.args, f.Args)) t.Keyed(f.Key, f.Args);
                 t.color = f.Color.WithAlpha(fade);
             }
-            else t.text = "";
+            else if (t.text.Length > 0) t.SetPlain("");
         }
     }
 
     int _shownAlive = -1, _shownTotal = -1, _shownKills;
     // Counter texts for every count a match can show, made when the field size is known.
     string[] _aliveTexts = Array.Empty<string>();
-    readonly string[] _killTexts = new string[41];
+    object?[][] _aliveArgs = Array.Empty<object?[]>();
+    readonly string?[] _killTexts = new string?[41];
+    readonly object?[]?[] _killArgs = new object?[]?[41];
+    Language _countsLanguage;
 
     void ShowCounts()
     {
         if (_gm == null) return;
         int alive = 0, total = _gm.Enemys.Count;
         for (int i = 0; i < total; i++) if (_gm.Enemys[i].Exists()) alive++;
-        if (total != _shownTotal)
+        var texts = World.Texts;
+        if (total != _shownTotal || texts.Language != _countsLanguage)
         {
             _shownTotal = total;
+            _countsLanguage = texts.Language;
             _aliveTexts = new string[total + 1];
+            _aliveArgs = new object?[total + 1][];
             for (int i = 0; i <= total; i++)
-                _aliveTexts[i] = "Alive " + i.ToString(CultureInfo.InvariantCulture) + " / " + total.ToString(CultureInfo.InvariantCulture);
+            {
+                _aliveArgs[i] = new object?[] { i, total };
+                _aliveTexts[i] = texts.Format("hud.alive", _aliveArgs[i]);
+            }
+            Array.Clear(_killTexts);
             _shownAlive = -1;
+            _shownKills = -1;
         }
         if (_alive != null && alive != _shownAlive)
         {
             _shownAlive = alive;
-            _alive.text = _aliveTexts[Math.Min(alive, total)];
+            int a = Math.Min(alive, total);
+            _alive.ShowEntry("hud.alive", _aliveArgs[a], _aliveTexts[a]);
         }
         if (_kills != null && Kills != _shownKills)
         {
             _shownKills = Kills;
-            _kills.text = Kills < _killTexts.Length ? _killTexts[Kills] : "Kills " + Kills.ToString(CultureInfo.InvariantCulture);
+            if (Kills < _killTexts.Length)
+            {
+                _killArgs[Kills] ??= new object?[] { Kills };
+                _killTexts[Kills] ??= texts.Format("hud.kills", _killArgs[Kills]!);
+                _kills.ShowEntry("hud.kills", _killArgs[Kills], _killTexts[Kills]!);
+            }
+            else _kills.Keyed("hud.kills", Kills);
         }
     }
 }

@@ -12,8 +12,8 @@ public class Shkala : Component, IEvolutionListener, IFoodListener
     public Image? i_status;
     public Image? i_scavenger;
     /// <summary>Icon names of the two diets.</summary>
-    public string s_predator = "diet_predator";
-    public string s_herbivore = "diet_herbivore";
+    public string s_predator = Sprites.DietPredator;
+    public string s_herbivore = Sprites.DietHerbivore;
     public Controll? heroControll;
 
     public override void Start() => ChangeFoodIcons(false, false);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PrimalArena.Hud;
 using PrimalArena.Platform;
+using PrimalArena.View;
 
 namespace PrimalArena.Match;
 
@@ -72,9 +73,12 @@ sealed class BotBrain
             c.playerTrackerDone = true;
             c.arrow?.GetComponent<OnArrow>()?.StartIt(player, c.gameObject);
         }
-        if (c.CheckKill(player)) ShowThreat(Controll.ThreatColor, true, false);
-        else if (pc.CheckKill(c.gameObject)) ShowThreat(Controll.PreyColor, false, true);
-        else ShowThreat(Controll.NeutralColor, false, false);
+        switch (c.ThreatTo(pc))
+        {
+            case Threat.Danger: ShowThreat(Controll.ThreatColor, true, false); break;
+            case Threat.Prey: ShowThreat(Controll.PreyColor, false, true); break;
+            default: ShowThreat(Controll.NeutralColor, false, false); break;
+        }
     }
 
     void ShowThreat(Color color, bool danger, bool prey)

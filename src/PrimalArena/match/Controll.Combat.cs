@@ -1,6 +1,7 @@
 using System.Numerics;
 using PrimalArena.Platform;
 using PrimalArena.Skills;
+using PrimalArena.View;
 
 namespace PrimalArena.Match;
 
@@ -26,6 +27,10 @@ public partial class Controll
         return may;
     }
 
+    /// <summary>How this creature stands to <paramref name="player"/>: first whether it may kill the player, then whether the player may kill it.</summary>
+    public Threat ThreatTo(Controll player)
+        => CheckKill(player.gameObject) ? Threat.Danger : player.CheckKill(gameObject) ? Threat.Prey : Threat.Neutral;
+
     public override void OnCollisionEnter(Collision collision)
     {
         // A creature that died earlier in this step neither kills nor dies again.
@@ -34,7 +39,7 @@ public partial class Controll
         if (!x.CompareTag(SceneNames.Tags.Player) || !CheckKill(x)) return;
         var b = x.GetComponent<Controll>()!;
         if (b.immortal || !b.PlayerStarted) return;
-        if (b.tailDropping && !Bot) GM.ShowText("ENEMY DROPPED TAIL", 3);
+        if (b.tailDropping && !Bot) GM.ShowText("banner.tail", 3);
         if (b.poison)
         {
             foodRate -= PoisonPenalty;
@@ -42,7 +47,7 @@ public partial class Controll
             {
                 s_kill?.Play();
                 NotifyFoodRate();
-                GM.ShowText("YOU ARE POISONED", 2);
+                GM.ShowText("banner.poisoned", 2);
             }
         }
         b.Death(0, this);

@@ -49,8 +49,8 @@ public partial class Controll
             animator?.SetInteger("Move", 0);
             return;
         }
-        float h = input.GetAxis("Horizontal");
-        float v = input.GetAxis("Vertical");
+        float h = input.GetAxis(Axis.Horizontal);
+        float v = input.GetAxis(Axis.Vertical);
         if (h == 0f && v == 0f) return;
         animator?.SetInteger("Move", 2);
         MovePlayer(new Vector2(h * 100f, v * 100f));

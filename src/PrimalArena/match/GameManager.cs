@@ -144,7 +144,7 @@ public partial class GameManager : Component, IDeathListener
         }
     }
 
-    public const string StandoffText = "NO ONE CAN WIN";
+    public const string StandoffText = "banner.standoff";
     readonly List<GameObject> _evoLeft = new();
 
     /// <summary>
@@ -264,8 +264,8 @@ public partial class GameManager : Component, IDeathListener
         Find(SceneNames.UI)?.SetActive(false);
         GameObject? screen = null;
         if (GameFinish != null && Canvas != null) screen = Instantiate(GameFinish, Canvas.transform);
-        if (win) ShowText("YOU ARE WIN", 2);
-        else ShowText("YOU ARE DEAD", 1);
+        if (win) ShowText("banner.win", 2);
+        else ShowText("banner.dead", 1);
         Find(SceneNames.EndGameSound)?.GetComponent<AudioSource>()?.Play();
 
         var settings = World.Settings;

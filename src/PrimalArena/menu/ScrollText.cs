@@ -12,6 +12,8 @@ public sealed class ScrollText : Component
 {
     /// <summary>Paragraphs; each is wrapped on its own, an empty one leaves a blank line.</summary>
     public string[] paragraphs = Array.Empty<string>();
+    /// <summary>A catalogue key whose entry gives the paragraphs (one a line) in the language in use; empty keeps <see cref="paragraphs"/>.</summary>
+    public string key = "";
     /// <summary>The text element that shows the window of lines; its box is the viewport.</summary>
     public Text? view;
     /// <summary>Optional scroll thumb, moved down its parent (the track) as the window moves.</summary>
@@ -20,6 +22,7 @@ public sealed class ScrollText : Component
     public float lineSpacing = 1.15f;
 
     readonly List<string> _lines = new();
+    Language? _keyLanguage;
     float _wrappedWidth = -1f, _wrappedSize = -1f;
     int _first;
     int _shownFirst = -1, _shownCount = -1; // what the view holds, so an idle frame builds nothing
@@ -36,6 +39,13 @@ public sealed class ScrollText : Component
         var rt = view.GetComponent<RectTransform>();
         if (rt == null) return;
         var box = rt.GetRect();
+        if (key.Length > 0 && _keyLanguage != World.Texts.Language)
+        {
+            _keyLanguage = World.Texts.Language;
+            paragraphs = World.Texts[key].Split('\n');
+            _wrappedWidth = -1f;
+            _first = 0;
+        }
         if (box.width != _wrappedWidth || view.fontSize != _wrappedSize) Wrap(box.width);
         VisibleLines = Math.Max(1, (int)(box.height / (view.fontSize * lineSpacing)));
         float wheel = World.Input.scrollDelta;

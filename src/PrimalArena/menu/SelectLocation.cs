@@ -34,13 +34,14 @@ public sealed class SelectLocation : Component
     public void SetStage()
     {
         if (stagesVisual != null) stagesVisual.position = new Vector3(Spacing * stage, 0f, 0f);
-        if (stageName != null) stageName.text = stageNames[stage];
+        // Stage names are catalogue keys; a name without an entry shows as it is.
+        if (stageName != null) { if (World.Texts.Has(stageNames[stage])) stageName.Keyed(stageNames[stage]); else stageName.SetPlain(stageNames[stage]); }
         int need = MatchesPerStage * stage;
         if (lvl_count < need)
         {
             Show(b_play, false);
             Show(lockObjects, true);
-            if (t_count != null) t_count.text = lvl_count.ToString(CultureInfo.InvariantCulture) + " / " + need.ToString(CultureInfo.InvariantCulture);
+            if (t_count != null) t_count.SetPlain(lvl_count.ToString(CultureInfo.InvariantCulture) + " / " + need.ToString(CultureInfo.InvariantCulture));
         }
         else
         {

@@ -132,7 +132,7 @@ public class MergeBoardLook : Component
         if (skinLevel != null && cur != _shownCur)
         {
             _shownCur = cur;
-            skinLevel.text = "LEVEL " + (cur + 1).ToString(CultureInfo.InvariantCulture);
+            skinLevel.Keyed("merge.level", cur + 1);
         }
     }
 

@@ -91,12 +91,12 @@ public static class MergeScene
         coinInner.raycastTarget = false;
         var goldText = SceneParts.Label("gold", goldPanel.transform, new Vector2(0, 0.5f), new Vector2(155, 0), new Vector2(150, 50), "0", 36, Color.Hex(0xFFE082), TextAnchor.MiddleLeft);
 
-        var home = SceneParts.Button("b_home", ui, new Vector2(0, 0), new Vector2(110, 46), new Vector2(150, 60), "HOME", Color.Hex(0x546E7A), 28);
-        var video = SceneParts.Button("Add", ui, new Vector2(1, 0), new Vector2(-150, 46), new Vector2(250, 60), "▶ VIDEO +500", Color.Hex(0x8E24AA), 26);
-        SceneParts.Label("Title", ui, new Vector2(0.5f, 0), new Vector2(60, 46), new Vector2(400, 60), "MERGE", 44, Color.White);
+        var home = SceneParts.Button("b_home", ui, new Vector2(0, 0), new Vector2(110, 46), new Vector2(150, 60), "", Color.Hex(0x546E7A), 28).Caption("merge.home");
+        var video = SceneParts.Button("Add", ui, new Vector2(1, 0), new Vector2(-150, 46), new Vector2(250, 60), "", Color.Hex(0x8E24AA), 26).Caption("merge.video");
+        SceneParts.Label("Title", ui, new Vector2(0.5f, 0), new Vector2(60, 46), new Vector2(400, 60), "", 44, Color.White).Keyed("merge.title");
         // Under the board, above the strip a store build's bottom banner takes.
         SceneParts.Label("Hint", ui, new Vector2(0.32f, 1), new Vector2(0, -120), new Vector2(760, 36),
-            "Drag a skin onto an equal one to merge", 22, Color.Hex(0xF1F8E9));
+            "", 22, Color.Hex(0xF1F8E9)).Keyed("merge.hint");
 
         // The bonuses of the current skin, kept under the pedestal.
         var showcase = new GameObject("skinRespawnBase");
@@ -104,10 +104,10 @@ public static class MergeScene
         var bonus = SceneParts.Ui("Bonuses", ui, Vector2.Zero, Vector2.Zero, new Vector2(250, 124));
         bonus.AddComponent(new Image { color = PanelColour, shape = ImageShape.Rounded, raycastTarget = false });
         bonus.AddComponent(new ScreenFollow { target = showcase.transform, offset = new Vector3(0, 0, -3.5f) });
-        var skinLevel = SceneParts.Label("SkinLevel", bonus.transform, new Vector2(0, 0), new Vector2(125, 22), new Vector2(230, 36), "LEVEL 1", 26, Color.Hex(0xFFE082));
-        SceneParts.Label("SpeedCaption", bonus.transform, new Vector2(0, 0), new Vector2(70, 62), new Vector2(130, 36), "SPEED", 24, Color.Hex(0xB3E5FC), TextAnchor.MiddleLeft);
+        var skinLevel = SceneParts.Label("SkinLevel", bonus.transform, new Vector2(0, 0), new Vector2(125, 22), new Vector2(230, 36), "", 26, Color.Hex(0xFFE082)).Keyed("merge.level", 1);
+        SceneParts.Label("SpeedCaption", bonus.transform, new Vector2(0, 0), new Vector2(70, 62), new Vector2(130, 36), "", 24, Color.Hex(0xB3E5FC), TextAnchor.MiddleLeft).Keyed("merge.speed");
         var tSpeed = SceneParts.Label("t_speed", bonus.transform, new Vector2(0, 0), new Vector2(190, 62), new Vector2(110, 36), "+5%", 28, Color.White, TextAnchor.MiddleRight);
-        SceneParts.Label("GrowCaption", bonus.transform, new Vector2(0, 0), new Vector2(70, 100), new Vector2(130, 36), "GROWTH", 24, Color.Hex(0xC5E1A5), TextAnchor.MiddleLeft);
+        SceneParts.Label("GrowCaption", bonus.transform, new Vector2(0, 0), new Vector2(70, 100), new Vector2(130, 36), "", 24, Color.Hex(0xC5E1A5), TextAnchor.MiddleLeft).Keyed("merge.growth");
         var tGrow = SceneParts.Label("t_grow", bonus.transform, new Vector2(0, 0), new Vector2(190, 100), new Vector2(110, 36), "+3%", 28, Color.White, TextAnchor.MiddleRight);
 
         // The pedestal and the turning anchor of the enlarged skin.
@@ -240,10 +240,10 @@ public static class MergeScene
         SceneParts.Mesh("CoinFace", MeshShape.Cylinder, Color.Hex(0xE0A800), new Vector3(-0.85f, 0.66f, 0.1f), new Vector3(0.55f, 0.1f, 0.55f), g.transform);
         var label = new GameObject("Label", g.transform);
         label.transform.localPosition = new Vector3(0.35f, 0.9f, 0.1f);
-        label.AddComponent(new WorldText { text = "BUY 500", size = 0.62f, color = Color.White });
+        label.AddComponent(new WorldText { key = "merge.buy", size = 0.62f, color = Color.White });
         var label2 = new GameObject("Caption", g.transform);
         label2.transform.localPosition = new Vector3(0, 0.6f, -1.6f);
-        label2.AddComponent(new WorldText { text = "NEW SKIN", size = 0.42f, color = Color.Hex(0xE8F5E9) });
+        label2.AddComponent(new WorldText { key = "merge.newSkin", size = 0.42f, color = Color.Hex(0xE8F5E9) });
         return g;
     }
 
@@ -258,7 +258,7 @@ public static class MergeScene
         var label = new GameObject("Label", g.transform);
         // On the face of the button, clear of the bonus panel above it (a plate over a panel is not drawn).
         label.transform.localPosition = new Vector3(0.35f, 0.6f, -0.25f);
-        label.AddComponent(new WorldText { text = "PLAY", size = 0.85f, color = Color.White });
+        label.AddComponent(new WorldText { key = "merge.play", size = 0.85f, color = Color.White });
         return g;
     }
 
@@ -278,7 +278,7 @@ public static class MergeScene
         SceneParts.Mesh("Handle", MeshShape.Box, Color.Hex(0x5C676D), new Vector3(0, 1.55f, 0), new Vector3(0.7f, 0.16f, 0.2f), g.transform);
         var label = new GameObject("Label", g.transform);
         label.transform.localPosition = new Vector3(0, 2.2f, 0);
-        label.AddComponent(new WorldText { text = "TRASH", size = 0.5f, color = Color.Hex(0xFFCDD2) });
+        label.AddComponent(new WorldText { key = "merge.trash", size = 0.5f, color = Color.Hex(0xFFCDD2) });
         return g;
     }
 }

@@ -246,8 +246,8 @@ public sealed class Autopilot
     void Steer(InputState input, Vector2 dir, bool press)
     {
         if (dir.LengthSquared() > 1e-8f) dir = Vector2.Normalize(dir);
-        input.PublishAxis("Horizontal", dir.X);
-        input.PublishAxis("Vertical", dir.Y);
+        input.PublishAxis(Axis.Horizontal, dir.X);
+        input.PublishAxis(Axis.Vertical, dir.Y);
         if (press) { input.pointerHeld = true; _holding = true; }
         else if (_holding) { input.pointerHeld = false; _holding = false; }
     }

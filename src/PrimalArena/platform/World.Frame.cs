@@ -13,7 +13,16 @@ public sealed partial class World
         Time.inFrame = true;
         try { RunFrame(realDelta); }
         finally { Time.inFrame = false; }
+        // A failing listener is logged and does not stop the next frame.
+        try { FrameEnded?.Invoke(this); }
+        catch (Exception e) { Log.Error($"frame-end listener failed: {e.Message}"); }
     }
+
+    /// <summary>
+    /// Raised after every frame has run whole: where a layer above the platform publishes what the frame
+    /// left (the view the desktop draws from), so every reader of the frame sees the same.
+    /// </summary>
+    public event Action<World>? FrameEnded;
 
     void RunFrame(float realDelta)
     {

@@ -15,6 +15,10 @@ public sealed partial class World
     public readonly AudioQueue Audio = new();
     public readonly PhysicsWorld Physics;
     public readonly UiSystem UI;
+    /// <summary>The texts a player sees, in the language in use.</summary>
+    public readonly TextCatalogue Texts;
+    /// <summary>What the store's ad views leave free of the screen.</summary>
+    public readonly SafeArea SafeArea;
     public readonly CoroutineRunner Coroutines;
     public readonly RenderRegistry Rendering = new();
 
@@ -72,6 +76,8 @@ public sealed partial class World
     {
         Physics = new PhysicsWorld(this);
         UI = new UiSystem(this);
+        Texts = new TextCatalogue(this);
+        SafeArea = new SafeArea(this);
         Coroutines = new CoroutineRunner(this);
         Settings = settings ?? new MemorySettingsStore();
         Analytics = new RecordingAnalyticsSink();
@@ -102,6 +108,18 @@ public sealed partial class World
         if (Single<T>() is { } live && !ReferenceEquals(live, component)) return false;
         _singles[typeof(T)] = component;
         return true;
+    }
+
+    // State a layer above the platform keeps once per world (the published view), by its type.
+    readonly Dictionary<Type, object> _attached = new();
+
+    /// <summary>The one <typeparamref name="T"/> kept with this world, made by <paramref name="create"/> on first use.</summary>
+    public T Attached<T>(Func<World, T> create) where T : class
+    {
+        if (_attached.TryGetValue(typeof(T), out var o)) return (T)o;
+        var made = create(this);
+        _attached[typeof(T)] = made;
+        return made;
     }
 
     /// <summary>Objects that have joined this world so far, for telling the frames that create objects.</summary>

@@ -91,8 +91,8 @@ public class SelectSkills : Component
 /// <summary>One icon of the choice panel; its button calls <see cref="B_SelectSkill"/>.</summary>
 public class OnSkill : Component
 {
-    public const string RestSprite = "skill_rest";
-    public const string RestCaption = "Rest";
+    public const string RestSprite = Sprites.SkillRest;
+    public const string RestCaption = "skill.rest";
 
     public int skillnum;
 
@@ -126,7 +126,7 @@ public class OnSkill : Component
             anchorMin = new Vector2(0, 1), anchorMax = new Vector2(1, 1), pivot = new Vector2(0.5f, 0f),
             anchoredPosition = new Vector2(0, 8), sizeDelta = new Vector2(0, 44),
         });
-        caption.AddComponent(new Text { text = RestCaption, fontSize = 26, color = Color.White, shadow = true });
+        caption.AddComponent(new Text { fontSize = 26, color = Color.White, shadow = true }.Keyed(RestCaption));
         return g;
     }
 }

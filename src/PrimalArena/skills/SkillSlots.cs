@@ -24,33 +24,33 @@ public static class SkillSlots
     static readonly Color Evolution = Color.Hex(0x4FC3F7);
     static readonly Color Speed = Color.Hex(0xFFA726);
 
-    public static readonly SkillSlot Grazer = new(0, "Grazer", "skill_grazer", "Grazer: evolve 5% faster", Color.Hex(0x26A69A),
+    public static readonly SkillSlot Grazer = new(0, "Grazer", Sprites.SkillGrazer, "Grazer: evolve 5% faster", Color.Hex(0x26A69A),
         c => !c.predator, c => c.s_evolution());
-    public static readonly SkillSlot Forager = new(1, "Forager", "skill_forager", "Forager: evolve 5% faster", Color.Hex(0xEC407A),
+    public static readonly SkillSlot Forager = new(1, "Forager", Sprites.SkillForager, "Forager: evolve 5% faster", Color.Hex(0xEC407A),
         c => !c.scavenger, c => c.s_evolution());
-    public static readonly SkillSlot HuntersStride = new(2, "Hunter's stride", "skill_hunter", "Hunter's stride: +1 speed", Color.Hex(0xD4E157),
+    public static readonly SkillSlot HuntersStride = new(2, "Hunter's stride", Sprites.SkillHunter, "Hunter's stride: +1 speed", Color.Hex(0xD4E157),
         c => c.predator, c => c.s_swift());
-    public static readonly SkillSlot LeanTimes = new(3, "Lean times", "skill_lean", "Lean times: evolve 5% faster", Color.Hex(0x78909C),
+    public static readonly SkillSlot LeanTimes = new(3, "Lean times", Sprites.SkillLean, "Lean times: evolve 5% faster", Color.Hex(0x78909C),
         c => c.foodRate < -1, c => c.s_evolution());
-    public static readonly SkillSlot Swift = new(4, "Swift", "skill_swift", "Swift: +1 speed", Speed,
+    public static readonly SkillSlot Swift = new(4, "Swift", Sprites.SkillSwift, "Swift: +1 speed", Speed,
         null, c => c.s_swift());
-    public static readonly SkillSlot EvolutionSlot = new(5, "Evolution", "skill_evolution", "Evolution: evolve 5% faster", Evolution,
+    public static readonly SkillSlot EvolutionSlot = new(5, "Evolution", Sprites.SkillEvolution, "Evolution: evolve 5% faster", Evolution,
         null, c => c.s_evolution());
-    public static readonly SkillSlot LongNeck = new(6, "Long neck", "skill_long_neck", "Long neck: see farther", Color.Hex(0x9CCC65),
+    public static readonly SkillSlot LongNeck = new(6, "Long neck", Sprites.SkillLongNeck, "Long neck: see farther", Color.Hex(0x9CCC65),
         c => !c.longNeck, c => c.s_longNeck());
-    public static readonly SkillSlot LightBuild = new(7, "Light build", "skill_light_build", "Light build: +1 speed", Color.Hex(0xEEEEEE),
+    public static readonly SkillSlot LightBuild = new(7, "Light build", Sprites.SkillLightBuild, "Light build: +1 speed", Color.Hex(0xEEEEEE),
         c => !c.biggest, c => c.s_swift());
-    public static readonly SkillSlot TailDrop = new(8, "Tail drop", "skill_tail_drop", "Tail drop: survive one bite", Color.Hex(0xA1887F),
+    public static readonly SkillSlot TailDrop = new(8, "Tail drop", Sprites.SkillTailDrop, "Tail drop: survive one bite", Color.Hex(0xA1887F),
         c => !c.tailDropping, c => c.s_droptail());
-    public static readonly SkillSlot Tracker = new(9, "Tracker", "skill_tracker", "Tracker: arrows point to nearby rivals", Color.Hex(0xBA68C8),
+    public static readonly SkillSlot Tracker = new(9, "Tracker", Sprites.SkillTracker, "Tracker: arrows point to nearby rivals", Color.Hex(0xBA68C8),
         c => !c.tracking, c => c.s_tracking());
-    public static readonly SkillSlot Sprinter = new(10, "Sprinter", "skill_sprinter", "Sprinter: +1 speed", Color.Hex(0xFFEE58),
+    public static readonly SkillSlot Sprinter = new(10, "Sprinter", Sprites.SkillSprinter, "Sprinter: +1 speed", Color.Hex(0xFFEE58),
         c => !c.poison, c => c.s_swift());
-    public static readonly SkillSlot GroundRunner = new(11, "Ground runner", "skill_ground_runner", "Ground runner: evolve 5% faster", Color.Hex(0x5C6BC0),
+    public static readonly SkillSlot GroundRunner = new(11, "Ground runner", Sprites.SkillGroundRunner, "Ground runner: evolve 5% faster", Color.Hex(0x5C6BC0),
         c => !c.flight, c => c.s_evolution());
-    public static readonly SkillSlot Camouflage = new(12, "Camouflage", "skill_camouflage", "Camouflage: hide in tall grass", Color.Hex(0x43A047),
+    public static readonly SkillSlot Camouflage = new(12, "Camouflage", Sprites.SkillCamouflage, "Camouflage: hide in tall grass", Color.Hex(0x43A047),
         c => !c.camouflage, c => c.s_camouflage());
-    public static readonly SkillSlot Pounce = new(13, "Pounce", "skill_pounce", "Pounce: lunge at prey ahead", Color.Hex(0xE53935),
+    public static readonly SkillSlot Pounce = new(13, "Pounce", Sprites.SkillPounce, "Pounce: lunge at prey ahead", Color.Hex(0xE53935),
         c => !c.jump && c.predator, c => c.s_jump());
 
     /// <summary>Every slot with a rule and an effect, indexed by its number.</summary>

@@ -82,6 +82,9 @@ public class BrixToolsTests
     public void A_panel_dresses_for_the_channel(Channel channel, string text, float rgb)
     {
         var p = Panel(1280, 720, 800, 600, channel);
+        // In English the catalogue holds the channel's notice; in Chinese it is the record's own text, at once.
+        Assert.Equal(Catalogue.English["compliance.privacy." + channel], p.content!.text);
+        p.World.Texts.Switch(Language.Chinese);
         Assert.Equal(text, p.content!.text);
         Assert.Equal(new Color(rgb, rgb, rgb, 1f), p.content.color);
         Assert.Equal(new Vector2(50, 60), p.close!.GetComponent<RectTransform>()!.sizeDelta);

@@ -115,7 +115,7 @@ public class PauseOverlayTests
         // Only the overlay's buttons take part while it is up, in reading order.
         var seen = new List<string>();
         for (int i = 0; i < overlay.Buttons.Count; i++) { seen.Add(focus.Focused!.gameObject.name); focus.Move(world, 1); }
-        Assert.Equal(new[] { "Resume", "MasterVolume", "EffectsVolume", "MusicVolume", "Fullscreen", "ShowFrameRate", "QuitToMenu", "QuitGame" }, seen);
+        Assert.Equal(new[] { "Resume", "MasterVolume", "EffectsVolume", "MusicVolume", "Fullscreen", "ShowFrameRate", "Language", "QuitToMenu", "QuitGame" }, seen);
         Assert.Equal("Resume", focus.Focused!.gameObject.name); // wraps round
         focus.Move(world, -1);
         Assert.Equal("QuitGame", focus.Focused!.gameObject.name);

@@ -3,6 +3,7 @@ using PrimalArena.Content;
 using PrimalArena.Desktop.Renderer;
 using PrimalArena.Match;
 using PrimalArena.Platform;
+using PrimalArena.View;
 
 namespace PrimalArena.Tests.Desktop;
 
@@ -51,7 +52,7 @@ public class WorldLabelsTests
         world.LoadSceneNow(GameContent.FirstStage);
         for (int i = 0; i < 3; i++) world.Step(1f / 60f);
 
-        var map = Minimap.ScreenRect(world);
+        var map = Minimap.ScreenRect(FrameView.Of(world), world.Screen);
         Assert.NotNull(map);
         var r = map!.Value;
         Assert.True(r.xMax <= 1000 && r.yMax <= 600 && r.x > 500 && r.y > 300, $"the map at {r} is not in the bottom right corner");
@@ -61,9 +62,9 @@ public class WorldLabelsTests
         Assert.False(plates.Single(p => p.Name == "clear").Hidden);
 
         world.Find(SceneNames.GameManager)!.GetComponent<GameManager>()!.gameFinished = true;
-        Assert.Null(Minimap.ScreenRect(world));
-        world.LoadSceneNow(MergeScene.Name);
         world.Step(1f / 60f);
-        Assert.Null(Minimap.ScreenRect(world));
+        Assert.Null(Minimap.ScreenRect(FrameView.Of(world), world.Screen));
+        world.LoadSceneNow(MergeScene.Name);
+        Assert.Null(Minimap.ScreenRect(FrameView.Of(world), world.Screen));
     }
 }

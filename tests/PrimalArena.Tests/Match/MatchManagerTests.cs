@@ -103,7 +103,7 @@ public class MatchManagerTests
         Assert.False(fx.GM.gameFinished, "an item may still be taken for a while");
         Fed(12f);
         Assert.True(fx.GM.gameFinished, "an item nobody took through the whole standoff is out of reach");
-        Assert.Equal(GameManager.StandoffText, fx.Info.t_info!.GetComponent<Text>()!.text);
+        Assert.Equal("NO ONE CAN WIN", fx.Info.t_info!.GetComponent<Text>()!.text);
 
         void Fed(float seconds)
         {
@@ -128,7 +128,7 @@ public class MatchManagerTests
         Assert.Equal(ends, fx.GM.gameFinished);
         if (!ends) return;
         Assert.Equal(fx.GM.leaderNum, fx.GM.playerNum); // the place the next death would have taken
-        Assert.Equal(GameManager.StandoffText, fx.Info.t_info!.GetComponent<Text>()!.text);
+        Assert.Equal("NO ONE CAN WIN", fx.Info.t_info!.GetComponent<Text>()!.text);
         Assert.Equal(1f, fx.World.Time.timeScale);
     }
 

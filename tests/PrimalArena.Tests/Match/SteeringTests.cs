@@ -12,8 +12,8 @@ public class SteeringTests
         fx.PlayerObject.transform.position = Vector3.Zero;
         fx.PlayerObject.transform.rotation = Quaternion.Identity;
         fx.World.Input.pointerHeld = true;
-        fx.World.Input.PublishAxis("Horizontal", h);
-        fx.World.Input.PublishAxis("Vertical", v);
+        fx.World.Input.PublishAxis(Axis.Horizontal, h);
+        fx.World.Input.PublishAxis(Axis.Vertical, v);
         return fx;
     }
 
@@ -60,7 +60,7 @@ public class SteeringTests
 
         // A finger down on a centred stick changes nothing.
         fx.World.Input.pointerHeld = true;
-        fx.World.Input.PublishAxis("Vertical", 0f);
+        fx.World.Input.PublishAxis(Axis.Vertical, 0f);
         fx.Run(0.5f);
         Assert.Equal(stopped, t.position);
         Assert.Equal(0, fx.Player.animator.GetInteger("Move"));

@@ -29,7 +29,7 @@ public class ScrollTextTests
         var scroll = m.Obj("YinsiPanel").GetComponentInChildren<ScrollText>()!;
         Assert.True(scroll.LineCount > scroll.VisibleLines, "the privacy text is longer than its panel");
         var body = scroll.view!;
-        Assert.StartsWith(MenuTexts.Privacy[0][..6], body.text);
+        Assert.StartsWith(Catalogue.English["menu.privacyBody"][..6], body.text);
         Assert.Equal(scroll.VisibleLines, body.text.Split('\n').Length);
 
         m.World.Input.scrollDelta = -1f; // one notch down

@@ -106,7 +106,7 @@ public class SelectLocationTests
         var m = new MenuFixture(prefs);
         var row = m.Obj("StagesVisual").transform;
         Assert.Equal(MenuScene.StageList.Length, row.childCount);
-        Assert.Equal("草原 · Grassland", m.Obj("StageName").GetComponent<Text>()!.text);
+        Assert.Equal("Grassland", m.Obj("StageName").GetComponent<Text>()!.text);
         Assert.Equal(0f, row.GetChild(0).position.X, 3);
 
         m.Press("ArrowRight");

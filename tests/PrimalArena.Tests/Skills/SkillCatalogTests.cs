@@ -1,3 +1,4 @@
+using PrimalArena.Content;
 using PrimalArena.Skills;
 using PrimalArena.Match;
 using PrimalArena.Platform;
@@ -79,7 +80,7 @@ public class SkillOfferTests
     {
         for (int i = 0; i < SkillSlots.All.Count; i++) Assert.Equal(i, SkillSlots.All[i].Number);
         var sm = Content.SkillCatalogContent.Create().GetComponent<SkillManager>()!;
-        Assert.Equal(SkillSlots.All.Select(s => s.Description), sm.skillDescription);
+        Assert.Equal(SkillSlots.All.Select(s => s.Description), sm.skillDescription.Select(k => Catalogue.English[k]));
         Assert.Equal(SkillSlots.All.Count, sm.skillTemplates.Length);
     }
 }
@@ -151,7 +152,7 @@ public class SkillApplyTests
         Assert.Equal("before", f.BannerText.text);
 
         f.SM.ApplySkill(6, f.Player);
-        Assert.Equal(f.SM.skillDescription[6], f.BannerText.text);
+        Assert.Equal(f.World.Texts[f.SM.skillDescription[6]], f.BannerText.text);
         Assert.Equal(SkillFixture.BannerColors[0], f.BannerText.color);
         Assert.True(f.Banner.Growing);
     }

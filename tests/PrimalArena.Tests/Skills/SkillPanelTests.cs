@@ -54,7 +54,7 @@ public class SkillPanelTests
 
         Assert.True(f.Controll.tracking);
         Assert.False(f.Controll.longNeck || f.Controll.camouflage);
-        Assert.Equal(f.SM.skillDescription[9], f.BannerText.text);
+        Assert.Equal(f.World.Texts[f.SM.skillDescription[9]], f.BannerText.text);
         Assert.Equal(1, f.SelectSound.PlayCount);
         Assert.Equal(1f, f.World.Time.timeScale);
         Assert.Null(f.Panel);

@@ -35,8 +35,8 @@ public class StageEdgeTests
         player.transform.position = dir * 50f;
         player.transform.rotation = Rot.Yaw(bearing);
         // The keys pushed toward the bearing, held for five seconds: 20 units and more at full speed.
-        run.World.Input.SetKeyboardAxis("Horizontal", dir.X);
-        run.World.Input.SetKeyboardAxis("Vertical", dir.Z);
+        run.World.Input.SetKeyboardAxis(Axis.Horizontal, dir.X);
+        run.World.Input.SetKeyboardAxis(Axis.Vertical, dir.Z);
         float farthest = 0f;
         run.Host.AfterStep += _ => { if (player.Exists()) farthest = MathF.Max(farthest, Flat(player.transform.position)); };
         run.Host.RunFor(run.World.Time.time + 5);

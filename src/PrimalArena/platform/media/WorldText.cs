@@ -6,6 +6,8 @@ namespace PrimalArena.Platform;
 public sealed class WorldText : Component, IRegistered
 {
     public string text = "";
+    /// <summary>A catalogue key the text shows; empty for a text written by the game (a name, a number).</summary>
+    public string key = "";
     public Color color = Color.White;
     /// <summary>Height of a line in world units.</summary>
     public float size = 0.6f;
@@ -15,6 +17,15 @@ public sealed class WorldText : Component, IRegistered
     internal int registryIndex = -1;
     int IRegistered.RegistryIndex { set => registryIndex = value; }
 
-    public override void Awake() => World.Rendering.Add(this);
+    public override void Awake()
+    {
+        Relocalize();
+        World.Rendering.Add(this);
+    }
+
+    internal void Relocalize()
+    {
+        if (key.Length > 0) text = World.Texts[key];
+    }
     public override void OnDestroy() => World.Rendering.Remove(this);
 }

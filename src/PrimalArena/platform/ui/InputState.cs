@@ -9,6 +9,9 @@ namespace PrimalArena.Platform;
 /// </summary>
 public enum Key { Escape, Backspace, Enter, Delete, Left, Right, Home, End, SelectAll, Copy, Cut, Paste }
 
+/// <summary>The virtual axes, floats from -1 to 1 that read 0 while nothing steers: right and up are positive.</summary>
+public enum Axis { Horizontal, Vertical }
+
 /// <summary>
 /// Input for one frame, filled by the host (desktop window, autopilot or test) before the frame runs.
 /// Screen positions are in pixels from the top-left corner.
@@ -24,23 +27,24 @@ public sealed class InputState
     /// <summary>Mouse wheel turned this frame, in notches; positive scrolls up.</summary>
     public float scrollDelta;
 
-    readonly Dictionary<string, float> _published = new(StringComparer.Ordinal);
-    readonly Dictionary<string, float> _keyboard = new(StringComparer.Ordinal);
+    const int AxisCount = (int)Axis.Vertical + 1;
+    readonly float[] _published = new float[AxisCount];
+    readonly float[] _keyboard = new float[AxisCount];
     readonly HashSet<Key> _keysDown = new();
     readonly StringBuilder _typed = new();
 
     /// <summary>Axis value: what an on-screen stick (or pilot) published, else the keyboard's.</summary>
-    public float GetAxis(string axis)
+    public float GetAxis(Axis axis)
     {
-        if (_published.TryGetValue(axis, out var v) && v != 0f) return v;
-        return _keyboard.TryGetValue(axis, out var k) ? k : 0f;
+        float v = _published[(int)axis];
+        return v != 0f ? v : _keyboard[(int)axis];
     }
 
     /// <summary>Set by on-screen sticks and the autopilot; stays until changed.</summary>
-    public void PublishAxis(string axis, float value) => _published[axis] = value;
+    public void PublishAxis(Axis axis, float value) => _published[(int)axis] = value;
 
     /// <summary>Set by the host from the keyboard every frame.</summary>
-    public void SetKeyboardAxis(string axis, float value) => _keyboard[axis] = value;
+    public void SetKeyboardAxis(Axis axis, float value) => _keyboard[(int)axis] = value;
 
     /// <summary>
     /// A finger on the stick: the pointer is held, or the keyboard is steering. Steering code asks this
@@ -51,7 +55,7 @@ public sealed class InputState
         get
         {
             if (pointerHeld) return true;
-            foreach (var kv in _keyboard) if (kv.Value != 0f) return true;
+            foreach (float k in _keyboard) if (k != 0f) return true;
             return false;
         }
     }

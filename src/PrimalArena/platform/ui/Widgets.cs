@@ -65,6 +65,8 @@ public sealed class RectTransform : Component
     /// <summary>Size added to the anchored span (the whole size when both anchors coincide).</summary>
     public Vector2 sizeDelta = new(100, 100);
     public Vector2 pivot = new(0.5f, 0.5f);
+    /// <summary>Lays out in the part of the parent that the store's ad views leave free (see <see cref="SafeArea"/>).</summary>
+    public bool safeArea;
 
     /// <summary>Sets both anchors to one point of the parent, e.g. (0, 0) top-left, (1, 1) bottom-right.</summary>
     public RectTransform Anchor(float ax, float ay)
@@ -96,6 +98,7 @@ public sealed class RectTransform : Component
         var parentRt = transform.parent?.gameObject.GetComponent<RectTransform>();
         if (parentRt != null) parentRt.Layout(out p, out ps, out po);
         else p = ParentRect();
+        if (safeArea) p = InsideSafeArea(p);
         float ax0 = p.x + anchorMin.X * p.width;
         float ay0 = p.y + anchorMin.Y * p.height;
         float ax1 = p.x + anchorMax.X * p.width;
@@ -107,6 +110,16 @@ public sealed class RectTransform : Component
         var own = new Vector2(transform.localScale.X, transform.localScale.Y);
         scale = ps * own;
         offset = ps * (at * (Vector2.One - own)) + po;
+    }
+
+    // The parent's rectangle less the ad views' insets, turned into the canvas units of this element.
+    RectF InsideSafeArea(RectF p)
+    {
+        var (l, t, r, b) = World.SafeArea.Insets();
+        if (l == 0 && t == 0 && r == 0 && b == 0) return p;
+        float s = Canvas?.ScaleFactor ?? 1f;
+        l /= s; t /= s; r /= s; b /= s;
+        return new RectF(p.x + l, p.y + t, MathF.Max(0f, p.width - l - r), MathF.Max(0f, p.height - t - b));
     }
 
     RectF ParentRect()
@@ -199,12 +212,55 @@ public abstract class Graphic : Component
 public sealed class Text : Graphic
 {
     public string text = "";
+    /// <summary>
+    /// The catalogue key the text shows (with <see cref="args"/> filled in); empty for a text the game
+    /// writes itself. A keyed text follows a language switch.
+    /// </summary>
+    public string key = "";
+    public object?[]? args;
+    /// <summary>Player data shown as it is (a nickname, a bot's name): never translated.</summary>
+    public bool verbatim;
     /// <summary>Line height in canvas units.</summary>
     public float fontSize = 28;
     public TextAnchor alignment = TextAnchor.MiddleCenter;
     public bool shadow;
 
     public Text() { raycastTarget = false; }
+
+    public override void Awake() => Relocalize();
+
+    /// <summary>Shows a catalogue entry, now if the text is in a world, else when it joins one.</summary>
+    public Text Keyed(string newKey, params object?[] newArgs)
+    {
+        key = newKey;
+        args = newArgs.Length == 0 ? null : newArgs;
+        if (gameObject is { } g && g.InWorld) Relocalize();
+        return this;
+    }
+
+    /// <summary>Writes a text of the game's own (a number, a name) and drops any key.</summary>
+    public void SetPlain(string value)
+    {
+        key = "";
+        args = null;
+        text = value;
+    }
+
+    /// <summary>
+    /// Shows a catalogue entry already formatted by the caller (kept from an earlier frame, so a steady
+    /// frame makes no new string); a language switch formats it again.
+    /// </summary>
+    public void ShowEntry(string newKey, object?[]? newArgs, string formatted)
+    {
+        key = newKey;
+        args = newArgs;
+        text = formatted;
+    }
+
+    internal void Relocalize()
+    {
+        if (key.Length > 0) text = World.Texts.Format(World.Texts.Language, key, args);
+    }
 }
 
 public enum FillMethod { Horizontal, Vertical, Radial360 }

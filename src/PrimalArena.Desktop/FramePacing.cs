@@ -1,0 +1,43 @@
+using PrimalArena.View;
+
+namespace PrimalArena.Desktop;
+
+/// <summary>The rate a frame keeps to.</summary>
+public enum Pace
+{
+    /// <summary>Every frame, at <see cref="FramePacing.ActiveHz"/>.</summary>
+    Full,
+    /// <summary>A still menu or paused screen, at <see cref="FramePacing.IdleHz"/>.</summary>
+    Idle,
+    /// <summary>A hidden or minimised window, at <see cref="FramePacing.HiddenHz"/>.</summary>
+    Hidden,
+}
+
+/// <summary>
+/// The pacer's rule, apart from its waiting: which rate the next frame keeps to, from the frame's view, the
+/// seconds since the last input and whether the window is hidden. A match scene (its end screen included)
+/// runs at the full rate; a menu or a paused screen (the overlay, the skill panel) slows down once the
+/// input has been still for <see cref="IdleAfter"/>. A new rule (a frame that would look like the
+/// last one is not drawn) is a new <see cref="Pace"/> and a new case here, with its row in the table test.
+/// </summary>
+public static class FramePacing
+{
+    public const double ActiveHz = 60, IdleHz = 4, HiddenHz = 1;
+    /// <summary>Seconds without input before a menu or paused screen slows down.</summary>
+    public const double IdleAfter = 1.0;
+
+    public static Pace Choose(FrameView view, double idleSeconds, bool hidden)
+    {
+        if (hidden) return Pace.Hidden;
+        // A match scene (its end screen included) keeps moving unless its clock stands still.
+        if (idleSeconds >= IdleAfter && (view.Paused || !view.InMatchScene)) return Pace.Idle;
+        return Pace.Full;
+    }
+
+    public static double Hz(Pace pace) => pace switch
+    {
+        Pace.Idle => IdleHz,
+        Pace.Hidden => HiddenHz,
+        _ => ActiveHz,
+    };
+}

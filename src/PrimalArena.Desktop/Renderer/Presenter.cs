@@ -1,0 +1,85 @@
+using PrimalArena.Platform;
+using PrimalArena.View;
+using static Raylib_cs.Raylib;
+
+namespace PrimalArena.Desktop.Renderer;
+
+/// <summary>What a drawing pass gets: the world, its main camera (none in a scene without one) and the frame's view.</summary>
+readonly record struct PassFrame(World World, Camera? Camera, FrameView View);
+
+/// <summary>One drawing pass of a frame, by name (for benchmarks and tests) and what it draws.</summary>
+readonly record struct Pass(string Name, Action<PassFrame> Draw);
+
+/// <summary>
+/// Puts one frame on the screen: the passes in their order, world, labels, minimap, interface, overlays,
+/// each over the last. The window and the frame benchmark both present through it, so what one draws the
+/// other measures. It owns the renderers; a pass is added here, never in a host.
+/// </summary>
+sealed class Presenter : IDisposable
+{
+    public const string WorldPass = "world", LabelsPass = "labels", MinimapPass = "minimap",
+        InterfacePass = "interface", OverlaysPass = "overlays";
+
+    public FontAtlas Fonts { get; }
+    public SceneRenderer Scenes { get; }
+    public UiRenderer Ui { get; }
+    readonly WorldLabels _labels;
+    readonly Minimap _minimap = new();
+    readonly Pass[] _passes;
+
+    /// <param name="overlays">What the host draws above the interface (focus ring, frame rate); nothing when null.</param>
+    public Presenter(string baseDirectory, Action<UiRenderer>? overlays = null)
+    {
+        Fonts = new FontAtlas(baseDirectory);
+        Scenes = new SceneRenderer(Fonts);
+        Ui = new UiRenderer(Fonts);
+        _labels = new WorldLabels(Fonts);
+        _passes =
+        [
+            new(WorldPass, DrawWorld),
+            // The end screen stands alone: no plates over the field once the match is over.
+            new(LabelsPass, f => { if (f.Camera != null && !f.View.Over) _labels.Draw(f.World, f.Camera, Ui.DrawList, Minimap.ScreenRect(f.View, f.World.Screen)); }),
+            new(MinimapPass, f => { if (f.Camera != null) _minimap.Draw(f.View, f.World.Screen, Minimap.UiScale(f.World.Screen)); }),
+            new(InterfacePass, f => Ui.Draw(f.World, f.World.Time.unscaledTime)),
+            new(OverlaysPass, f => overlays?.Invoke(Ui)),
+        ];
+    }
+
+    /// <summary>The passes in the order they draw.</summary>
+    public IReadOnlyList<Pass> Passes => _passes;
+
+    /// <summary>Draws the frame and shows it; <paramref name="beforeShow"/> runs on the finished picture (a screenshot).</summary>
+    public void Present(World world, Action? beforeShow = null)
+    {
+        var view = FrameView.Of(world);
+        var cam = Camera.Main(world);
+        Ui.Prepare(world);
+        Scenes.PrepareTexts(world);
+        Fonts.Sync();
+
+        BeginDrawing();
+        ClearBackground(Convert.ToRl(cam?.backgroundColor ?? Color.Hex(0x202830)));
+        var frame = new PassFrame(world, cam, view);
+        foreach (var pass in _passes) pass.Draw(frame);
+        beforeShow?.Invoke();
+        EndDrawing();
+    }
+
+    void DrawWorld(PassFrame f)
+    {
+        var cam = f.Camera;
+        if (cam == null) return;
+        // A kill's shake moves only the picture, never the camera the game steers.
+        var shake = f.View.Shake;
+        var at = cam.transform.position;
+        if (shake != System.Numerics.Vector2.Zero) cam.transform.position = at + cam.transform.right * shake.X + cam.transform.up * shake.Y;
+        try { Scenes.Draw(f.World, cam, f.World.Screen.width, f.World.Screen.height); }
+        finally { cam.transform.position = at; }
+    }
+
+    public void Dispose()
+    {
+        Scenes.Dispose();
+        Fonts.Dispose();
+    }
+}

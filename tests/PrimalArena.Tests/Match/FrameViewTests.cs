@@ -1,0 +1,78 @@
+using System.Numerics;
+using PrimalArena.Match;
+using PrimalArena.Platform;
+using PrimalArena.View;
+
+namespace PrimalArena.Tests.Match;
+
+public class FrameViewTests
+{
+    [Fact]
+    public void The_view_shows_each_creature_in_sight_with_the_class_its_marker_shows_and_leaves_out_the_hidden_and_the_far()
+    {
+        var fx = new MatchFixture(bots: 5, player: c => { c.predator = true; c.level = 3; }).Begin();
+        foreach (var b in fx.Bots) b.Speed = 0f;
+        fx.World.Step(0.02f);
+        fx.PlayerObject.transform.position = Vector3.Zero;
+        var bots = fx.Bots.ToList();
+        var danger = bots[0]; danger.predator = true; danger.level = 9;
+        var prey = bots[1]; prey.predator = false;
+        var neutral = bots[2]; neutral.predator = false; neutral.flight = true; // the player cannot catch a flyer
+        var hidden = bots[3]; hidden.predator = false;
+        var far = bots[4]; far.predator = false;
+        danger.transform.position = new Vector3(6, 0, 0);
+        prey.transform.position = new Vector3(-6, 0, 0);
+        neutral.transform.position = new Vector3(0, 0, 6);
+        hidden.transform.position = new Vector3(0, 0, -6);
+        fx.Run(1.1f); // the markers refresh once a second
+        hidden.hidden = true;
+        var cam = Camera.Main(fx.World)!;
+        // Looking down on the player as a match's camera does (the fixture's camera only follows it).
+        cam.gameObject.GetComponent<CameraMovement>()!.enabled = false;
+        cam.transform.localPosition = new Vector3(0, 36, -28);
+        cam.transform.localEulerAngles = new Vector3(MathF.Atan2(36, 28) * Rot.Rad2Deg, 0, 0);
+        float range = FrameView.ViewRange(cam, fx.PlayerObject.transform.position);
+        Assert.True(float.IsFinite(range), "the fixture's camera should look down on the field");
+        far.transform.position = new Vector3(range + 5f, 0, 0);
+        fx.World.Step(MatchFixture.Frame);
+
+        var view = FrameView.Of(fx.World);
+        Assert.True(view.InMatch && view.HasPlayer && !view.Over && !view.Paused);
+        Assert.Equal(fx.World.Time.frameCount, view.Frame);
+        Assert.Equal(fx.GM.gameZone, view.Zone);
+        Threat At(Controll c) => view.Creatures.Single(v => v.Position == c.transform.position).Threat;
+        Assert.Equal(Threat.Danger, At(danger));
+        Assert.Equal(Threat.Prey, At(prey));
+        Assert.Equal(Threat.Neutral, At(neutral));
+        Assert.Equal(3, view.Creatures.Count);
+        // The markers over the bots tell the same story: one rule for both.
+        Assert.Equal(Controll.ThreatColor, danger.s_indicate!.color);
+        Assert.Equal(Controll.PreyColor, prey.s_indicate!.color);
+        Assert.Equal(Controll.NeutralColor, neutral.s_indicate!.color);
+    }
+
+    [Fact]
+    public void The_view_follows_the_pause_the_end_of_the_match_and_a_scene_without_a_match()
+    {
+        var fx = new MatchFixture(bots: 1).Begin();
+        var view = FrameView.Of(fx.World);
+        Assert.True(view.InMatch && view.InMatchScene && !view.InMenu);
+
+        fx.World.Time.timeScale = 0f;
+        fx.World.Step(MatchFixture.Frame);
+        Assert.True(view.Paused && view.InMatch);
+        fx.World.Time.timeScale = 1f;
+
+        fx.GM.gameFinished = true;
+        fx.World.Step(MatchFixture.Frame);
+        Assert.True(view.Over && view.InMatchScene);
+        Assert.False(view.InMatch || view.HasPlayer);
+        Assert.Empty(view.Creatures);
+
+        fx.World.RegisterScene("Empty", _ => { });
+        fx.World.LoadSceneNow("Empty");
+        Assert.False(view.InMatchScene || view.InMenu || view.HasPlayer);
+        Assert.Equal(0f, view.Zone);
+        Assert.Same(view, FrameView.Of(fx.World));
+    }
+}
