@@ -11,14 +11,14 @@ namespace PrimalArena.Tests.EndToEnd;
 public class SeededReplayTests
 {
     [Theory]
-    // Seeds 1 and 7 of the first stage reach a stalled endgame (a minute without a death, predators
-    // only): the last bot now comes for the player, so the same places come sooner.
-    [InlineData("Game0", 1, "frames 9773 place 2 deaths 19 levelUps 36/1 skills 2/35 places 972ec54c48cbff26 hash 08dd95f1d17bc1c3")]
-    [InlineData("Game0", 2, "frames 4518 place 5 deaths 16 levelUps 38/1 skills 2/37 places 7bbaf9ea946cc14c hash 45450425d39c695b")]
-    [InlineData("Game1", 1, "frames 5829 place 4 deaths 17 levelUps 34/0 skills 1/34 places d246069da78eecd4 hash dfddd4864982bdd3")]
-    [InlineData("Game1", 2, "frames 3384 place 3 deaths 18 levelUps 42/2 skills 3/40 places 066cbaf8bb35b5df hash f299901e1b64fc30")]
-    [InlineData("Game0", 7, "frames 7265 place 3 deaths 18 levelUps 34/1 skills 2/33 places 17f281efdefb0071 hash bbc670702c01f190")]
-    [InlineData("Game1", 5, "frames 4299 place 2 deaths 19 levelUps 40/2 skills 3/38 places d1ea685e680f4760 hash 48b714a5dd6975be")]
+    // Taken again when the ground got its rocky rim (nobody leaves the stage) and each creature's contact
+    // circle was fitted to its model and its growth: both change who meets whom.
+    [InlineData("Game0", 1, "frames 2593 place 1 deaths 19 levelUps 39/12 skills 13/27 places c365307a85421542 hash 502af4b0bf664243")]
+    [InlineData("Game0", 2, "frames 4373 place 2 deaths 19 levelUps 39/0 skills 1/39 places 61e921a49df9efb0 hash 215af2536a5631d9")]
+    [InlineData("Game1", 1, "frames 3311 place 2 deaths 19 levelUps 37/1 skills 2/36 places 2df67e80e0d22a1a hash 5be517422401b2e6")]
+    [InlineData("Game1", 2, "frames 6011 place 3 deaths 18 levelUps 42/1 skills 2/41 places d2154c3adb43c74d hash 09a071049eb2aade")]
+    [InlineData("Game0", 7, "frames 4789 place 1 deaths 19 levelUps 38/7 skills 8/31 places 3a654e11f5dba753 hash 2c9721379eb8b4a9")]
+    [InlineData("Game1", 5, "frames 9628 place 2 deaths 19 levelUps 41/1 skills 2/40 places 7e437980da82a557 hash 3f09dc0cd0e35519")]
     public void A_seeded_match_replays_exactly(string scene, int seed, string expected)
     {
         Assert.Equal(expected, Fingerprint(scene, seed));
