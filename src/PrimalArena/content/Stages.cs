@@ -29,6 +29,8 @@ public static class Stages
     /// <summary>The inner face of the rocky rim that closes the ground; no creature gets past it.</summary>
     public const float RimRadius = 61.5f;
     const int RimWalls = 48;
+    /// <summary>How many times its own radius a creature must reach to pass through a rock, tree or cactus.</summary>
+    const float ObstacleYield = 2f;
     const float RimDepth = 4f;
     public const int SpawnPoints = 20;
     public const int EvoItems = 240;
@@ -91,7 +93,8 @@ public static class Stages
             float s = rnd.Range(1.4f, 3.2f);
             var rock = SceneParts.Mesh("Rock", MeshShape.Sphere, style.Rock, p + new Vector3(0, s * 0.3f, 0), new Vector3(s * 1.3f, s * 0.9f, s));
             rock.transform.localRotation = Rot.Yaw(rnd.Range(0, 360));
-            rock.AddComponent(new SphereCollider { radius = 0.42f });
+            // A creature twice the rock's size walks over it, so growth never wedges one between two.
+            rock.AddComponent(new SphereCollider { radius = 0.42f, yieldsTo = ObstacleYield * 0.42f * s * 1.3f });
             rock.GetComponent<MeshRenderer>()!.castShadow = true;
             rock.AddComponent(new Cover());
             world.Add(rock);
@@ -249,7 +252,7 @@ public static class Stages
     {
         var g = new GameObject("Tree");
         g.transform.localPosition = at;
-        if (solid) g.AddComponent(new CapsuleCollider { radius = 0.55f * s, height = 4f * s, center = new Vector3(0, 2f * s, 0) });
+        if (solid) g.AddComponent(new CapsuleCollider { radius = 0.55f * s, height = 4f * s, center = new Vector3(0, 2f * s, 0), yieldsTo = ObstacleYield * 0.55f * s });
         SceneParts.Mesh("Trunk", MeshShape.Cylinder, Color.Hex(0x7A5230), new Vector3(0, 1.5f * s, 0), new Vector3(0.7f * s, 3f * s, 0.7f * s), g.transform);
         var c1 = SceneParts.Mesh("Fronds", MeshShape.Cone, Color.Hex(0x2E7D32), new Vector3(0, 4.2f * s, 0), new Vector3(4f * s, 3f * s, 4f * s), g.transform);
         c1.GetComponent<MeshRenderer>()!.castShadow = true;
@@ -262,7 +265,7 @@ public static class Stages
     {
         var g = new GameObject("Cactus");
         g.transform.localPosition = at;
-        if (solid) g.AddComponent(new CapsuleCollider { radius = 0.5f * s, height = 3.4f * s, center = new Vector3(0, 1.7f * s, 0) });
+        if (solid) g.AddComponent(new CapsuleCollider { radius = 0.5f * s, height = 3.4f * s, center = new Vector3(0, 1.7f * s, 0), yieldsTo = ObstacleYield * 0.5f * s });
         var col = Color.Hex(0x5B8C3A);
         SceneParts.Mesh("Stem", MeshShape.Cylinder, col, new Vector3(0, 1.7f * s, 0), new Vector3(0.8f * s, 3.4f * s, 0.8f * s), g.transform);
         SceneParts.Mesh("Cap", MeshShape.Sphere, col, new Vector3(0, 3.4f * s, 0), new Vector3(0.8f * s), g.transform);

@@ -11,14 +11,15 @@ namespace PrimalArena.Tests.EndToEnd;
 public class SeededReplayTests
 {
     [Theory]
-    // Taken again when the ground got its rocky rim (nobody leaves the stage) and each creature's contact
-    // circle was fitted to its model and its growth: both change who meets whom.
-    [InlineData("Game0", 1, "frames 2593 place 1 deaths 19 levelUps 39/12 skills 13/27 places c365307a85421542 hash 502af4b0bf664243")]
-    [InlineData("Game0", 2, "frames 4373 place 2 deaths 19 levelUps 39/0 skills 1/39 places 61e921a49df9efb0 hash 215af2536a5631d9")]
-    [InlineData("Game1", 1, "frames 3311 place 2 deaths 19 levelUps 37/1 skills 2/36 places 2df67e80e0d22a1a hash 5be517422401b2e6")]
-    [InlineData("Game1", 2, "frames 6011 place 3 deaths 18 levelUps 42/1 skills 2/41 places d2154c3adb43c74d hash 09a071049eb2aade")]
-    [InlineData("Game0", 7, "frames 4789 place 1 deaths 19 levelUps 38/7 skills 8/31 places 3a654e11f5dba753 hash 2c9721379eb8b4a9")]
-    [InlineData("Game1", 5, "frames 9628 place 2 deaths 19 levelUps 41/1 skills 2/40 places 7e437980da82a557 hash 3f09dc0cd0e35519")]
+    // Taken again when the ground got its rocky rim (nobody leaves the stage), each creature's contact
+    // circle was fitted to its model and its growth, scenery began to give way to creatures twice its size,
+    // and a bot stopped going back to an item it could not get nearer to: all change who meets whom.
+    [InlineData("Game0", 1, "frames 4442 place 3 deaths 18 levelUps 40/3 skills 4/37 places eb265b22506f8572 hash ee80e7d2c3f6973f")]
+    [InlineData("Game0", 2, "frames 1834 place 6 deaths 15 levelUps 36/0 skills 1/36 places e1d091e967e4df1b hash 7fbccb181917e991")]
+    [InlineData("Game1", 1, "frames 4294 place 2 deaths 19 levelUps 34/0 skills 1/34 places 5b07a319ecba5cb8 hash be2c5967cfc5266f")]
+    [InlineData("Game1", 2, "frames 8852 place 2 deaths 19 levelUps 36/2 skills 3/34 places 47ed88c40b816221 hash 1c49443dbc44b94d")]
+    [InlineData("Game0", 7, "frames 3325 place 1 deaths 19 levelUps 37/6 skills 7/31 places f40e42d25be09ce3 hash acc33ad4cc9f322c")]
+    [InlineData("Game1", 5, "frames 3410 place 2 deaths 19 levelUps 41/1 skills 2/40 places cf32ca77e8716d44 hash 2415154485fce54b")]
     public void A_seeded_match_replays_exactly(string scene, int seed, string expected)
     {
         Assert.Equal(expected, Fingerprint(scene, seed));
