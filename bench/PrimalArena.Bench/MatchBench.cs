@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
@@ -13,9 +14,10 @@ namespace PrimalArena.Bench;
 /// <summary>
 /// A whole seeded match on "Game0": 20 creatures, the autopilot flying the player, headless at 1/60 s a
 /// frame. <see cref="WholeMatch"/> plays one match from a fresh world per operation (scene build included);
-/// <see cref="SteadyFrame"/> is one frame of a match already past its first skill choice: each iteration
-/// warms a fresh match up (not measured) and then steps the same <see cref="FramesPerIteration"/> frames of
-/// it, so the mean is over the crowded start as much as the thinned-out end. The "Game s/s" column is
+/// <see cref="SteadyFrame"/> is one frame of a match already past its first skill choice: an iteration
+/// steps <see cref="FramesPerIteration"/> frames through fresh matches, each warmed up outside the
+/// measurement and followed by the next where it ends, so the mean is over the crowded start as much as
+/// the thinned-out end, whatever the match's length. The "Game s/s" column is
 /// simulated game seconds per wall-clock second, from the measured mean. Outliers are kept: a slow
 /// stretch of the match is part of the match.
 /// </summary>
@@ -28,8 +30,8 @@ public class MatchBench
     public const string Scene = "Game0";
     public const float Dt = 1f / 60f;
     public const double MaxSeconds = 1800;
-    /// <summary>Frames a steady iteration runs: nearly all of the seeded match after the warm-up.</summary>
-    public const int FramesPerIteration = 8192;
+    /// <summary>Frames a steady iteration runs, a few matches' worth; where one ends a fresh one takes over.</summary>
+    public const int FramesPerIteration = 16384;
 
     // Whole matches: per operation, printed at the end (kept in arrays sized up front).
     readonly double[] _matchWall = new double[1 << 16];
@@ -85,34 +87,48 @@ public class MatchBench
 
     // ---------------------------------------------------------------- steady frames
 
+    // The match being stepped, and the fresh ones, warmed up in the iteration's setup, that take over in
+    // turn where it ends: an iteration outlasts a match of any length, and no scene build is measured.
     MatchRun _run = null!;
-    long _frame;       // frames played in the current match
-    long _matchFrames; // frames the seeded match lasts
+    readonly List<MatchRun> _next = new();
+    int _nextAt;
+    long _steadyFrames; // frames the seeded match plays after the warm-up, before it ends
 
     [GlobalSetup(Target = nameof(SteadyFrame))]
     public void SetupSteady()
     {
-        // The seed fixes the match, so one run tells whether an iteration fits in it.
-        (_run, _frame) = WarmMatch();
-        _matchFrames = _frame;
-        while (!Over(_run)) { _run.Host.Frame(); _matchFrames++; }
-        if (_frame + FramesPerIteration > _matchFrames)
-            throw new InvalidOperationException($"the seeded match lasts {_matchFrames} frames, too few for {FramesPerIteration} after the warm-up");
+        // The seed fixes the match, so one run tells how many steady frames each fresh match holds.
+        var run = WarmMatch();
+        long warm = run.Host.Frames;
+        while (!Ended(run)) run.Host.Frame();
+        _steadyFrames = run.Host.Frames - warm;
+        if (_steadyFrames <= 0) throw new InvalidOperationException("the seeded match ends during its warm-up");
+        Console.WriteLine($"// MatchBench.SteadyFrame: {_steadyFrames} steady frames a match after {warm} frames of warm-up");
     }
 
+    /// <summary>Every iteration plays the same frames: whole matches from their warm-up on, one after another.</summary>
     [IterationSetup(Target = nameof(SteadyFrame))]
-    public void StartSteadyMatch() => (_run, _frame) = WarmMatch();
+    public void StartSteadyMatches()
+    {
+        _run = WarmMatch();
+        _next.Clear();
+        _nextAt = 0;
+        for (long need = FramesPerIteration - _steadyFrames; need > 0; need -= _steadyFrames) _next.Add(WarmMatch());
+    }
 
     [Benchmark]
     [InvocationCount(FramesPerIteration)]
     public void SteadyFrame()
     {
+        if (_nextAt < _next.Count && Ended(_run)) _run = _next[_nextAt++];
         _run.Host.Frame();
-        _frame++;
     }
 
+    /// <summary>The match has ended (its end screen is no steady frame).</summary>
+    static bool Ended(MatchRun run) => run.Watch.Stats is { EndTime: >= 0 } || Over(run);
+
     /// <summary>A fresh match played to one game second past the autopilot's first skill choice.</summary>
-    public static (MatchRun Run, long Frames) WarmMatch()
+    public static MatchRun WarmMatch()
     {
         var run = MatchRun.Start(Seed, Scene, frameTime: Dt);
         var world = run.World;
@@ -121,9 +137,9 @@ public class MatchBench
         {
             run.Host.Frame();
             if (chosenAt < 0 && run.Watch.Pilot!.SkillsPicked > 0) chosenAt = world.Time.time;
-            if (run.Host.Frames > 100_000) throw new InvalidOperationException("the autopilot never chose a skill");
+            if (Ended(run)) throw new InvalidOperationException("the seeded match ended before the autopilot chose a skill");
         }
-        return (run, run.Host.Frames);
+        return run;
     }
 
     static bool Over(MatchRun run) => run.Over || run.World.Time.time >= MaxSeconds;
@@ -168,6 +184,6 @@ public sealed class GameSpeedColumn : IColumn
             _ => double.NaN,
         };
         if (double.IsNaN(gameSecondsPerOp)) return "-";
-        return (gameSecondsPerOp / (stats.Mean * 1e-9)).ToString("F0");
+        return (gameSecondsPerOp / (stats.Mean * 1e-9)).ToString("F0", CultureInfo.InvariantCulture);
     }
 }

@@ -189,7 +189,7 @@ public sealed class DesktopAdHost : IAdHost
         _reports.Clear();
         foreach (var (method, report) in batch)
         {
-            _world.Log.Info($"ad host: → {BrixBridge.ObjectName}.{method}({report})");
+            _world.Log.Debug($"ad host: → {BrixBridge.ObjectName}.{method}({report})");
             _world.SendMessage(BrixBridge.ObjectName, method, report);
         }
     }

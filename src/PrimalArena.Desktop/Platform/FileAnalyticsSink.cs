@@ -49,7 +49,7 @@ public sealed class FileAnalyticsSink : IAnalyticsSink, IDisposable
         _open = open ?? OpenFile;
     }
 
-    static Stream OpenFile(string path) =>
+    static FileStream OpenFile(string path) =>
         // Unbuffered, so a failing write fails here and now, not in a later flush or in Dispose.
         new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
 

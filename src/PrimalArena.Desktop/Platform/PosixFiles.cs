@@ -9,17 +9,18 @@ public enum PathKind { Missing, Regular, Directory, Other }
 /// The few file-system calls the runtime does not offer: the kind of a path (a device or a pipe looks
 /// like a plain file to <see cref="File.Exists(string?)"/>) and syncing a folder after a rename.
 /// </summary>
-static unsafe class PosixFiles
+static unsafe partial class PosixFiles
 {
     const int AtFdCwd = -100;
     const uint StatxType = 0x1;
     const int ModeTypeMask = 0xF000, ModeRegular = 0x8000, ModeDirectory = 0x4000;
 
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    static extern int Statx(int dirfd, string path, int flags, uint mask, byte* buffer);
+    // Paths go to libc as UTF-8.
+    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Statx(int dirfd, string path, int flags, uint mask, byte* buffer);
 
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    static extern int Open(string path, int flags);
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
 
     [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
     static extern int Fsync(int fd);
@@ -60,7 +61,7 @@ static unsafe class PosixFiles
             int fd = Open(folder, 0); // read-only
             if (fd < 0) return false;
             try { return Fsync(fd) == 0; }
-            finally { Close(fd); }
+            finally { _ = Close(fd); } // closing a read-only descriptor cannot lose data
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }

@@ -9,6 +9,7 @@ namespace PrimalArena.Hud;
 /// and to the creatures near it, so <see cref="Cover"/> in the way can fade and nobody waits unseen
 /// under a tree. It changes only how things look.
 /// </summary>
+[VisualOnly]
 public sealed class CoverFade : Component
 {
     public const int MaxTargets = 8;
@@ -69,6 +70,7 @@ public sealed class CoverFade : Component
 /// A tree or rock that can stand between the camera and a creature: while it does, its meshes fade
 /// to <see cref="fadedAlpha"/> of their colour's alpha, and come back when it no longer does.
 /// </summary>
+[VisualOnly]
 public sealed class Cover : Component
 {
     public float fadedAlpha = 0.3f;

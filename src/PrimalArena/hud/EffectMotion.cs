@@ -4,6 +4,7 @@ using PrimalArena.Platform;
 namespace PrimalArena.Hud;
 
 /// <summary>Flies its pieces outward and fades them over its life, then removes the effect.</summary>
+[VisualOnly]
 public sealed class Burst : Component
 {
     public float life = 0.8f;
@@ -35,6 +36,7 @@ public sealed class Burst : Component
 }
 
 /// <summary>Sways its object from side to side, slowing down.</summary>
+[VisualOnly]
 public sealed class Wriggle : Component
 {
     float _t;

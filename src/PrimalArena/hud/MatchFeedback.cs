@@ -124,6 +124,8 @@ public sealed class MatchFeedback : Component
     {
         bool mine = killer != null && !killer.Bot;
         bool me = !dead.Bot;
+        if (mine) Kills++;
+        if (!World.Drawn) return; // the feed and the shake are only seen
         object who = me ? new TextKey("feed.youObject") : Name(dead);
         var line = killer != null
             ? ("feed.ate", new object?[] { mine ? new TextKey("feed.you") : Name(killer), who })
@@ -132,7 +134,6 @@ public sealed class MatchFeedback : Component
         if (_feed.Count > FeedLines) _feed.RemoveAt(_feed.Count - 1);
         if (mine)
         {
-            Kills++;
             _killPending = true;
             Trauma = MathF.Max(Trauma, 0.55f);
         }
@@ -146,8 +147,9 @@ public sealed class MatchFeedback : Component
     {
         float dt = Time.deltaTime;
         _player ??= _gm?.Player.Exists() == true ? _gm.Player!.GetComponent<Controll>() : null;
-        WatchProgress();
         WatchZone();
+        if (!World.Drawn) return; // the rest is only seen
+        WatchProgress();
         AgeGains(dt);
         for (int i = 0; i < _feed.Count; i++) _feed[i] = _feed[i] with { Age = _feed[i].Age + dt };
         _feed.RemoveAll(f => f.Age > FeedSeconds);

@@ -4,6 +4,7 @@ using PrimalArena.Platform;
 namespace PrimalArena.Hud;
 
 /// <summary>A tracker arrow that stands at one creature and points at another while they are close.</summary>
+[VisualOnly]
 public class OnArrow : Component
 {
     public const float ShowDistance = 18f;

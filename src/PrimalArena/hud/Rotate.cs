@@ -5,6 +5,7 @@ using PrimalArena.Platform;
 namespace PrimalArena.Hud;
 
 /// <summary>Spins its object about its own axes, <see cref="RotVector3"/> degrees per second.</summary>
+[VisualOnly]
 public class Rotate : Component
 {
     public Vector3 RotVector3;

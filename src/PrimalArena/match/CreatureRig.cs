@@ -7,6 +7,7 @@ namespace PrimalArena.Match;
 /// Turns the animation parameters into motion: legs swing and the torso bobs while "Move" is 2,
 /// everything rests at 0, and "Idle" at -1 tips the model over into its death pose.
 /// </summary>
+[VisualOnly]
 public sealed class CreatureRig : Component
 {
     public Transform? torso;

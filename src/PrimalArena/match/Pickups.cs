@@ -79,8 +79,9 @@ public class OnFood : Component
 
     public override void Start()
     {
-        if (foods.Count == 0) return;
-        Instantiate(foods[World.Random.Range(0, foods.Count)], transform);
+        // Only a look: it comes from the looks' own draws, and is not made where nothing is drawn.
+        if (foods.Count == 0 || !World.Drawn) return;
+        Instantiate(foods[World.LookRandom.Range(0, foods.Count)], transform);
     }
 
     // A creature eats food of its own kind on touch; its spawner grows the next item.

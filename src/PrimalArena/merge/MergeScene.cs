@@ -223,7 +223,7 @@ public static class MergeScene
         return BoardCentre + new Vector3((col - (Columns - 1) * 0.5f) * CellPitch, 0, ((Rows - 1) * 0.5f - row) * CellPitch);
     }
 
-    static IEnumerable<MeshRenderer> Renderers(GameObject root)
+    static List<MeshRenderer> Renderers(GameObject root)
     {
         var list = new List<MeshRenderer>();
         root.GetComponentsInChildren(list);

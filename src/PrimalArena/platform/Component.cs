@@ -103,6 +103,14 @@ public abstract class Component
     public override string ToString() => $"{GetType().Name} on {gameObject?.name}";
 }
 
+/// <summary>
+/// A component whose frame hook only changes how things look (spinning, fading, posing, effects): it runs
+/// after the frame's other hooks, and not at all in a world that nothing draws. Its other hooks run as usual;
+/// it must not draw from <see cref="World.Random"/> nor change anything play reads.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class VisualOnlyAttribute : Attribute { }
+
 public static class ExistenceExtensions
 {
     /// <summary>The one reference test game code uses: not null and not destroyed.</summary>

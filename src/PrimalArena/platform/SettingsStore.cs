@@ -10,6 +10,8 @@ public interface ISettingsStore
     void SetInt(string key, int value);
     string GetString(string key);
     void SetString(string key, string value);
+    /// <summary>Puts what has changed on disk now; a store that writes behind is asked at the moments a loss would hurt.</summary>
+    void Flush() { }
 }
 
 /// <summary>An in-memory store for tests and headless runs without a file.</summary>

@@ -73,6 +73,15 @@ public sealed partial class World
             try { c.Update(); }
             catch (Exception e) { LogHookFailure(c, nameof(c.Update), e); }
         }
+        // Looks follow the frame's play, so they come after it (and not at all where nothing is drawn).
+        if (Drawn)
+            for (int i = 0, n = _visualUpdaters.Count; i < n; i++)
+            {
+                var c = _visualUpdaters[i];
+                if (!c.Runs || !c.started) continue;
+                try { c.Update(); }
+                catch (Exception e) { LogHookFailure(c, nameof(c.Update), e); }
+            }
         UI.Process(Input);
 
         // 5. Delayed sequences that are due.

@@ -80,7 +80,7 @@ public sealed partial class World
         var hooks = HooksOf(c.GetType());
         c.hooks = hooks;
         c.gameObject.hooks |= hooks;
-        if ((hooks & Hooks.Update) != 0) _updaters.Add(c);
+        if ((hooks & Hooks.Update) != 0) ((hooks & Hooks.VisualOnly) != 0 ? _visualUpdaters : _updaters).Add(c);
         if ((hooks & Hooks.FixedUpdate) != 0) _fixedUpdaters.Add(c);
         Guard(c, static x => x.Awake());
         if (!c.destroyed && c.enabled && c.gameObject.activeInHierarchy) Guard(c, static x => x.OnEnable());
@@ -99,6 +99,7 @@ public sealed partial class World
         if (Overrides(type, nameof(Component.OnTriggerEnter), typeof(Collider))) hooks |= Hooks.TriggerEnter;
         if (Overrides(type, nameof(Component.OnTriggerStay), typeof(Collider))) hooks |= Hooks.TriggerStay;
         if (Overrides(type, nameof(Component.OnTriggerExit), typeof(Collider))) hooks |= Hooks.TriggerExit;
+        if (type.IsDefined(typeof(VisualOnlyAttribute), inherit: true)) hooks |= Hooks.VisualOnly;
         return hooks;
     }
 
@@ -190,6 +191,7 @@ public sealed partial class World
         Compact(_components);
         Compact(_updaters);
         Compact(_fixedUpdaters);
+        Compact(_visualUpdaters);
         Compact(_toStart);
         Compact(_heldBack);
     }

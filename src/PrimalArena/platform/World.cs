@@ -26,6 +26,11 @@ public sealed partial class World
     public IAnalyticsSink Analytics;
     public IAdHost AdHost;
     public IRandom Random;
+    /// <summary>
+    /// Draws for how things look (which of a food's looks grows), apart from <see cref="Random"/> so that a
+    /// match plays the same whether or not anything is drawn and whatever the looks are.
+    /// </summary>
+    public IRandom LookRandom;
     public IClipboard Clipboard = new MemoryClipboard();
 
     readonly List<GameObject> _objects = new();
@@ -34,6 +39,8 @@ public sealed partial class World
     // lists only grow, so a pass walks the first n entries instead of copying them.
     readonly List<Component> _updaters = new();
     readonly List<Component> _fixedUpdaters = new();
+    // Frame hooks that only change how things look: run after the others, and only when the world is drawn.
+    readonly List<Component> _visualUpdaters = new();
     // Facts about types, the same for every world, so shared by all of them.
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Hooks> s_hooksByType = new();
     // Components awaiting their start: those woken since the last pass, and those held back by a hidden
@@ -64,6 +71,7 @@ public sealed partial class World
     {
         None = 0, Update = 1, FixedUpdate = 2,
         CollisionEnter = 4, TriggerEnter = 8, TriggerStay = 16, TriggerExit = 32,
+        VisualOnly = 64,
     }
 
     /// <summary>Raised after a scene has been built and every creation hook has run; the argument is its name.</summary>
@@ -83,7 +91,14 @@ public sealed partial class World
         Analytics = new RecordingAnalyticsSink();
         AdHost = new RecordingAdHost();
         Random = new SeededRandom(seed);
+        LookRandom = new SeededRandom(unchecked(seed ^ 0x5EED10C)); // its own stream, not the match's
     }
+
+    /// <summary>
+    /// Whether anything shows this world. The headless host clears it: components that only change how
+    /// things look (<see cref="VisualOnlyAttribute"/>) get no frame hook, and visual-only objects are not made.
+    /// </summary>
+    public bool Drawn { get; set; } = true;
 
     /// <summary>The objects in the world, in the order they joined.</summary>
     public IReadOnlyList<GameObject> Objects
@@ -161,6 +176,8 @@ public sealed partial class World
         var scene = _pendingScene;
         if (scene == null) return;
         _pendingScene = null;
+        // What the last scene changed is saved before the next one is built.
+        Settings.Flush();
 
         // Everything not marked to survive goes now, with its removal hooks.
         var doomed = new List<GameObject>();

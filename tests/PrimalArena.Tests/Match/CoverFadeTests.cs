@@ -23,6 +23,7 @@ public class CoverFadeTests
     {
         var run = MatchRun.Start(seed: 5, GameContent.FirstStage, autoplay: false);
         var world = run.World;
+        world.Drawn = true; // fading is only worked out where something draws it
         for (int i = 0; i < 10; i++) run.Host.Step();
         var gm = world.Find("GameManager")!.GetComponent<GameManager>()!;
         var fade = world.Single<CoverFade>()!;
@@ -50,6 +51,7 @@ public class CoverFadeTests
     {
         var run = MatchRun.Start(seed: 5, GameContent.FirstStage, autoplay: false);
         var world = run.World;
+        world.Drawn = true; // fading is only worked out where something draws it
         for (int i = 0; i < 10; i++) run.Host.Step();
         int covers = world.Objects.Count(o => o.GetComponent<Cover>() != null);
         Assert.True(covers > 10, $"trees and rocks should be cover, found {covers}");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using PrimalArena.Merge;
 using PrimalArena.Content;
@@ -186,7 +187,7 @@ public class MergeBoardTests
         var edges = new List<(string What, Vector3 At)>();
         foreach (int cell in new[] { 1, MergeScene.Columns, PrefKeys.LastCell - MergeScene.Columns + 1, PrefKeys.LastCell })
             foreach (var corner in new[] { new Vector3(-half, 0, -half), new Vector3(half, 0, half), new Vector3(-half, 0, half), new Vector3(half, 0, -half) })
-                edges.Add(($"cell {cell}", fx.World.Find(cell.ToString())!.transform.position + corner));
+                edges.Add(($"cell {cell}", fx.World.Find(cell.ToString(CultureInfo.InvariantCulture))!.transform.position + corner));
         foreach (var name in new[] { "b_buy", "b_play", "skinRespawnBase" })
             foreach (float dx in new[] { -2f, 2f })
                 edges.Add((name, fx.World.Find(name)!.transform.position + new Vector3(dx, 0, 0)));

@@ -45,6 +45,31 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Visual_only_frame_hooks_follow_the_others_and_are_skipped_where_nothing_is_drawn()
+    {
+        var log = new List<string>();
+        var world = new World();
+        var g = Fx.Obj("g");
+        g.AddComponent(new LookRecorder { log = log, id = "look" });
+        Rec(g, log, "play");
+        world.Add(g);
+        world.Step(Fx.Frame);
+        Assert.Equal(new[] { "look.Awake", "look.OnEnable", "play.Awake", "play.OnEnable", "look.Start", "play.Start", "play.Update", "look.Update" }, log);
+
+        // The headless host says nothing is drawn: every hook but the visual frame one goes on.
+        log.Clear();
+        var host = new HeadlessHost(world, Fx.Frame);
+        Assert.False(world.Drawn);
+        host.Step(2);
+        Assert.Equal(new[] { "look.FixedUpdate", "play.FixedUpdate", "play.Update", "look.FixedUpdate", "play.FixedUpdate", "play.Update" }, log);
+
+        log.Clear();
+        world.Drawn = true;
+        world.Step(Fx.Frame);
+        Assert.Equal(new[] { "look.FixedUpdate", "play.FixedUpdate", "play.Update", "look.Update" }, log);
+    }
+
+    [Fact]
     public void Instantiated_during_a_frame_wakes_inside_the_callers_hook_and_starts_next_frame()
     {
         var log = new List<string>();
@@ -195,7 +220,7 @@ public class LifecycleTests
 
 public class HookRobustnessTests
 {
-    class Adds : Component
+    sealed class Adds : Component
     {
         public string when = "";
         void Add() => gameObject.AddComponent(new Recorder { log = new List<string>(), id = "late" });
@@ -206,7 +231,7 @@ public class HookRobustnessTests
         bool awokenOnce;
     }
 
-    class Throws : Component
+    sealed class Throws : Component
     {
         public override void OnDisable() => throw new InvalidOperationException("boom");
     }
@@ -249,14 +274,14 @@ public class HookRobustnessTests
         Assert.True(world.Log.Contains("boom"));
     }
 
-    class ThrowsEveryFrame : Component
+    sealed class ThrowsEveryFrame : Component
     {
         public override void Update() => Fail();
         public override void FixedUpdate() => Fail();
         static void Fail() => throw new InvalidOperationException("broken part");
     }
 
-    class NeedsObject : Component
+    sealed class NeedsObject : Component
     {
         public int ranOn;
         public override void Update()
@@ -278,8 +303,8 @@ public class HookRobustnessTests
 
         var errors = world.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
         Assert.Equal(4, errors.Count); // two components, two hooks each
-        Assert.Single(errors, t => t.StartsWith("ThrowsEveryFrame on a: Update failed"));
-        Assert.Single(errors, t => t.StartsWith("ThrowsEveryFrame on b: FixedUpdate failed"));
+        Assert.Single(errors, t => t.StartsWith("ThrowsEveryFrame on a: Update failed", StringComparison.Ordinal));
+        Assert.Single(errors, t => t.StartsWith("ThrowsEveryFrame on b: FixedUpdate failed", StringComparison.Ordinal));
         Assert.All(errors, t =>
         {
             Assert.Contains("InvalidOperationException: broken part", t);

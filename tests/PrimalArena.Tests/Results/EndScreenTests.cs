@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using PrimalArena.Ads;
 using PrimalArena.Content;
@@ -54,7 +55,7 @@ public class EndScreenTests
 
         public GameFinish Finish => Screen.GetComponent<GameFinish>()!;
         public PlayerTextFinish[] Rows => Screen.GetComponentInChildren<PlayerLables>()!.ptf.Select(r => r!).ToArray();
-        public List<string> AdLines => World.Log.Lines.Select(l => l.Text).Where(t => t.StartsWith("brix:::")).ToList();
+        public List<string> AdLines => World.Log.Lines.Select(l => l.Text).Where(t => t.StartsWith("brix:::", StringComparison.Ordinal)).ToList();
 
         public void Press(string button)
         {
@@ -107,7 +108,7 @@ public class EndScreenTests
         var rows = fx.Rows;
         for (int i = 0; i < 10; i++)
         {
-            string num = i < filled ? (place + i).ToString() : "";
+            string num = i < filled ? (place + i).ToString(CultureInfo.InvariantCulture) : "";
             Assert.Equal(num, rows[i].t_num!.text);
         }
         if (filled == 0) return;

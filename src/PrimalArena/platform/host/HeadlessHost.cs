@@ -20,6 +20,7 @@ public sealed class HeadlessHost : GameHost
     {
         if (!(frameTime > 0f) || !float.IsFinite(frameTime)) throw new ArgumentOutOfRangeException(nameof(frameTime));
         FrameTime = frameTime;
+        world.Drawn = false; // nothing shows it: looks need not be worked out
     }
 
     /// <summary>The fixed real seconds of every frame.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace PrimalArena.Platform;
 
 /// <summary>An animation player whose state is a set of named integer parameters ("Move", "Idle").</summary>
+[VisualOnly]
 public sealed class Animator : Component
 {
     readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
