@@ -76,10 +76,10 @@ public partial class GameManager : Component, IDeathListener
         }
     }
 
-    /// <summary>The analytics name of the stored stage; none for a negative stage.</summary>
+    /// <summary>The analytics name of the stage played (the stored one outside a numbered stage scene); none for a negative stage.</summary>
     string? StageName()
     {
-        int stage = World.Settings.GetInt(PrefKeys.StageNum);
+        int stage = StagePlay.StageOf(World.ActiveSceneName) ?? World.Settings.GetInt(PrefKeys.StageNum);
         return stage == 0 ? "01_grass" : stage > 0 ? "02_sand" : null;
     }
 
