@@ -37,24 +37,33 @@ sealed class Minimap
     /// <summary>The interface scale the map is drawn at, from the window's size.</summary>
     public static float UiScale(ScreenInfo screen) => MathF.Sqrt(screen.width / 1280f * (screen.height / 720f));
 
-    /// <summary>The square the map covers this frame, or none when no match is being played; name plates keep out of it.</summary>
-    public static RectF? ScreenRect(FrameView view, ScreenInfo screen)
+    /// <summary>
+    /// The square the map covers this frame, or none when no match is being played; name plates keep out
+    /// of it. It is the HUD's minimap frame where the HUD has one (so it keeps to the safe area and the
+    /// layout check sees it), else the bottom right corner.
+    /// </summary>
+    public static RectF? ScreenRect(FrameView view, World world)
     {
         if (!view.HasPlayer) return null;
+        var frame = world.Find(Content.MatchHud.MinimapFrame);
+        if (frame != null && frame.activeInHierarchy && frame.GetComponent<RectTransform>() is { } rt) return rt.GetScreenRect();
+        var screen = world.Screen;
         float scale = UiScale(screen);
         float size = SizeUnits * scale, margin = Margin * scale;
         return new RectF(screen.width - margin - size, screen.height - margin - size, size, size);
     }
 
-    public void Draw(FrameView view, ScreenInfo screen, float uiScale)
+    public void Draw(FrameView view, World world, float uiScale)
     {
         if (!view.HasPlayer) { _arena = 0f; return; }
         _arena = MathF.Max(_arena, view.Zone);
         if (_arena <= 0f) return;
+        if (ScreenRect(view, world) is not { } square) return;
 
-        float size = SizeUnits * uiScale, margin = Margin * uiScale;
+        float size = MathF.Min(square.width, square.height);
+        uiScale = size / SizeUnits;
         float r = size * 0.5f;
-        var centre = new Vector2(screen.width - margin - r, screen.height - margin - r);
+        var centre = square.center;
         float k = (r - 6f * uiScale) / (_arena * 1.08f);
         DrawCircleV(centre, r, Back);
         DrawRing(centre, r - 1.5f, r, 0, 360, 64, Edge);
