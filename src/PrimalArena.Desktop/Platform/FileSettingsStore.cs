@@ -112,6 +112,7 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     public void UseLog(Log log) => _log = log;
 
     public int GetInt(string key) { lock (_data) return _ints.TryGetValue(key, out var v) ? v : 0; }
+    public bool HasInt(string key) { lock (_data) return _ints.ContainsKey(key); }
     public string GetString(string key) { lock (_data) return _strings.TryGetValue(key, out var v) ? v : ""; }
 
     public void SetInt(string key, int value)
