@@ -116,7 +116,7 @@ public class OnEvo : Component
         if (eaten || c == null || !c.PlayerStarted) return;
         eaten = true;
         c.GetEvo(evoCount);
-        if (effect != null) Instantiate(effect, trg.transform.position + new Vector3(0, 0.5f, 0), trg.transform.rotation);
+        if (effect != null) World.ShowLook(effect, trg.transform.position + new Vector3(0, 0.5f, 0), trg.transform.rotation);
         Destroy(gameObject);
     }
 }

@@ -111,6 +111,17 @@ public abstract class Component
 [AttributeUsage(AttributeTargets.Class, Inherited = true)]
 public sealed class VisualOnlyAttribute : Attribute { }
 
+/// <summary>
+/// A part of a look shown through <see cref="World.ShowLook(ObjectTemplate, Vector3, Quaternion)"/>: when
+/// <see cref="Pooled"/>, it hides its object when done (to be shown again) instead of destroying it, and
+/// <see cref="Restart"/> puts it back to its first frame before it shows again.
+/// </summary>
+public interface IPooledLook
+{
+    bool Pooled { set; }
+    void Restart();
+}
+
 public static class ExistenceExtensions
 {
     /// <summary>The one reference test game code uses: not null and not destroyed.</summary>

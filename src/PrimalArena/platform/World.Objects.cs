@@ -111,6 +111,51 @@ public sealed partial class World
 
     public GameObject Instantiate(ObjectTemplate template) => Add(template.Build());
 
+    // Short-lived looks already made, by template: a hidden one is free to show again.
+    readonly Dictionary<ObjectTemplate, List<GameObject>> _looks = new();
+
+    /// <summary>
+    /// Shows a short-lived look (an effect) at a place: one made before that has hidden itself comes back,
+    /// restarted, else a fresh one is made. Nothing is made where nothing is drawn, so play never depends on
+    /// it; the look's <see cref="IPooledLook"/> components hide it when done instead of destroying it.
+    /// </summary>
+    public GameObject? ShowLook(ObjectTemplate template, Vector3 position, Quaternion rotation)
+    {
+        if (!Drawn) return null;
+        if (!_looks.TryGetValue(template, out var made)) _looks[template] = made = new List<GameObject>();
+        for (int i = 0; i < made.Count; i++)
+        {
+            var g = made[i];
+            if (!g.Exists()) { made.RemoveAt(i--); continue; } // gone with its scene
+            if (g.activeSelf) continue;
+            g.transform.localPosition = position;
+            g.transform.localRotation = rotation;
+            RestartLook(g.transform);
+            g.SetActive(true);
+            return g;
+        }
+        var fresh = template.Build();
+        fresh.transform.localPosition = position;
+        fresh.transform.localRotation = rotation;
+        MarkPooled(fresh.transform);
+        made.Add(fresh);
+        return Add(fresh);
+    }
+
+    public GameObject? ShowLook(ObjectTemplate template, Vector3 position) => ShowLook(template, position, template.Rotation);
+
+    static void MarkPooled(Transform t)
+    {
+        foreach (var c in t.gameObject.components) if (c is IPooledLook p) p.Pooled = true;
+        for (int i = 0; i < t.childCount; i++) MarkPooled(t.GetChild(i));
+    }
+
+    static void RestartLook(Transform t)
+    {
+        foreach (var c in t.gameObject.components) if (c is IPooledLook p) p.Restart();
+        for (int i = 0; i < t.childCount; i++) RestartLook(t.GetChild(i));
+    }
+
     public GameObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation)
     {
         var g = template.Build();
