@@ -109,7 +109,7 @@ public sealed partial class World
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 
-    public GameObject Instantiate(ObjectTemplate template) => Add(template.Build());
+    public GameObject Instantiate(ObjectTemplate template) => Add(template.Build(Drawn));
 
     // Short-lived looks already made, by template: a hidden one is free to show again.
     readonly Dictionary<ObjectTemplate, List<GameObject>> _looks = new();
@@ -158,7 +158,7 @@ public sealed partial class World
 
     public GameObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation)
     {
-        var g = template.Build();
+        var g = template.Build(Drawn);
         g.transform.localPosition = position;
         g.transform.localRotation = rotation;
         return Add(g);
@@ -169,7 +169,7 @@ public sealed partial class World
 
     public GameObject Instantiate(ObjectTemplate template, Transform parent)
     {
-        var g = template.Build();
+        var g = template.Build(Drawn);
         g.transform.SetParent(parent, false);
         return Add(g);
     }

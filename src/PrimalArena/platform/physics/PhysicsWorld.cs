@@ -89,7 +89,11 @@ public sealed partial class PhysicsWorld
 
     void SortLists()
     {
-        _movingReset = true;
+        // The moving colliders take new places: each filed one leaves its cells first (far fewer than
+        // every bucket of the grid), and all are filed again at their new places.
+        if (!_movingReset)
+            foreach (var c in _moving)
+                if (c.filed) { File(c, c.movingSlot, false); c.filed = false; }
         _bodies.Clear();
         _statics.Clear();
         _moving.Clear();
