@@ -29,8 +29,8 @@ public class MatchBench
     public const string Scene = "Game0";
     public const float Dt = 1f / 60f;
     public const double MaxSeconds = 1800;
-    /// <summary>Frames a steady iteration runs, several matches' worth; where one ends the next seed's takes over.</summary>
-    public const int FramesPerIteration = 32768;
+    /// <summary>Frames a steady iteration runs, a score of matches' worth (so a few long or short ones weigh little); where one ends the next seed's takes over.</summary>
+    public const int FramesPerIteration = 131072;
 
     // Whole matches: per operation, printed at the end (kept in arrays sized up front).
     readonly double[] _matchWall = new double[1 << 16];

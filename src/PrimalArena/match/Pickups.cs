@@ -84,6 +84,9 @@ public class OnFood : Component
         Instantiate(foods[World.LookRandom.Range(0, foods.Count)], transform);
     }
 
+    static readonly string[] Creatures = [SceneNames.Tags.Player];
+    protected internal override IReadOnlyList<string> TriggerTags => Creatures;
+
     // A creature eats food of its own kind on touch; its spawner grows the next item.
     public override void OnTriggerEnter(Collider other)
     {
@@ -103,6 +106,9 @@ public class OnEvo : Component
     public ObjectTemplate? effect;
 
     bool eaten;
+
+    static readonly string[] Creatures = [SceneNames.Tags.Player];
+    protected internal override IReadOnlyList<string> TriggerTags => Creatures;
 
     public override void OnTriggerEnter(Collider other)
     {

@@ -76,6 +76,12 @@ public abstract class Component
     public virtual void OnTriggerEnter(Collider other) { }
     public virtual void OnTriggerStay(Collider other) { }
     public virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>
+    /// The tags of the other objects this component's trigger hooks act on; null (the default) for all.
+    /// A promise: the hooks do nothing for any other tag, so the physics need not test or report those pairs.
+    /// </summary>
+    protected internal virtual IReadOnlyList<string>? TriggerTags => null;
     public virtual void OnDisable() { }
     public virtual void OnDestroy() { }
 

@@ -80,11 +80,34 @@ public sealed partial class World
         var hooks = HooksOf(c.GetType());
         c.hooks = hooks;
         c.gameObject.hooks |= hooks;
+        if ((hooks & (Hooks.TriggerEnter | Hooks.TriggerStay | Hooks.TriggerExit)) != 0)
+            c.gameObject.triggerInterest |= TagMask(c.TriggerTags);
         if ((hooks & Hooks.Update) != 0) ((hooks & Hooks.VisualOnly) != 0 ? _visualUpdaters : _updaters).Add(c);
         if ((hooks & Hooks.FixedUpdate) != 0) _fixedUpdaters.Add(c);
         Guard(c, static x => x.Awake());
         if (!c.destroyed && c.enabled && c.gameObject.activeInHierarchy) Guard(c, static x => x.OnEnable());
         if (!c.destroyed) _toStart.Add(c);
+    }
+
+    // Tags as bits, in the order first met; tags past the 63rd share the last bit, which every mask holds.
+    readonly Dictionary<string, ulong> _tagBits = new(StringComparer.Ordinal);
+    const ulong SharedTagBit = 1UL << 63;
+
+    internal ulong TagBit(GameObject g) => g.tagBit != 0 ? g.tagBit : g.tagBit = TagBit(g.tag);
+
+    ulong TagBit(string tag)
+    {
+        if (!_tagBits.TryGetValue(tag, out ulong bit))
+            _tagBits[tag] = bit = _tagBits.Count < 63 ? 1UL << _tagBits.Count : SharedTagBit;
+        return bit;
+    }
+
+    ulong TagMask(IReadOnlyList<string>? tags)
+    {
+        if (tags == null) return ulong.MaxValue;
+        ulong mask = SharedTagBit;
+        for (int i = 0; i < tags.Count; i++) mask |= TagBit(tags[i]);
+        return mask;
     }
 
     /// <summary>Which per-frame hooks a component type overrides, looked up once per type.</summary>

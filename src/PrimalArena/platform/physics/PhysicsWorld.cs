@@ -153,6 +153,8 @@ public sealed partial class PhysicsWorld
         if (b.body != null && b.uid < a.uid) return; // a pair of two bodies is handled from the lower id's side
         if (!a.bounds.Overlaps(b.bounds)) return;
         bool trigger = a.isTrigger || b.isTrigger;
+        // A trigger pair that no hook on either side listens to cannot be seen: not tested, kept or reported.
+        if (trigger && (Listens(a) & _world.TagBit(b.gameObject)) == 0 && (Listens(b) & _world.TagBit(a.gameObject)) == 0) return;
         // A trigger needs no push and reports no point.
         if (!Shapes.Overlap(a, b, withPush: !trigger, out Vector3 push, out Vector3 point)) return;
         if (!trigger) Separate(a, b, push);
@@ -170,6 +172,14 @@ public sealed partial class PhysicsWorld
             _pairsSeen++;
             _reports.Add(new PendingReport { kind = trigger ? ReportKind.TriggerBegin : ReportKind.ContactBegin, a = a, b = b, point = point });
         }
+    }
+
+    /// <summary>The tags the hooks that a collider's reports reach listen to (see <see cref="Send"/>).</summary>
+    static ulong Listens(Collider c)
+    {
+        ulong mask = c.gameObject.triggerInterest;
+        if (!c.isTrigger && c.body != null && c.body.gameObject != c.gameObject) mask |= c.body.gameObject.triggerInterest;
+        return mask;
     }
 
     static long Key(Collider a, Collider b)
