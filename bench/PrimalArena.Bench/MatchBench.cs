@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
@@ -189,6 +190,6 @@ public sealed class GameSpeedColumn : IColumn
             _ => double.NaN,
         };
         if (double.IsNaN(gameSecondsPerOp)) return "-";
-        return (gameSecondsPerOp / (stats.Mean * 1e-9)).ToString("F0");
+        return (gameSecondsPerOp / (stats.Mean * 1e-9)).ToString("F0", CultureInfo.InvariantCulture);
     }
 }

@@ -9,6 +9,7 @@ using static Raylib_cs.Raylib;
 namespace PrimalArena.Desktop;
 
 /// <summary>The window host: mouse and keys into the world, a step by the real frame time, drawing and sound.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The presenter, sound and music live only inside Run, which disposes them.")]
 sealed class GameWindow : GameHost
 {
     readonly Options _options;

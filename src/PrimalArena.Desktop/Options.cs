@@ -16,6 +16,8 @@ public sealed class Options
     public const float MaxSeconds = 86400f, MinFrameTime = 1e-4f;
 
     public bool Help;
+    /// <summary>Write the debug log too (every ad host call among it).</summary>
+    public bool Debug;
     public bool Headless;
     public string? Scene;
     public int Seed = 1;
@@ -46,6 +48,8 @@ public sealed class Options
     public Ads.Channel? Channel;
     /// <summary>The language for this run (--lang zh|en), in place of the kept or the system's.</summary>
     public PrimalArena.Platform.Language? Language;
+    /// <summary>Check the layout of every screen and print what is wrong as JSON.</summary>
+    public bool CheckLayout;
     /// <summary>Desktop ad host with test views ("test") or calls logged only ("off"); null picks by channel.</summary>
     public string? AdHost;
 
@@ -69,8 +73,10 @@ public sealed class Options
           --frames N            windowed: frames to run before the screenshot or quitting (default 30 with --screenshot)
           --bench-frames N      windowed: play N measured frames (after a warm-up) at a fixed frame time, print frame figures as JSON
           --channel NAME        store channel to run as: NONE, OPPO, VIVO, XIAOMI or HUAWEI (default: the build's)
-          --ad-host MODE        desktop ad host: test (test ad views) or off (calls logged); default test in a channel
+          --ad-host MODE        desktop ad host: test (test ad views) or off (calls logged with --debug); default test in a channel
+          --debug               write the debug log as well (every call to the ad host)
           --lang zh|en          language for this run (default: the one chosen before, else the system's)
+          --check-layout        lay out every scene in every channel, language and window size; print faults as JSON, fail if any
           --check-png FILE      print the number of distinct colours of a PNG; fail if it has only one
           --check-report FILE   validate a headless JSON report
           --help                show this text
@@ -90,6 +96,7 @@ public sealed class Options
             {
                 case "--help": case "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
+                case "--debug": o.Debug = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--scene": o.Scene = Value(args, ref i); break;
                 case "--seeds": (o.SeedFrom, o.SeedTo) = Range(args, ref i); o.SeedsGiven = true; break;
@@ -119,10 +126,11 @@ public sealed class Options
                 case "--channel":
                 {
                     string v = Value(args, ref i);
-                    // Names only: a number would pass Enum.TryParse and name no channel.
-                    if (!Enum.TryParse<Ads.Channel>(v, ignoreCase: true, out var c) || !Enum.IsDefined(c) || char.IsDigit(v[0]) || v[0] == '-' || v[0] == '+')
+                    // One of the names, whole: the enum parser also takes numbers and "A,B" lists.
+                    string? name = Array.Find(Enum.GetNames<Ads.Channel>(), n => string.Equals(n, v, StringComparison.OrdinalIgnoreCase));
+                    if (name == null)
                         throw new UsageException($"--channel expects NONE, OPPO, VIVO, XIAOMI or HUAWEI, not \"{v}\"");
-                    o.Channel = c;
+                    o.Channel = Enum.Parse<Ads.Channel>(name);
                     break;
                 }
                 case "--lang":
@@ -132,6 +140,7 @@ public sealed class Options
                     o.Language = v == "zh" ? PrimalArena.Platform.Language.Chinese : PrimalArena.Platform.Language.English;
                     break;
                 }
+                case "--check-layout": o.CheckLayout = true; break;
                 case "--ad-host":
                 {
                     string v = Value(args, ref i);

@@ -21,8 +21,10 @@ public static class Program
         // A player's launch draws a fresh seed, else every first start would pick the same nickname
         // and every match would repeat; headless runs keep theirs so a run can be repeated.
         if (o.BenchFrames == 0) o.Seed = SeedFor(o, DateTime.UtcNow);
+        if (o.CheckLayout) return Layout.LayoutCheck.Run(Console.Out);
         var world = new World(seed: o.Seed);
         world.Log.Writer = o.Headless ? WriteProblems : WriteAll;
+        world.Log.DebugOn = o.Debug;
         GameContent.Register(world);
         if (o.Language is { } runLanguage) world.Texts.Switch(runLanguage);
         var adHost = Headless.HeadlessRun.SetUpAds(world, o);
@@ -37,7 +39,8 @@ public static class Program
         if (settingsPath != null)
         {
             var storeLog = new Log();
-            store = new FileSettingsStore(settingsPath, storeLog);
+            // A window's preferences live beside the settings, and are kept in memory with them.
+            store = new FileSettingsStore(settingsPath, storeLog, keptWhat: o.Headless || o.BenchFrames > 0 ? "settings" : "settings and preferences");
             if (store.OwnedByAnother && !o.Headless)
             {
                 store.Dispose();
@@ -50,7 +53,10 @@ public static class Program
                 else if (level == LogLevel.Warning) world.Log.Warn(text);
                 else world.Log.Info(text);
             }
+            store.UseLog(world.Log);
             world.Settings = store;
+            // A stop by signal still saves what waits.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => store.Flush();
         }
         if (!o.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
@@ -65,6 +71,7 @@ public static class Program
         if (analytics != null) world.Analytics = analytics;
 
         var watch = new MatchWatch(world, o.Autoplay);
+        FileSettingsStore? prefsStore = null;
         // The ad manager stands before the first scene and survives every load.
         AdContent.Place(world);
         try
@@ -91,9 +98,8 @@ public static class Program
                 return 0;
             }
             // Desktop preferences sit beside the settings file, in a file of their own.
-            var prefs = new Overlay.DesktopPreferences(settingsPath != null
-                ? new FileSettingsStore(Overlay.DesktopPreferences.PathBeside(settingsPath), world.Log)
-                : new MemorySettingsStore());
+            prefsStore = PreferencesBeside(settingsPath, store, world.Log);
+            var prefs = new Overlay.DesktopPreferences(prefsStore ?? (ISettingsStore)new MemorySettingsStore());
             // The first start takes the system's language and keeps it; --lang speaks for one run only.
             var startLanguage = prefs.StartLanguage(SystemLocale.Detect);
             world.Texts.Switch(o.Language ?? startLanguage);
@@ -107,9 +113,19 @@ public static class Program
         finally
         {
             analytics?.Dispose();
+            prefsStore?.Dispose();
             store?.Dispose();
         }
     }
+
+    /// <summary>
+    /// The preferences file beside the settings, or null to keep them in memory: where the settings
+    /// are not a file this run may write (a device, a folder, read-only, ...), neither are they.
+    /// </summary>
+    internal static FileSettingsStore? PreferencesBeside(string? settingsPath, FileSettingsStore? settings, Log log) =>
+        settingsPath != null && settings is { MemoryOnly: false }
+            ? new FileSettingsStore(Overlay.DesktopPreferences.PathBeside(settingsPath), log)
+            : null;
 
     internal static int SeedFor(Options o, DateTime now) => o.Headless || o.SeedGiven ? o.Seed : FreshSeed(now);
 
@@ -163,12 +179,38 @@ public static class Program
         return distinct.Count > 1 ? 0 : 1;
     }
 
+    /// <summary>A report is a few kilobytes; anything past this is not one.</summary>
+    internal const int MaxReportBytes = 16 << 20;
+
     static int CheckReport(string path)
     {
         if (!File.Exists(path)) { Console.Error.WriteLine($"check-report: {path} does not exist"); return 1; }
-        string? problem = HeadlessReport.Validate(File.ReadAllText(path));
+        string? text = ReadReport(path, out string? notOne);
+        if (text == null) { Console.Error.WriteLine($"check-report: {path}: not a report ({notOne})"); return 1; }
+        string? problem = HeadlessReport.Validate(text);
         if (problem != null) { Console.Error.WriteLine($"check-report: {path}: {problem}"); return 1; }
         Console.WriteLine($"check-report: {path}: a valid report");
         return 0;
+    }
+
+    /// <summary>The text of a plain file of a report's size, else null and why: a device or a pipe may never end.</summary>
+    internal static string? ReadReport(string path, out string? why)
+    {
+        why = null;
+        if (PosixFiles.KindOf(path) != PathKind.Regular) { why = "not a plain file"; return null; }
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read);
+            var buffer = new byte[MaxReportBytes + 1];
+            int n = 0, read;
+            while (n < buffer.Length && (read = fs.Read(buffer, n, buffer.Length - n)) > 0) n += read;
+            if (n > MaxReportBytes) { why = $"larger than {MaxReportBytes >> 20} MiB"; return null; }
+            return System.Text.Encoding.UTF8.GetString(buffer, 0, n);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+            return null;
+        }
     }
 }

@@ -14,6 +14,7 @@ namespace PrimalArena.Desktop.Bench;
 /// Every frame after a warm-up is measured: wall time from one frame's end to the next's, the world step,
 /// and the renderer's draw calls, vertices and drawn and culled meshes.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The presenter lives only inside Run, which disposes it.")]
 public sealed class FrameBench : GameHost
 {
     public const int Width = 1280, Height = 720;

@@ -14,7 +14,7 @@ public sealed class LoggingAdHost(Log log) : IAdHost
     {
         var parts = new string[args.Length];
         for (int i = 0; i < args.Length; i++) parts[i] = Format(args[i]);
-        log.Info($"ad host: {method}({string.Join(", ", parts)})");
+        log.Debug($"ad host: {method}({string.Join(", ", parts)})");
     }
 
     static string Format(object? a) => a switch

@@ -71,7 +71,7 @@ static unsafe class NativeLog
         if (!NativeLibrary.TryLoad("libasound.so.2", out _)) return;
         try
         {
-            SndLibErrorSetHandler(&OnAlsaError);
+            _ = SndLibErrorSetHandler(&OnAlsaError); // it fails only for a library without the hook, which then keeps its lines
             s_alsaQuiet = true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }

@@ -9,23 +9,28 @@ public enum PathKind { Missing, Regular, Directory, Other }
 /// The few file-system calls the runtime does not offer: the kind of a path (a device or a pipe looks
 /// like a plain file to <see cref="File.Exists(string?)"/>) and syncing a folder after a rename.
 /// </summary>
-static unsafe class PosixFiles
+static unsafe partial class PosixFiles
 {
     const int AtFdCwd = -100;
     const uint StatxType = 0x1;
     const int ModeTypeMask = 0xF000, ModeRegular = 0x8000, ModeDirectory = 0x4000;
 
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    static extern int Statx(int dirfd, string path, int flags, uint mask, byte* buffer);
+    // Paths go to libc as UTF-8.
+    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Statx(int dirfd, string path, int flags, uint mask, byte* buffer);
 
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    static extern int Open(string path, int flags);
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
 
     [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
     static extern int Fsync(int fd);
 
     [DllImport("libc", EntryPoint = "close")]
     static extern int Close(int fd);
+
+    [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+    static extern int Flock(int fd, int operation);
+    const int LockEx = 2, LockNonBlocking = 4;
 
     /// <summary>The kind of what the path names, following symbolic links.</summary>
     public static PathKind KindOf(string path)
@@ -60,8 +65,31 @@ static unsafe class PosixFiles
             int fd = Open(folder, 0); // read-only
             if (fd < 0) return false;
             try { return Fsync(fd) == 0; }
-            finally { Close(fd); }
+            finally { _ = Close(fd); } // closing a read-only descriptor cannot lose data
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    /// <summary>
+    /// Takes an exclusive lock on an open file that other processes taking it wait for, trying for at
+    /// most <paramref name="wait"/>; it holds until the file is closed. False when another holds it that
+    /// long. The runtime's own shared lock on the handle is turned into this one.
+    /// </summary>
+    public static bool LockExclusive(FileStream file, TimeSpan wait)
+    {
+        if (OperatingSystem.IsWindows()) return true;
+        try
+        {
+            int fd = (int)file.SafeFileHandle.DangerousGetHandle();
+            var until = DateTime.UtcNow + wait;
+            while (Flock(fd, LockEx | LockNonBlocking) != 0)
+            {
+                // A stuck writer elsewhere must not stop the game: give up after the wait.
+                if (DateTime.UtcNow >= until) return false;
+                Thread.Sleep(1);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return true; }
     }
 }

@@ -76,10 +76,10 @@ public partial class GameManager : Component, IDeathListener
         }
     }
 
-    /// <summary>The analytics name of the stored stage; none for a negative stage.</summary>
+    /// <summary>The analytics name of the stage played (the stored one outside a numbered stage scene); none for a negative stage.</summary>
     string? StageName()
     {
-        int stage = World.Settings.GetInt(PrefKeys.StageNum);
+        int stage = StagePlay.StageOf(World.ActiveSceneName) ?? World.Settings.GetInt(PrefKeys.StageNum);
         return stage == 0 ? "01_grass" : stage > 0 ? "02_sand" : null;
     }
 
@@ -183,7 +183,14 @@ public partial class GameManager : Component, IDeathListener
     double _evoSeenSince;
 
     /// <summary>Counts the living creatures, predators and the rest, and shows both counts.</summary>
-    public void ShowTotalPlayers()
+    public void ShowTotalPlayers() => totalPlayers = ShowDietCounts();
+
+    /// <summary>
+    /// Shows how many plant eaters and predators are alive and returns their sum. Also run whenever a
+    /// creature's diet is settled or changes, so the counts are true from the match's first frame rather
+    /// than from the next once-a-second count.
+    /// </summary>
+    public int ShowDietCounts()
     {
         int herb = 0, pred = 0;
         for (int i = 0; i < Enemys.Count; i++)
@@ -194,7 +201,6 @@ public partial class GameManager : Component, IDeathListener
             if (c == null) continue;
             if (c.predator) pred++; else herb++;
         }
-        totalPlayers = herb + pred;
         if (herb != shownHerb && t_totalHerb != null)
         {
             shownHerb = herb;
@@ -205,6 +211,7 @@ public partial class GameManager : Component, IDeathListener
             shownPredator = pred;
             t_totalPredator.text = pred.ToString(CultureInfo.InvariantCulture);
         }
+        return herb + pred;
     }
 
     /// <summary>Told of every death of the match: who died and, for a contact kill, who ate them.</summary>
@@ -264,6 +271,7 @@ public partial class GameManager : Component, IDeathListener
         var settings = World.Settings;
         gold = GoldFor(playerNum, settings.GetInt(PrefKeys.LevelCount));
         Gold.Add(settings, gold);
+        settings.Flush();
         var goldText = (screen != null ? FindInTree(screen.transform, SceneNames.GoldText) : Find(SceneNames.GoldText))?.GetComponent<Text>();
         if (goldText != null) goldText.text = gold.ToString(CultureInfo.InvariantCulture);
 

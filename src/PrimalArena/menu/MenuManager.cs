@@ -65,10 +65,10 @@ public sealed class MenuManager : Component
         {
             timerWhite2 += 2f * dt;
             Overlay(timerWhite2);
-            if (timerWhite2 > 1f)
+            if (timerWhite2 > 1f && !World.SceneLoadPending)
             {
                 timerWhite2 = 1f;
-                World.LoadScene("Game" + World.Settings.GetInt(PrefKeys.StageNum).ToString(CultureInfo.InvariantCulture));
+                World.LoadScene(StagePlay.SceneFor(World));
             }
         }
 

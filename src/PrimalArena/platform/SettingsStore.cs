@@ -9,7 +9,11 @@ public interface ISettingsStore
     int GetInt(string key);
     void SetInt(string key, int value);
     string GetString(string key);
+    /// <summary>Whether an integer is stored under the key (an absent one reads 0).</summary>
+    bool HasInt(string key);
     void SetString(string key, string value);
+    /// <summary>Puts what has changed on disk now; a store that writes behind is asked at the moments a loss would hurt.</summary>
+    void Flush() { }
 }
 
 /// <summary>An in-memory store for tests and headless runs without a file.</summary>

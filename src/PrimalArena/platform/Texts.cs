@@ -22,8 +22,8 @@ public static class Languages
         if (string.IsNullOrWhiteSpace(s)) return false;
         var t = s.Trim().ToLowerInvariant();
         if (t is "c" or "posix") return false;
-        if (t.StartsWith("zh")) { language = Language.Chinese; return true; }
-        if (t.StartsWith("en")) { language = Language.English; return true; }
+        if (t.StartsWith("zh", StringComparison.Ordinal)) { language = Language.Chinese; return true; }
+        if (t.StartsWith("en", StringComparison.Ordinal)) { language = Language.English; return true; }
         return false;
     }
 }

@@ -176,6 +176,8 @@ public sealed partial class World
         var scene = _pendingScene;
         if (scene == null) return;
         _pendingScene = null;
+        // What the last scene changed is saved before the next one is built.
+        Settings.Flush();
 
         // Everything not marked to survive goes now, with its removal hooks.
         var doomed = new List<GameObject>();

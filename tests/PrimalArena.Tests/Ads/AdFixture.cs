@@ -48,7 +48,7 @@ sealed class AdFixture
     /// <summary>Host calls by name with their arguments, e.g. "showRewardVideo(1)".</summary>
     public List<string> CallTexts() => Host.Calls.Select(c => $"{c.Method}({string.Join(",", c.Args)})").ToList();
 
-    public List<string> Brix() => World.Log.Lines.Where(l => l.Text.StartsWith("brix:::")).Select(l => l.Text).ToList();
+    public List<string> Brix() => World.Log.Lines.Where(l => l.Text.StartsWith("brix:::", StringComparison.Ordinal)).Select(l => l.Text).ToList();
 
     public static string Report(string type, string param) => $"{{\"type\":\"{type}\",\"param\":\"{param}\"}}";
 }

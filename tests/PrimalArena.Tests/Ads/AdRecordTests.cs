@@ -136,7 +136,7 @@ public class AdRecordTests
         Assert.NotNull(PrimalArena.Ads.BrixTools.instance(world));
         Assert.Same(m, AdContent.Place(world)); // placing again keeps the live one
         var host = (PrimalArena.Platform.RecordingAdHost)world.AdHost;
-        Assert.Equal(file.units.Count, host.Calls.Count(c => c.Method.StartsWith("init")));
+        Assert.Equal(file.units.Count, host.Calls.Count(c => c.Method.StartsWith("init", StringComparison.Ordinal)));
         Assert.All(host.Calls, c => Assert.Contains("test-", (string)c.Args[0])); // HUAWEI runs on test ids
     }
 }

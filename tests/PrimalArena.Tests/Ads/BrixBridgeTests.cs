@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using PrimalArena.Ads;
 using PrimalArena.Platform;
@@ -142,7 +143,7 @@ public class BrixBridgeTests
     static (string Report, string? Type, string? Param) Generate(Random rnd, string[] types)
     {
         string type = types[rnd.Next(types.Length)];
-        string param = rnd.Next(4) switch { 0 => rnd.Next(100).ToString(), 1 => " " + rnd.Next(10), 2 => "-" + rnd.Next(10), _ => RandomText(rnd, 6) };
+        string param = rnd.Next(4) switch { 0 => rnd.Next(100).ToString(CultureInfo.InvariantCulture), 1 => " " + rnd.Next(10), 2 => "-" + rnd.Next(10), _ => RandomText(rnd, 6) };
         param = System.Text.Json.JsonSerializer.Deserialize<string>(Json(param))!; // what the text says once written as JSON (lone surrogates become U+FFFD)
         var members = new List<string>();
         bool hasType = rnd.Next(10) > 0, hasParam = rnd.Next(8) > 0;
@@ -185,7 +186,7 @@ public class BrixBridgeTests
     {
         var sb = new StringBuilder();
         for (int i = 0; i < depth; i++) sb.Append(rnd.Next(2) == 0 ? "[" : "{\"a\":");
-        sb.Append("1");
+        sb.Append('1');
         // Closed in reverse, matching what was opened.
         var open = sb.ToString();
         for (int i = open.Length - 1; i >= 0; i--)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using PrimalArena.Ads;
 using PrimalArena.Content;
@@ -186,7 +187,7 @@ public class BrixToolsTests
         Assert.Equal(new[] { "showRewardVideo" }, host.Calls.Select(c => c.Method));
         world.Step(1f / 60f);
         Assert.Single(host.Calls);
-        world.SendMessage("SDKManager", "onAdComplete", AdFixture.Report("40", videoSlot.ToString()));
+        world.SendMessage("SDKManager", "onAdComplete", AdFixture.Report("40", videoSlot.ToString(CultureInfo.InvariantCulture)));
         world.Step(1f / 60f);
         Assert.Equal(new[] { "showRewardVideo", "showNativeInterstitialAd" }, host.Calls.Select(c => c.Method));
         Assert.Equal(natSlot, host.Calls[1].Args[0]);

@@ -20,6 +20,7 @@ public class DesktopAdHostTests
 
         public Run(bool testViews = true)
         {
+            World.Log.DebugOn = true;
             Host = new DesktopAdHost(World, testViews);
             World.AdHost = Host;
             World.RegisterScene("Game0", _ => { });
@@ -261,6 +262,10 @@ public class DesktopAdHostTests
     [Theory]
     [InlineData("--channel", "4")]
     [InlineData("--channel", "HUAWEI,OPPO")]
+    [InlineData("--channel", "OPPO,VIVO")] // their flags add up to XIAOMI
+    [InlineData("--channel", "VIVO, OPPO")]
+    [InlineData("--channel", " OPPO")]
+    [InlineData("--channel", "")]
     [InlineData("--channel", "apple")]
     [InlineData("--ad-host", "phone")]
     public void A_bad_channel_or_host_is_a_usage_error(string flag, string value)

@@ -8,7 +8,7 @@ namespace PrimalArena.Tests.Desktop;
 /// The frame's draw list: what is seen, grouped into few instanced draws, in an order that keeps the
 /// picture (opaque, then shadows, then translucent far to near), with every renderer's colour read anew.
 /// </summary>
-public class DrawListTests
+public sealed class DrawListTests : IDisposable
 {
     readonly MeshCache _meshes = new(upload: false);
     readonly World _world = new();
@@ -22,6 +22,8 @@ public class DrawListTests
         _world.Add(g);
         g.transform.LookAt(Vector3.Zero);
     }
+
+    public void Dispose() => _meshes.Dispose();
 
     MeshRenderer Mesh(MeshShape shape, Vector3 at, float scale = 1f, bool unlit = false, Color? color = null)
     {

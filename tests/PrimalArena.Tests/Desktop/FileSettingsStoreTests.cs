@@ -68,6 +68,7 @@ public class FileSettingsStoreTests
         using var store = new FileSettingsStore(path, log);
         store.SetInt("Gold", 100);
         store.SetString("Nickname", "old");
+        store.Flush();
         string before = File.ReadAllText(path);
 
         // A crash left a half-written temp file behind earlier.
@@ -112,6 +113,12 @@ public class FileSettingsStoreTests
     [InlineData("{\"strings\": {\"Nickname\": 5}}")]
     [InlineData("{\"strings\": {\"Nickname\": null}}")]
     [InlineData("null")]
+    [InlineData("{\"ints\": null}")]
+    // Escapes the runtime cannot turn into a string: a lone surrogate, in a value or a key.
+    [InlineData("{\"strings\": {\"Nickname\": \"\\ud800\"}}")]
+    [InlineData("{\"strings\": {\"Nickname\": \"a\\udc00b\"}}")]
+    [InlineData("{\"strings\": {\"\\ud800\": \"x\"}}")]
+    [InlineData("{\"ints\": {\"\\udfff\": 1}}")]
     public void A_corrupt_file_is_moved_aside_and_the_defaults_are_read(string content)
     {
         using var tmp = new TempFolder();
@@ -311,5 +318,261 @@ public class FileSettingsStoreTests
         Assert.Equal(2, store.FolderSyncs);
         Assert.True(PosixFiles.SyncFolder(tmp.Path));
         Assert.False(PosixFiles.SyncFolder(tmp.File("missing")));
+    }
+
+    public static TheoryData<string, byte[]> DamagedBytes()
+    {
+        static byte[] Json(string before, byte[] bad, string after) =>
+            [.. System.Text.Encoding.UTF8.GetBytes(before), .. bad, .. System.Text.Encoding.UTF8.GetBytes(after)];
+        return new()
+        {
+            { "a raw 0xFF in a string", Json("{\"strings\": {\"Nickname\": \"a", [0xFF], "b\"}}") },
+            { "a raw 0xFF in a key", Json("{\"ints\": {\"", [0xFF], "\": 1}}") },
+            { "a cut-off character", Json("{\"strings\": {\"Nickname\": \"", [0xE4, 0xB8], "\"}}") },
+            { "an overlong slash", Json("{\"strings\": {\"Nickname\": \"", [0xC0, 0xAF], "\"}}") },
+            { "an encoded surrogate", Json("{\"strings\": {\"Nickname\": \"", [0xED, 0xA0, 0x80], "\"}}") },
+            { "far larger than any settings", Json("{\"strings\": {\"Nickname\": \"", System.Text.Encoding.ASCII.GetBytes(new string('x', FileSettingsStore.MaxFileBytes)), "\"}}") },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedBytes))]
+    public void Text_the_runtime_cannot_decode_or_an_absurd_size_is_a_damaged_file(string why, byte[] content)
+    {
+        using var tmp = new TempFolder();
+        string path = tmp.File("settings.json");
+        File.WriteAllBytes(path, content);
+        var log = new Log();
+
+        using (var store = new FileSettingsStore(path, log))
+        {
+            Assert.Equal("", store.GetString("Nickname"));
+            Assert.False(store.MemoryOnly, why);
+            Assert.Equal(content, File.ReadAllBytes(store.MovedAsidePath!));
+            Assert.Single(log.Lines, l => l.Text.Contains("moved it to"));
+            store.SetInt("Gold", 3);
+        }
+        // The next launch starts from what the first left: a good file.
+        var again = new Log();
+        using var next = new FileSettingsStore(path, again);
+        Assert.Equal(3, next.GetInt("Gold"));
+        Assert.Empty(again.Lines);
+    }
+
+    /// <summary>The real steps, each one noted as it is taken; a step can be made to fail.</summary>
+    sealed class WatchedSteps : StoreFileSteps
+    {
+        public readonly List<string> Trace = new();
+        public readonly List<int> Threads = new();
+        public bool DiskFull;
+        public Func<string, string, bool>? MoveFails;
+        public bool DeleteFails;
+
+        public override FileStream CreateTemp(string path, UnixFileMode? mode)
+        {
+            Trace.Add("create " + Path.GetFileName(path));
+            Threads.Add(Environment.CurrentManagedThreadId);
+            return base.CreateTemp(path, mode);
+        }
+
+        public override void Write(FileStream file, byte[] bytes)
+        {
+            if (DiskFull) throw new IOException("No space left on device");
+            Trace.Add("write " + Path.GetFileName(file.Name));
+            base.Write(file, bytes);
+        }
+
+        public override void Sync(FileStream file)
+        {
+            Trace.Add("sync " + Path.GetFileName(file.Name));
+            base.Sync(file);
+        }
+
+        public override void Replace(string temp, string target)
+        {
+            Trace.Add($"replace {Path.GetFileName(target)}");
+            base.Replace(temp, target);
+        }
+
+        public override bool SyncFolder(string folder)
+        {
+            Trace.Add("sync folder");
+            return base.SyncFolder(folder);
+        }
+
+        public override void Move(string from, string to)
+        {
+            // As a move across file systems does: the copy is made, then the original cannot go.
+            if (MoveFails?.Invoke(from, to) == true) throw new IOException("Device or resource busy");
+            base.Move(from, to);
+        }
+
+        public override void Delete(string path)
+        {
+            if (DeleteFails) throw new IOException("Device or resource busy");
+            base.Delete(path);
+        }
+    }
+
+    static readonly TimeSpan Never = TimeSpan.FromHours(1);
+
+    [Fact]
+    public void A_save_syncs_the_temp_file_before_it_replaces_the_old_one_and_the_folder_after()
+    {
+        using var tmp = new TempFolder();
+        var steps = new WatchedSteps();
+        using var store = new FileSettingsStore(tmp.File("settings.json"), steps);
+        store.SetInt("Gold", 1);
+        store.SetInt("Gold", 2);
+        string[] one = ["create settings.json.tmp", "write settings.json.tmp", "sync settings.json.tmp", "replace settings.json", "sync folder"];
+        Assert.Equal([.. one, .. one], steps.Trace);
+    }
+
+    [Fact]
+    public void Changed_keys_are_saved_together_behind_the_game_and_gold_before_its_write_returns()
+    {
+        using var tmp = new TempFolder();
+        string path = tmp.File("settings.json");
+        var steps = new WatchedSteps();
+        var store = new FileSettingsStore(path, steps, writeDelay: Never);
+        // A merge move: several cells at once.
+        for (int i = 1; i <= 5; i++) store.SetInt("skin" + i, i);
+        Assert.Equal(0, store.Saves);
+        Assert.True(store.Dirty);
+        Assert.False(File.Exists(path));
+
+        store.SetInt("Gold", 70); // gold: written before SetInt returns, with what waited
+        Assert.Equal(1, store.Saves);
+        Assert.Equal(5, ReadIntShared(path, "skin5"));
+
+        store.SetString("Nickname", "Ann");
+        store.Flush(); // as at a match end or a scene change
+        Assert.Equal(2, store.Saves);
+        store.Flush(); // nothing changed: nothing written
+        Assert.Equal(2, store.Saves);
+
+        store.SetInt("s_zoom", 3);
+        store.Dispose(); // the exit saves the rest
+        Assert.Equal(3, store.Saves);
+        Assert.Equal(3, ReadInt(path, "s_zoom"));
+        Assert.Equal("Ann", new FileSettingsStore(path, exclusive: false).GetString("Nickname"));
+    }
+
+    [Fact]
+    public void Without_a_flush_the_writer_thread_saves_within_its_delay()
+    {
+        using var tmp = new TempFolder();
+        string path = tmp.File("settings.json");
+        var steps = new WatchedSteps();
+        using var store = new FileSettingsStore(path, steps, writeDelay: TimeSpan.FromMilliseconds(10));
+        store.SetInt("skin1", 4);
+        store.SetInt("skin2", 5);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (store.Dirty && DateTime.UtcNow < until) Thread.Sleep(5);
+        Assert.False(store.Dirty);
+        Assert.Equal(5, ReadIntShared(path, "skin2"));
+        Assert.DoesNotContain(Environment.CurrentManagedThreadId, steps.Threads);
+    }
+
+    [Fact]
+    public void A_failing_save_is_said_once_per_outage_and_once_when_saving_works_again()
+    {
+        using var tmp = new TempFolder();
+        string path = tmp.File("settings.json");
+        var steps = new WatchedSteps();
+        var log = new Log();
+        using var store = new FileSettingsStore(path, steps, log);
+        store.SetInt("Gold", 777);
+        steps.DiskFull = true;
+        store.SetInt("Gold", 1277);
+        store.SetInt("Gold", 1300);
+        Assert.Equal(2, store.FailedSaves);
+        var said = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, said.Level);
+        Assert.Contains("could not save", said.Text);
+        Assert.Contains("No space left", said.Text);
+        Assert.Equal(777, ReadIntShared(path, "Gold"));
+
+        steps.DiskFull = false;
+        store.Flush(); // what failed is tried again
+        Assert.Equal(1300, ReadIntShared(path, "Gold"));
+        Assert.Equal(2, log.Lines.Count);
+        Assert.Contains("saved again", log.Lines[1].Text);
+        store.SetInt("Gold", 1400);
+        Assert.Equal(2, log.Lines.Count);
+    }
+
+    [Fact]
+    public void A_damaged_file_that_cannot_be_moved_keeps_one_copy_however_often_the_game_starts()
+    {
+        using var tmp = new TempFolder();
+        string path = tmp.File("settings.json");
+        var steps = new WatchedSteps
+        {
+            MoveFails = (from, to) => { File.Copy(from, to); return true; },
+            DeleteFails = true,
+        };
+        var clock = new DateTime(2026, 1, 2, 3, 4, 5);
+        File.WriteAllText(path, "{ damaged");
+        for (int run = 0; run < 3; run++)
+        {
+            var log = new Log();
+            using var store = new FileSettingsStore(path, steps, log, clock: () => clock.AddMinutes(run));
+            Assert.True(store.MemoryOnly);
+            Assert.Single(log.Lines);
+        }
+        Assert.Equal("{ damaged", File.ReadAllText(path));
+        Assert.Single(Directory.GetFiles(tmp.Path, "settings.json.corrupt-*"));
+
+        // Other damage is another copy; the same damage once more, where it can be moved, is not.
+        steps.MoveFails = null;
+        steps.DeleteFails = false;
+        foreach (var content in new[] { "{ other damage", "{ damaged" })
+        {
+            File.WriteAllText(path, content);
+            using var store = new FileSettingsStore(path, steps, clock: () => clock.AddHours(1));
+            Assert.False(store.MemoryOnly);
+            Assert.Equal(content, File.ReadAllText(store.MovedAsidePath!));
+        }
+        Assert.Equal(2, Directory.GetFiles(tmp.Path, "settings.json.corrupt-*").Length);
+        Assert.False(File.Exists(path));
+    }
+
+    static int ReadIntShared(string path, string key)
+    {
+        using var store = new FileSettingsStore(path, exclusive: false);
+        return store.GetInt(key);
+    }
+
+    /// <summary>Counts the writes that change a value: each was a synced save before the store wrote behind.</summary>
+    sealed class ChangeCounter(ISettingsStore inner) : ISettingsStore
+    {
+        public int Changes;
+        public int GetInt(string key) => inner.GetInt(key);
+        public string GetString(string key) => inner.GetString(key);
+        public bool HasInt(string key) => inner.HasInt(key);
+        public void SetInt(string key, int value) { if (inner.GetInt(key) != value) Changes++; inner.SetInt(key, value); }
+        public void SetString(string key, string value) { if (inner.GetString(key) != value) Changes++; inner.SetString(key, value); }
+        public void Flush() => inner.Flush();
+    }
+
+    [Fact]
+    public void A_merge_move_saves_the_file_once_and_not_inside_its_frame()
+    {
+        using var tmp = new TempFolder();
+        string path = tmp.File("settings.json");
+        using var file = new FileSettingsStore(path, writeDelay: Never);
+        var store = new ChangeCounter(file);
+        var fx = new PrimalArena.Tests.Menu.MergeBoardFixture(PrimalArena.Tests.Menu.MergeBoardFixture.Board(0, 1000, 0, 0), store: store);
+        int saves = file.Saves, changes = store.Changes;
+
+        fx.Drag(1, 2);
+        Assert.Equal(1, fx.CurSkin); // the move took place
+        Assert.True(store.Changes - changes >= 3, $"{store.Changes - changes} keys changed"); // two cells and the skin
+        Assert.Equal(saves, file.Saves);
+
+        file.Flush();
+        Assert.Equal(saves + 1, file.Saves);
+        Assert.Equal(1, ReadIntShared(path, PrimalArena.Menu.PrefKeys.CurSkin));
     }
 }

@@ -8,14 +8,22 @@ namespace PrimalArena.Tests.Desktop;
 public class HostPiecesTests
 {
     [Fact]
-    public void The_ad_host_writes_each_call_to_the_log()
+    public void The_ad_host_writes_each_call_to_the_debug_log_which_is_off_by_default()
     {
         var log = new Log();
+        var said = new List<string>();
+        log.Writer = (_, text) => said.Add(text);
         var host = new LoggingAdHost(log);
+        host.Call("onQuitGame");
+        Assert.Empty(log.Lines);
+        Assert.Empty(said);
+
+        log.DebugOn = true;
         host.Call("showBanner", "pat", 3, "玩家");
         host.Call("hideBanner");
-        Assert.Equal("ad host: showBanner(\"pat\", 3, \"玩家\")", log.Lines[0].Text);
+        Assert.Equal((LogLevel.Debug, "ad host: showBanner(\"pat\", 3, \"玩家\")"), log.Lines[0]);
         Assert.Equal("ad host: hideBanner()", log.Lines[1].Text);
+        Assert.Equal(2, said.Count);
     }
 
     [Fact]

@@ -203,21 +203,26 @@ public class PauseOverlayTests
         string path = DesktopPreferences.PathBeside(settings);
         Assert.Equal(dir.File("preferences.json"), path);
 
-        var first = new DesktopPreferences(new FileSettingsStore(path));
+        var firstStore = new FileSettingsStore(path);
+        var first = new DesktopPreferences(firstStore);
         Assert.Equal(80, first.MasterVolume);
         Assert.Null(first.Window);
         first.MusicVolume = 140; // out of range: kept to the slider's end
         first.Fullscreen = true;
         first.Window = (10, 20, 1600, 900);
         Assert.False(File.Exists(settings)); // the game's settings are not touched
+        firstStore.Dispose(); // the run's end saves what waits
 
-        var again = new DesktopPreferences(new FileSettingsStore(path));
+        var againStore = new FileSettingsStore(path);
+        var again = new DesktopPreferences(againStore);
         Assert.Equal(100, again.MusicVolume);
         Assert.True(again.Fullscreen);
         Assert.Equal((10, 20, 1600, 900), again.Window);
 
+        againStore.Dispose();
         File.WriteAllText(path, "{ broken");
-        var broken = new DesktopPreferences(new FileSettingsStore(path));
+        using var brokenStore = new FileSettingsStore(path);
+        var broken = new DesktopPreferences(brokenStore);
         Assert.Equal(80, broken.MasterVolume);
         Assert.False(broken.Fullscreen);
     }

@@ -155,4 +155,73 @@ public class ProgramTests
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", oldWayland);
         }
     }
+
+    [Theory]
+    [InlineData("device")]   // endless: read whole, it ran out of memory
+    [InlineData("huge")]     // far larger than any report
+    [InlineData("garbage")]
+    public void Check_report_reads_with_a_bound_and_says_not_a_report(string kind)
+    {
+        if (kind == "device" && !File.Exists("/dev/zero")) return;
+        using var tmp = new TempFolder();
+        string path = kind == "device" ? "/dev/zero" : tmp.File("r.json");
+        if (kind == "huge")
+        {
+            using var fs = File.Create(path);
+            fs.SetLength(Program.MaxReportBytes + 1L); // sparse: no disk is spent
+        }
+        else if (kind == "garbage") File.WriteAllText(path, "{\"seed\": [");
+        var (code, stdout, stderr) = Run("--check-report", path);
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        Assert.StartsWith($"check-report: {path}: ", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        if (kind != "garbage") Assert.Contains("not a report", stderr);
+    }
+
+    [Fact]
+    public void A_settings_save_that_fails_during_the_run_is_said_once_and_counted_in_the_report()
+    {
+        using var tmp = new TempFolder();
+        string path = tmp.File("settings.json");
+        File.WriteAllText(path, "{\"ints\": {\"Gold\": 777}}");
+        Directory.CreateDirectory(path + ".tmp"); // every save's temp file is blocked; the load is not
+        var (code, stdout, stderr) = Run("--headless", "--autoplay", "--seed", "4", "--settings", path);
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(stdout);
+        Assert.True(doc.RootElement.GetProperty("logErrors").GetInt32() >= 1, stderr);
+        Assert.Single(stderr.Split('\n'), l => l.Contains("could not save"));
+        Assert.Contains("777", File.ReadAllText(path));
+    }
+
+    [Theory]
+    [InlineData("device", true)]
+    [InlineData("folder", true)]
+    [InlineData("read-only", true)]
+    [InlineData("plain", false)]
+    public void Preferences_are_kept_in_memory_where_the_settings_are_and_the_same_line_says_so(string kind, bool inMemory)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var tmp = new TempFolder();
+        string path = kind switch
+        {
+            "device" => "/dev/null",
+            "folder" => Directory.CreateDirectory(tmp.File("a-folder")).FullName,
+            _ => tmp.File("settings.json"),
+        };
+        if (kind == "read-only")
+        {
+            File.WriteAllText(path, "{}");
+            File.SetUnixFileMode(path, UnixFileMode.UserRead);
+        }
+        string beside = PrimalArena.Desktop.Overlay.DesktopPreferences.PathBeside(path);
+        bool wasThere = File.Exists(beside);
+        var log = new PrimalArena.Platform.Log();
+        using var settings = new PrimalArena.Desktop.Platform.FileSettingsStore(path, log, keptWhat: "settings and preferences");
+        using var prefs = Program.PreferencesBeside(path, settings, log);
+        Assert.Equal(inMemory, prefs == null);
+        if (!inMemory) return;
+        Assert.Equal(wasThere, File.Exists(beside));
+        Assert.False(File.Exists(beside + ".lock"));
+        Assert.Contains("settings and preferences in memory only", Assert.Single(log.Lines).Text);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using PrimalArena.Content;
 using PrimalArena.Hud;
 using PrimalArena.Match;
@@ -53,7 +54,7 @@ public class FeedbackTests
         Assert.Equal($"Alive {alive} / {gm.Enemys.Count}", aliveText.text);
         Assert.InRange(feedback.Feed.Count(), 1, MatchFeedback.FeedLines);
         // Every evolution pick-up floats its number; a kill with it shakes the picture.
-        Assert.Contains(gains, g => g.StartsWith('+') && int.Parse(g[1..]) > 0);
+        Assert.Contains(gains, g => g.StartsWith('+') && int.Parse(g[1..], CultureInfo.InvariantCulture) > 0);
         if (playerKills > 0) Assert.True(shookAtKill);
         // Zone and hunger deaths have no killer and say so.
         foreach (var (dead, killer) in deaths.Where(d => d.Killer != null))

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using PrimalArena.Match;
@@ -52,7 +53,7 @@ public class MatchManagerTests
 
         Assert.Equal(expected, fx.GM.gold);
         Assert.Equal(70 + expected, fx.World.Settings.GetInt(PrefKeys.Gold));
-        Assert.Equal(expected.ToString(), fx.World.Find(SceneNames.GoldText)!.GetComponent<Text>()!.text);
+        Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), fx.World.Find(SceneNames.GoldText)!.GetComponent<Text>()!.text);
     }
 
     [Theory]
@@ -224,7 +225,7 @@ public class MatchManagerTests
         var numbered = names.Where(n => n.StartsWith("玩家", StringComparison.Ordinal)).ToList();
 
         Assert.InRange(numbered.Count / 4000.0, 0.17, 0.23);
-        Assert.All(numbered, n => Assert.InRange(int.Parse(n.Substring(2)), 1131, 98339));
+        Assert.All(numbered, n => Assert.InRange(int.Parse(n.AsSpan(2), CultureInfo.InvariantCulture), 1131, 98339));
         var pool = new HashSet<string>(BotNames.All);
         Assert.All(names.Except(numbered), n => Assert.Contains(n, pool));
         Assert.Equal(1557, fx.GM.selectedName.Count);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using PrimalArena.Merge;
 using PrimalArena.Ads;
@@ -18,13 +19,15 @@ public sealed class MergeBoardFixture
 
     public readonly World World;
     public readonly RecordingAnalyticsSink Analytics = new();
-    public readonly MemorySettingsStore Store = new();
+    public readonly ISettingsStore Store;
     public Metrica? Metrica { get; }
     public AdManager? Ads { get; }
 
     /// <param name="prepare">Writes the store before the scene loads.</param>
-    public MergeBoardFixture(Action<ISettingsStore>? prepare = null, bool analytics = true, bool ads = true)
+    /// <param name="store">The settings store (in memory when not given).</param>
+    public MergeBoardFixture(Action<ISettingsStore>? prepare = null, bool analytics = true, bool ads = true, ISettingsStore? store = null)
     {
+        Store = store ?? new MemorySettingsStore();
         World = new World(Store);
         World.Analytics = Analytics;
         prepare?.Invoke(Store);
@@ -52,13 +55,13 @@ public sealed class MergeBoardFixture
         s.SetInt(PrefKeys.CurSkin, curSkin);
         s.SetInt(PrefKeys.Gold, gold);
         for (int i = 1; i <= PrefKeys.LastCell; i++)
-            s.SetInt(PrefKeys.SkinCell(i.ToString()), i <= cells.Length ? cells[i - 1] : -1);
+            s.SetInt(PrefKeys.SkinCell(i.ToString(CultureInfo.InvariantCulture)), i <= cells.Length ? cells[i - 1] : -1);
     };
 
     public MergeSystem Board() => World.FindObjectOfType<MergeSystem>()!;
     public MergeBoardLook Look() => World.FindObjectOfType<MergeBoardLook>()!;
-    public OnCell Cell(int name) => World.Find(name.ToString())!.GetComponent<OnCell>()!;
-    public int Stored(int cell) => Store.GetInt(PrefKeys.SkinCell(cell.ToString()));
+    public OnCell Cell(int name) => World.Find(name.ToString(CultureInfo.InvariantCulture))!.GetComponent<OnCell>()!;
+    public int Stored(int cell) => Store.GetInt(PrefKeys.SkinCell(cell.ToString(CultureInfo.InvariantCulture)));
     public int[] StoredBoard() => Enumerable.Range(1, PrefKeys.LastCell).Select(Stored).ToArray();
     public int CurSkin => Store.GetInt(PrefKeys.CurSkin);
     public int Gold => Store.GetInt(PrefKeys.Gold);
@@ -80,7 +83,7 @@ public sealed class MergeBoardFixture
         return new Vector2(p.X, p.Y);
     }
 
-    public Vector2 OverCell(int name) => Screen(World.Find(name.ToString())!.transform.position);
+    public Vector2 OverCell(int name) => Screen(World.Find(name.ToString(CultureInfo.InvariantCulture))!.transform.position);
     public Vector2 Over(string objectName) => Screen(World.Find(objectName)!.transform.position + new Vector3(0, 0.4f, 0));
 
     public void Run(int frames)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using PrimalArena.Merge;
 using PrimalArena.Content;
@@ -20,6 +21,35 @@ public class MergeBoardTests
         var b = Empty();
         foreach (var (cell, skin) in cells) b[cell - 1] = skin;
         return b;
+    }
+
+    [Theory]
+    // Cells stored without the flag: the player's board stays, the flag comes back, no tutorial.
+    [InlineData(new[] { 5, 5, 3, -1, 9 }, 12, false)]
+    // Only some cells stored: those stay; a missing one reads as skin 0.
+    [InlineData(new[] { 7, 100, 100 }, 9, false)]
+    // Neither flag nor cells: a first visit.
+    [InlineData(new int[0], 12, true)]
+    public void A_board_file_without_its_first_visit_flag_keeps_the_skins_it_stores(int[] cells, int curSkin, bool firstVisit)
+    {
+        var fx = new MergeBoardFixture(s =>
+        {
+            s.SetInt(PrefKeys.CurSkin, curSkin);
+            // 100 marks a cell whose key the file lacks.
+            for (int i = 0; i < cells.Length; i++)
+                if (cells[i] != 100) s.SetInt(PrefKeys.SkinCell((i + 1).ToString()), cells[i]);
+        });
+        Assert.Equal(1, fx.Store.GetInt(PrefKeys.FirstSettings));
+        Assert.Equal(firstVisit, fx.Board().tutorial!.activeSelf);
+        if (firstVisit)
+        {
+            Assert.Equal(With((1, 0), (2, 0)), fx.StoredBoard());
+            Assert.Equal(0, fx.CurSkin);
+            return;
+        }
+        Assert.Equal(curSkin, fx.CurSkin);
+        for (int i = 0; i < cells.Length; i++)
+            Assert.Equal(cells[i] == 100 ? 0 : cells[i], fx.Stored(i + 1));
     }
 
     [Fact]
@@ -186,7 +216,7 @@ public class MergeBoardTests
         var edges = new List<(string What, Vector3 At)>();
         foreach (int cell in new[] { 1, MergeScene.Columns, PrefKeys.LastCell - MergeScene.Columns + 1, PrefKeys.LastCell })
             foreach (var corner in new[] { new Vector3(-half, 0, -half), new Vector3(half, 0, half), new Vector3(-half, 0, half), new Vector3(half, 0, -half) })
-                edges.Add(($"cell {cell}", fx.World.Find(cell.ToString())!.transform.position + corner));
+                edges.Add(($"cell {cell}", fx.World.Find(cell.ToString(CultureInfo.InvariantCulture))!.transform.position + corner));
         foreach (var name in new[] { "b_buy", "b_play", "skinRespawnBase" })
             foreach (float dx in new[] { -2f, 2f })
                 edges.Add((name, fx.World.Find(name)!.transform.position + new Vector3(dx, 0, 0)));

@@ -73,7 +73,7 @@ class Recorder : Component
 sealed class LookRecorder : Recorder { }
 
 /// <summary>Counts physics reports by kind and other side.</summary>
-class Reports : Component
+sealed class Reports : Component
 {
     public readonly List<string> log = new();
     public int Enter, Stay, Exit, Contact;
@@ -85,7 +85,7 @@ class Reports : Component
 }
 
 /// <summary>Moves its object by a fixed velocity every frame.</summary>
-class Mover : Component
+sealed class Mover : Component
 {
     public Vector3 velocity;
     public override void Update() => transform.position += velocity * Time.deltaTime;

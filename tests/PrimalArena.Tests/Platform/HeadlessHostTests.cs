@@ -128,4 +128,17 @@ public class HeadlessHostTests
     {
         Assert.Contains(problem, HeadlessReport.Validate(json));
     }
+
+    [Fact]
+    public void A_report_whose_extra_cannot_be_written_still_comes_out_and_says_why()
+    {
+        var loop = new List<object>();
+        loop.Add(loop);
+        var report = new HeadlessReport { Seed = 5, Scene = "Demo" };
+        report.Extra["match"] = loop;
+        string json = report.ToJson();
+        Assert.Null(HeadlessReport.Validate(json));
+        Assert.Contains("reportError", json);
+        Assert.Same(loop, report.Extra["match"]);
+    }
 }

@@ -220,7 +220,7 @@ public class LifecycleTests
 
 public class HookRobustnessTests
 {
-    class Adds : Component
+    sealed class Adds : Component
     {
         public string when = "";
         void Add() => gameObject.AddComponent(new Recorder { log = new List<string>(), id = "late" });
@@ -231,7 +231,7 @@ public class HookRobustnessTests
         bool awokenOnce;
     }
 
-    class Throws : Component
+    sealed class Throws : Component
     {
         public override void OnDisable() => throw new InvalidOperationException("boom");
     }
@@ -274,14 +274,14 @@ public class HookRobustnessTests
         Assert.True(world.Log.Contains("boom"));
     }
 
-    class ThrowsEveryFrame : Component
+    sealed class ThrowsEveryFrame : Component
     {
         public override void Update() => Fail();
         public override void FixedUpdate() => Fail();
         static void Fail() => throw new InvalidOperationException("broken part");
     }
 
-    class NeedsObject : Component
+    sealed class NeedsObject : Component
     {
         public int ranOn;
         public override void Update()
@@ -303,8 +303,8 @@ public class HookRobustnessTests
 
         var errors = world.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
         Assert.Equal(4, errors.Count); // two components, two hooks each
-        Assert.Single(errors, t => t.StartsWith("ThrowsEveryFrame on a: Update failed"));
-        Assert.Single(errors, t => t.StartsWith("ThrowsEveryFrame on b: FixedUpdate failed"));
+        Assert.Single(errors, t => t.StartsWith("ThrowsEveryFrame on a: Update failed", StringComparison.Ordinal));
+        Assert.Single(errors, t => t.StartsWith("ThrowsEveryFrame on b: FixedUpdate failed", StringComparison.Ordinal));
         Assert.All(errors, t =>
         {
             Assert.Contains("InvalidOperationException: broken part", t);

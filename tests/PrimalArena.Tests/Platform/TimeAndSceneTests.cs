@@ -6,7 +6,7 @@ namespace PrimalArena.Tests.Platform;
 
 public class TimeTests
 {
-    class Clocked : Component
+    sealed class Clocked : Component
     {
         public int fixedSteps, frames;
         public float scaledSum, fixedDeltaSeen;
@@ -15,7 +15,7 @@ public class TimeTests
         public override void Update() { frames++; scaledSum += Time.deltaTime; timer -= Time.deltaTime; }
     }
 
-    class Sequence : Component
+    sealed class Sequence : Component
     {
         public readonly List<(string Step, long Frame)> marks = new();
         public float wait = 0.5f;
@@ -130,7 +130,7 @@ public class TimeTests
 
 public class SceneTests
 {
-    class Loader : Component
+    sealed class Loader : Component
     {
         public string target = "";
         public bool go;

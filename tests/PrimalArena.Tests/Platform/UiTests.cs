@@ -93,6 +93,34 @@ public class UiTests
     }
 
     [Fact]
+    public void A_press_on_one_button_released_over_another_clicks_neither()
+    {
+        var world = new World();
+        var canvas = Canvas();
+        var a = AddButton(canvas.transform, "a", new Vector2(0.5f, 0.5f), new Vector2(-150, 0), new Vector2(200, 100), new Vector2(0.5f, 0.5f));
+        var b = AddButton(canvas.transform, "b", new Vector2(0.5f, 0.5f), new Vector2(150, 0), new Vector2(200, 100), new Vector2(0.5f, 0.5f));
+        world.Add(canvas);
+        var onA = new Vector2(640 - 150, 360);
+        var onB = new Vector2(640 + 150, 360);
+
+        foreach (var (from, to) in new[] { (onA, onB), (onB, onA) })
+        {
+            world.Input.Press(from);
+            world.Step(Fx.Frame);
+            world.Input.pointerPosition = to;
+            world.Step(Fx.Frame); // dragged across
+            world.Input.Release();
+            world.Step(Fx.Frame);
+            Assert.Equal((0, 0), (a.ClickCount, b.ClickCount));
+            Assert.False(a.IsPressed || b.IsPressed);
+        }
+        // Each still clicks on a press and release of its own.
+        Tap(world, onB);
+        Tap(world, onA);
+        Assert.Equal((1, 1), (a.ClickCount, b.ClickCount));
+    }
+
+    [Fact]
     public void Elements_inside_a_scaled_parent_shrink_with_it()
     {
         var world = new World();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using PrimalArena.Ads;
 using PrimalArena.Content;
@@ -54,7 +55,7 @@ public class EndScreenTests
 
         public GameFinish Finish => Screen.GetComponent<GameFinish>()!;
         public PlayerTextFinish[] Rows => Screen.GetComponentInChildren<PlayerLables>()!.ptf.Select(r => r!).ToArray();
-        public List<string> AdLines => World.Log.Lines.Select(l => l.Text).Where(t => t.StartsWith("brix:::")).ToList();
+        public List<string> AdLines => World.Log.Lines.Select(l => l.Text).Where(t => t.StartsWith("brix:::", StringComparison.Ordinal)).ToList();
 
         public void Press(string button)
         {
@@ -107,7 +108,7 @@ public class EndScreenTests
         var rows = fx.Rows;
         for (int i = 0; i < 10; i++)
         {
-            string num = i < filled ? (place + i).ToString() : "";
+            string num = i < filled ? (place + i).ToString(CultureInfo.InvariantCulture) : "";
             Assert.Equal(num, rows[i].t_num!.text);
         }
         if (filled == 0) return;
@@ -183,7 +184,7 @@ public class EndScreenTests
     }
 
     [Fact]
-    public void The_layout_shrinks_to_fit_a_small_window_and_stays_whole_at_1280_by_720()
+    public void The_layout_stays_whole_in_any_window()
     {
         var fx = new Fixture(place: 2, matches: 2);
         var content = fx.Screen.transform.Find("Content")!.gameObject;
@@ -191,11 +192,13 @@ public class EndScreenTests
         var rect = content.GetComponent<RectTransform>()!.GetScreenRect();
         Assert.True(rect.x >= 0 && rect.xMax <= 1280 && rect.y >= 0 && rect.yMax <= 720, rect.ToString());
 
-        fx.World.Screen.width = 1600; // wide and low: the block is shrunk to the height
-        fx.World.Screen.height = 500;
-        fx.World.Step(1f / 60f);
-        rect = content.GetComponent<RectTransform>()!.GetScreenRect();
-        Assert.True(rect.y >= -0.5f && rect.yMax <= 500.5f, rect.ToString());
-        Assert.True(content.transform.localScale.X < 1f);
+        foreach (var (w, h) in new[] { (1600, 500), (720, 1280), (800, 600) }) // wide and low, portrait, small
+        {
+            fx.World.Screen.width = w;
+            fx.World.Screen.height = h;
+            fx.World.Step(1f / 60f);
+            rect = content.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.True(rect.x >= -0.5f && rect.xMax <= w + 0.5f && rect.y >= -0.5f && rect.yMax <= h + 0.5f, $"{w}x{h}: {rect}");
+        }
     }
 }

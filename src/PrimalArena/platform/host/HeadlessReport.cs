@@ -30,7 +30,18 @@ public sealed class HeadlessReport
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
 
-    public string ToJson() => JsonSerializer.Serialize(this, s_json);
+    /// <summary>The report as JSON. Never throws: an extra too large or odd to write is replaced by why.</summary>
+    public string ToJson()
+    {
+        try { return JsonSerializer.Serialize(this, s_json); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or JsonException or OutOfMemoryException)
+        {
+            var extra = Extra;
+            Extra = new(StringComparer.Ordinal) { ["reportError"] = $"the extra fields could not be written ({e.GetType().Name}: {e.Message})" };
+            try { return JsonSerializer.Serialize(this, s_json); }
+            finally { Extra = extra; }
+        }
+    }
 
     /// <summary>Checks that a text is a report: an object with the fixed fields. Returns null when it is, else why not.</summary>
     public static string? Validate(string json)

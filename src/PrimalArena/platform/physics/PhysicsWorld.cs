@@ -152,6 +152,7 @@ public sealed partial class PhysicsWorld
         if (b.body == a.body) return; // parts of one body never touch each other
         if (b.body != null && b.uid < a.uid) return; // a pair of two bodies is handled from the lower id's side
         if (!a.bounds.Overlaps(b.bounds)) return;
+        if (b.yieldsTo > 0f && b.body == null && !a.isTrigger && Shapes.Radius(a) >= b.yieldsTo) return;
         bool trigger = a.isTrigger || b.isTrigger;
         // A trigger pair that no hook on either side listens to cannot be seen: not tested, kept or reported.
         if (trigger && (Listens(a) & _world.TagBit(b.gameObject)) == 0 && (Listens(b) & _world.TagBit(a.gameObject)) == 0) return;
