@@ -48,6 +48,8 @@ public sealed class Options
     public Ads.Channel? Channel;
     /// <summary>The language for this run (--lang zh|en), in place of the kept or the system's.</summary>
     public PrimalArena.Platform.Language? Language;
+    /// <summary>Check the layout of every screen and print what is wrong as JSON.</summary>
+    public bool CheckLayout;
     /// <summary>Desktop ad host with test views ("test") or calls logged only ("off"); null picks by channel.</summary>
     public string? AdHost;
 
@@ -74,6 +76,7 @@ public sealed class Options
           --ad-host MODE        desktop ad host: test (test ad views) or off (calls logged with --debug); default test in a channel
           --debug               write the debug log as well (every call to the ad host)
           --lang zh|en          language for this run (default: the one chosen before, else the system's)
+          --check-layout        lay out every scene in every channel, language and window size; print faults as JSON, fail if any
           --check-png FILE      print the number of distinct colours of a PNG; fail if it has only one
           --check-report FILE   validate a headless JSON report
           --help                show this text
@@ -137,6 +140,7 @@ public sealed class Options
                     o.Language = v == "zh" ? PrimalArena.Platform.Language.Chinese : PrimalArena.Platform.Language.English;
                     break;
                 }
+                case "--check-layout": o.CheckLayout = true; break;
                 case "--ad-host":
                 {
                     string v = Value(args, ref i);

@@ -21,6 +21,7 @@ public static class Program
         // A player's launch draws a fresh seed, else every first start would pick the same nickname
         // and every match would repeat; headless runs keep theirs so a run can be repeated.
         if (o.BenchFrames == 0) o.Seed = SeedFor(o, DateTime.UtcNow);
+        if (o.CheckLayout) return Layout.LayoutCheck.Run(Console.Out);
         var world = new World(seed: o.Seed);
         world.Log.Writer = o.Headless ? WriteProblems : WriteAll;
         world.Log.DebugOn = o.Debug;

@@ -25,6 +25,8 @@ public sealed class DesktopAdHost : IAdHost
         _world = world;
         _log = new LoggingAdHost(world.Log);
         TestViews = testViews;
+        // The test views are drawn here, so their rectangles are known: they stand in for the standard bands.
+        world.SafeArea.HostReports = testViews;
     }
 
     /// <summary>Show the test screen's views and answer like a phone host; off, calls are only logged.</summary>
@@ -175,6 +177,7 @@ public sealed class DesktopAdHost : IAdHost
             if (!_world.Input.KeyUsedLastFrame(Key.Escape) && !_world.Input.KeyUsedLastFrame(Key.Backspace)) OnQuitGame();
         }
         if (TestViews && !BrixTestAds.instance(_world).Exists()) Screen(); // its controls are there from the start
+        ReportViews();
         if (AutoCloseFrames > 0 && BrixTestAds.instance(_world) is { } screen && screen.nativeInterstitial?.activeSelf == true)
         {
             if (++_interstitialFrames >= AutoCloseFrames)
@@ -192,6 +195,22 @@ public sealed class DesktopAdHost : IAdHost
             _world.Log.Debug($"ad host: → {BrixBridge.ObjectName}.{method}({report})");
             _world.SendMessage(BrixBridge.ObjectName, method, report);
         }
+    }
+
+    /// <summary>Tells the safe area where the test views stand now: banner, patch and the test-ads tab.</summary>
+    public void ReportViews()
+    {
+        if (!TestViews) return;
+        var screen = BrixTestAds.instance(_world);
+        Report(BrixBridge.BannerBand, screen?.nativeBanner);
+        Report(BrixBridge.PatchBand, screen?.nativePatch);
+        Report("testAdsTab", screen?.transform.Find("TestAdsTab")?.gameObject);
+    }
+
+    void Report(string source, GameObject? view)
+    {
+        var rt = view != null && view.activeInHierarchy ? view.GetComponent<RectTransform>() : null;
+        _world.SafeArea.Report(source, rt?.GetScreenRect() ?? default);
     }
 
     void OnQuitGame()

@@ -63,7 +63,7 @@ sealed class DrawList
     public int Culled { get; private set; }
 
     /// <summary>Builds the list for a camera. The view and projection use the row-vector convention.</summary>
-    public void Build(RenderRegistry registry, Camera cam, in Matrix4x4 view, float aspect, int screenHeight)
+    public void Build(RenderRegistry registry, Camera cam, in Matrix4x4 view, float aspect, int screenHeight, Camera.Lens? lens = null)
     {
         Array.Clear(_dataCount);
         Array.Clear(_opaqueCount);
@@ -73,7 +73,7 @@ sealed class DrawList
         Drawn = 0;
         Culled = 0;
 
-        var frustum = new Frustum(cam, aspect);
+        var frustum = new Frustum(cam, aspect, lens);
         float pixelsPerUnitAtOne = screenHeight / (2f * frustum.TanHalf);
         Vector3 camPos = cam.transform.position;
         Vector3 camFwd = cam.transform.forward;
@@ -225,15 +225,17 @@ readonly struct Frustum
     // Unit normals of the side planes, pointing out: (cos, -sin) pairs in x-z and y-z.
     readonly float _sideX, _sideZx, _sideY, _sideZy;
 
-    public Frustum(Camera cam, float aspect)
+    public Frustum(Camera cam, float aspect, Camera.Lens? lens = null)
     {
-        TanHalf = MathF.Tan(cam.fieldOfView * 0.5f * Rot.Deg2Rad);
+        TanHalf = lens?.TanHalf ?? MathF.Tan(cam.fieldOfView * 0.5f * Rot.Deg2Rad);
         _near = MathF.Max(cam.nearClipPlane, 0.01f);
         _far = MathF.Max(cam.farClipPlane, _near + 0.01f);
-        float tx = TanHalf * aspect;
-        float lx = MathF.Sqrt(1f + tx * tx), ly = MathF.Sqrt(1f + TanHalf * TanHalf);
+        // An off-centre lens reaches further to one side: the symmetric volume around it holds both sides.
+        float tx = TanHalf * aspect * (1f + MathF.Abs(lens?.ShiftX ?? 0f));
+        float ty = TanHalf * (1f + MathF.Abs(lens?.ShiftY ?? 0f));
+        float lx = MathF.Sqrt(1f + tx * tx), ly = MathF.Sqrt(1f + ty * ty);
         _sideX = 1f / lx; _sideZx = tx / lx;
-        _sideY = 1f / ly; _sideZy = TanHalf / ly;
+        _sideY = 1f / ly; _sideZy = ty / ly;
     }
 
     /// <summary>False only when a sphere (centre in view space) lies wholly outside the volume.</summary>

@@ -38,8 +38,8 @@ sealed class Presenter : IDisposable
         [
             new(WorldPass, DrawWorld),
             // The end screen stands alone: no plates over the field once the match is over.
-            new(LabelsPass, f => { if (f.Camera != null && !f.View.Over) _labels.Draw(f.World, f.Camera, Ui.DrawList, Minimap.ScreenRect(f.View, f.World.Screen)); }),
-            new(MinimapPass, f => { if (f.Camera != null) _minimap.Draw(f.View, f.World.Screen, Minimap.UiScale(f.World.Screen)); }),
+            new(LabelsPass, f => { if (f.Camera != null && !f.View.Over) _labels.Draw(f.World, f.Camera, Ui.DrawList, Minimap.ScreenRect(f.View, f.World)); }),
+            new(MinimapPass, f => { if (f.Camera != null) _minimap.Draw(f.View, f.World, Minimap.UiScale(f.World.Screen)); }),
             new(InterfacePass, f => Ui.Draw(f.World, f.World.Time.unscaledTime)),
             new(OverlaysPass, f => overlays?.Invoke(Ui)),
         ];

@@ -55,18 +55,22 @@ public sealed class BrixBridge : Component
     void Call(string method, params object[] args) => World.AdHost?.Call(method, args);
 
     public void InitBanner(string adId, string openId, int param, int limit) => Call("initBanner", adId, openId, param, limit);
-    public void ShowBanner(int param) => Call("showBanner", param);
-    public void CloseBanner(int param) => Call("closeBanner", param);
+    // The views that take a strip of the screen tell the safe area, for hosts that report no size.
+    public void ShowBanner(int param) { World.SafeArea.Show(BannerBand, true); Call("showBanner", param); }
+    public void CloseBanner(int param) { World.SafeArea.Show(BannerBand, false); Call("closeBanner", param); }
     public void InitInterstitialAd(string adId, string openId, int param, int limit) => Call("initInterstitialAd", adId, openId, param, limit);
     public void ShowInterstitialAd(int param) => Call("showInterstitialAd", param);
     public void InitRewardVideo(string adId, string openId, int param, int limit) => Call("initRewardVideo", adId, openId, param, limit);
     public void ShowRewardVideo(int param) => Call("showRewardVideo", param);
     public void InitNativeBanner(string adId, string openId, int param, int limit) => Call("initNativeBanner", adId, openId, param, limit);
     public void InitNativePatch(string adId, string openId, int param, int limit) => Call("initNativePatch", adId, openId, param, limit);
-    public void ShowNativePatch(int param) => Call("showNativePatch", param);
-    public void CloseNativePatch(int param) => Call("closeNativePatch", param);
-    public void ShowNativeBanner(int param) => Call("showNativeBanner", param);
-    public void CloseNativeBanner(int param) => Call("closeNativeBanner", param);
+    public void ShowNativePatch(int param) { World.SafeArea.Show(PatchBand, true); Call("showNativePatch", param); }
+    public void CloseNativePatch(int param) { World.SafeArea.Show(PatchBand, false); Call("closeNativePatch", param); }
+    public void ShowNativeBanner(int param) { World.SafeArea.Show(BannerBand, true); Call("showNativeBanner", param); }
+    public void CloseNativeBanner(int param) { World.SafeArea.Show(BannerBand, false); Call("closeNativeBanner", param); }
+
+    /// <summary>The kinds of view in the ad bands file.</summary>
+    public const string BannerBand = "banner", PatchBand = "patch";
     public void InitNativeInterstitialAd(string adId, string openId, int param, int limit) => Call("initNativeInterstitialAd", adId, openId, param, limit);
     public void ShowNativeInterstitialAd(int param) => Call("showNativeInterstitialAd", param);
     public void CloseNativeInterstitialAd(int param) => Call("closeNativeInterstitialAd", param);
@@ -88,6 +92,7 @@ public sealed class BrixBridge : Component
         if (info == null) return;
         if (info.type == TypeNativeBanner)
         {
+            World.SafeArea.Show(PatchBand, false); // the player closed it; a banner has no cross
             NativePatchCloseCallBack?.Invoke(info.param ?? "");
             NativeBannerCloseCallBack?.Invoke(info.param ?? "");
         }

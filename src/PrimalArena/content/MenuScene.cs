@@ -51,6 +51,7 @@ public static class MenuScene
         canvas.GetComponent<CanvasScaler>()!.expand = true; // the whole layout fits any window shape
         var ct = canvas.transform;
         var main = SceneParts.Stretch(SceneNames.MainMenu, ct);
+        main.GetComponent<RectTransform>()!.safeArea = true;
         var m = main.transform;
 
         // Gold, top left.
@@ -59,9 +60,9 @@ public static class MenuScene
         var gold = SceneParts.Label("Gold", goldBox.transform, new Vector2(0, 0.5f), new Vector2(160, 0), new Vector2(170, 56), "0", 34, Color.Hex(0xFFD54F), TextAnchor.MiddleLeft);
 
         // Title.
-        var title = SceneParts.Label("Title", m, new Vector2(0.5f, 0), new Vector2(0, 46), new Vector2(600, 60), "", 50, Color.White).Keyed("menu.title");
+        var title = SceneParts.Label("Title", m, new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(380, 56), "", 44, Color.White).Keyed("menu.title");
         title.shadow = true;
-        SceneParts.Label("Subtitle", m, new Vector2(0.5f, 0), new Vector2(0, 88), new Vector2(600, 30), "", 22, Color.White).Keyed("menu.subtitle").shadow = true;
+        SceneParts.Label("Subtitle", m, new Vector2(0.5f, 0), new Vector2(0, 88), new Vector2(380, 28), "", 22, Color.White).Keyed("menu.subtitle").shadow = true;
 
         // Nickname, top right.
         var nameBox = SceneParts.Panel("NameBox", m, new Vector2(1, 0), new Vector2(-232, 60), new Vector2(428, 104), Dark, ImageShape.Rounded);
@@ -159,6 +160,7 @@ public static class MenuScene
         var root = SceneParts.Stretch(name, canvas);
         root.AddComponent(new Image { color = new Color(0, 0, 0, 0.55f) }); // takes the presses meant for the menu behind
         var win = SceneParts.Panel("Window", root.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 560), Color.Hex(0xF4F1EA), ImageShape.Rounded);
+        win.GetComponent<RectTransform>()!.safeArea = true;
         var w = win.transform;
         SceneParts.Label("Title", w, new Vector2(0.5f, 0), new Vector2(0, 42), new Vector2(780, 50), "", 34, Color.Hex(0x2A3440)).Keyed(titleKey);
         var body = SceneParts.Label("Body", w, new Vector2(0.5f, 0.5f), new Vector2(-12, 0), new Vector2(760, 380), "", 21, Color.Hex(0x2A3440), TextAnchor.UpperLeft);

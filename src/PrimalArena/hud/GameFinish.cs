@@ -185,6 +185,7 @@ public class FitInside : Component
     {
         if (_rt == null || _parent == null) return;
         var p = _parent.GetRect();
+        if (_rt.safeArea) p = _rt.InsideSafeArea(p);
         if (p.width == _lastW && p.height == _lastH) return;
         _lastW = p.width;
         _lastH = p.height;
