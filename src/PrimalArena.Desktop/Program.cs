@@ -18,7 +18,8 @@ public static class Program
         if (o.CheckPngPath != null) return CheckPng(o.CheckPngPath);
         if (o.CheckReportPath != null) return CheckReport(o.CheckReportPath);
         // A replay touches none of the player's files.
-        if (o.ReplayPath != null && o.Headless) return Replays.ReplayWorlds.RunHeadless(o.ReplayPath, o.Verify, Console.Out, Console.Error);
+        if (o.ReplayPath != null)
+            return o.Headless ? Replays.ReplayWorlds.RunHeadless(o.ReplayPath, o.Verify, Console.Out, Console.Error) : Replays.ReplayWindow.Run(o.ReplayPath, o);
 
         // A player's launch draws a fresh seed, else every first start would pick the same nickname
         // and every match would repeat; headless runs keep theirs so a run can be repeated.

@@ -16,10 +16,11 @@ public static class ReplayWorlds
     /// A world with the game's content, the recorded channel and an ad host of the recorded kind that
     /// answers calls but leaves its reports to the recording; settings in memory from the recording.
     /// </summary>
-    public static (World World, ReplayPlayer Player, DesktopAdHost Ads, MatchWatch Watch) Create(ReplayFile file, Action<LogLevel, string>? logWriter)
+    /// <param name="drawn">A window shows it (its looks are worked out); headless checks leave them out, as headless runs do.</param>
+    public static (World World, ReplayPlayer Player, DesktopAdHost Ads, MatchWatch Watch) Create(ReplayFile file, Action<LogLevel, string>? logWriter, bool drawn = false)
     {
         var h = file.Header;
-        var world = new World(seed: h.Seed);
+        var world = new World(seed: h.Seed) { Drawn = drawn };
         world.Log.Writer = logWriter;
         GameContent.Register(world);
         var channel = Enum.TryParse<Ads.Channel>(h.Channel, out var c) ? c : Ads.Channel.NONE;

@@ -216,3 +216,29 @@ public sealed class ReplayHost : GameHost
 
     public void RunToEnd() => RunTo(long.MaxValue);
 }
+
+/// <summary>A creature as a replay's camera can follow it.</summary>
+public readonly record struct FollowTarget(string Name, System.Numerics.Vector3 Position, bool IsPlayer);
+
+/// <summary>What the replay window needs of the match without reaching into it: the creatures still alive, the player first, and the clock.</summary>
+public static class ReplayView
+{
+    public static void Creatures(World world, List<FollowTarget> into)
+    {
+        into.Clear();
+        if (GameManager.Of(world) is not { menu: false } gm) return;
+        var list = gm.Enemys;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var g = list[i];
+            if (!g.Exists()) continue;
+            var c = g!.GetComponent<Controll>();
+            bool player = g == gm.Player;
+            var t = new FollowTarget(c?.nickname is { Length: > 0 } n ? n : g.name, g.transform.position, player);
+            if (player) into.Insert(0, t); else into.Add(t);
+        }
+    }
+
+    /// <summary>Game seconds since the recording began.</summary>
+    public static double MatchSeconds(World world, ReplayFile file) => world.Time.time - file.Header.Time;
+}
