@@ -26,6 +26,14 @@ sealed class Minimap
     // The map is centred on the arena; the player moves over it.
     static Vector2 Map(Vector2 centre, float k, Vector3 p) => centre + new Vector2(p.X, -p.Z) * k;
 
+    /// <summary>A mark's place on the map, pulled in so the whole mark (of radius <paramref name="mark"/>) stays inside the circle of radius r.</summary>
+    public static Vector2 MapInside(Vector2 centre, float r, float k, Vector3 p, float mark)
+    {
+        var m = Map(centre, k, p) - centre;
+        float room = MathF.Max(0f, r - mark), len = m.Length();
+        return len > room ? centre + m * (room / len) : centre + m;
+    }
+
     /// <summary>The interface scale the map is drawn at, from the window's size.</summary>
     public static float UiScale(ScreenInfo screen) => MathF.Sqrt(screen.width / 1280f * (screen.height / 720f));
 
@@ -68,7 +76,7 @@ sealed class Minimap
         {
             var e = creatures[i];
             var col = e.Threat switch { Threat.Danger => ThreatColor, Threat.Prey => Prey, _ => Other };
-            DrawCircleV(Map(centre, k, e.Position), 3.6f * uiScale, col);
+            DrawCircleV(MapInside(centre, r, k, e.Position, 3.6f * uiScale), 3.6f * uiScale, col);
         }
 
         // The player: an arrow along its heading, white edged.
@@ -78,8 +86,8 @@ sealed class Minimap
         if (dir.LengthSquared() < 1e-6f) dir = new Vector2(0, -1);
         dir = Vector2.Normalize(dir);
         var side = new Vector2(-dir.Y, dir.X);
-        var m = Map(centre, k, at);
         float a = 9f * uiScale;
+        var m = MapInside(centre, r, k, at, a);
         var tip = m + dir * a;
         var left = m - dir * a * 0.6f + side * a * 0.6f;
         var right = m - dir * a * 0.6f - side * a * 0.6f;

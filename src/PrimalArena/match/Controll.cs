@@ -120,10 +120,15 @@ public partial class Controll : Component
             model = Instantiate(GM.skins[rnd.Range(0, GM.skins.Count)], modelPlace.transform);
             animator = model.GetComponentInChildren<Animator>();
             animator?.SetInteger("Move", 2);
+            MeasureFootprint();
         }
         else
         {
-            if (Camera.Main(World)?.GetComponent<CameraMovement>() is { } cameraMovement) Listen(cameraMovement);
+            if (Camera.Main(World)?.GetComponent<CameraMovement>() is { } cameraMovement)
+            {
+                Listen(cameraMovement);
+                cameraMovement.SnapToHero();
+            }
             if (t_lvl != null) t_lvl.text = level.ToString(CultureInfo.InvariantCulture);
             shkala = FindNeeded(SceneNames.Gauges)?.GetComponent<Shkala>();
             if (shkala == null) return;
@@ -155,6 +160,7 @@ public partial class Controll : Component
             Speed += curSkin / 25f;
             model = Instantiate(GM.skins[curSkin], modelPlace.transform);
             animator = model.GetComponentInChildren<Animator>();
+            MeasureFootprint();
         }
 
         if (t_nickname != null) t_nickname.text = nickname;
@@ -193,6 +199,7 @@ public partial class Controll : Component
             if (!Bot && t_lvl != null) t_lvl.text = lvl;
             NotifyLevelUp();
             model?.GetComponent<OnModelEffect>()?.DoBig();
+            FitContact();
         }
         else if (!Bot) s_evoPick?.Play();
         NotifyEvolution();

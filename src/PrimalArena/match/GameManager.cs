@@ -183,7 +183,14 @@ public partial class GameManager : Component, IDeathListener
     double _evoSeenSince;
 
     /// <summary>Counts the living creatures, predators and the rest, and shows both counts.</summary>
-    public void ShowTotalPlayers()
+    public void ShowTotalPlayers() => totalPlayers = ShowDietCounts();
+
+    /// <summary>
+    /// Shows how many plant eaters and predators are alive and returns their sum. Also run whenever a
+    /// creature's diet is settled or changes, so the counts are true from the match's first frame rather
+    /// than from the next once-a-second count.
+    /// </summary>
+    public int ShowDietCounts()
     {
         int herb = 0, pred = 0;
         for (int i = 0; i < Enemys.Count; i++)
@@ -194,7 +201,6 @@ public partial class GameManager : Component, IDeathListener
             if (c == null) continue;
             if (c.predator) pred++; else herb++;
         }
-        totalPlayers = herb + pred;
         if (herb != shownHerb && t_totalHerb != null)
         {
             shownHerb = herb;
@@ -205,6 +211,7 @@ public partial class GameManager : Component, IDeathListener
             shownPredator = pred;
             t_totalPredator.text = pred.ToString(CultureInfo.InvariantCulture);
         }
+        return herb + pred;
     }
 
     /// <summary>Told of every death of the match: who died and, for a contact kill, who ate them.</summary>

@@ -16,6 +16,11 @@ public sealed class Rigidbody : Component
 public abstract class Collider : Component
 {
     public bool isTrigger;
+    /// <summary>
+    /// A solid without a body lets bodies whose radius is at least this pass through it (0: it stops
+    /// every body): small scenery gives way to what has outgrown it.
+    /// </summary>
+    public float yieldsTo;
 
     Vector3 _center;
     public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }

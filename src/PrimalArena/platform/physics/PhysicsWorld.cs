@@ -148,6 +148,7 @@ public sealed partial class PhysicsWorld
         if (b.body == a.body) return; // parts of one body never touch each other
         if (b.body != null && b.uid < a.uid) return; // a pair of two bodies is handled from the lower id's side
         if (!a.bounds.Overlaps(b.bounds)) return;
+        if (b.yieldsTo > 0f && b.body == null && !a.isTrigger && Shapes.Radius(a) >= b.yieldsTo) return;
         bool trigger = a.isTrigger || b.isTrigger;
         // A trigger needs no push and reports no point.
         if (!Shapes.Overlap(a, b, withPush: !trigger, out Vector3 push, out Vector3 point)) return;
