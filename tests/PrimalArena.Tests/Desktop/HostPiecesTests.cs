@@ -66,6 +66,26 @@ public class HostPiecesTests
         Assert.InRange(cjk.EmRatio, 0.5f, 1.2f);
     }
 
+    [Theory]
+    [InlineData(0x41, 0x41)]        // Latin
+    [InlineData(0x73A9, 0x73A9)]    // Chinese, from the fallback face
+    [InlineData(0x1F600, 0x1F600)]  // an emoji the fallback face has
+    [InlineData(0x05D0, 0x05D0)]    // Hebrew, from the fallback face
+    [InlineData(0x1F468, 0xFFFD)]   // a member of an emoji family no face has: the replacement mark
+    [InlineData(0x1F98E, 0xFFFD)]   // a newer emoji
+    [InlineData(0x10350, 0xFFFD)]   // a script no face has
+    [InlineData(0x200D, -1)]        // the joiner between family members: shapes, is not drawn
+    [InlineData(0xFE0F, -1)]        // an emoji selector
+    [InlineData(0x07, -1)]          // a control
+    public void A_character_no_shipped_face_has_is_drawn_as_the_replacement_mark(int cp, int drawn)
+    {
+        string dir = AppContext.BaseDirectory;
+        var faces = new[] { FontFace.Load(Path.Combine(dir, FontAtlas.PrimaryFile)), FontFace.Load(Path.Combine(dir, FontAtlas.FallbackFile)) };
+        bool Has(int c) => faces[0].Has(c) || faces[1].Has(c);
+        Assert.True(Has(FontAtlas.ReplacementMark), "the mark itself can be drawn");
+        Assert.Equal(drawn, FontAtlas.Shown(cp, Has));
+    }
+
     [Fact]
     public void Every_clip_is_audible_bounded_and_short()
     {
