@@ -133,4 +133,24 @@ public class HostPiecesTests
         Assert.Equal(major, v?.Major);
         Assert.Equal(minor, v?.Minor);
     }
+
+    [Theory]
+    // Ctrl pressed and let go within one frame: only its queued press tells of it.
+    [InlineData(new[] { Raylib_cs.KeyboardKey.LeftControl, Raylib_cs.KeyboardKey.A }, false, Key.SelectAll, true)]
+    [InlineData(new[] { Raylib_cs.KeyboardKey.RightControl, Raylib_cs.KeyboardKey.C }, false, Key.Copy, true)]
+    [InlineData(new[] { Raylib_cs.KeyboardKey.LeftControl, Raylib_cs.KeyboardKey.Left, Raylib_cs.KeyboardKey.V }, false, Key.Paste, true)]
+    // Ctrl held down from an earlier frame.
+    [InlineData(new[] { Raylib_cs.KeyboardKey.A }, true, Key.SelectAll, true)]
+    // No Ctrl, or its press after the letter's: a plain letter.
+    [InlineData(new[] { Raylib_cs.KeyboardKey.A }, false, Key.SelectAll, false)]
+    [InlineData(new[] { Raylib_cs.KeyboardKey.A, Raylib_cs.KeyboardKey.LeftControl }, false, Key.SelectAll, false)]
+    public void A_shortcut_whose_ctrl_press_is_queued_counts_though_ctrl_was_let_go_within_the_frame(
+        Raylib_cs.KeyboardKey[] queued, bool ctrlHeld, Key shortcut, bool pressed)
+    {
+        if (OperatingSystem.IsMacOS()) return; // Command there
+        var queue = new Queue<Raylib_cs.KeyboardKey>(queued);
+        var input = new InputState();
+        PrimalArena.Desktop.GameWindow.ReadKeyQueue(() => queue.Count > 0 ? queue.Dequeue() : Raylib_cs.KeyboardKey.Null, ctrlHeld, (_, _) => false, input);
+        Assert.Equal(pressed, input.GetKeyDown(shortcut));
+    }
 }
