@@ -31,6 +31,22 @@ public partial class Controll
     public Threat ThreatTo(Controll player)
         => CheckKill(player.gameObject) ? Threat.Danger : player.CheckKill(gameObject) ? Threat.Prey : Threat.Neutral;
 
+    /// <summary>
+    /// Which branch of <see cref="CheckKill"/> lets this creature kill <paramref name="b"/>, asked only
+    /// once the rule has said yes; it follows the rule's steps, so it can never name another.
+    /// </summary>
+    public KillBranch KillBranchOf(Controll b)
+    {
+        if (biggest && !b.biggest) return KillBranch.BiggestOverAll;
+        if (b.predator) return KillBranch.HigherLevel;
+        if (b.biggest) return KillBranch.BiggestOverBiggest;
+        if (b.flight) return KillBranch.FlyerOverFlyer;
+        return KillBranch.PlainPlantEater;
+    }
+
+    /// <summary>What the next death of this creature without a killer is from; the zone and hunger set it.</summary>
+    internal DeathCause pendingCause = DeathCause.Hunger;
+
     public override void OnCollisionEnter(Collision collision)
     {
         // A creature that died earlier in this step neither kills nor dies again.
@@ -85,7 +101,7 @@ public partial class Controll
             Destroy(model, ModelOutlives);
         }
         PlayerStarted = false;
-        GM?.NoteDeath(this, types == 0 ? killer : null);
+        GM?.NoteDeath(this, types == 0 ? killer : null, types == 0 && killer != null ? DeathCause.Creature : pendingCause);
         if (corpse != null) Instantiate(corpse, transform.position, transform.rotation);
         Destroy(gameObject);
         if (CharacterUI.Exists()) CharacterUI.transform.position = Parked;
@@ -136,6 +152,7 @@ public partial class Controll
             if (dztimer < 0f)
             {
                 panel.SetActive(false);
+                pendingCause = DeathCause.Zone;
                 Death(1);
             }
         }
