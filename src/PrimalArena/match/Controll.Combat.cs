@@ -27,9 +27,16 @@ public partial class Controll
         return may;
     }
 
-    /// <summary>How this creature stands to <paramref name="player"/>: first whether it may kill the player, then whether the player may kill it.</summary>
+    /// <summary>
+    /// How this creature stands to <paramref name="player"/>: first whether a contact now would let it kill
+    /// the player, then whether it would let the player kill it. The kill rule decides, and a side in its
+    /// moment of immortality after a tail drop cannot be eaten, as the contact handler has it: the rings,
+    /// the minimap, the edge pulse and the death card all read this one answer.
+    /// </summary>
     public Threat ThreatTo(Controll player)
-        => CheckKill(player.gameObject) ? Threat.Danger : player.CheckKill(gameObject) ? Threat.Prey : Threat.Neutral;
+        => !player.immortal && CheckKill(player.gameObject) ? Threat.Danger
+         : !immortal && player.CheckKill(gameObject) ? Threat.Prey
+         : Threat.Neutral;
 
     /// <summary>
     /// Which branch of <see cref="CheckKill"/> lets this creature kill <paramref name="b"/>, asked only
