@@ -55,6 +55,8 @@ sealed class GameWindow : GameHost
         });
         SetConfigFlags(Rl.ConfigFlags.VSyncHint | Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint);
         InitWindow(1280, 720, "Primal Arena");
+        // The window holds its own connection now: the check's may go without resetting the server.
+        DisplayCheck.Release();
         if (!IsWindowReady())
         {
             NativeLog.Stop();

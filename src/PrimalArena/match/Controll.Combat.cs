@@ -135,6 +135,9 @@ public partial class Controll
         if (Bot && model.Exists()) model.transform.localPosition = hide ? Parked : Vector3.Zero;
     }
 
+    static readonly string[] GrassOnly = [SceneNames.Tags.Grass];
+    protected internal override IReadOnlyList<string> TriggerTags => GrassOnly;
+
     public override void OnTriggerStay(Collider other)
     {
         if (camouflage && !hidden && other.gameObject.CompareTag(SceneNames.Tags.Grass)) GrassHide(true);

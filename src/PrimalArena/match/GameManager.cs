@@ -326,6 +326,6 @@ public partial class GameManager : Component, IDeathListener
     public void DoEffect(Vector3 vec, int num)
     {
         if (num < 0 || num >= Effects.Count) return;
-        World.Instantiate(Effects[num], vec);
+        World.ShowLook(Effects[num], vec);
     }
 }

@@ -80,11 +80,34 @@ public sealed partial class World
         var hooks = HooksOf(c.GetType());
         c.hooks = hooks;
         c.gameObject.hooks |= hooks;
+        if ((hooks & (Hooks.TriggerEnter | Hooks.TriggerStay | Hooks.TriggerExit)) != 0)
+            c.gameObject.triggerInterest |= TagMask(c.TriggerTags);
         if ((hooks & Hooks.Update) != 0) ((hooks & Hooks.VisualOnly) != 0 ? _visualUpdaters : _updaters).Add(c);
         if ((hooks & Hooks.FixedUpdate) != 0) _fixedUpdaters.Add(c);
         Guard(c, static x => x.Awake());
         if (!c.destroyed && c.enabled && c.gameObject.activeInHierarchy) Guard(c, static x => x.OnEnable());
         if (!c.destroyed) _toStart.Add(c);
+    }
+
+    // Tags as bits, in the order first met; tags past the 63rd share the last bit, which every mask holds.
+    readonly Dictionary<string, ulong> _tagBits = new(StringComparer.Ordinal);
+    const ulong SharedTagBit = 1UL << 63;
+
+    internal ulong TagBit(GameObject g) => g.tagBit != 0 ? g.tagBit : g.tagBit = TagBit(g.tag);
+
+    ulong TagBit(string tag)
+    {
+        if (!_tagBits.TryGetValue(tag, out ulong bit))
+            _tagBits[tag] = bit = _tagBits.Count < 63 ? 1UL << _tagBits.Count : SharedTagBit;
+        return bit;
+    }
+
+    ulong TagMask(IReadOnlyList<string>? tags)
+    {
+        if (tags == null) return ulong.MaxValue;
+        ulong mask = SharedTagBit;
+        for (int i = 0; i < tags.Count; i++) mask |= TagBit(tags[i]);
+        return mask;
     }
 
     /// <summary>Which per-frame hooks a component type overrides, looked up once per type.</summary>
@@ -109,11 +132,56 @@ public sealed partial class World
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 
-    public GameObject Instantiate(ObjectTemplate template) => Add(template.Build());
+    public GameObject Instantiate(ObjectTemplate template) => Add(template.Build(Drawn));
+
+    // Short-lived looks already made, by template: a hidden one is free to show again.
+    readonly Dictionary<ObjectTemplate, List<GameObject>> _looks = new();
+
+    /// <summary>
+    /// Shows a short-lived look (an effect) at a place: one made before that has hidden itself comes back,
+    /// restarted, else a fresh one is made. Nothing is made where nothing is drawn, so play never depends on
+    /// it; the look's <see cref="IPooledLook"/> components hide it when done instead of destroying it.
+    /// </summary>
+    public GameObject? ShowLook(ObjectTemplate template, Vector3 position, Quaternion rotation)
+    {
+        if (!Drawn) return null;
+        if (!_looks.TryGetValue(template, out var made)) _looks[template] = made = new List<GameObject>();
+        for (int i = 0; i < made.Count; i++)
+        {
+            var g = made[i];
+            if (!g.Exists()) { made.RemoveAt(i--); continue; } // gone with its scene
+            if (g.activeSelf) continue;
+            g.transform.localPosition = position;
+            g.transform.localRotation = rotation;
+            RestartLook(g.transform);
+            g.SetActive(true);
+            return g;
+        }
+        var fresh = template.Build();
+        fresh.transform.localPosition = position;
+        fresh.transform.localRotation = rotation;
+        MarkPooled(fresh.transform);
+        made.Add(fresh);
+        return Add(fresh);
+    }
+
+    public GameObject? ShowLook(ObjectTemplate template, Vector3 position) => ShowLook(template, position, template.Rotation);
+
+    static void MarkPooled(Transform t)
+    {
+        foreach (var c in t.gameObject.components) if (c is IPooledLook p) p.Pooled = true;
+        for (int i = 0; i < t.childCount; i++) MarkPooled(t.GetChild(i));
+    }
+
+    static void RestartLook(Transform t)
+    {
+        foreach (var c in t.gameObject.components) if (c is IPooledLook p) p.Restart();
+        for (int i = 0; i < t.childCount; i++) RestartLook(t.GetChild(i));
+    }
 
     public GameObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation)
     {
-        var g = template.Build();
+        var g = template.Build(Drawn);
         g.transform.localPosition = position;
         g.transform.localRotation = rotation;
         return Add(g);
@@ -124,7 +192,7 @@ public sealed partial class World
 
     public GameObject Instantiate(ObjectTemplate template, Transform parent)
     {
-        var g = template.Build();
+        var g = template.Build(Drawn);
         g.transform.SetParent(parent, false);
         return Add(g);
     }

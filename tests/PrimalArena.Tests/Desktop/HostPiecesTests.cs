@@ -97,4 +97,20 @@ public class HostPiecesTests
         Assert.True(seam <= typical, $"seam jump {seam} against the largest step {typical}");
         Assert.NotEqual(MusicSynth.Generate(MusicSynth.Menu).Length, MusicSynth.Generate(MusicSynth.Match).Length);
     }
+
+    [Theory]
+    [InlineData("3.0 Mesa 24.2.8", 3, 0)]
+    [InlineData("4.5 (Core Profile) Mesa 24.2.8", 4, 5)]
+    [InlineData("2.1", 2, 1)]
+    [InlineData("3.10.2 vendor", 3, 10)]
+    [InlineData("OpenGL ES 3.2", null, null)]
+    [InlineData("", null, null)]
+    [InlineData(null, null, null)]
+    [InlineData("3.", null, null)]
+    public void The_display_check_reads_the_version_a_context_reports(string? text, int? major, int? minor)
+    {
+        var v = DisplayCheck.ParseVersion(text);
+        Assert.Equal(major, v?.Major);
+        Assert.Equal(minor, v?.Minor);
+    }
 }

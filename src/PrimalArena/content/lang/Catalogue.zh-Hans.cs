@@ -54,7 +54,7 @@ public static partial class Catalogue
         ["hud.zoneHint"] = "在圆环走完之前回到安全区",
         ["hud.alive"] = "存活 {0} / {1}",
         ["hud.kills"] = "击杀 {0}",
-        ["banner.dead"] = "你被吃掉了",
+        ["banner.dead"] = "你死了",
         ["banner.win"] = "你赢了",
         ["banner.poisoned"] = "你中毒了",
         ["banner.tail"] = "敌人断尾逃生",
