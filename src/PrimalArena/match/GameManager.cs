@@ -130,7 +130,7 @@ public partial class GameManager : Component, IDeathListener
         {
             playerNum = 1;
             if (leaderNum >= 0 && leaderNum < LeaderString.Count)
-                LeaderString[leaderNum] = World.Settings.GetString(PrefKeys.Nickname);
+                LeaderString[leaderNum] = Nicknames.Stored(World.Settings);
             GameEnd(true);
         }
         else if (!gameFinished && Player.Exists() && NoMoveLeft())
@@ -138,7 +138,7 @@ public partial class GameManager : Component, IDeathListener
             // Nothing can change any more: the player keeps the place it stands on and the match ends.
             playerNum = leaderNum;
             if (leaderNum >= 0 && leaderNum < LeaderString.Count)
-                LeaderString[leaderNum] = World.Settings.GetString(PrefKeys.Nickname);
+                LeaderString[leaderNum] = Nicknames.Stored(World.Settings);
             GameEnd(false);
             ShowText(StandoffText, 3);
         }
