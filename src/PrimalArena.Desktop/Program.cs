@@ -124,6 +124,16 @@ public static class Program
             world.Texts.Switch(o.Language ?? startLanguage);
             var window = new GameWindow(world, o, prefs) { QuitWhen = () => adHost.QuitAsked || stop.Requested };
             window.BeforeStep += _ => adHost.Pump();
+            if (o.State is { } state)
+            {
+                // Once the scene has settled, its passing elements as the layout check shows them, kept up.
+                int frame = 0;
+                window.BeforeStep += _ =>
+                {
+                    if (++frame == 30) ScreenStates.Enter(world, state);
+                    else if (frame > 30) ScreenStates.Refresh(world, state, keys => keys.OrderByDescending(k => world.Texts[k].Length).First());
+                };
+            }
             // The back key reaches the overlay one way: the ad manager's back key, then the host's onQuitGame.
             adHost.QuitGameRequested = window.Overlay.Request;
             watch.Attach(window);

@@ -23,7 +23,7 @@ public static class MenuScene
     };
 
     /// <summary>Most characters of a nickname: room for "玩家 95313" and for names of about sixteen characters.</summary>
-    public const int NicknameLimit = 16;
+    public const int NicknameLimit = Nicknames.Limit;
 
     static readonly Color Dark = new(0.08f, 0.1f, 0.14f, 0.72f);
 
