@@ -60,6 +60,23 @@ public static partial class Catalogue
         ["banner.tail"] = "ENEMY DROPPED TAIL",
         ["banner.standoff"] = "NO ONE CAN WIN",
 
+        // Death card
+        ["death.title.creature"] = "YOU WERE EATEN",
+        ["death.title.zone"] = "THE ZONE GOT YOU",
+        ["death.title.hunger"] = "YOU STARVED",
+        ["death.who"] = "by {0} · level {1} · {2}",
+        ["death.predator"] = "predator",
+        ["death.herbivore"] = "plant eater",
+        ["death.reason.biggest"] = "a biggest predator eats every creature that is not biggest",
+        ["death.reason.biggestOnBiggest"] = "a biggest creature falls only to a biggest predator",
+        ["death.reason.flyer"] = "a flyer falls only to a flying or biggest predator",
+        ["death.reason.level"] = "between predators, the higher level eats",
+        ["death.reason.plain"] = "predators eat plant eaters that neither fly nor are biggest",
+        ["death.reason.zone"] = "outside the zone you have ten seconds to get back in",
+        ["death.reason.hunger"] = "an empty food bar kills; eat what your diet eats",
+        ["death.why"] = "Why: {0}",
+        ["death.next"] = "Continue",
+
         // Match: kill feed ({0} and {1} are names, or the feed's own "You" / "you")
         ["feed.ate"] = "{0} ate {1}",
         ["feed.starved"] = "{0} starved",
