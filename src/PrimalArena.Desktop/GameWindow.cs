@@ -136,7 +136,7 @@ sealed class GameWindow : GameHost
         }
     }
 
-    static int SaveScreenshot(string path)
+    internal static int SaveScreenshot(string path)
     {
         // Read the frame we just drew, before the buffers swap.
         Rl.Rlgl.DrawRenderBatchActive();
