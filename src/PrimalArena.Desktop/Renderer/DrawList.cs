@@ -40,6 +40,7 @@ sealed class DrawList
     readonly int[] _markCount;
     readonly int[] _order;
     readonly List<Translucent> _translucent = new();
+    readonly List<(int Mesh, MeshShape Shape, Instance Instance)> _flats = new();
     readonly List<DrawCommand> _commands = new();
     readonly Comparison<Translucent> _farToNear = static (a, b) => b.Depth.CompareTo(a.Depth);
 
@@ -171,9 +172,31 @@ sealed class DrawList
                     shadowSeen ? frustum.Box(shadowCentre, shadowRadius) : default));
                 continue;
             }
-            Append(ref _opaque[mesh], ref _opaqueCount[mesh], instance);
+            if (flat && Level(instance.Model)) _flats.Add((mesh, shape, instance));
+            else Append(ref _opaque[mesh], ref _opaqueCount[mesh], instance);
             if (shadowSeen) AddMark(disc, shadow);
         }
+
+        // A flat face that fills the whole view hides every flat face below it: the ground over its wider
+        // edge costs one layer of pixels, not two.
+        float top = float.NegativeInfinity;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        for (int c = 0; c < 4; c++)
+        {
+            var d = new Vector3((c & 1) == 0 ? -1f : 1f, (c & 2) == 0 ? -1f : 1f, 1f) * new Vector3(frustum.TanHalf * aspect, frustum.TanHalf, 1f);
+            corners[c] = Vector3.Transform(d, cam.transform.rotation);
+        }
+        foreach (var (_, shape, f) in _flats)
+        {
+            float y = f.Model.M42;
+            if (y > top && Covers(shape, f.Model, camPos, corners)) top = y;
+        }
+        foreach (var (mesh, _, f) in _flats)
+        {
+            if (f.Model.M42 < top - 1e-4f) { Drawn--; Culled++; continue; }
+            Append(ref _opaque[mesh], ref _opaqueCount[mesh], f);
+        }
+        _flats.Clear();
 
         // Opaque groups, then the marks on the ground over them, then the translucent ones far to near.
         foreach (int m in _order) Emit(m, _opaque[m].AsSpan(0, _opaqueCount[m]));
@@ -219,6 +242,31 @@ sealed class DrawList
     }
 
     void AddMark(int mesh, in Instance mark) => Append(ref _marks[mesh], ref _markCount[mesh], mark);
+
+    // The disc mesh is a polygon of 32 sides: the circle it holds whole is a little inside its corners.
+    static readonly float DiscInnerRadius = 0.5f * MathF.Cos(MathF.PI / 32f) * 0.999f;
+
+    // A flat shape lying level: its own x and z axes have no height.
+    static bool Level(in Matrix4x4 m) => MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M32) < 1e-5f && m.M22 > 0f;
+
+    // Whether a level disc or plane holds the points where all four corners of the view meet its height: the
+    // shape is convex, so it then holds everything the view shows at that height.
+    static bool Covers(MeshShape shape, in Matrix4x4 model, Vector3 eye, ReadOnlySpan<Vector3> corners)
+    {
+        float y = model.M42;
+        if (eye.Y <= y || !Matrix4x4.Invert(model, out var inv)) return false;
+        foreach (var d in corners)
+        {
+            if (d.Y >= -1e-4f) return false; // this corner looks above the horizon
+            var hit = eye + d * ((y - eye.Y) / d.Y);
+            var local = Vector3.Transform(hit, inv);
+            bool inside = shape == MeshShape.Disc
+                ? MathF.Sqrt(local.X * local.X + local.Z * local.Z) <= DiscInnerRadius
+                : MathF.Abs(local.X) <= 0.4995f && MathF.Abs(local.Z) <= 0.4995f;
+            if (!inside) return false;
+        }
+        return true;
+    }
 
     // The world normal of the shape's up direction is the inverse's second row; straight up means a flat face.
     static bool FacesUp(in Instance i)
