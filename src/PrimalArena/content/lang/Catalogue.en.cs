@@ -7,6 +7,18 @@ public static partial class Catalogue
     {
         ["lang.name"] = "English",
 
+        // Replay window
+        ["replay.playing"] = "Playing",
+        ["replay.paused"] = "Paused",
+        ["replay.speed"] = "{0}x",
+        ["replay.time"] = "{0} / {1}",
+        ["replay.frame"] = "frame {0} / {1}",
+        ["replay.following"] = "following {0}",
+        ["replay.free"] = "free camera",
+        ["replay.ended"] = "End of the replay",
+        ["replay.seeking"] = "Seeking… {0}%",
+        ["replay.keys"] = "Space pause · ↑↓ speed · . step · ←→ seek · Tab follow · C free camera · Esc quit",
+
         // Start-up
         ["launch.title"] = "PRIMAL ARENA",
         ["launch.subtitle"] = "Eat, evolve, survive the shrinking arena",

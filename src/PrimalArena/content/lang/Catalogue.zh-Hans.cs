@@ -7,6 +7,18 @@ public static partial class Catalogue
     {
         ["lang.name"] = "中文",
 
+        // Replay window
+        ["replay.playing"] = "播放中",
+        ["replay.paused"] = "已暂停",
+        ["replay.speed"] = "{0} 倍速",
+        ["replay.time"] = "{0} / {1}",
+        ["replay.frame"] = "第 {0} / {1} 帧",
+        ["replay.following"] = "跟随 {0}",
+        ["replay.free"] = "自由镜头",
+        ["replay.ended"] = "回放结束",
+        ["replay.seeking"] = "跳转中… {0}%",
+        ["replay.keys"] = "空格 暂停 · ↑↓ 速度 · . 单帧 · ←→ 跳转 · Tab 跟随 · C 自由镜头 · Esc 退出",
+
         // Start-up
         ["launch.title"] = "原始竞技场",
         ["launch.subtitle"] = "吃、进化，在缩小的竞技场中活到最后",
