@@ -67,6 +67,7 @@ public static class MergeMoveBench
         public void Flush() => inner.Flush();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The presenter lives only inside Run, which disposes it.")]
     sealed class Host(World world) : GameHost(world)
     {
         Presenter? _presenter;

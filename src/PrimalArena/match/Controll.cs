@@ -212,6 +212,7 @@ public partial class Controll : Component
         if (foodCur <= 0f)
         {
             foodCur = 0f;
+            pendingCause = DeathCause.Hunger;
             Death(1);
         }
         if (Bot) return;
