@@ -74,7 +74,7 @@ public partial class Controll : Component
     public GameObject? i_dangeonzone;
     public float dztimer;
     /// <summary>The player's speed before any skill, so the choice panel can show what skills added.</summary>
-    public float startSpeed;
+    public float startSpeed { get; internal set; }
 
     /// <summary>Where markers and plates go when they must be out of sight.</summary>
     public static readonly Vector3 Parked = new(0, 999, 0);

@@ -116,7 +116,7 @@ public partial class SkillManager : Component
     /// <summary>Slots handed out this match, for the match report.</summary>
     public int PlayerSkillsApplied { get; private set; }
     /// <summary>The slots the player has taken this match, in order, for the choice panel's row.</summary>
-    public readonly List<int> PlayerTaken = new(32);
+    public List<int> PlayerTaken { get; } = new(32);
     public int BotSkillsApplied { get; private set; }
 
     /// <summary>Applies a slot to a creature; the player also sees the slot's description in the banner.</summary>
