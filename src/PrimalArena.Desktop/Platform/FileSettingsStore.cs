@@ -23,7 +23,7 @@ namespace PrimalArena.Desktop.Platform;
 /// its values in memory for this run and never writes.</para>
 /// <para>The store holds a lock next to the file while it lives, so only one running game owns it.</para>
 /// </summary>
-public sealed class FileSettingsStore : ISettingsStore, IDisposable
+public sealed class FileSettingsStore : ISettingsStore, IListedSettings, IDisposable
 {
     /// <summary>A real file holds a few hundred bytes; one far larger than this is damaged.</summary>
     public const int MaxFileBytes = 1 << 20;
@@ -132,6 +132,10 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     public int GetInt(string key) { lock (_data) return _ints.TryGetValue(key, out var v) ? v : 0; }
     public bool HasInt(string key) { lock (_data) return _ints.ContainsKey(key); }
     public string GetString(string key) { lock (_data) return _strings.TryGetValue(key, out var v) ? v : ""; }
+
+    // Copies taken under the lock: the writer thread reads the same maps.
+    public IReadOnlyDictionary<string, int> Ints { get { lock (_data) return new SortedDictionary<string, int>(_ints, StringComparer.Ordinal); } }
+    public IReadOnlyDictionary<string, string> Strings { get { lock (_data) return new SortedDictionary<string, string>(_strings, StringComparer.Ordinal); } }
 
     public void SetInt(string key, int value)
     {

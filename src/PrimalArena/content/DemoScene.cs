@@ -24,7 +24,7 @@ public static class DemoScene
 
         var plate = new GameObject("Nameplate");
         plate.transform.localPosition = new Vector3(0, 2.6f, 1);
-        plate.AddComponent(new WorldText { text = "玩家 12345", color = Color.White, size = 0.7f });
+        plate.AddComponent(new WorldText { text = "玩家 12345", verbatim = true, color = Color.White, size = 0.7f });
         world.Add(plate);
 
         var canvas = SceneParts.Canvas();

@@ -113,6 +113,17 @@ public static class MatchHud
             },
         });
 
+        // The death card, low on the screen so the killer stays in view above it; over the match's interface.
+        var deathHost = SceneParts.Stretch("DeathCardHost", c);
+        var deathCard = SceneParts.Ui("DeathCard", deathHost.transform, new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(820, 210));
+        deathCard.AddComponent(new Image { color = new Color(0.06f, 0.04f, 0.05f, 0.9f), shape = ImageShape.Rounded });
+        var dTitle = SceneParts.Label("DeathTitle", deathCard.transform, new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(780, 48), "", 38, Color.Hex(0xFF6E60));
+        var dWho = SceneParts.Label("DeathWho", deathCard.transform, new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(780, 34), "", 28, Color.White);
+        var dWhy = SceneParts.Label("DeathWhy", deathCard.transform, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(780, 30), "", 22, Color.Hex(0xFFE0B2));
+        var dNext = SceneParts.Button(DeathCard.NextButton, deathCard.transform, new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(220, 46), "", Color.Hex(0x546E7A), 24).Caption("death.next");
+        deathHost.AddComponent(new DeathCard { card = deathCard, title = dTitle, who = dWho, reason = dWhy, next = dNext });
+        deathCard.SetActive(false);
+
         // The stick appears wherever the pointer goes down outside a button.
         var stick = SceneParts.Stretch(SceneNames.Joystick, c);
         var stickBase = SceneParts.Ui("StickBase", stick.transform, Vector2.Zero, Vector2.Zero, new Vector2(200, 200));

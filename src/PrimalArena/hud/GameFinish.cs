@@ -96,7 +96,7 @@ public class PlayerTextFinish : Component
         if (playerName == null) return;
         var names = GM.LeaderString;
         playerName.text = leaderNum < names.Count ? names[leaderNum] ?? "" : "";
-        if (playerName.text == World.Settings.GetString(PrefKeys.Nickname))
+        if (playerName.text == Nicknames.Stored(World.Settings))
         {
             if (bg != null) bg.color = PlayerRow;
             transform.localScale *= 1.1f;

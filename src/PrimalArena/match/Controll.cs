@@ -135,7 +135,7 @@ public partial class Controll : Component
             shkala.heroControll = this;
             Listen(shkala);
             shkala.ChangeFoodRate(foodRate);
-            nickname = World.Settings.GetString(PrefKeys.Nickname);
+            nickname = Nicknames.Stored(World.Settings);
             if (s_indicate != null) s_indicate.enabled = false;
             attention?.SetActive(false);
             eyeHidden?.transform.SetParent(null);
@@ -212,6 +212,7 @@ public partial class Controll : Component
         if (foodCur <= 0f)
         {
             foodCur = 0f;
+            pendingCause = DeathCause.Hunger;
             Death(1);
         }
         if (Bot) return;

@@ -130,7 +130,7 @@ public partial class GameManager : Component, IDeathListener
         {
             playerNum = 1;
             if (leaderNum >= 0 && leaderNum < LeaderString.Count)
-                LeaderString[leaderNum] = World.Settings.GetString(PrefKeys.Nickname);
+                LeaderString[leaderNum] = Nicknames.Stored(World.Settings);
             GameEnd(true);
         }
         else if (!gameFinished && Player.Exists() && NoMoveLeft())
@@ -138,7 +138,7 @@ public partial class GameManager : Component, IDeathListener
             // Nothing can change any more: the player keeps the place it stands on and the match ends.
             playerNum = leaderNum;
             if (leaderNum >= 0 && leaderNum < LeaderString.Count)
-                LeaderString[leaderNum] = World.Settings.GetString(PrefKeys.Nickname);
+                LeaderString[leaderNum] = Nicknames.Stored(World.Settings);
             GameEnd(false);
             ShowText(StandoffText, 3);
         }
@@ -217,7 +217,23 @@ public partial class GameManager : Component, IDeathListener
     /// <summary>Told of every death of the match: who died and, for a contact kill, who ate them.</summary>
     public event Action<Controll, Controll?>? CreatureDied;
 
-    internal void NoteDeath(Controll dead, Controll? killer) => CreatureDied?.Invoke(dead, killer);
+    /// <summary>How the player's creature died; null while it lives or once it has won.</summary>
+    public PlayerDeath? PlayerDeath { get; private set; }
+
+    /// <summary>Told once, when the player's creature dies, with how it died (before the match end).</summary>
+    public event Action<PlayerDeath>? PlayerDied;
+
+    internal void NoteDeath(Controll dead, Controll? killer, DeathCause cause)
+    {
+        if (!dead.Bot && PlayerDeath == null)
+        {
+            PlayerDeath = killer != null
+                ? new PlayerDeath(DeathCause.Creature, killer.nickname, killer.level, killer.predator, killer.KillBranchOf(dead), killer.gameObject)
+                : new PlayerDeath(cause, "", 0, false, KillBranch.PlainPlantEater, null);
+            PlayerDied?.Invoke(PlayerDeath);
+        }
+        CreatureDied?.Invoke(dead, killer);
+    }
 
     /// <summary>Writes a dead creature's name at the place it takes; the next death takes the place above.</summary>
     public void FillLeader(string str)
@@ -264,6 +280,8 @@ public partial class GameManager : Component, IDeathListener
         Find(SceneNames.UI)?.SetActive(false);
         GameObject? screen = null;
         if (GameFinish != null && Canvas != null) screen = Instantiate(GameFinish, Canvas.transform);
+        // A death card up first keeps the end screen back until it goes.
+        if (screen != null && !win) World.Single<Hud.DeathCard>()?.Hold(screen);
         if (win) ShowText("banner.win", 2);
         else ShowText("banner.dead", 1);
         Find(SceneNames.EndGameSound)?.GetComponent<AudioSource>()?.Play();

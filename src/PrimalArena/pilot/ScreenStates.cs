@@ -39,7 +39,10 @@ public static class ScreenStates
                 world.Find(SceneNames.SkillManager)?.GetComponent<SkillManager>()?.ShowSkills();
                 break;
             case "end":
-                world.Find(SceneNames.GameManager)?.GetComponent<GameManager>()?.GameEnd(false);
+                // The player dies as in play (starved): its place, the results and the end screen follow.
+                var gm = world.Find(SceneNames.GameManager)?.GetComponent<GameManager>();
+                if (gm?.Player.Exists() == true && gm.Player!.GetComponent<Controll>() is { } player) player.Death(1);
+                else gm?.GameEnd(false);
                 break;
         }
     }
@@ -52,7 +55,9 @@ public static class ScreenStates
         if (world.Find("DangerPanel") is { } danger) danger.SetActive(true);
         if (world.Find(SceneNames.InfoText)?.GetComponent<InfoText>() is { } banner)
         {
-            banner.ShowText(longest(["banner.dead", "banner.win", "banner.poisoned", "banner.tail", "banner.standoff", "skill.9.desc"]), 2);
+            // Shown again only once it has gone, so a drawn banner grows and holds as it does in play.
+            if (!banner.Growing && !banner.Holding)
+                banner.ShowText(longest(["banner.dead", "banner.win", "banner.poisoned", "banner.tail", "banner.standoff", "skill.9.desc"]), 2);
             banner.transform.localScale = System.Numerics.Vector3.One;
         }
         if (world.Find("Hints") is { } hints)

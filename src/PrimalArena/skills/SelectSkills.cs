@@ -62,6 +62,19 @@ public class SelectSkills : Component
         if (GM != null && GM.gameFinished) Destroy(gameObject);
     }
 
+    /// <summary>Which of the three holders (0 to 2) this is, or -1.</summary>
+    public int SlotOf(GameObject holder) => holder == sk1 ? 0 : holder == sk2 ? 1 : holder == sk3 ? 2 : -1;
+
+    /// <summary>The icon standing in a holder (0 to 2), if any.</summary>
+    public OnSkill? IconIn(int slot)
+    {
+        var holder = slot switch { 0 => sk1, 1 => sk2, 2 => sk3, _ => null };
+        if (holder == null) return null;
+        for (int i = 0; i < holder.transform.childCount; i++)
+            if (holder.transform.GetChild(i).gameObject.GetComponent<OnSkill>() is { } icon && !icon.gameObject.IsDestroyed) return icon;
+        return null;
+    }
+
     /// <summary>Takes the one choice of this panel; false once it has been taken.</summary>
     public bool TryChoose()
     {
@@ -100,6 +113,7 @@ public class OnSkill : Component
     {
         var panel = transform.parent?.parent?.gameObject.GetComponent<SelectSkills>();
         if (panel != null && !panel.TryChoose()) return;
+        if (panel != null && World.Tape is Replay.MatchRecorder rec) rec.SkillChosen(panel.SlotOf(transform.parent!.gameObject));
         var player = Find(SceneNames.GameManager)?.GetComponent<GameManager>()?.Player;
         if (player.Exists())
             Find(SceneNames.SkillManager)?.GetComponent<SkillManager>()?.ApplySkill(skillnum, player);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using PrimalArena.Desktop.Platform;
 using PrimalArena.Platform;
@@ -244,7 +245,7 @@ public class FileAnalyticsSinkTests
         string path = tmp.File("analytics.jsonl");
         const int games = 6;
         var runs = Enumerable.Range(1, games).Select(seed => System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(exe,
-            ["--headless", "--autoplay", "--seed", seed.ToString(), "--analytics", path]) { RedirectStandardOutput = true, RedirectStandardError = true })!).ToList();
+            ["--headless", "--autoplay", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--analytics", path]) { RedirectStandardOutput = true, RedirectStandardError = true })!).ToList();
         foreach (var run in runs)
         {
             run.StandardOutput.ReadToEnd();

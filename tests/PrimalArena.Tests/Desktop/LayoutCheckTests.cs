@@ -20,10 +20,12 @@ public class LayoutCheckTests
         return LayoutCheck.CheckScreen(world, ads, Measure, w, h, "main");
     }
 
-    [Fact]
-    public void The_huawei_menu_keeps_play_clear_of_the_banner_the_host_draws()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_huawei_menu_keeps_play_clear_of_the_banner_the_host_draws_or_its_standard_band(bool phoneHost)
     {
-        var world = LayoutCheck.NewWorld(Channel.HUAWEI, Language.English, Measure, out var ads);
+        var world = LayoutCheck.NewWorld(Channel.HUAWEI, Language.English, Measure, out var ads, phoneHost);
         world.LoadSceneNow(MenuScene.Name);
         for (int i = 0; i < 5; i++) { ads.Pump(); world.Step(1f / 60f); }
         Assert.Empty(LayoutCheck.CheckScreen(world, ads, Measure, 1280, 720, "main"));
@@ -43,7 +45,7 @@ public class LayoutCheckTests
             rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
             rt.anchoredPosition = new Vector2(0, -40);
         });
-        Assert.Contains(faults, f => f.Kind == "ad" && f.Element.EndsWith(SceneNames.PlayButton) && f.Other == "banner");
+        Assert.Contains(faults, f => f.Kind == "ad" && f.Element.EndsWith(SceneNames.PlayButton, StringComparison.Ordinal) && f.Other == "banner");
     }
 
     [Fact]
@@ -53,7 +55,7 @@ public class LayoutCheckTests
         var fits = Menu(Channel.NONE, 1280, 720, w => w.Find("Subtitle")!.GetComponent<Text>()!.SetPlain(new string('i', 60)));
         Assert.DoesNotContain(fits, f => f.Kind == "text");
         var faults = Menu(Channel.NONE, 1280, 720, w => w.Find("Subtitle")!.GetComponent<Text>()!.SetPlain(new string('W', 60)));
-        Assert.Contains(faults, f => f.Kind == "text" && f.Element.EndsWith("Subtitle"));
+        Assert.Contains(faults, f => f.Kind == "text" && f.Element.EndsWith("Subtitle", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -64,8 +66,8 @@ public class LayoutCheckTests
             w.Find("NameBox")!.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-700, 60); // onto the title
             w.Find("GoldBox")!.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-40, 52);   // past the left edge
         });
-        Assert.Contains(faults, f => f.Kind == "overlap" && f.Element.EndsWith("NameBox") != f.Other.EndsWith("NameBox"));
-        Assert.Contains(faults, f => f.Kind == "window" && f.Element.EndsWith("GoldBox"));
+        Assert.Contains(faults, f => f.Kind == "overlap" && f.Element.EndsWith("NameBox", StringComparison.Ordinal) != f.Other.EndsWith("NameBox", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Kind == "window" && f.Element.EndsWith("GoldBox", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public class MergeBoardTests
             s.SetInt(PrefKeys.CurSkin, curSkin);
             // 100 marks a cell whose key the file lacks.
             for (int i = 0; i < cells.Length; i++)
-                if (cells[i] != 100) s.SetInt(PrefKeys.SkinCell((i + 1).ToString()), cells[i]);
+                if (cells[i] != 100) s.SetInt(PrefKeys.SkinCell((i + 1).ToString(CultureInfo.InvariantCulture)), cells[i]);
         });
         Assert.Equal(1, fx.Store.GetInt(PrefKeys.FirstSettings));
         Assert.Equal(firstVisit, fx.Board().tutorial!.activeSelf);

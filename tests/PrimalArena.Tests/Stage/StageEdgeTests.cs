@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using PrimalArena.Content;
 using PrimalArena.Match;
@@ -89,8 +90,8 @@ public class MatchOpeningTests
         var gm = GameManager.Of(run.World)!;
         var alive = gm.Enemys.Where(e => e.Exists()).Select(e => e!.GetComponent<Controll>()!).ToList();
         string Shown(string name) => run.World.Find(name)!.GetComponent<Text>()!.text;
-        Assert.Equal(alive.Count(c => !c.predator).ToString(), Shown(SceneNames.HerbivoreCount));
-        Assert.Equal(alive.Count(c => c.predator).ToString(), Shown(SceneNames.PredatorCount));
+        Assert.Equal(alive.Count(c => !c.predator).ToString(CultureInfo.InvariantCulture), Shown(SceneNames.HerbivoreCount));
+        Assert.Equal(alive.Count(c => c.predator).ToString(CultureInfo.InvariantCulture), Shown(SceneNames.PredatorCount));
         Assert.InRange(alive.Count(c => c.predator), 2, 19); // bots are predators four times in ten
     }
 
