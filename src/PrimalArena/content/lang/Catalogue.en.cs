@@ -107,6 +107,13 @@ public static partial class Catalogue
         ["hint.off"] = "No more hints",
 
         // Match: skills (name, the banner's description, and the line under the icon)
+        ["skill.total.speed"] = "speed +{0} → +{1}",
+        ["skill.total.speedMax"] = "speed +{0}, already the most",
+        ["skill.total.evo"] = "evolution +{0}% → +{1}%",
+        ["skill.total.evoMax"] = "evolution +{0}%, already the most",
+        ["skill.total.new"] = "new for you",
+        ["skill.totalSame"] = "{0} · same as {1}",
+        ["skill.taken"] = "Taken:",
         ["skill.choose"] = "Choose a skill",
         ["skill.rest"] = "Rest",
         ["skill.0.name"] = "Grazer", ["skill.0.desc"] = "Grazer: evolve 5% faster", ["skill.0.detail"] = "evolve 5% faster",

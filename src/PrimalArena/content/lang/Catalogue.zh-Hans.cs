@@ -107,6 +107,13 @@ public static partial class Catalogue
         ["hint.off"] = "不再提示",
 
         // Match: skills
+        ["skill.total.speed"] = "速度 +{0} → +{1}",
+        ["skill.total.speedMax"] = "速度 +{0}，已到上限",
+        ["skill.total.evo"] = "进化 +{0}% → +{1}%",
+        ["skill.total.evoMax"] = "进化 +{0}%，已到上限",
+        ["skill.total.new"] = "新技能",
+        ["skill.totalSame"] = "{0} · 与{1}相同",
+        ["skill.taken"] = "已选：",
         ["skill.choose"] = "选择一项技能",
         ["skill.rest"] = "休息",
         ["skill.0.name"] = "食草者", ["skill.0.desc"] = "食草者：进化加快 5%", ["skill.0.detail"] = "进化加快 5%",
