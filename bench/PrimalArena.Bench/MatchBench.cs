@@ -15,9 +15,9 @@ namespace PrimalArena.Bench;
 /// A whole seeded match on "Game0": 20 creatures, the autopilot flying the player, headless at 1/60 s a
 /// frame. <see cref="WholeMatch"/> plays one match from a fresh world per operation (scene build included);
 /// <see cref="SteadyFrame"/> is one frame of a match already past its first skill choice: an iteration
-/// steps <see cref="FramesPerIteration"/> frames through fresh matches, each warmed up outside the
-/// measurement and followed by the next where it ends, so the mean is over the crowded start as much as
-/// the thinned-out end, whatever the match's length. The "Game s/s" column is
+/// steps <see cref="FramesPerIteration"/> frames through fresh matches of successive seeds, each warmed up
+/// outside the measurement and followed by the next where it ends, so the mean is over the crowded start as
+/// much as the thinned-out end and over several matches, whatever their length. The "Game s/s" column is
 /// simulated game seconds per wall-clock second, from the measured mean. Outliers are kept: a slow
 /// stretch of the match is part of the match.
 /// </summary>
@@ -30,8 +30,8 @@ public class MatchBench
     public const string Scene = "Game0";
     public const float Dt = 1f / 60f;
     public const double MaxSeconds = 1800;
-    /// <summary>Frames a steady iteration runs, a few matches' worth; where one ends a fresh one takes over.</summary>
-    public const int FramesPerIteration = 16384;
+    /// <summary>Frames a steady iteration runs, a score of matches' worth (so a few long or short ones weigh little); where one ends the next seed's takes over.</summary>
+    public const int FramesPerIteration = 131072;
 
     // Whole matches: per operation, printed at the end (kept in arrays sized up front).
     readonly double[] _matchWall = new double[1 << 16];
@@ -92,28 +92,35 @@ public class MatchBench
     MatchRun _run = null!;
     readonly List<MatchRun> _next = new();
     int _nextAt;
-    long _steadyFrames; // frames the seeded match plays after the warm-up, before it ends
+    // The seeds an iteration plays, from Seed on, enough of them for its frames.
+    readonly List<int> _seeds = new();
 
     [GlobalSetup(Target = nameof(SteadyFrame))]
     public void SetupSteady()
     {
-        // The seed fixes the match, so one run tells how many steady frames each fresh match holds.
-        var run = WarmMatch();
-        long warm = run.Host.Frames;
-        while (!Ended(run)) run.Host.Frame();
-        _steadyFrames = run.Host.Frames - warm;
-        if (_steadyFrames <= 0) throw new InvalidOperationException("the seeded match ends during its warm-up");
-        Console.WriteLine($"// MatchBench.SteadyFrame: {_steadyFrames} steady frames a match after {warm} frames of warm-up");
+        // A seed fixes its match, so one run of each tells how many steady frames it holds.
+        long total = 0;
+        for (int seed = Seed; total < FramesPerIteration; seed++)
+        {
+            var run = WarmMatch(seed);
+            long warm = run.Host.Frames;
+            while (!Ended(run)) run.Host.Frame();
+            long steady = run.Host.Frames - warm;
+            if (steady <= 0) continue; // over during its warm-up: nothing steady in it
+            _seeds.Add(seed);
+            total += steady;
+            Console.WriteLine($"// MatchBench.SteadyFrame: seed {seed}, {steady} steady frames after {warm} frames of warm-up");
+        }
     }
 
-    /// <summary>Every iteration plays the same frames: whole matches from their warm-up on, one after another.</summary>
+    /// <summary>Every iteration plays the same frames: whole matches of successive seeds from their warm-up on.</summary>
     [IterationSetup(Target = nameof(SteadyFrame))]
     public void StartSteadyMatches()
     {
-        _run = WarmMatch();
         _next.Clear();
         _nextAt = 0;
-        for (long need = FramesPerIteration - _steadyFrames; need > 0; need -= _steadyFrames) _next.Add(WarmMatch());
+        foreach (int seed in _seeds) _next.Add(WarmMatch(seed));
+        _run = _next[_nextAt++];
     }
 
     [Benchmark]
@@ -127,17 +134,16 @@ public class MatchBench
     /// <summary>The match has ended (its end screen is no steady frame).</summary>
     static bool Ended(MatchRun run) => run.Watch.Stats is { EndTime: >= 0 } || Over(run);
 
-    /// <summary>A fresh match played to one game second past the autopilot's first skill choice.</summary>
-    public static MatchRun WarmMatch()
+    /// <summary>A fresh match played to one game second past the autopilot's first skill choice, or to its end.</summary>
+    public static MatchRun WarmMatch(int seed = Seed)
     {
-        var run = MatchRun.Start(Seed, Scene, frameTime: Dt);
+        var run = MatchRun.Start(seed, Scene, frameTime: Dt);
         var world = run.World;
         double chosenAt = -1;
-        while (chosenAt < 0 || world.Time.time < chosenAt + 1.0)
+        while ((chosenAt < 0 || world.Time.time < chosenAt + 1.0) && !Ended(run))
         {
             run.Host.Frame();
             if (chosenAt < 0 && run.Watch.Pilot!.SkillsPicked > 0) chosenAt = world.Time.time;
-            if (Ended(run)) throw new InvalidOperationException("the seeded match ended before the autopilot chose a skill");
         }
         return run;
     }

@@ -16,7 +16,9 @@ namespace PrimalArena.Bench;
 /// The frame of a merge move in the real window: the merge board with a settings file of its own, a pointer
 /// scripted to drag one skin onto its twin (press, four frames of carrying, release), round after round, and
 /// every frame drawn through the game's presenter at a fixed 1/60 s step without vertical sync. Prints the
-/// release frames (where the merge and its settings writes happen) beside all the others, and the ratio.
+/// release frames (where the merge and its settings writes happen) beside all the others, and the ratio,
+/// twice in one run: with the store as it is (written behind), and with every change saved at once on the
+/// game thread (each SetInt a synced save, as the store did before it wrote behind).
 /// Run: <c>dotnet run -c Release --project bench/PrimalArena.Bench -- merge [--rounds N]</c> under a display.
 /// </summary>
 public static class MergeMoveBench
@@ -29,21 +31,40 @@ public static class MergeMoveBench
             if (args[i] == "--rounds" && i + 1 < args.Count) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else { Console.Error.WriteLine($"merge: unknown option {args[i]}"); return 2; }
         }
-        string folder = Path.Combine(Path.GetTempPath(), "primal-arena-merge-bench-" + Environment.ProcessId);
-        Directory.CreateDirectory(folder);
-        try
+        Console.WriteLine("{");
+        foreach (bool synced in new[] { false, true })
         {
-            using var store = new FileSettingsStore(Path.Combine(folder, "settings.json"));
-            var world = new World(store, seed: 7);
-            world.Log.Writer = (level, text) => { if (level != LogLevel.Info) Console.Error.WriteLine($"{level}: {text}"); };
-            GameContent.Register(world);
-            var host = new Host(world);
-            return host.Run(rounds, store) ? 0 : 1;
+            string folder = Path.Combine(Path.GetTempPath(), "primal-arena-merge-bench-" + Environment.ProcessId);
+            Directory.CreateDirectory(folder);
+            try
+            {
+                using var file = new FileSettingsStore(Path.Combine(folder, "settings.json"));
+                ISettingsStore store = synced ? new SavedAtOnce(file) : file;
+                var world = new World(store, seed: 7);
+                world.Log.Writer = (level, text) => { if (level != LogLevel.Info) Console.Error.WriteLine($"{level}: {text}"); };
+                GameContent.Register(world);
+                string? figures = new Host(world).Run(rounds, store);
+                if (figures == null) return 1;
+                Console.WriteLine($"  \"{(synced ? "savedAtOnce" : "writtenBehind")}\": {figures}{(synced ? "" : ",")}");
+            }
+            finally
+            {
+                try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+            }
         }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        }
+        Console.WriteLine("}");
+        return 0;
+    }
+
+    /// <summary>The store with every change saved before the call returns.</summary>
+    sealed class SavedAtOnce(ISettingsStore inner) : ISettingsStore
+    {
+        public int GetInt(string key) => inner.GetInt(key);
+        public string GetString(string key) => inner.GetString(key);
+        public bool HasInt(string key) => inner.HasInt(key);
+        public void SetInt(string key, int value) { inner.SetInt(key, value); inner.Flush(); }
+        public void SetString(string key, string value) { inner.SetString(key, value); inner.Flush(); }
+        public void Flush() => inner.Flush();
     }
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The presenter lives only inside Run, which disposes it.")]
@@ -55,9 +76,9 @@ public static class MergeMoveBench
 
         protected override void Present() => _presenter!.Present(World);
 
-        public bool Run(int rounds, FileSettingsStore store)
+        public string? Run(int rounds, ISettingsStore store)
         {
-            if (!FrameBench.OpenWindow("Primal Arena (merge move benchmark)")) return false;
+            if (!FrameBench.OpenWindow("Primal Arena (merge move benchmark)")) return null;
             var presenter = _presenter = new Presenter(AppContext.BaseDirectory);
             World.UI.MeasureText = (text, size) => presenter.Fonts.Measure(text, size).X;
             var release = new List<double>();
@@ -101,13 +122,9 @@ public static class MergeMoveBench
                 }
                 var inv = CultureInfo.InvariantCulture;
                 double relMedian = FrameStats.Percentile(release, 0.5), otherMedian = FrameStats.Percentile(other, 0.5);
-                Console.WriteLine("{");
-                Console.WriteLine($"  \"merges\": {merges},");
-                Console.WriteLine($"  \"releaseFrameMs\": {{ \"median\": {relMedian.ToString("0.###", inv)}, \"p95\": {FrameStats.Percentile(release, 0.95).ToString("0.###", inv)}, \"max\": {(release.Count > 0 ? release.Max() : 0).ToString("0.###", inv)} }},");
-                Console.WriteLine($"  \"otherFrameMs\": {{ \"median\": {otherMedian.ToString("0.###", inv)}, \"p95\": {FrameStats.Percentile(other, 0.95).ToString("0.###", inv)} }},");
-                Console.WriteLine($"  \"ratio\": {(otherMedian > 0 ? relMedian / otherMedian : 0).ToString("0.###", inv)}");
-                Console.WriteLine("}");
-                return true;
+                string F(double x) => x.ToString("0.###", inv);
+                return $"{{ \"merges\": {merges}, \"releaseFrameMs\": {{ \"median\": {F(relMedian)}, \"p95\": {F(FrameStats.Percentile(release, 0.95))}, \"max\": {F(release.Count > 0 ? release.Max() : 0)} }}, " +
+                       $"\"otherFrameMs\": {{ \"median\": {F(otherMedian)}, \"p95\": {F(FrameStats.Percentile(other, 0.95))} }}, \"ratio\": {F(otherMedian > 0 ? relMedian / otherMedian : 0)} }}";
             }
             finally
             {

@@ -55,6 +55,8 @@ sealed class GameWindow : GameHost
         });
         SetConfigFlags(Rl.ConfigFlags.VSyncHint | Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint);
         InitWindow(1280, 720, "Primal Arena");
+        // The window holds its own connection now: the check's may go without resetting the server.
+        DisplayCheck.Release();
         if (!IsWindowReady())
         {
             NativeLog.Stop();
@@ -187,19 +189,7 @@ sealed class GameWindow : GameHost
         input.SetKeyboardAxis(Axis.Vertical, v);
 
         input.shiftHeld = Held(Rl.KeyboardKey.LeftShift) || Held(Rl.KeyboardKey.RightShift);
-        // The queue keeps taps shorter than a frame, which the key-state tests miss.
-        for (var k = (Rl.KeyboardKey)TakeKey(); k != Rl.KeyboardKey.Null; k = (Rl.KeyboardKey)TakeKey())
-        {
-            // The overlay's keys come first; Escape reaches the game only when the overlay leaves it.
-            if (_controls.OnKey(k, input)) continue;
-            switch (k)
-            {
-                case Rl.KeyboardKey.Escape: input.PressKey(Key.Escape); break;
-                case Rl.KeyboardKey.Backspace: input.PressKey(Key.Backspace); break;
-                case Rl.KeyboardKey.Enter: case Rl.KeyboardKey.KpEnter: input.PressKey(Key.Enter); break;
-                default: EditKey(input, k); break;
-            }
-        }
+        ReadKeyQueue(() => (Rl.KeyboardKey)TakeKey(), CommandHeld(), _controls.OnKey, input);
         // Held keys repeat.
         if (IsKeyPressedRepeat(Rl.KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
         if (IsKeyPressedRepeat(Rl.KeyboardKey.Delete)) input.PressKey(Key.Delete);
@@ -220,12 +210,41 @@ sealed class GameWindow : GameHost
     // A modifier counts for the keys of a frame it was down in, even when let go before the frame ran.
     static bool Held(Rl.KeyboardKey k) => IsKeyDown(k) || IsKeyReleased(k);
 
-    // Text editing keys; the shortcuts take Ctrl, or Command on macOS.
-    static void EditKey(InputState input, Rl.KeyboardKey k)
+    // The shortcuts take Ctrl, or Command on macOS.
+    static bool IsCommandKey(Rl.KeyboardKey k) => OperatingSystem.IsMacOS()
+        ? k is Rl.KeyboardKey.LeftSuper or Rl.KeyboardKey.RightSuper
+        : k is Rl.KeyboardKey.LeftControl or Rl.KeyboardKey.RightControl;
+
+    static bool CommandHeld() => OperatingSystem.IsMacOS()
+        ? Held(Rl.KeyboardKey.LeftSuper) || Held(Rl.KeyboardKey.RightSuper)
+        : Held(Rl.KeyboardKey.LeftControl) || Held(Rl.KeyboardKey.RightControl);
+
+    /// <summary>
+    /// One frame's queued key presses, in order, as the game's keys. The queue keeps taps shorter than a
+    /// frame, which the key-state tests miss; it holds presses only, so a Ctrl whose press is queued before
+    /// a letter makes that letter a shortcut even when both were let go before the frame ran.
+    /// </summary>
+    internal static void ReadKeyQueue(Func<Rl.KeyboardKey> take, bool commandHeld, Func<Rl.KeyboardKey, InputState, bool> overlay, InputState input)
     {
-        bool command = OperatingSystem.IsMacOS()
-            ? Held(Rl.KeyboardKey.LeftSuper) || Held(Rl.KeyboardKey.RightSuper)
-            : Held(Rl.KeyboardKey.LeftControl) || Held(Rl.KeyboardKey.RightControl);
+        bool command = commandHeld;
+        for (var k = take(); k != Rl.KeyboardKey.Null; k = take())
+        {
+            if (IsCommandKey(k)) command = true;
+            // The overlay's keys come first; Escape reaches the game only when the overlay leaves it.
+            if (overlay(k, input)) continue;
+            switch (k)
+            {
+                case Rl.KeyboardKey.Escape: input.PressKey(Key.Escape); break;
+                case Rl.KeyboardKey.Backspace: input.PressKey(Key.Backspace); break;
+                case Rl.KeyboardKey.Enter: case Rl.KeyboardKey.KpEnter: input.PressKey(Key.Enter); break;
+                default: EditKey(input, k, command); break;
+            }
+        }
+    }
+
+    // Text editing keys.
+    static void EditKey(InputState input, Rl.KeyboardKey k, bool command)
+    {
         switch (k)
         {
             case Rl.KeyboardKey.Delete: input.PressKey(Key.Delete); break;

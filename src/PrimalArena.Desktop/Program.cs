@@ -17,10 +17,14 @@ public static class Program
         if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
         if (o.CheckPngPath != null) return CheckPng(o.CheckPngPath);
         if (o.CheckReportPath != null) return CheckReport(o.CheckReportPath);
+        // A replay touches none of the player's files.
+        if (o.ReplayPath != null)
+            return o.Headless ? Replays.ReplayWorlds.RunHeadless(o.ReplayPath, o.Verify, Console.Out, Console.Error) : Replays.ReplayWindow.Run(o.ReplayPath, o);
 
         // A player's launch draws a fresh seed, else every first start would pick the same nickname
         // and every match would repeat; headless runs keep theirs so a run can be repeated.
         if (o.BenchFrames == 0) o.Seed = SeedFor(o, DateTime.UtcNow);
+        if (o.CheckLayout) return Layout.LayoutCheck.Run(Console.Out);
         var world = new World(seed: o.Seed);
         world.Log.Writer = o.Headless ? WriteProblems : WriteAll;
         world.Log.DebugOn = o.Debug;
@@ -69,6 +73,22 @@ public static class Program
         FileAnalyticsSink? analytics = analyticsPath != null ? new FileAnalyticsSink(analyticsPath, world.Log) : null;
         if (analytics != null) world.Analytics = analytics;
 
+        // Every match is recorded: the window's always, a headless run's when asked.
+        Replay.MatchRecorder? recorder = null;
+        if (!o.SeedsGiven && o.BenchFrames == 0 && (!o.Headless || o.RecordPath != null))
+        {
+            recorder = new Replay.MatchRecorder(world, o.Seed, (o.Channel ?? AdBuild.Channel).ToString(), adHost.TestViews);
+            adHost.Delivering = recorder.HostReport;
+            // A run told to use other files keeps its replays beside them, away from the player's.
+            string dataFolder = o.SettingsPath != null ? Path.GetDirectoryName(Path.GetFullPath(o.SettingsPath))! : folders.DataFolder;
+            var shelf = o.Headless ? null : new Replays.ReplayShelf(Path.Combine(dataFolder, Replays.ReplayShelf.FolderName), world.Log);
+            Replays.ReplayWorlds.SaveTo(recorder, o.RecordPath, shelf, world.Log);
+        }
+        // SIGINT and SIGTERM end the run between frames, so the match's replay is written whole; a second one ends it at once.
+        var stop = new StopSignal();
+        using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, stop.Handle);
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, stop.Handle);
+
         var watch = new MatchWatch(world, o.Autoplay);
         FileSettingsStore? prefsStore = null;
         // The ad manager stands before the first scene and survives every load.
@@ -84,7 +104,7 @@ public static class Program
                     Console.Out.WriteLine(Headless.SeedSweep.ToJson(o, scene, entries, clock.Elapsed.TotalSeconds));
                     return 0;
                 }
-                Console.Out.WriteLine(Headless.HeadlessRun.Play(world, watch, o, o.Seed, scene).ToJson());
+                Console.Out.WriteLine(Headless.HeadlessRun.Play(world, watch, o, o.Seed, scene, host => stop.Stop = host.RequestStop).ToJson());
                 return 0;
             }
             if (o.BenchFrames > 0)
@@ -102,8 +122,18 @@ public static class Program
             // The first start takes the system's language and keeps it; --lang speaks for one run only.
             var startLanguage = prefs.StartLanguage(SystemLocale.Detect);
             world.Texts.Switch(o.Language ?? startLanguage);
-            var window = new GameWindow(world, o, prefs) { QuitWhen = () => adHost.QuitAsked };
+            var window = new GameWindow(world, o, prefs) { QuitWhen = () => adHost.QuitAsked || stop.Requested };
             window.BeforeStep += _ => adHost.Pump();
+            if (o.State is { } state)
+            {
+                // Once the scene has settled, its passing elements as the layout check shows them, kept up.
+                int frame = 0;
+                window.BeforeStep += _ =>
+                {
+                    if (++frame == 30) ScreenStates.Enter(world, state);
+                    else if (frame > 30) ScreenStates.Refresh(world, state, keys => keys.OrderByDescending(k => world.Texts[k].Length).First());
+                };
+            }
             // The back key reaches the overlay one way: the ad manager's back key, then the host's onQuitGame.
             adHost.QuitGameRequested = window.Overlay.Request;
             watch.Attach(window);
@@ -111,9 +141,27 @@ public static class Program
         }
         finally
         {
+            // However the run ends, a match in progress is written as far as it went.
+            recorder?.Stop();
             analytics?.Dispose();
             prefsStore?.Dispose();
             store?.Dispose();
+        }
+    }
+
+    /// <summary>The first signal asks the run to stop between frames; a second is left to end the process.</summary>
+    sealed class StopSignal
+    {
+        volatile bool _requested;
+        public bool Requested => _requested;
+        public Action? Stop;
+
+        public void Handle(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            if (_requested) return;
+            _requested = true;
+            context.Cancel = true;
+            Stop?.Invoke();
         }
     }
 

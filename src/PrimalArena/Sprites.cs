@@ -19,6 +19,8 @@ public static class Sprites
     public const string Jump = "jump";
     public const string JoystickBase = "joystick_base";
     public const string JoystickKnob = "joystick_knob";
+    /// <summary>The minimap's place in the interface: nothing is drawn for it there, the renderer's map fills it.</summary>
+    public const string MinimapFrame = "minimap_frame";
 
     // Menu
     public const string Coin = "coin";

@@ -49,6 +49,8 @@ public sealed class FrameBench : GameHost
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         SetConfigFlags(Rl.ConfigFlags.Msaa4xHint);
         InitWindow(Width, Height, title);
+        // The window holds its own connection now.
+        PrimalArena.Desktop.Platform.DisplayCheck.Release();
         if (IsWindowReady()) return true;
         Console.Error.WriteLine("error: could not open a window (is there a display?)");
         return false;

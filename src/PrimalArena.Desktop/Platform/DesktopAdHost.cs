@@ -25,6 +25,8 @@ public sealed class DesktopAdHost : IAdHost
         _world = world;
         _log = new LoggingAdHost(world.Log);
         TestViews = testViews;
+        // The test views are drawn here, so their rectangles are known: they stand in for the standard bands.
+        world.SafeArea.HostReports = testViews;
     }
 
     /// <summary>Show the test screen's views and answer like a phone host; off, calls are only logged.</summary>
@@ -43,6 +45,15 @@ public sealed class DesktopAdHost : IAdHost
     public int AutoCloseFrames;
     int _interstitialFrames;
     bool _quitPending;
+
+    /// <summary>Told of every report just before it is delivered (the match recorder writes it down).</summary>
+    public Action<string, string>? Delivering;
+
+    /// <summary>
+    /// In a replay the reports come from the recording: this host still answers the game's calls (its
+    /// views are part of what the match drew), but delivers nothing and closes nothing by itself.
+    /// </summary>
+    public bool Replaying { get; init; }
 
     /// <summary>Set when the player chose to quit; the window closes.</summary>
     public bool QuitAsked { get; set; }
@@ -168,6 +179,13 @@ public sealed class DesktopAdHost : IAdHost
     /// <summary>Delivers the waiting reports to "SDKManager"; the window calls it before each frame.</summary>
     public void Pump()
     {
+        if (Replaying)
+        {
+            _quitPending = false;
+            _reports.Clear();
+            if (TestViews && !BrixTestAds.instance(_world).Exists()) Screen();
+            return;
+        }
         if (_quitPending)
         {
             _quitPending = false;
@@ -175,6 +193,7 @@ public sealed class DesktopAdHost : IAdHost
             if (!_world.Input.KeyUsedLastFrame(Key.Escape) && !_world.Input.KeyUsedLastFrame(Key.Backspace)) OnQuitGame();
         }
         if (TestViews && !BrixTestAds.instance(_world).Exists()) Screen(); // its controls are there from the start
+        ReportViews();
         if (AutoCloseFrames > 0 && BrixTestAds.instance(_world) is { } screen && screen.nativeInterstitial?.activeSelf == true)
         {
             if (++_interstitialFrames >= AutoCloseFrames)
@@ -190,8 +209,25 @@ public sealed class DesktopAdHost : IAdHost
         foreach (var (method, report) in batch)
         {
             _world.Log.Debug($"ad host: → {BrixBridge.ObjectName}.{method}({report})");
+            Delivering?.Invoke(method, report);
             _world.SendMessage(BrixBridge.ObjectName, method, report);
         }
+    }
+
+    /// <summary>Tells the safe area where the test views stand now: banner, patch and the test-ads tab.</summary>
+    public void ReportViews()
+    {
+        if (!TestViews) return;
+        var screen = BrixTestAds.instance(_world);
+        Report(BrixBridge.BannerBand, screen?.nativeBanner);
+        Report(BrixBridge.PatchBand, screen?.nativePatch);
+        Report("testAdsTab", screen?.transform.Find("TestAdsTab")?.gameObject);
+    }
+
+    void Report(string source, GameObject? view)
+    {
+        var rt = view != null && view.activeInHierarchy ? view.GetComponent<RectTransform>() : null;
+        _world.SafeArea.Report(source, rt?.GetScreenRect() ?? default);
     }
 
     void OnQuitGame()

@@ -14,6 +14,10 @@ namespace PrimalArena.Desktop.Platform;
 /// per outage, the lines stay waiting in a bounded buffer (the oldest go first when it is full) and
 /// the next send tries again. A line is written whole or not at all: a failed write is cut back off
 /// the file, and a file that ends without a newline gets one before the next line.
+///
+/// Several games may append to one file: a send holds the file's lock while it writes, so their
+/// lines never overwrite or cut into each other. A send that cannot have the lock soon leaves its
+/// lines waiting for the next one.
 /// </summary>
 public sealed class FileAnalyticsSink : IAnalyticsSink, IDisposable
 {
@@ -21,6 +25,8 @@ public sealed class FileAnalyticsSink : IAnalyticsSink, IDisposable
     public const int MaxPendingLines = 10_000;
     /// <summary>Most bytes kept waiting while the file cannot be written.</summary>
     public const long MaxPendingBytes = 4L << 20;
+    /// <summary>How long a send waits for another game to finish its own.</summary>
+    public static readonly TimeSpan LockWait = TimeSpan.FromMilliseconds(50);
 
     readonly Func<DateTime> _utcNow;
     readonly Func<string, Stream> _open;
@@ -98,14 +104,20 @@ public sealed class FileAnalyticsSink : IAnalyticsSink, IDisposable
     }
 
     /// <summary>Appends the waiting lines; on failure keeps them for the next call. Never throws.</summary>
-    public void Send()
+    public void Send() => Send(LockWait);
+
+    void Send(TimeSpan lockWait)
     {
         if (_pending.Count == 0) return;
         Stream? file = null;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            file = _open(FilePath);
+            // Another game appending to the same file writes its lines first; ours wait for the next send.
+            var until = DateTime.UtcNow + lockWait;
+            file = OpenWhenFree(until);
+            if (file == null) return;
+            if (file is FileStream fs && PosixFiles.KindOf(FilePath) == PathKind.Regular && !PosixFiles.LockExclusive(fs, until - DateTime.UtcNow)) return;
             long end = file.Length;
             bool needNewline = false;
             if (end > 0)
@@ -155,6 +167,20 @@ public sealed class FileAnalyticsSink : IAnalyticsSink, IDisposable
         }
     }
 
+    /// <summary>Opens the file, waiting while another game holds its lock; null when it still does at the end.</summary>
+    Stream? OpenWhenFree(DateTime until)
+    {
+        while (true)
+        {
+            try { return _open(FilePath); }
+            catch (IOException e) when (IsHeldElsewhere(e) && DateTime.UtcNow < until) { Thread.Sleep(1); }
+            catch (IOException e) when (IsHeldElsewhere(e)) { return null; }
+        }
+    }
+
+    // The runtime's own lock on opening says "in use" with the system's code for it (EWOULDBLOCK, or the sharing violation).
+    static bool IsHeldElsewhere(IOException e) => e.HResult is 11 or 35 or 32 or unchecked((int)0x80070020);
+
     /// <summary>Takes a partly written line off the end of the file again.</summary>
     static void TryCutBack(Stream file, long end)
     {
@@ -170,7 +196,8 @@ public sealed class FileAnalyticsSink : IAnalyticsSink, IDisposable
     public void Dispose()
     {
         if (_disposed) return;
-        try { Send(); }
+        // The last send may wait longer for another game: nothing comes after it.
+        try { Send(TimeSpan.FromSeconds(2)); }
         catch (Exception) { }
         _disposed = true;
     }

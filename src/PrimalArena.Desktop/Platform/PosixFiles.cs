@@ -28,6 +28,10 @@ static unsafe partial class PosixFiles
     [DllImport("libc", EntryPoint = "close")]
     static extern int Close(int fd);
 
+    [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+    static extern int Flock(int fd, int operation);
+    const int LockEx = 2, LockNonBlocking = 4;
+
     /// <summary>The kind of what the path names, following symbolic links.</summary>
     public static PathKind KindOf(string path)
     {
@@ -64,5 +68,28 @@ static unsafe partial class PosixFiles
             finally { _ = Close(fd); } // closing a read-only descriptor cannot lose data
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    /// <summary>
+    /// Takes an exclusive lock on an open file that other processes taking it wait for, trying for at
+    /// most <paramref name="wait"/>; it holds until the file is closed. False when another holds it that
+    /// long. The runtime's own shared lock on the handle is turned into this one.
+    /// </summary>
+    public static bool LockExclusive(FileStream file, TimeSpan wait)
+    {
+        if (OperatingSystem.IsWindows()) return true;
+        try
+        {
+            int fd = (int)file.SafeFileHandle.DangerousGetHandle();
+            var until = DateTime.UtcNow + wait;
+            while (Flock(fd, LockEx | LockNonBlocking) != 0)
+            {
+                // A stuck writer elsewhere must not stop the game: give up after the wait.
+                if (DateTime.UtcNow >= until) return false;
+                Thread.Sleep(1);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return true; }
     }
 }

@@ -84,7 +84,7 @@ sealed class DrawList
 
     /// <summary>Builds the list for a camera. The view and projection use the row-vector convention.</summary>
     /// <param name="light">The frame's light, for the faces lit ahead here (daylight when not given).</param>
-    public void Build(RenderRegistry registry, Camera cam, in Matrix4x4 view, float aspect, int screenHeight, Lighting? light = null)
+    public void Build(RenderRegistry registry, Camera cam, in Matrix4x4 view, float aspect, int screenHeight, Camera.Lens? lens = null, Lighting? light = null)
     {
         Array.Clear(_dataCount);
         Array.Clear(_opaqueCount);
@@ -95,7 +95,7 @@ sealed class DrawList
         Culled = 0;
         var lighting = light ?? Lighting.Daylight;
 
-        var frustum = new Frustum(cam, aspect);
+        var frustum = new Frustum(cam, aspect, lens);
         float pixelsPerUnitAtOne = screenHeight / (2f * frustum.TanHalf);
         Vector3 camPos = cam.transform.position;
         Vector3 camFwd = cam.transform.forward;
@@ -183,7 +183,9 @@ sealed class DrawList
         Span<Vector3> corners = stackalloc Vector3[4];
         for (int c = 0; c < 4; c++)
         {
-            var d = new Vector3((c & 1) == 0 ? -1f : 1f, (c & 2) == 0 ? -1f : 1f, 1f) * new Vector3(frustum.TanHalf * aspect, frustum.TanHalf, 1f);
+            // The screen's corners through the lens, which may sit off the view's centre.
+            float sx = (c & 1) == 0 ? -1f : 1f, sy = (c & 2) == 0 ? -1f : 1f;
+            var d = new Vector3((sx - (lens?.ShiftX ?? 0f)) * frustum.TanHalf * aspect, (sy - (lens?.ShiftY ?? 0f)) * frustum.TanHalf, 1f);
             corners[c] = Vector3.Transform(d, cam.transform.rotation);
         }
         foreach (var (_, shape, f) in _flats)
@@ -341,15 +343,17 @@ readonly struct Frustum
     // Unit normals of the side planes, pointing out: (cos, -sin) pairs in x-z and y-z.
     readonly float _sideX, _sideZx, _sideY, _sideZy;
 
-    public Frustum(Camera cam, float aspect)
+    public Frustum(Camera cam, float aspect, Camera.Lens? lens = null)
     {
-        TanHalf = MathF.Tan(cam.fieldOfView * 0.5f * Rot.Deg2Rad);
+        TanHalf = lens?.TanHalf ?? MathF.Tan(cam.fieldOfView * 0.5f * Rot.Deg2Rad);
         _near = MathF.Max(cam.nearClipPlane, 0.01f);
         _far = MathF.Max(cam.farClipPlane, _near + 0.01f);
-        float tx = TanHalf * aspect;
-        float lx = MathF.Sqrt(1f + tx * tx), ly = MathF.Sqrt(1f + TanHalf * TanHalf);
+        // An off-centre lens reaches further to one side: the symmetric volume around it holds both sides.
+        float tx = TanHalf * aspect * (1f + MathF.Abs(lens?.ShiftX ?? 0f));
+        float ty = TanHalf * (1f + MathF.Abs(lens?.ShiftY ?? 0f));
+        float lx = MathF.Sqrt(1f + tx * tx), ly = MathF.Sqrt(1f + ty * ty);
         _sideX = 1f / lx; _sideZx = tx / lx;
-        _sideY = 1f / ly; _sideZy = TanHalf / ly;
+        _sideY = 1f / ly; _sideZy = ty / ly;
     }
 
     /// <summary>

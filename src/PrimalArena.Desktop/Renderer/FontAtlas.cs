@@ -52,14 +52,35 @@ sealed unsafe class FontAtlas : IDisposable
         }
     }
 
-    // The code point at i (advancing over a surrogate pair), or -1 for what is never drawn.
-    static int Next(string s, ref int i)
+    /// <summary>Drawn where no shipped face has the character (an emoji, a rare script): a text is never drawn as nothing.</summary>
+    public const int ReplacementMark = 0xFFFD;
+
+    // The code point drawn for the one at i (advancing over a surrogate pair), or -1 for what is never drawn.
+    int Next(string s, ref int i) => Shown(ReadCodepoint(s, ref i), cp => _faces[0].Has(cp) || _faces[1].Has(cp));
+
+    static int ReadCodepoint(string s, ref int i)
     {
         char c = s[i];
         if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
             return char.ConvertToUtf32(c, s[++i]);
-        if (char.IsSurrogate(c) || char.IsControl(c)) return -1;
+        if (char.IsSurrogate(c)) return ReplacementMark; // half a pair: shown as damaged, not dropped
         return c;
+    }
+
+    /// <summary>
+    /// What is drawn for a code point: itself where a face has it; nothing for controls and for joiners
+    /// and selectors that only shape their neighbours; else the replacement mark.
+    /// </summary>
+    internal static int Shown(int cp, Func<int, bool> anyFaceHas)
+    {
+        if (cp < 0) return -1;
+        if (cp < 0x10000 && char.IsControl((char)cp)) return -1;
+        var category = System.Globalization.CharUnicodeInfo.GetUnicodeCategory(cp);
+        // Joiners and selectors are invisible by nature: they only shape their neighbours.
+        if (category == System.Globalization.UnicodeCategory.Format || cp is >= 0xFE00 and <= 0xFE0F || cp is >= 0xE0100 and <= 0xE01EF) return -1;
+        if (anyFaceHas(cp)) return cp;
+        if (category is System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.EnclosingMark) return -1;
+        return ReplacementMark;
     }
 
     // The face that draws a code point; a new one is queued for the next build.

@@ -9,7 +9,10 @@ namespace PrimalArena.Desktop.Renderer;
 public sealed class FontFace
 {
     readonly List<(int Start, int End)> _ranges = new();
-    readonly Func<int, bool>? _format4;
+    readonly List<(int Start, int End, int Glyph)> _groups = new();
+    readonly Func<int, int>? _format4;
+    readonly ushort[] _advances = Array.Empty<ushort>();
+    readonly float _unitsToPixelHeight;
 
     public byte[] Data { get; }
 
@@ -24,7 +27,7 @@ public sealed class FontFace
         Data = data;
         var d = data.AsSpan();
         int numTables = U16(d, 4);
-        int cmap = -1, hhea = -1, head = -1;
+        int cmap = -1, hhea = -1, head = -1, hmtx = -1;
         for (int i = 0; i < numTables; i++)
         {
             int rec = 12 + 16 * i;
@@ -33,12 +36,20 @@ public sealed class FontFace
             if (tag == 0x636D6170) cmap = offset;       // 'cmap'
             else if (tag == 0x68686561) hhea = offset;  // 'hhea'
             else if (tag == 0x68656164) head = offset;  // 'head'
+            else if (tag == 0x686D7478) hmtx = offset;  // 'hmtx'
         }
         if (cmap < 0 || hhea < 0 || head < 0) throw new InvalidDataException("not a TrueType font with cmap, head and hhea tables");
 
         short ascent = (short)U16(d, hhea + 4), descent = (short)U16(d, hhea + 6);
         AscentRatio = ascent / (float)(ascent - descent);
         EmRatio = U16(d, head + 18) / (float)(ascent - descent);
+        _unitsToPixelHeight = 1f / (ascent - descent);
+        if (hmtx >= 0)
+        {
+            int metrics = U16(d, hhea + 34);
+            _advances = new ushort[metrics];
+            for (int i = 0; i < metrics; i++) _advances[i] = (ushort)U16(d, hmtx + 4 * i);
+        }
 
         int best4 = -1, best12 = -1;
         int count = U16(d, cmap + 2);
@@ -60,9 +71,35 @@ public sealed class FontFace
 
     public static FontFace Load(string path) => new(File.ReadAllBytes(path));
 
+    /// <summary>
+    /// How far a character moves the pen, as a share of the pixel size the face is drawn at (raylib sizes
+    /// a face by ascent plus descent); 0 for one the face lacks.
+    /// </summary>
+    public float Advance(int codepoint)
+    {
+        int glyph = Glyph(codepoint);
+        if (glyph <= 0 || _advances.Length == 0) return 0f;
+        return _advances[Math.Min(glyph, _advances.Length - 1)] * _unitsToPixelHeight;
+    }
+
+    int Glyph(int codepoint)
+    {
+        if (_format4 != null) return codepoint <= 0xFFFF ? _format4(codepoint) : 0;
+        int lo = 0, hi = _groups.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            var g = _groups[mid];
+            if (codepoint < g.Start) hi = mid - 1;
+            else if (codepoint > g.End) lo = mid + 1;
+            else return g.Glyph + (codepoint - g.Start);
+        }
+        return 0;
+    }
+
     public bool Has(int codepoint)
     {
-        if (_format4 != null) return codepoint <= 0xFFFF && _format4(codepoint);
+        if (_format4 != null) return codepoint <= 0xFFFF && _format4(codepoint) != 0;
         int lo = 0, hi = _ranges.Count - 1;
         while (lo <= hi)
         {
@@ -84,13 +121,15 @@ public sealed class FontFace
             int start = (int)BinaryPrimitives.ReadUInt32BigEndian(d[at..]);
             int end = (int)BinaryPrimitives.ReadUInt32BigEndian(d[(at + 4)..]);
             int glyph = (int)BinaryPrimitives.ReadUInt32BigEndian(d[(at + 8)..]);
+            _groups.Add((start, end, glyph));
             if (glyph == 0) start++; // a group starting at the missing-glyph box
             if (start <= end) _ranges.Add((start, end));
         }
         _ranges.Sort();
+        _groups.Sort();
     }
 
-    static Func<int, bool> Format4Lookup(byte[] data, int sub)
+    static Func<int, int> Format4Lookup(byte[] data, int sub)
     {
         int segCount = U16(data, sub + 6) / 2;
         int endsAt = sub + 14, startsAt = endsAt + 2 * segCount + 2, deltasAt = startsAt + 2 * segCount, rangesAt = deltasAt + 2 * segCount;
@@ -101,7 +140,7 @@ public sealed class FontFace
                 int end = U16(data, endsAt + 2 * s);
                 if (cp > end) continue;
                 int start = U16(data, startsAt + 2 * s);
-                if (cp < start) return false;
+                if (cp < start) return 0;
                 int delta = U16(data, deltasAt + 2 * s);
                 int rangeOffset = U16(data, rangesAt + 2 * s);
                 int glyph;
@@ -112,9 +151,9 @@ public sealed class FontFace
                     glyph = U16(data, at);
                     if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
                 }
-                return glyph != 0;
+                return glyph;
             }
-            return false;
+            return 0;
         };
     }
 

@@ -43,6 +43,7 @@ static partial class Icons
             [Sprites.Jump] = (_, c, s, tint, _) => Jump(c, s, tint),
             [Sprites.JoystickBase] = (_, c, s, tint, _) => JoystickBase(c, s, tint),
             [Sprites.JoystickKnob] = (_, c, s, tint, _) => JoystickKnob(c, s, tint),
+            [Sprites.MinimapFrame] = (_, _, _, _, _) => { },
             [Sprites.Coin] = (_, c, s, tint, _) => Coin(c, s, tint),
             [Sprites.Lock] = (_, c, s, tint, _) => Lock(c, s, tint),
             [Sprites.ArrowLeft] = (_, c, s, tint, _) => Arrow(c, s, tint, -1f),

@@ -26,27 +26,44 @@ sealed class Minimap
     // The map is centred on the arena; the player moves over it.
     static Vector2 Map(Vector2 centre, float k, Vector3 p) => centre + new Vector2(p.X, -p.Z) * k;
 
+    /// <summary>A mark's place on the map, pulled in so the whole mark (of radius <paramref name="mark"/>) stays inside the circle of radius r.</summary>
+    public static Vector2 MapInside(Vector2 centre, float r, float k, Vector3 p, float mark)
+    {
+        var m = Map(centre, k, p) - centre;
+        float room = MathF.Max(0f, r - mark), len = m.Length();
+        return len > room ? centre + m * (room / len) : centre + m;
+    }
+
     /// <summary>The interface scale the map is drawn at, from the window's size.</summary>
     public static float UiScale(ScreenInfo screen) => MathF.Sqrt(screen.width / 1280f * (screen.height / 720f));
 
-    /// <summary>The square the map covers this frame, or none when no match is being played; name plates keep out of it.</summary>
-    public static RectF? ScreenRect(FrameView view, ScreenInfo screen)
+    /// <summary>
+    /// The square the map covers this frame, or none when no match is being played; name plates keep out
+    /// of it. It is the HUD's minimap frame where the HUD has one (so it keeps to the safe area and the
+    /// layout check sees it), else the bottom right corner.
+    /// </summary>
+    public static RectF? ScreenRect(FrameView view, World world)
     {
         if (!view.HasPlayer) return null;
+        var frame = world.Find(Content.MatchHud.MinimapFrame);
+        if (frame != null && frame.activeInHierarchy && frame.GetComponent<RectTransform>() is { } rt) return rt.GetScreenRect();
+        var screen = world.Screen;
         float scale = UiScale(screen);
         float size = SizeUnits * scale, margin = Margin * scale;
         return new RectF(screen.width - margin - size, screen.height - margin - size, size, size);
     }
 
-    public void Draw(FrameView view, ScreenInfo screen, float uiScale)
+    public void Draw(FrameView view, World world, float uiScale)
     {
         if (!view.HasPlayer) { _arena = 0f; return; }
         _arena = MathF.Max(_arena, view.Zone);
         if (_arena <= 0f) return;
+        if (ScreenRect(view, world) is not { } square) return;
 
-        float size = SizeUnits * uiScale, margin = Margin * uiScale;
+        float size = MathF.Min(square.width, square.height);
+        uiScale = size / SizeUnits;
         float r = size * 0.5f;
-        var centre = new Vector2(screen.width - margin - r, screen.height - margin - r);
+        var centre = square.center;
         float k = (r - 6f * uiScale) / (_arena * 1.08f);
         DrawCircleV(centre, r, Back);
         DrawRing(centre, r - 1.5f, r, 0, 360, 64, Edge);
@@ -59,7 +76,7 @@ sealed class Minimap
         {
             var e = creatures[i];
             var col = e.Threat switch { Threat.Danger => ThreatColor, Threat.Prey => Prey, _ => Other };
-            DrawCircleV(Map(centre, k, e.Position), 3.6f * uiScale, col);
+            DrawCircleV(MapInside(centre, r, k, e.Position, 3.6f * uiScale), 3.6f * uiScale, col);
         }
 
         // The player: an arrow along its heading, white edged.
@@ -69,8 +86,8 @@ sealed class Minimap
         if (dir.LengthSquared() < 1e-6f) dir = new Vector2(0, -1);
         dir = Vector2.Normalize(dir);
         var side = new Vector2(-dir.Y, dir.X);
-        var m = Map(centre, k, at);
         float a = 9f * uiScale;
+        var m = MapInside(centre, r, k, at, a);
         var tip = m + dir * a;
         var left = m - dir * a * 0.6f + side * a * 0.6f;
         var right = m - dir * a * 0.6f - side * a * 0.6f;

@@ -17,7 +17,7 @@ readonly record struct Pass(string Name, Action<PassFrame> Draw);
 /// </summary>
 sealed class Presenter : IDisposable
 {
-    public const string WorldPass = "world", LabelsPass = "labels", MinimapPass = "minimap",
+    public const string WorldPass = "world", LabelsPass = "labels", MinimapPass = "minimap", EdgePass = "edges",
         InterfacePass = "interface", OverlaysPass = "overlays";
 
     public FontAtlas Fonts { get; }
@@ -38,8 +38,9 @@ sealed class Presenter : IDisposable
         [
             new(WorldPass, DrawWorld),
             // The end screen stands alone: no plates over the field once the match is over.
-            new(LabelsPass, f => { if (f.Camera != null && !f.View.Over) _labels.Draw(f.World, f.Camera, Ui.DrawList, Minimap.ScreenRect(f.View, f.World.Screen)); }),
-            new(MinimapPass, f => { if (f.Camera != null) _minimap.Draw(f.View, f.World.Screen, Minimap.UiScale(f.World.Screen)); }),
+            new(LabelsPass, f => { if (f.Camera != null && !f.View.Over) _labels.Draw(f.World, f.Camera, Ui.DrawList, Minimap.ScreenRect(f.View, f.World)); }),
+            new(MinimapPass, f => { if (f.Camera != null) _minimap.Draw(f.View, f.World, Minimap.UiScale(f.World.Screen)); }),
+            new(EdgePass, f => EdgePulse.Draw(f.View, f.World.Screen.width, f.World.Screen.height, f.World.Time.unscaledTime)),
             new(InterfacePass, f => Ui.Draw(f.World, f.World.Time.unscaledTime)),
             new(OverlaysPass, f => overlays?.Invoke(Ui)),
         ];

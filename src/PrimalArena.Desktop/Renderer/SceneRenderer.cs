@@ -57,14 +57,18 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(World world, Camera cam, int width, int height)
     {
-        float aspect = width / (float)Math.Max(1, height);
         float near = MathF.Max(cam.nearClipPlane, 0.01f);
         float far = MathF.Max(cam.farClipPlane, near + 0.01f);
         var view = ViewOf(cam.transform);
-        var proj = PerspectiveForwardZ(cam.fieldOfView, aspect, near, far);
+        var lens = cam.LensOn(new ScreenInfo { width = width, height = height }, world.SafeArea.Free());
+        float aspect = lens.Aspect;
+        var proj = PerspectiveForwardZ(2f * MathF.Atan(lens.TanHalf) * Rot.Rad2Deg, aspect, near, far);
+        // The lens centres on the free part of the screen: an off-centre frustum.
+        proj.M31 = lens.ShiftX;
+        proj.M32 = lens.ShiftY;
 
         var light = Lighting.Of(world.Single<SceneLight>());
-        _list.Build(world.Rendering, cam, view, aspect, height, light);
+        _list.Build(world.Rendering, cam, view, aspect, height, lens, light);
         for (int m = 0; m < _meshes.Count; m++) _buffers.Upload(m, _list.InstancesOf(m));
 
         _shader.SetFrameUniforms(light, cam.transform.position, Convert.ToRaylib(view * proj));

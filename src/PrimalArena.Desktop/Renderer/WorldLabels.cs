@@ -88,7 +88,7 @@ sealed class WorldLabels
     public void Draw(World world, Camera cam, UiDrawList ui, RectF? alsoPanel = null)
     {
         int width = world.Screen.width, height = world.Screen.height;
-        float tanHalf = MathF.Tan(cam.fieldOfView * 0.5f * Rot.Deg2Rad);
+        float tanHalf = cam.CurrentLens.TanHalf;
         float near = MathF.Max(cam.nearClipPlane, 0.01f);
         _plates.Clear();
         var texts = world.Rendering.WorldTexts;

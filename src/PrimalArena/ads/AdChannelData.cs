@@ -25,9 +25,16 @@ public sealed class AdChannelFile
     public BrixAgeAppropriateConfig? age;
 }
 
+/// <summary>The standard bands of the ad views, one file for every channel.</summary>
+public sealed class AdBandsFile
+{
+    public List<AdBand> bands = new();
+}
+
 [JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow, MaxDepth = 16)]
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow, MaxDepth = 16, UseStringEnumConverter = true)]
 [JsonSerializable(typeof(AdChannelFile))]
+[JsonSerializable(typeof(AdBandsFile))]
 internal sealed partial class AdDataJson : JsonSerializerContext;
 
 /// <summary>Reads the channel data files embedded in the assembly.</summary>
@@ -45,6 +52,16 @@ public static class AdChannelData
         if (s == null) return null;
         using var r = new StreamReader(s);
         return r.ReadToEnd();
+    }
+
+    public const string BandsResource = "PrimalArena.ad_bands.json";
+
+    /// <summary>The standard band of each kind of ad view, declared once for all channels.</summary>
+    public static List<AdBand> Bands()
+    {
+        using var s = typeof(AdChannelData).Assembly.GetManifestResourceStream(BandsResource)
+            ?? throw new InvalidOperationException("the build lacks its ad bands file");
+        return (JsonSerializer.Deserialize(s, AdDataJson.Default.AdBandsFile) ?? new AdBandsFile()).bands;
     }
 
     /// <summary>Parses a data file strictly: unknown members, wrong kinds and bad JSON throw.</summary>

@@ -42,6 +42,12 @@ public class AdManager : Component
     bool subscribed;
     // The time scale found by the first of the pauses still waiting for their close.
     float pausedFrom = 1f;
+    // Real seconds each waiting pause has waited.
+    readonly Dictionary<int, float> pauseWaited = new();
+    readonly List<int> _overdue = new();
+
+    /// <summary>Real seconds a pause waits for its close report before the game goes on without it.</summary>
+    public const float MaxPauseWait = 60f;
 
     /// <summary>The live manager of a world, if any.</summary>
     public static AdManager? instance(World world) => world.Single<AdManager>();
@@ -282,6 +288,7 @@ public class AdManager : Component
         // A second pause while one waits would remember the 0 the first one set.
         if (nativeInterstitialClosePauseDict.Count == 0) pausedFrom = Time.timeScale;
         Time.timeScale = 0f;
+        pauseWaited[param] = 0f;
         ShowLog("游戏暂停 : timeScale = " + Num(Time.timeScale));
         nativeInterstitialClosePauseDict[param] = () =>
         {
@@ -293,6 +300,7 @@ public class AdManager : Component
 
     void Resume(int param)
     {
+        pauseWaited.Remove(param);
         if (!nativeInterstitialClosePauseDict.Remove(param, out var resume)) return;
         resume();
     }
@@ -392,6 +400,7 @@ public class AdManager : Component
     public override void Update()
     {
         Subtraction();
+        EndOverduePauses();
         var input = World.Input;
         // On a desktop Backspace deletes text and Escape cancels an edit: while a field is being typed in,
         // neither is the back key.
@@ -407,6 +416,22 @@ public class AdManager : Component
                 ShowLog("请求的下标" + bannerId.ToString(CultureInfo.InvariantCulture));
                 if (CurrentBanner() is { } b) RequestAd(b, b.param, null);
             }
+        }
+    }
+
+    /// <summary>A host that never reports the close would keep the game paused for good: the wait is bounded.</summary>
+    void EndOverduePauses()
+    {
+        if (pauseWaited.Count == 0) return;
+        _overdue.Clear();
+        foreach (var param in pauseWaited.Keys) _overdue.Add(param);
+        foreach (var param in _overdue)
+        {
+            float waited = pauseWaited[param] + Time.unscaledDeltaTime;
+            pauseWaited[param] = waited;
+            if (waited < MaxPauseWait) continue;
+            World.Log.Warn($"ads: the interstitial of slot {param.ToString(CultureInfo.InvariantCulture)} sent no close report in {MaxPauseWait.ToString(CultureInfo.InvariantCulture)} s; the game goes on");
+            Resume(param);
         }
     }
 

@@ -17,11 +17,6 @@ public sealed class CallBackInfo
     public string? msg;
 }
 
-// Reports come from outside the game: a small depth, other members skipped.
-[JsonSourceGenerationOptions(IncludeFields = true, MaxDepth = 8)]
-[JsonSerializable(typeof(CallBackInfo))]
-internal sealed partial class CallBackJson : JsonSerializerContext;
-
 /// <summary>
 /// The game's only contact with the host that holds the ad services. Operations go out as host calls
 /// by method name; the host's reports come back as named messages to the object "SDKManager".
@@ -29,8 +24,8 @@ internal sealed partial class CallBackJson : JsonSerializerContext;
 public sealed class BrixBridge : Component
 {
     public const string ObjectName = "SDKManager";
-    /// <summary>Longer reports are not read: a phone's report is a few dozen characters.</summary>
-    public const int MaxReportLength = 4096;
+    /// <summary>Nesting past this cannot be a report: deeper text is refused.</summary>
+    public const int MaxReportDepth = 256;
 
     public const string TypeRewardVideo = "40";
     public const string TypeNativeBanner = "60";
@@ -60,18 +55,22 @@ public sealed class BrixBridge : Component
     void Call(string method, params object[] args) => World.AdHost?.Call(method, args);
 
     public void InitBanner(string adId, string openId, int param, int limit) => Call("initBanner", adId, openId, param, limit);
-    public void ShowBanner(int param) => Call("showBanner", param);
-    public void CloseBanner(int param) => Call("closeBanner", param);
+    // The views that take a strip of the screen tell the safe area, for hosts that report no size.
+    public void ShowBanner(int param) { World.SafeArea.Show(BannerBand, true); Call("showBanner", param); }
+    public void CloseBanner(int param) { World.SafeArea.Show(BannerBand, false); Call("closeBanner", param); }
     public void InitInterstitialAd(string adId, string openId, int param, int limit) => Call("initInterstitialAd", adId, openId, param, limit);
     public void ShowInterstitialAd(int param) => Call("showInterstitialAd", param);
     public void InitRewardVideo(string adId, string openId, int param, int limit) => Call("initRewardVideo", adId, openId, param, limit);
     public void ShowRewardVideo(int param) => Call("showRewardVideo", param);
     public void InitNativeBanner(string adId, string openId, int param, int limit) => Call("initNativeBanner", adId, openId, param, limit);
     public void InitNativePatch(string adId, string openId, int param, int limit) => Call("initNativePatch", adId, openId, param, limit);
-    public void ShowNativePatch(int param) => Call("showNativePatch", param);
-    public void CloseNativePatch(int param) => Call("closeNativePatch", param);
-    public void ShowNativeBanner(int param) => Call("showNativeBanner", param);
-    public void CloseNativeBanner(int param) => Call("closeNativeBanner", param);
+    public void ShowNativePatch(int param) { World.SafeArea.Show(PatchBand, true); Call("showNativePatch", param); }
+    public void CloseNativePatch(int param) { World.SafeArea.Show(PatchBand, false); Call("closeNativePatch", param); }
+    public void ShowNativeBanner(int param) { World.SafeArea.Show(BannerBand, true); Call("showNativeBanner", param); }
+    public void CloseNativeBanner(int param) { World.SafeArea.Show(BannerBand, false); Call("closeNativeBanner", param); }
+
+    /// <summary>The kinds of view in the ad bands file.</summary>
+    public const string BannerBand = "banner", PatchBand = "patch";
     public void InitNativeInterstitialAd(string adId, string openId, int param, int limit) => Call("initNativeInterstitialAd", adId, openId, param, limit);
     public void ShowNativeInterstitialAd(int param) => Call("showNativeInterstitialAd", param);
     public void CloseNativeInterstitialAd(int param) => Call("closeNativeInterstitialAd", param);
@@ -93,6 +92,7 @@ public sealed class BrixBridge : Component
         if (info == null) return;
         if (info.type == TypeNativeBanner)
         {
+            World.SafeArea.Show(PatchBand, false); // the player closed it; a banner has no cross
             NativePatchCloseCallBack?.Invoke(info.param ?? "");
             NativeBannerCloseCallBack?.Invoke(info.param ?? "");
         }
@@ -115,23 +115,32 @@ public sealed class BrixBridge : Component
     }
 
     /// <summary>
-    /// A report as the host sends it, or null when it is not one: not a JSON object, no "type",
-    /// a member of another kind, too long or too deep. Never throws.
+    /// A report as the host sends it, or null when it is not one: not a JSON object, or no "type".
+    /// Only "type" and "param" are read: every other member ("msg" among them) is skipped whatever its
+    /// length or depth, so the work stays one pass over the text. Never throws.
     /// </summary>
     public static CallBackInfo? Parse(string? report)
     {
-        if (string.IsNullOrEmpty(report) || report.Length > MaxReportLength) return null;
-        CallBackInfo? info;
+        if (string.IsNullOrEmpty(report)) return null;
         try
         {
-            // The root must be an object; the serializer alone would take "null".
-            var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(report), new JsonReaderOptions { MaxDepth = 8 });
+            var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(report), new JsonReaderOptions { MaxDepth = MaxReportDepth });
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
-            info = JsonSerializer.Deserialize(report, CallBackJson.Default.CallBackInfo);
+            var info = new CallBackInfo();
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                bool isType = reader.ValueTextEquals("type"u8), isParam = !isType && reader.ValueTextEquals("param"u8);
+                reader.Read();
+                if (!isType && !isParam) { reader.Skip(); continue; }
+                // The two read members are text; any other kind is no report of the host's.
+                if (reader.TokenType != JsonTokenType.String && reader.TokenType != JsonTokenType.Null) return null;
+                string? text = reader.GetString();
+                if (isType) info.type = text; else info.param = text;
+            }
+            if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) return null; // unclosed, or more after it
+            return info.type == null ? null : info;
         }
         catch (JsonException) { return null; }
-        catch (ArgumentException) { return null; } // text that is not valid UTF-16
-        if (info == null || info.type == null) return null;
-        return info;
+        catch (InvalidOperationException) { return null; } // text the reader cannot decode
     }
 }

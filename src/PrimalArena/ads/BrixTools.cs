@@ -99,8 +99,14 @@ public sealed class BrixTools : Component
         }
         if (!World.ClaimSingle(this)) { Destroy(gameObject); return; }
         gameObject.name = ObjectName;
-        if (GetComponent<CanvasScaler>() is { } scaler) scaler.matchWidthOrHeight = ScalerWeight(World.Screen.width, World.Screen.height);
+        FitScaler();
         gameObject.DontDestroyOnLoad = true;
+    }
+
+    /// <summary>Sets the overlay's scaler weight for the screen as it is now.</summary>
+    public void FitScaler()
+    {
+        if (GetComponent<CanvasScaler>() is { } scaler) scaler.matchWidthOrHeight = ScalerWeight(World.Screen.width, World.Screen.height);
     }
 
     /// <summary>0 on a screen whose longer side is 1920 pixels, more above, less below; not limited.</summary>
@@ -147,8 +153,20 @@ public abstract class BrixPanel : Component
         if (config != null && InsetArea is { } area) RectEdges.SetInsets(area, config.left, config.top, config.right, config.bottom);
     }
 
+    int _fitWidth, _fitHeight;
+
     public override void Update()
     {
+        // A window that changes its size gets the panel fitted again, as it would be made now.
+        if ((World.Screen.width != _fitWidth || World.Screen.height != _fitHeight) && panel != null && config?.panel != null)
+        {
+            if (World.Find(BrixTools.ObjectName)?.GetComponent<BrixTools>() is { } tools) tools.FitScaler();
+            panel.transform.localScale = Vector3.One;
+            config.panel.ApplyTo(panel);
+            FitPanel(panel);
+        }
+        _fitWidth = World.Screen.width;
+        _fitHeight = World.Screen.height;
         // Escape puts the notice away, as its close cross does, and is then no back key.
         if (World.Input.GetKeyDown(Key.Escape) && World.UI.FocusedField == null)
         {
@@ -213,7 +231,9 @@ public abstract class BrixPanel : Component
         if (World.Screen.width > World.Screen.height)
         {
             float target = 0.85f * s.height;
-            if (size.Y > 0f && size.Y < target) image.transform.localScale = new Vector3(target / size.Y, target / size.Y, 0f);
+            // A wide panel on a squarish screen would grow past the sides: it grows only as far as they allow.
+            if (size.Y > 0f && size.Y < target) image.transform.localScale = new Vector3(Grow(target / size.Y), Grow(target / size.Y), 0f);
+            float Grow(float k) => size.X > 0f ? MathF.Min(k, MathF.Max(1f, 0.95f * s.width / size.X)) : k;
         }
         else
         {

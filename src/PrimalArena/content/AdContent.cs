@@ -32,6 +32,7 @@ public static class AdContent
     public static void Register(World world, Channel channel)
     {
         var log = world.Log;
+        foreach (var band in AdChannelData.Bands()) world.SafeArea.Declare(band);
         var own = AdChannelData.Load(channel, log);
         var hw = channel == Channel.HUAWEI ? own : AdChannelData.Load(Channel.HUAWEI, log);
         var xm = channel == Channel.XIAOMI ? own : AdChannelData.Load(Channel.XIAOMI, log);
@@ -175,8 +176,10 @@ public static class AdContent
 
         var inter = SceneParts.Stretch("nativeInterstitial", root.transform);
         inter.AddComponent(new Image { color = new Color(0, 0, 0, 0.6f) });
-        var interPanel = SceneParts.Ui("Panel", inter.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1467, 880));
+        // Narrow enough, close cross included, for a portrait window's 1440 units.
+        var interPanel = SceneParts.Ui("Panel", inter.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1360, 816));
         interPanel.AddComponent(new Image { shape = ImageShape.Icon, sprite = Sprites.TestAd2 });
+        interPanel.AddComponent(new Hud.FitInside());
         var closeObj = SceneParts.Ui("Close", interPanel.transform, new Vector2(1, 0), new Vector2(37, -37), new Vector2(112, 112), new Vector2(1, 0));
         closeObj.AddComponent(new Image { shape = ImageShape.Icon, sprite = Sprites.AdClose });
         var closeButton = closeObj.AddComponent(new Button());
@@ -211,12 +214,13 @@ public static class AdContent
 
     static void Controls(Transform root, BrixTestAds ads)
     {
-        var column = SceneParts.Ui("Controls", root, new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(253, 821), new Vector2(1, 0.5f));
+        // The tab keeps to the bottom right corner, in the strip a bottom banner takes anyway; the column opens above it.
+        var column = SceneParts.Ui("Controls", root, new Vector2(1, 1), new Vector2(-16, -75), new Vector2(253, 821), new Vector2(1, 1));
         column.AddComponent(new Image { color = new Color(0, 0, 0, 0.35f), shape = ImageShape.Rounded });
         column.SetActive(false); // folded away until asked for, so the game's own buttons stay free
         // The tab sits where the column's title goes and stays on screen.
-        var tab = SceneParts.Button("TestAdsTab", root, new Vector2(1, 0.5f), new Vector2(-22, -821 / 2f + 35), new Vector2(227, 59), "", Color.Hex(0x6D4C00), 32).Caption("testads.tab");
-        tab.GetComponent<RectTransform>()!.pivot = new Vector2(1, 0.5f);
+        var tab = SceneParts.Button("TestAdsTab", root, new Vector2(1, 1), new Vector2(-8, -8), new Vector2(227, 59), "", Color.Hex(0x6D4C00), 32).Caption("testads.tab");
+        tab.GetComponent<RectTransform>()!.pivot = new Vector2(1, 1);
         tab.onClick += () => column.SetActive(!column.activeSelf);
         float y = 99;
         void Add(string caption, Action click, uint color = 0x37474F)

@@ -24,11 +24,13 @@ public static class DemoScene
 
         var plate = new GameObject("Nameplate");
         plate.transform.localPosition = new Vector3(0, 2.6f, 1);
-        plate.AddComponent(new WorldText { text = "玩家 12345", color = Color.White, size = 0.7f });
+        plate.AddComponent(new WorldText { text = "玩家 12345", verbatim = true, color = Color.White, size = 0.7f });
         world.Add(plate);
 
         var canvas = SceneParts.Canvas();
-        var t = canvas.transform;
+        var safe = SceneParts.Stretch("SafeArea", canvas.transform);
+        safe.GetComponent<RectTransform>()!.safeArea = true;
+        var t = safe.transform;
         SceneParts.Label("Title", t, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(900, 60), "", 44, Color.White).Keyed("demo.title");
         var barBack = SceneParts.Panel("FillBack", t, new Vector2(0, 1), new Vector2(230, -60), new Vector2(360, 36), new Color(0, 0, 0, 0.45f), ImageShape.Rounded);
         var fill = SceneParts.Panel("Fill", barBack.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(352, 28), Color.Hex(0x4FC3F7));

@@ -6,7 +6,7 @@ namespace PrimalArena.Content;
 /// <summary>The scenes of the build, in build order, and the scene a fresh game starts in.</summary>
 public static class GameContent
 {
-    public const string FirstStage = "Game0";
+    public const string FirstStage = Menu.StagePlay.FirstStage;
 
     public static void Register(World world)
     {

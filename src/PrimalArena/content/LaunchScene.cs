@@ -51,11 +51,14 @@ public static class LaunchScene
 
         var canvas = SceneParts.Canvas();
         var c = canvas.transform;
-        var band = SceneParts.Panel("TitleBand", c, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(1400, 170), new Color(0.03f, 0.06f, 0.04f, 0.55f));
+        var band = SceneParts.Panel("TitleBand", c, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(0, 170), new Color(0.03f, 0.06f, 0.04f, 0.55f));
+        var bandRect = band.GetComponent<RectTransform>()!;
+        bandRect.anchorMin = new Vector2(0, 0);
+        bandRect.anchorMax = new Vector2(1, 0); // across the whole width
         band.raycastTarget = false;
-        var title = SceneParts.Label("Title", c, new Vector2(0.5f, 0), new Vector2(0, 112), new Vector2(1000, 110), "", 96, Color.Hex(0xFFE082)).Keyed("launch.title");
+        var title = SceneParts.Label("Title", c, new Vector2(0.5f, 0), new Vector2(0, 106), new Vector2(1000, 104), "", 96, Color.Hex(0xFFE082)).Keyed("launch.title");
         title.shadow = true;
-        SceneParts.Label("Subtitle", c, new Vector2(0.5f, 0), new Vector2(0, 185), new Vector2(1000, 40), "", 28, Color.White).Keyed("launch.subtitle").shadow = true;
+        SceneParts.Label("Subtitle", c, new Vector2(0.5f, 0), new Vector2(0, 182), new Vector2(1000, 36), "", 28, Color.White).Keyed("launch.subtitle").shadow = true;
 
         var back = SceneParts.Panel("ProgressBack", c, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(620, 34), new Color(0, 0, 0, 0.55f), ImageShape.Rounded);
         back.raycastTarget = false;

@@ -28,6 +28,7 @@ public static class MatchEnd
         var finish = root.AddComponent(new GameFinish());
 
         var content = SceneParts.Ui("Content", root.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height));
+        content.GetComponent<RectTransform>()!.safeArea = true;
         content.AddComponent(new FitInside());
         var top = new Vector2(0.5f, 0);
 

@@ -12,6 +12,8 @@ public static class MatchHud
 {
     static readonly Color Panel = new(0.05f, 0.07f, 0.1f, 0.55f);
 
+    public const string MinimapFrame = "MinimapFrame";
+
     public static GameObject Build(World world)
     {
         var canvas = SceneParts.Canvas(SceneNames.Canvas);
@@ -19,6 +21,7 @@ public static class MatchHud
 
         // Everything of the running match sits under one object, which the match end hides.
         var ui = SceneParts.Stretch(SceneNames.UI, c);
+        ui.GetComponent<RectTransform>()!.safeArea = true;
 
         // Gauges, top left.
         var shkalaObj = SceneParts.Ui(SceneNames.Gauges, ui.transform, new Vector2(0, 0), new Vector2(24, 20), new Vector2(430, 130), new Vector2(0, 0));
@@ -75,7 +78,8 @@ public static class MatchHud
         SceneParts.Label(SceneNames.PredatorCount, counters.transform, new Vector2(0, 0), new Vector2(205, 30), new Vector2(60, 40), "0", 32, Color.Hex(0xEF9A9A));
 
         // Danger panel with its countdown; shown by the player's creature outside the zone.
-        var danger = SceneParts.Ui("DangerPanel", ui.transform, new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(460, 120));
+        // Below the creature, clear of the gauges and the counters at the top and of the centre banner above it.
+        var danger = SceneParts.Ui("DangerPanel", ui.transform, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(460, 120));
         danger.AddComponent(new Image { color = new Color(0.55f, 0.05f, 0.05f, 0.7f), shape = ImageShape.Rounded, raycastTarget = false });
         var ringBack = SceneParts.Panel("CountdownBack", danger.transform, new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(88, 88), new Color(0, 0, 0, 0.35f), ImageShape.Circle);
         ringBack.raycastTarget = false;
@@ -84,6 +88,12 @@ public static class MatchHud
         countdown.raycastTarget = false;
         SceneParts.Label("DangerText", danger.transform, new Vector2(0, 0.5f), new Vector2(290, -16), new Vector2(320, 40), "", 30, Color.White).Keyed("hud.zone");
         SceneParts.Label("DangerHint", danger.transform, new Vector2(0, 0.5f), new Vector2(290, 22), new Vector2(320, 30), "", 18, Color.Hex(0xFFE0B2)).Keyed("hud.zoneHint");
+
+        // The minimap's square, bottom right: the renderer draws the map into it.
+        var map = SceneParts.Panel(MinimapFrame, ui.transform, new Vector2(1, 1), new Vector2(-22, -22), new Vector2(190, 190), Color.White, ImageShape.Icon);
+        map.GetComponent<RectTransform>()!.pivot = new Vector2(1, 1);
+        map.sprite = Sprites.MinimapFrame;
+        map.raycastTarget = false;
 
         // Centre banner; it grows from zero height when a message arrives.
         var infoObj = SceneParts.Ui(SceneNames.InfoText, c, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(920, 84));
@@ -102,6 +112,17 @@ public static class MatchHud
                 Color.Hex(0x69F0AE), // "ENEMY DROPPED TAIL"
             },
         });
+
+        // The death card, low on the screen so the killer stays in view above it; over the match's interface.
+        var deathHost = SceneParts.Stretch("DeathCardHost", c);
+        var deathCard = SceneParts.Ui("DeathCard", deathHost.transform, new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(820, 210));
+        deathCard.AddComponent(new Image { color = new Color(0.06f, 0.04f, 0.05f, 0.9f), shape = ImageShape.Rounded });
+        var dTitle = SceneParts.Label("DeathTitle", deathCard.transform, new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(780, 48), "", 38, Color.Hex(0xFF6E60));
+        var dWho = SceneParts.Label("DeathWho", deathCard.transform, new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(780, 34), "", 28, Color.White);
+        var dWhy = SceneParts.Label("DeathWhy", deathCard.transform, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(780, 30), "", 22, Color.Hex(0xFFE0B2));
+        var dNext = SceneParts.Button(DeathCard.NextButton, deathCard.transform, new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(220, 46), "", Color.Hex(0x546E7A), 24).Caption("death.next");
+        deathHost.AddComponent(new DeathCard { card = deathCard, title = dTitle, who = dWho, reason = dWhy, next = dNext });
+        deathCard.SetActive(false);
 
         // The stick appears wherever the pointer goes down outside a button.
         var stick = SceneParts.Stretch(SceneNames.Joystick, c);

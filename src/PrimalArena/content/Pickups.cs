@@ -11,28 +11,35 @@ public static class Pickups
     public const int PlantFood = 15, MeatFood = 25, CarrionFood = 30;
     public const int EvoValue = 30;
 
-    public static readonly ObjectTemplate Evo = new(SceneNames.Evo, () =>
+    public static readonly ObjectTemplate Evo = new(SceneNames.Evo, drawn =>
     {
         var g = new GameObject(SceneNames.Evo) { tag = SceneNames.Tags.Evo };
         g.AddComponent(new SphereCollider { isTrigger = true, radius = 0.7f, center = new Vector3(0, 0.8f, 0) });
-        var gem = new GameObject("Gem", g.transform).At(new Vector3(0, 0.9f, 0));
+        if (drawn) Gem(g.transform);
+        g.AddComponent(new OnEvo { evoCount = EvoValue, effect = Effects.EvoPickup });
+        return g;
+    });
+
+    // The spinning crystal an evolution item shows.
+    static void Gem(Transform item)
+    {
+        var gem = new GameObject("Gem", item).At(new Vector3(0, 0.9f, 0));
         gem.AddComponent(new Rotate { RotVector3 = new Vector3(0, 120, 0) });
         var crystal = SceneParts.Mesh("Crystal", MeshShape.Box, Color.Hex(0x4FC3F7), Vector3.Zero, new Vector3(0.45f, 0.45f, 0.45f), gem.transform);
         crystal.transform.localEulerAngles = new Vector3(45, 0, 45);
         SceneParts.Mesh("Core", MeshShape.Sphere, Color.Hex(0xE1F5FE), Vector3.Zero, new Vector3(0.3f), gem.transform).GetComponent<MeshRenderer>()!.unlit = true;
         SceneParts.Mesh("Glow", MeshShape.Disc, Color.Hex(0x81D4FA, 0.35f), new Vector3(0, -0.85f, 0), new Vector3(1.3f, 1, 1.3f), gem.transform).GetComponent<MeshRenderer>()!.unlit = true;
-        g.AddComponent(new OnEvo { evoCount = EvoValue, effect = Effects.EvoPickup });
-        return g;
-    });
+    }
 
-    static GameObject Food(string name, bool meat, bool carrion, int value, ObjectTemplate[] looks)
+    static GameObject Food(string name, bool meat, bool carrion, int value, ObjectTemplate[] looks, bool drawn)
     {
         var g = new GameObject(name) { tag = SceneNames.Tags.Food };
         g.AddComponent(new SphereCollider { isTrigger = true, radius = 0.75f, center = new Vector3(0, 0.5f, 0) });
         // Each food gets its own list of looks: a world may change one without touching another's.
-        g.AddComponent(new OnFood { eatCount = value, predator = meat, scavenger = carrion, foods = new List<ObjectTemplate>(looks) });
+        // Looks and the marker only show, so a world nothing draws gets neither.
+        g.AddComponent(new OnFood { eatCount = value, predator = meat, scavenger = carrion, foods = drawn ? new List<ObjectTemplate>(looks) : new List<ObjectTemplate>() });
         // Only the diet that eats it sees the marker over it.
-        SkillCatalogContent.DietMarker(forPredators: meat || carrion, g.transform);
+        if (drawn) SkillCatalogContent.DietMarker(forPredators: meat || carrion, g.transform);
         return g;
     }
 
@@ -101,7 +108,7 @@ public static class Pickups
     ];
 
     // Declared after the looks they use, which static initialisation needs first.
-    public static readonly ObjectTemplate Plant = new("FoodHerb", () => Food("FoodHerb", false, false, PlantFood, PlantLooks));
-    public static readonly ObjectTemplate Meat = new("FoodPredator", () => Food("FoodPredator", true, false, MeatFood, MeatLooks));
-    public static readonly ObjectTemplate Carrion = new("FoodCorpse", () => Food("FoodCorpse", false, true, CarrionFood, CarrionLooks));
+    public static readonly ObjectTemplate Plant = new("FoodHerb", drawn => Food("FoodHerb", false, false, PlantFood, PlantLooks, drawn));
+    public static readonly ObjectTemplate Meat = new("FoodPredator", drawn => Food("FoodPredator", true, false, MeatFood, MeatLooks, drawn));
+    public static readonly ObjectTemplate Carrion = new("FoodCorpse", drawn => Food("FoodCorpse", false, true, CarrionFood, CarrionLooks, drawn));
 }

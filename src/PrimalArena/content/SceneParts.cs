@@ -25,12 +25,16 @@ public static class SceneParts
         return cam;
     }
 
-    /// <summary>A root canvas scaled from a 1280×720 reference.</summary>
+    /// <summary>
+    /// A root canvas scaled from a 1280×720 reference, at the largest scale where the whole reference fits:
+    /// the canvas is never narrower than 1280 nor lower than 720 units, so a layout that holds at 1280×720
+    /// holds in any window, portrait and ultra-wide alike, with the extra room at its sides or below.
+    /// </summary>
     public static GameObject Canvas(string name = SceneNames.Canvas, float match = 0.5f, int order = 0)
     {
         var g = new GameObject(name);
         g.AddComponent(new Canvas { sortingOrder = order });
-        g.AddComponent(new CanvasScaler { referenceResolution = new Vector2(1280, 720), matchWidthOrHeight = match });
+        g.AddComponent(new CanvasScaler { referenceResolution = new Vector2(1280, 720), matchWidthOrHeight = match, expand = true });
         return g;
     }
 

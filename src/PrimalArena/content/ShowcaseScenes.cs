@@ -64,7 +64,9 @@ public static class ShowcaseScenes
         world.Add(table);
 
         var canvas = SceneParts.Canvas();
-        var t = canvas.transform;
+        var safe = SceneParts.Stretch("SafeArea", canvas.transform);
+        safe.GetComponent<RectTransform>()!.safeArea = true;
+        var t = safe.transform;
         SceneParts.Label("Title", t, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(800, 60), "", 44, Color.White).Keyed(look.Title).shadow = true;
         var back = SceneParts.Button("BackButton", t, new Vector2(0, 1), new Vector2(130, -60), new Vector2(200, 64), "", Color.Hex(0x3C6E9E), 26).Caption("showcase.back");
         var goBack = canvas.AddComponent(new BackToMenu { scene = MenuScene.Name });

@@ -26,6 +26,12 @@ public static class Stages
     public const float ArenaRadius = 60f;
     /// <summary>The zone starts around the whole arena and shrinks to 14.</summary>
     public const float ZoneStart = 66f;
+    /// <summary>The inner face of the rocky rim that closes the ground; no creature gets past it.</summary>
+    public const float RimRadius = 61.5f;
+    const int RimWalls = 48;
+    /// <summary>How many times its own radius a creature must reach to pass through a rock, tree or cactus.</summary>
+    const float ObstacleYield = 2f;
+    const float RimDepth = 4f;
     public const int SpawnPoints = 20;
     public const int EvoItems = 240;
 
@@ -58,6 +64,8 @@ public static class Stages
         world.Add(ground);
         world.Add(SceneParts.Mesh("GroundEdge", MeshShape.Disc, style.GroundEdge, new Vector3(0, -0.02f, 0), new Vector3(ArenaRadius * 3.4f, 1, ArenaRadius * 3.4f)));
 
+        Rim(world, style, new Layout(style.Seed + 1000)); // its own draws, so the rest of the layout stays as it was
+
         // The zone's visual: a ring of translucent panels at radius 1 that the match manager scales to the
         // zone. Panels rather than a cylinder, so no cap covers the arena.
         var zone = new GameObject(SceneNames.GameZone);
@@ -85,7 +93,8 @@ public static class Stages
             float s = rnd.Range(1.4f, 3.2f);
             var rock = SceneParts.Mesh("Rock", MeshShape.Sphere, style.Rock, p + new Vector3(0, s * 0.3f, 0), new Vector3(s * 1.3f, s * 0.9f, s));
             rock.transform.localRotation = Rot.Yaw(rnd.Range(0, 360));
-            rock.AddComponent(new SphereCollider { radius = 0.42f });
+            // A creature twice the rock's size walks over it, so growth never wedges one between two.
+            rock.AddComponent(new SphereCollider { radius = 0.42f, yieldsTo = ObstacleYield * 0.42f * s * 1.3f });
             rock.GetComponent<MeshRenderer>()!.castShadow = true;
             rock.AddComponent(new Cover());
             world.Add(rock);
@@ -166,6 +175,46 @@ public static class Stages
     }
 
     /// <summary>
+    /// Closes the ground with solid walls: a ring of boxes whose inner faces make a polygon at
+    /// <see cref="RimRadius"/>, each a little wider than its side so no corner leaves a gap, drawn as
+    /// a rim of boulders that stands on the ground's edge.
+    /// </summary>
+    static void Rim(World world, StageStyle style, Layout rnd)
+    {
+        var rim = new GameObject("Rim");
+        float side = 2f * RimRadius * MathF.Tan(MathF.PI / RimWalls) + 0.6f;
+        for (int i = 0; i < RimWalls; i++)
+        {
+            float a = i * 360f / RimWalls;
+            var dir = new Vector3(MathF.Sin(a * Rot.Deg2Rad), 0, MathF.Cos(a * Rot.Deg2Rad));
+            var wall = new GameObject("RimWall", rim.transform);
+            wall.transform.localPosition = dir * (RimRadius + RimDepth * 0.5f);
+            wall.transform.localRotation = Rot.Yaw(a);
+            wall.AddComponent(new BoxCollider { size = new Vector3(side, 6f, RimDepth), center = new Vector3(0, 3f, 0) });
+        }
+        var dark = new Color(style.Rock.r * 0.72f, style.Rock.g * 0.72f, style.Rock.b * 0.72f, 1f);
+        const int boulders = 110;
+        for (int i = 0; i < boulders; i++)
+        {
+            float a = (i + rnd.Range(-0.3f, 0.3f)) * 360f / boulders;
+            var dir = new Vector3(MathF.Sin(a * Rot.Deg2Rad), 0, MathF.Cos(a * Rot.Deg2Rad));
+            float s = rnd.Range(3.2f, 5.2f);
+            // The front of each boulder touches the wall's face, so what stops a creature is what it sees.
+            var at = dir * (RimRadius + s * 0.5f) + new Vector3(0, s * 0.25f, 0);
+            var boulder = SceneParts.Mesh("RimRock", MeshShape.Sphere, i % 3 == 0 ? dark : style.Rock, at,
+                new Vector3(s * 1.25f, s * rnd.Range(0.7f, 1.05f), s), rim.transform);
+            boulder.transform.localRotation = Rot.Yaw(a + rnd.Range(-25, 25));
+            if (i % 2 == 0)
+            {
+                float t = s * 0.8f;
+                SceneParts.Mesh("RimRock", MeshShape.Sphere, dark, dir * (RimRadius + s + t * 0.3f) + new Vector3(0, t * 0.55f, 0),
+                    new Vector3(t * 1.3f, t * 1.1f, t), rim.transform);
+            }
+        }
+        world.Add(rim);
+    }
+
+    /// <summary>
     /// A small still model of a stage for the menu, from the stage's own pieces: its ground and edge, a few
     /// of its trees or cacti, rocks and grass tufts; nothing solid.
     /// </summary>
@@ -203,7 +252,7 @@ public static class Stages
     {
         var g = new GameObject("Tree");
         g.transform.localPosition = at;
-        if (solid) g.AddComponent(new CapsuleCollider { radius = 0.55f * s, height = 4f * s, center = new Vector3(0, 2f * s, 0) });
+        if (solid) g.AddComponent(new CapsuleCollider { radius = 0.55f * s, height = 4f * s, center = new Vector3(0, 2f * s, 0), yieldsTo = ObstacleYield * 0.55f * s });
         SceneParts.Mesh("Trunk", MeshShape.Cylinder, Color.Hex(0x7A5230), new Vector3(0, 1.5f * s, 0), new Vector3(0.7f * s, 3f * s, 0.7f * s), g.transform);
         var c1 = SceneParts.Mesh("Fronds", MeshShape.Cone, Color.Hex(0x2E7D32), new Vector3(0, 4.2f * s, 0), new Vector3(4f * s, 3f * s, 4f * s), g.transform);
         c1.GetComponent<MeshRenderer>()!.castShadow = true;
@@ -216,7 +265,7 @@ public static class Stages
     {
         var g = new GameObject("Cactus");
         g.transform.localPosition = at;
-        if (solid) g.AddComponent(new CapsuleCollider { radius = 0.5f * s, height = 3.4f * s, center = new Vector3(0, 1.7f * s, 0) });
+        if (solid) g.AddComponent(new CapsuleCollider { radius = 0.5f * s, height = 3.4f * s, center = new Vector3(0, 1.7f * s, 0), yieldsTo = ObstacleYield * 0.5f * s });
         var col = Color.Hex(0x5B8C3A);
         SceneParts.Mesh("Stem", MeshShape.Cylinder, col, new Vector3(0, 1.7f * s, 0), new Vector3(0.8f * s, 3.4f * s, 0.8f * s), g.transform);
         SceneParts.Mesh("Cap", MeshShape.Sphere, col, new Vector3(0, 3.4f * s, 0), new Vector3(0.8f * s), g.transform);

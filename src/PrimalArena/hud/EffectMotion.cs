@@ -3,9 +3,9 @@ using PrimalArena.Platform;
 
 namespace PrimalArena.Hud;
 
-/// <summary>Flies its pieces outward and fades them over its life, then removes the effect.</summary>
+/// <summary>Flies its pieces outward and fades them over its life, then removes the effect (or hides it, when pooled).</summary>
 [VisualOnly]
-public sealed class Burst : Component
+public sealed class Burst : Component, IPooledLook
 {
     public float life = 0.8f;
     public float spread = 2f;
@@ -14,16 +14,30 @@ public sealed class Burst : Component
     float _age;
     float[] _alpha = Array.Empty<float>();
 
+    public bool Pooled { get; set; }
+
     public override void Start()
     {
         _alpha = new float[pieces.Count];
         for (int i = 0; i < pieces.Count; i++) _alpha[i] = pieces[i].Renderer.color.a;
-        Destroy(gameObject, life);
+        if (!Pooled) Destroy(gameObject, life);
+    }
+
+    public void Restart()
+    {
+        _age = 0f;
+        for (int i = 0; i < pieces.Count && i < _alpha.Length; i++)
+        {
+            var (piece, r, _) = pieces[i];
+            piece.localPosition = Vector3.Zero;
+            r.color = r.color.WithAlpha(_alpha[i]);
+        }
     }
 
     public override void Update()
     {
         _age += Time.deltaTime;
+        if (Pooled && _age >= life + GameTime.Slack) { gameObject.SetActive(false); return; }
         float k = Math.Clamp(_age / life, 0f, 1f);
         float ease = 1f - (1f - k) * (1f - k);
         for (int i = 0; i < pieces.Count; i++)

@@ -96,7 +96,7 @@ public class PlayerTextFinish : Component
         if (playerName == null) return;
         var names = GM.LeaderString;
         playerName.text = leaderNum < names.Count ? names[leaderNum] ?? "" : "";
-        if (playerName.text == World.Settings.GetString(PrefKeys.Nickname))
+        if (playerName.text == Nicknames.Stored(World.Settings))
         {
             if (bg != null) bg.color = PlayerRow;
             transform.localScale *= 1.1f;
@@ -185,6 +185,7 @@ public class FitInside : Component
     {
         if (_rt == null || _parent == null) return;
         var p = _parent.GetRect();
+        if (_rt.safeArea) p = _rt.InsideSafeArea(p);
         if (p.width == _lastW && p.height == _lastH) return;
         _lastW = p.width;
         _lastH = p.height;

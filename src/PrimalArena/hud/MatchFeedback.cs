@@ -130,14 +130,21 @@ public sealed class MatchFeedback : Component
         var line = killer != null
             ? ("feed.ate", new object?[] { mine ? new TextKey("feed.you") : Name(killer), who })
             : (dead.foodCur <= 0f ? "feed.starved" : "feed.zone", new object?[] { me ? new TextKey("feed.you") : Name(dead) });
-        _feed.Insert(0, (line.Item1, line.Item2, mine ? OwnKillColor : me ? OwnDeathColor : FeedColor, 0f));
-        if (_feed.Count > FeedLines) _feed.RemoveAt(_feed.Count - 1);
+        Post(line.Item1, line.Item2, mine ? OwnKillColor : me ? OwnDeathColor : FeedColor);
         if (mine)
         {
             _killPending = true;
             Trauma = MathF.Max(Trauma, 0.55f);
         }
         if (me) Trauma = 1f;
+        ShowFeed();
+    }
+
+    /// <summary>Puts a line on top of the kill feed: a catalogue entry with its names.</summary>
+    public void Post(string key, object?[] args, Color color)
+    {
+        _feed.Insert(0, (key, args, color, 0f));
+        if (_feed.Count > FeedLines) _feed.RemoveAt(_feed.Count - 1);
         ShowFeed();
     }
 

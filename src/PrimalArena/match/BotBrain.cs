@@ -57,29 +57,42 @@ sealed class BotBrain
         }
     }
 
-    /// <summary>Once a second near the player: start a tracker arrow, and show whether the player is a threat or prey.</summary>
+    /// <summary>
+    /// Every frame: colour the ring and markers by how this bot stands to the player, so they are never a
+    /// second behind a level-up or a skill. Once a second near the player: start a tracker arrow.
+    /// </summary>
     public void CheckPlayer(float dt)
     {
+        var player = c.Player;
+        var pc = player.Exists() ? player!.GetComponent<Controll>() : null;
+        if (pc != null && pc.PlayerStarted)
+        {
+            var threat = c.ThreatTo(pc);
+            if (threat != _shown)
+            {
+                _shown = threat;
+                switch (threat)
+                {
+                    case Threat.Danger: ShowThreat(Controll.ThreatColor, true, false); break;
+                    case Threat.Prey: ShowThreat(Controll.PreyColor, false, true); break;
+                    default: ShowThreat(Controll.NeutralColor, false, false); break;
+                }
+            }
+        }
         c.timerRangePlayer -= dt;
         if (c.timerRangePlayer >= 0f) return;
         c.timerRangePlayer = 1f;
-        var player = c.Player;
-        if (!player.Exists()) return;
-        if (Vector3.DistanceSquared(player!.transform.position, c.transform.position) >= PlayerCheckRange * PlayerCheckRange) return;
-        var pc = player.GetComponent<Controll>();
         if (pc == null) return;
+        if (Vector3.DistanceSquared(player!.transform.position, c.transform.position) >= PlayerCheckRange * PlayerCheckRange) return;
         if (!c.playerTrackerDone && pc.tracking)
         {
             c.playerTrackerDone = true;
             c.arrow?.GetComponent<OnArrow>()?.StartIt(player, c.gameObject);
         }
-        switch (c.ThreatTo(pc))
-        {
-            case Threat.Danger: ShowThreat(Controll.ThreatColor, true, false); break;
-            case Threat.Prey: ShowThreat(Controll.PreyColor, false, true); break;
-            default: ShowThreat(Controll.NeutralColor, false, false); break;
-        }
     }
+
+    // What the ring shows now; unset until the first frame so that frame paints it.
+    Threat? _shown;
 
     void ShowThreat(Color color, bool danger, bool prey)
     {

@@ -35,6 +35,15 @@ public class CameraMovement : Component, ILevelUpListener
         doview = true;
     }
 
+    /// <summary>
+    /// Puts the camera at its place behind the hero at once: the match starts on the player's spawn point,
+    /// where a slide from the scene's camera place would leave the creature at the screen's edge.
+    /// </summary>
+    public void SnapToHero()
+    {
+        if (hero.Exists()) transform.position = hero!.transform.position + vectorCorrection;
+    }
+
     /// <summary>Each level-up of the followed creature widens the view a little.</summary>
     public void OnLevelUp(Controll creature) => SetFieldView(0.2f, 1f);
 

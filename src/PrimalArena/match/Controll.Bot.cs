@@ -18,7 +18,7 @@ public partial class Controll
     public void BotTarget(GameObject? g, int prior)
     {
         if (targetPrior >= prior) return;
-        if (g != null && _givenUp != null && _givenUp.Contains(g)) return;
+        if (g != null && _givenUp.Contains(g)) return;
         Target = g;
         targetPrior = prior;
         _targetFrom = g != null ? Vector3.Distance(g.transform.position, transform.position) : 0f;

@@ -27,9 +27,32 @@ public partial class Controll
         return may;
     }
 
-    /// <summary>How this creature stands to <paramref name="player"/>: first whether it may kill the player, then whether the player may kill it.</summary>
+    /// <summary>
+    /// How this creature stands to <paramref name="player"/>: first whether a contact now would let it kill
+    /// the player, then whether it would let the player kill it. The kill rule decides, and a side in its
+    /// moment of immortality after a tail drop cannot be eaten, as the contact handler has it: the rings,
+    /// the minimap, the edge pulse and the death card all read this one answer.
+    /// </summary>
     public Threat ThreatTo(Controll player)
-        => CheckKill(player.gameObject) ? Threat.Danger : player.CheckKill(gameObject) ? Threat.Prey : Threat.Neutral;
+        => !player.immortal && CheckKill(player.gameObject) ? Threat.Danger
+         : !immortal && player.CheckKill(gameObject) ? Threat.Prey
+         : Threat.Neutral;
+
+    /// <summary>
+    /// Which branch of <see cref="CheckKill"/> lets this creature kill <paramref name="b"/>, asked only
+    /// once the rule has said yes; it follows the rule's steps, so it can never name another.
+    /// </summary>
+    public KillBranch KillBranchOf(Controll b)
+    {
+        if (biggest && !b.biggest) return KillBranch.BiggestOverAll;
+        if (b.predator) return KillBranch.HigherLevel;
+        if (b.biggest) return KillBranch.BiggestOverBiggest;
+        if (b.flight) return KillBranch.FlyerOverFlyer;
+        return KillBranch.PlainPlantEater;
+    }
+
+    /// <summary>What the next death of this creature without a killer is from; the zone and hunger set it.</summary>
+    internal DeathCause pendingCause = DeathCause.Hunger;
 
     public override void OnCollisionEnter(Collision collision)
     {
@@ -85,7 +108,7 @@ public partial class Controll
             Destroy(model, ModelOutlives);
         }
         PlayerStarted = false;
-        GM?.NoteDeath(this, types == 0 ? killer : null);
+        GM?.NoteDeath(this, types == 0 ? killer : null, types == 0 && killer != null ? DeathCause.Creature : pendingCause);
         if (corpse != null) Instantiate(corpse, transform.position, transform.rotation);
         Destroy(gameObject);
         if (CharacterUI.Exists()) CharacterUI.transform.position = Parked;
@@ -112,6 +135,9 @@ public partial class Controll
         if (Bot && model.Exists()) model.transform.localPosition = hide ? Parked : Vector3.Zero;
     }
 
+    static readonly string[] GrassOnly = [SceneNames.Tags.Grass];
+    protected internal override IReadOnlyList<string> TriggerTags => GrassOnly;
+
     public override void OnTriggerStay(Collider other)
     {
         if (camouflage && !hidden && other.gameObject.CompareTag(SceneNames.Tags.Grass)) GrassHide(true);
@@ -136,6 +162,7 @@ public partial class Controll
             if (dztimer < 0f)
             {
                 panel.SetActive(false);
+                pendingCause = DeathCause.Zone;
                 Death(1);
             }
         }

@@ -12,7 +12,7 @@ public partial class Controll
     List<GameObject>? _evoItems;
     // Items the bot did not reach in time in the endgame (behind rocks, say): its sense would offer them
     // again every step and hold it there for good.
-    HashSet<GameObject>? _givenUp;
+    readonly HashSet<GameObject> _givenUp = new(16); // room up front: giving up is no moment to allocate
     bool _huntTimedOut;
     float _targetFrom; // how far the target was when taken
 
@@ -46,7 +46,7 @@ public partial class Controll
         float best = float.MaxValue;
         foreach (var e in _evoItems)
         {
-            if (!e.Exists() || (_givenUp != null && _givenUp.Contains(e))) continue;
+            if (!e.Exists() || _givenUp.Contains(e)) continue;
             var p = e.transform.position;
             if (p.X * p.X + p.Z * p.Z <= GM!.gameZone * GM.gameZone) continue; // the player's to take
             float d = Vector3.DistanceSquared(p, pos);
@@ -75,18 +75,20 @@ public partial class Controll
         return true;
     }
 
-    /// <summary>The bot's time on its target ran out; in the endgame, remember what that says.</summary>
+    /// <summary>The bot's time on its target ran out: an item it came no nearer to is given up; in the endgame, remember more.</summary>
     internal void NoteTimedOut(Vector3 pos)
     {
-        if (!Target.Exists() || !InEndgame()) return;
+        if (!Target.Exists()) return;
         float d = Vector3.Distance(Target.transform.position, pos);
         bool stuck = d > _targetFrom - 1f; // no nearer than at the start: something is in the way
+        bool pickup = Target.CompareTag(SceneNames.Tags.Evo) || Target.CompareTag(SceneNames.Tags.Food);
+        // Wedged between a rock and a tree on the way to an item, the sense would offer it again every
+        // step and hold the bot there for the rest of the match.
+        if (pickup && stuck) { _givenUp.Add(Target); return; }
+        if (!InEndgame()) return;
         // Pressed against the player, the contact that began earlier would never begin again.
         if (Target == Player) _huntTimedOut = stuck || d < BackOffWithin;
-        else if (Target.CompareTag(SceneNames.Tags.Evo) || Target.CompareTag(SceneNames.Tags.Food))
-        {
-            // Near yet not reached, or not approached: out of reach.
-            if (stuck || d < GiveUpWithin) (_givenUp ??= new HashSet<GameObject>()).Add(Target);
-        }
+        // Near yet not reached: out of reach.
+        else if (pickup && d < GiveUpWithin) _givenUp.Add(Target);
     }
 }

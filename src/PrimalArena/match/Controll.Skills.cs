@@ -43,6 +43,7 @@ public partial class Controll
         }
         if (t_nickname != null) t_nickname.color = PredatorNameColor;
         ModelEffect?.effect_predator(true);
+        GM?.ShowDietCounts();
     }
 
     public void s_scavenger()
@@ -61,6 +62,7 @@ public partial class Controll
         }
         if (t_nickname != null) t_nickname.color = HerbivoreNameColor;
         ModelEffect?.effect_predator(false);
+        GM?.ShowDietCounts();
     }
 
     /// <summary>Raises the food rate by one, never above −1; the HUD number is not refreshed.</summary>

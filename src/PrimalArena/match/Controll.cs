@@ -73,6 +73,8 @@ public partial class Controll : Component
     public GameObject? modelPlace;
     public GameObject? i_dangeonzone;
     public float dztimer;
+    /// <summary>The player's speed before any skill, so the choice panel can show what skills added.</summary>
+    public float startSpeed { get; internal set; }
 
     /// <summary>Where markers and plates go when they must be out of sight.</summary>
     public static readonly Vector3 Parked = new(0, 999, 0);
@@ -120,17 +122,22 @@ public partial class Controll : Component
             model = Instantiate(GM.skins[rnd.Range(0, GM.skins.Count)], modelPlace.transform);
             animator = model.GetComponentInChildren<Animator>();
             animator?.SetInteger("Move", 2);
+            MeasureFootprint();
         }
         else
         {
-            if (Camera.Main(World)?.GetComponent<CameraMovement>() is { } cameraMovement) Listen(cameraMovement);
+            if (Camera.Main(World)?.GetComponent<CameraMovement>() is { } cameraMovement)
+            {
+                Listen(cameraMovement);
+                cameraMovement.SnapToHero();
+            }
             if (t_lvl != null) t_lvl.text = level.ToString(CultureInfo.InvariantCulture);
             shkala = FindNeeded(SceneNames.Gauges)?.GetComponent<Shkala>();
             if (shkala == null) return;
             shkala.heroControll = this;
             Listen(shkala);
             shkala.ChangeFoodRate(foodRate);
-            nickname = World.Settings.GetString(PrefKeys.Nickname);
+            nickname = Nicknames.Stored(World.Settings);
             if (s_indicate != null) s_indicate.enabled = false;
             attention?.SetActive(false);
             eyeHidden?.transform.SetParent(null);
@@ -153,8 +160,10 @@ public partial class Controll : Component
             // A stored skin outside the list (a hand-edited or older file) reads as the nearest one.
             int curSkin = Math.Clamp(World.Settings.GetInt(PrefKeys.CurSkin), 0, GM.skins.Count - 1);
             Speed += curSkin / 25f;
+            startSpeed = Speed;
             model = Instantiate(GM.skins[curSkin], modelPlace.transform);
             animator = model.GetComponentInChildren<Animator>();
+            MeasureFootprint();
         }
 
         if (t_nickname != null) t_nickname.text = nickname;
@@ -193,6 +202,7 @@ public partial class Controll : Component
             if (!Bot && t_lvl != null) t_lvl.text = lvl;
             NotifyLevelUp();
             model?.GetComponent<OnModelEffect>()?.DoBig();
+            FitContact();
         }
         else if (!Bot) s_evoPick?.Play();
         NotifyEvolution();
@@ -205,6 +215,7 @@ public partial class Controll : Component
         if (foodCur <= 0f)
         {
             foodCur = 0f;
+            pendingCause = DeathCause.Hunger;
             Death(1);
         }
         if (Bot) return;

@@ -76,10 +76,10 @@ public partial class GameManager : Component, IDeathListener
         }
     }
 
-    /// <summary>The analytics name of the stored stage; none for a negative stage.</summary>
+    /// <summary>The analytics name of the stage played (the stored one outside a numbered stage scene); none for a negative stage.</summary>
     string? StageName()
     {
-        int stage = World.Settings.GetInt(PrefKeys.StageNum);
+        int stage = StagePlay.StageOf(World.ActiveSceneName) ?? World.Settings.GetInt(PrefKeys.StageNum);
         return stage == 0 ? "01_grass" : stage > 0 ? "02_sand" : null;
     }
 
@@ -130,7 +130,7 @@ public partial class GameManager : Component, IDeathListener
         {
             playerNum = 1;
             if (leaderNum >= 0 && leaderNum < LeaderString.Count)
-                LeaderString[leaderNum] = World.Settings.GetString(PrefKeys.Nickname);
+                LeaderString[leaderNum] = Nicknames.Stored(World.Settings);
             GameEnd(true);
         }
         else if (!gameFinished && Player.Exists() && NoMoveLeft())
@@ -138,7 +138,7 @@ public partial class GameManager : Component, IDeathListener
             // Nothing can change any more: the player keeps the place it stands on and the match ends.
             playerNum = leaderNum;
             if (leaderNum >= 0 && leaderNum < LeaderString.Count)
-                LeaderString[leaderNum] = World.Settings.GetString(PrefKeys.Nickname);
+                LeaderString[leaderNum] = Nicknames.Stored(World.Settings);
             GameEnd(false);
             ShowText(StandoffText, 3);
         }
@@ -183,7 +183,14 @@ public partial class GameManager : Component, IDeathListener
     double _evoSeenSince;
 
     /// <summary>Counts the living creatures, predators and the rest, and shows both counts.</summary>
-    public void ShowTotalPlayers()
+    public void ShowTotalPlayers() => totalPlayers = ShowDietCounts();
+
+    /// <summary>
+    /// Shows how many plant eaters and predators are alive and returns their sum. Also run whenever a
+    /// creature's diet is settled or changes, so the counts are true from the match's first frame rather
+    /// than from the next once-a-second count.
+    /// </summary>
+    public int ShowDietCounts()
     {
         int herb = 0, pred = 0;
         for (int i = 0; i < Enemys.Count; i++)
@@ -194,7 +201,6 @@ public partial class GameManager : Component, IDeathListener
             if (c == null) continue;
             if (c.predator) pred++; else herb++;
         }
-        totalPlayers = herb + pred;
         if (herb != shownHerb && t_totalHerb != null)
         {
             shownHerb = herb;
@@ -205,12 +211,29 @@ public partial class GameManager : Component, IDeathListener
             shownPredator = pred;
             t_totalPredator.text = pred.ToString(CultureInfo.InvariantCulture);
         }
+        return herb + pred;
     }
 
     /// <summary>Told of every death of the match: who died and, for a contact kill, who ate them.</summary>
     public event Action<Controll, Controll?>? CreatureDied;
 
-    internal void NoteDeath(Controll dead, Controll? killer) => CreatureDied?.Invoke(dead, killer);
+    /// <summary>How the player's creature died; null while it lives or once it has won.</summary>
+    public PlayerDeath? PlayerDeath { get; private set; }
+
+    /// <summary>Told once, when the player's creature dies, with how it died (before the match end).</summary>
+    public event Action<PlayerDeath>? PlayerDied;
+
+    internal void NoteDeath(Controll dead, Controll? killer, DeathCause cause)
+    {
+        if (!dead.Bot && PlayerDeath == null)
+        {
+            PlayerDeath = killer != null
+                ? new PlayerDeath(DeathCause.Creature, killer.nickname, killer.level, killer.predator, killer.KillBranchOf(dead), killer.gameObject)
+                : new PlayerDeath(cause, "", 0, false, KillBranch.PlainPlantEater, null);
+            PlayerDied?.Invoke(PlayerDeath);
+        }
+        CreatureDied?.Invoke(dead, killer);
+    }
 
     /// <summary>Writes a dead creature's name at the place it takes; the next death takes the place above.</summary>
     public void FillLeader(string str)
@@ -257,6 +280,8 @@ public partial class GameManager : Component, IDeathListener
         Find(SceneNames.UI)?.SetActive(false);
         GameObject? screen = null;
         if (GameFinish != null && Canvas != null) screen = Instantiate(GameFinish, Canvas.transform);
+        // A death card up first keeps the end screen back until it goes.
+        if (screen != null && !win) World.Single<Hud.DeathCard>()?.Hold(screen);
         if (win) ShowText("banner.win", 2);
         else ShowText("banner.dead", 1);
         Find(SceneNames.EndGameSound)?.GetComponent<AudioSource>()?.Play();
@@ -301,6 +326,6 @@ public partial class GameManager : Component, IDeathListener
     public void DoEffect(Vector3 vec, int num)
     {
         if (num < 0 || num >= Effects.Count) return;
-        World.Instantiate(Effects[num], vec);
+        World.ShowLook(Effects[num], vec);
     }
 }

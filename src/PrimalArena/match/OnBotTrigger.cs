@@ -53,6 +53,9 @@ public class OnBotTrigger : Component
         return !predator;
     }
 
+    static readonly string[] Senses = [SceneNames.Tags.Food, SceneNames.Tags.Evo, SceneNames.Tags.Player];
+    protected internal override IReadOnlyList<string> TriggerTags => Senses;
+
     public override void OnTriggerStay(Collider other)
     {
         if (!startit || controll == null) return;

@@ -84,6 +84,9 @@ public class OnFood : Component
         Instantiate(foods[World.LookRandom.Range(0, foods.Count)], transform);
     }
 
+    static readonly string[] Creatures = [SceneNames.Tags.Player];
+    protected internal override IReadOnlyList<string> TriggerTags => Creatures;
+
     // A creature eats food of its own kind on touch; its spawner grows the next item.
     public override void OnTriggerEnter(Collider other)
     {
@@ -104,6 +107,9 @@ public class OnEvo : Component
 
     bool eaten;
 
+    static readonly string[] Creatures = [SceneNames.Tags.Player];
+    protected internal override IReadOnlyList<string> TriggerTags => Creatures;
+
     public override void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.CompareTag(SceneNames.Tags.Player)) DoEat(other.gameObject);
@@ -116,7 +122,7 @@ public class OnEvo : Component
         if (eaten || c == null || !c.PlayerStarted) return;
         eaten = true;
         c.GetEvo(evoCount);
-        if (effect != null) Instantiate(effect, trg.transform.position + new Vector3(0, 0.5f, 0), trg.transform.rotation);
+        if (effect != null) World.ShowLook(effect, trg.transform.position + new Vector3(0, 0.5f, 0), trg.transform.rotation);
         Destroy(gameObject);
     }
 }

@@ -47,7 +47,7 @@ public sealed class MenuManager : Component
         timerWhite = 1f;
         var field = Field();
         if (field == null) return;
-        field.SetTextWithoutNotify(World.Settings.GetString(PrefKeys.Nickname));
+        field.SetTextWithoutNotify(Nicknames.Stored(World.Settings));
         if (gold != null) gold.text = World.Settings.GetInt(PrefKeys.Gold).ToString(CultureInfo.InvariantCulture);
     }
 
@@ -65,10 +65,10 @@ public sealed class MenuManager : Component
         {
             timerWhite2 += 2f * dt;
             Overlay(timerWhite2);
-            if (timerWhite2 > 1f)
+            if (timerWhite2 > 1f && !World.SceneLoadPending)
             {
                 timerWhite2 = 1f;
-                World.LoadScene("Game" + World.Settings.GetInt(PrefKeys.StageNum).ToString(CultureInfo.InvariantCulture));
+                World.LoadScene(StagePlay.SceneFor(World));
             }
         }
 
@@ -124,7 +124,7 @@ public sealed class MenuManager : Component
         else if (t == CashCode) prefs.SetInt(PrefKeys.Gold, CashGold);
         else if (SkinCodeNumber(t, skinCode) is int skin) prefs.SetInt(PrefKeys.CurSkin, skin);
 
-        if (IsBlank(t)) field.SetTextWithoutNotify(prefs.GetString(PrefKeys.Nickname));
+        if (IsBlank(t)) field.SetTextWithoutNotify(Nicknames.Stored(prefs));
         else prefs.SetString(PrefKeys.Nickname, t);
 
         if (t.Length == ShowcaseCode.Length + 1 && t.StartsWith(ShowcaseCode, StringComparison.Ordinal) && t[^1] is >= '1' and <= '4')
@@ -134,13 +134,8 @@ public sealed class MenuManager : Component
         }
     }
 
-    /// <summary>Empty, or 1 to 15 spaces and nothing else.</summary>
-    public static bool IsBlank(string t)
-    {
-        if (t.Length > BlankSpaces) return false;
-        foreach (char c in t) if (c != ' ') return false;
-        return true;
-    }
+    /// <summary>Empty, or 1 to 15 spaces of any kind (an ideographic space looks as blank as a plain one) and nothing else.</summary>
+    public static bool IsBlank(string t) => Nicknames.IsBlank(t, BlankSpaces);
 
     /// <summary>The skin of a hidden skin code: the code word, then 0 to 22 without leading zeros; else null.</summary>
     public static int? SkinCodeNumber(string t, string code)

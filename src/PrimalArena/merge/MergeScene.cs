@@ -81,9 +81,13 @@ public static class MergeScene
         // Scaled like the board's view (see KeepWidth), so the panels under 3D objects keep their places on any window shape.
         canvas.GetComponent<CanvasScaler>()!.expand = true;
         var ui = canvas.transform;
+        // The panels and buttons keep to what a store's banner and patch leave free; the bonuses follow the pedestal.
+        var safeRoot = SceneParts.Stretch("SafeArea", ui);
+        safeRoot.GetComponent<RectTransform>()!.safeArea = true;
+        var safe = safeRoot.transform;
 
         // Gold, top left of centre, with a coin.
-        var goldPanel = SceneParts.Panel("GoldPanel", ui, new Vector2(0, 0), new Vector2(330, 46), new Vector2(230, 60), PanelColour, ImageShape.Rounded);
+        var goldPanel = SceneParts.Panel("GoldPanel", safe, new Vector2(0, 0), new Vector2(330, 46), new Vector2(230, 60), PanelColour, ImageShape.Rounded);
         goldPanel.raycastTarget = false;
         var coin = SceneParts.Panel("Coin", goldPanel.transform, new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(44, 44), Gold, ImageShape.Circle);
         coin.raycastTarget = false;
@@ -91,11 +95,11 @@ public static class MergeScene
         coinInner.raycastTarget = false;
         var goldText = SceneParts.Label("gold", goldPanel.transform, new Vector2(0, 0.5f), new Vector2(155, 0), new Vector2(150, 50), "0", 36, Color.Hex(0xFFE082), TextAnchor.MiddleLeft);
 
-        var home = SceneParts.Button("b_home", ui, new Vector2(0, 0), new Vector2(110, 46), new Vector2(150, 60), "", Color.Hex(0x546E7A), 28).Caption("merge.home");
-        var video = SceneParts.Button("Add", ui, new Vector2(1, 0), new Vector2(-150, 46), new Vector2(250, 60), "", Color.Hex(0x8E24AA), 26).Caption("merge.video");
-        SceneParts.Label("Title", ui, new Vector2(0.5f, 0), new Vector2(60, 46), new Vector2(400, 60), "", 44, Color.White).Keyed("merge.title");
+        var home = SceneParts.Button("b_home", safe, new Vector2(0, 0), new Vector2(110, 46), new Vector2(150, 60), "", Color.Hex(0x546E7A), 28).Caption("merge.home");
+        var video = SceneParts.Button("Add", safe, new Vector2(1, 0), new Vector2(-150, 46), new Vector2(250, 60), "", Color.Hex(0x8E24AA), 26).Caption("merge.video");
+        var title = SceneParts.Label("Title", safe, new Vector2(0.5f, 0), new Vector2(60, 46), new Vector2(400, 60), "", 44, Color.White).Keyed("merge.title");
         // Under the board, above the strip a store build's bottom banner takes.
-        SceneParts.Label("Hint", ui, new Vector2(0.32f, 1), new Vector2(0, -120), new Vector2(760, 36),
+        var hint = SceneParts.Label("Hint", safe, new Vector2(0.32f, 1), new Vector2(0, -120), new Vector2(760, 36),
             "", 22, Color.Hex(0xF1F8E9)).Keyed("merge.hint");
 
         // The bonuses of the current skin, kept under the pedestal.
@@ -135,6 +139,22 @@ public static class MergeScene
         var trash = Trash();
         trash.transform.localPosition = TrashAt;
         world.Add(trash);
+
+        // A portrait window stacks the pieces under the board and the buttons in rows, so the board fills the width.
+        var portraitLook = new Vector3(-6f, 0f, -5.2f);
+        canvas.AddComponent(new PortraitLayout { scaler = canvas.GetComponent<CanvasScaler>() })
+            .Place(home, new Vector2(0, 0), new Vector2(95, 46), new Vector2(150, 60))
+            .Place(goldPanel, new Vector2(0.5f, 0), new Vector2(-20, 46), new Vector2(230, 60))
+            .Place(video, new Vector2(1, 0), new Vector2(-135, 46), new Vector2(230, 60))
+            .Place(title, new Vector2(0.5f, 0), new Vector2(0, 118), new Vector2(400, 56))
+            .Place(hint, new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(660, 36))
+            .Move(buy, new Vector3(-11.4f, 0f, -8.4f))
+            .Move(buyOff, new Vector3(-11.4f, 0f, -8.4f))
+            .Move(trash, new Vector3(-7f, 0f, -8.8f))
+            .Move(showcase, new Vector3(-2.4f, 0f, -8f))
+            .Move(play, new Vector3(-6f, 0f, -14.4f))
+            .Move(floor, new Vector3(-6f, -0.25f, -4.6f)) // under the board and the pieces below it
+            .View(cam, portraitLook + CameraOffset * 1.05f, 48f, 9f / 16f);
 
         // The board: the cells are the only children of the board object, in name order.
         var boardObj = new GameObject("MergeSystem");

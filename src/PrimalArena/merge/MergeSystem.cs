@@ -29,7 +29,7 @@ public class MergeSystem : Component
     /// <summary>The enlarged skin is this many times its template's size.</summary>
     public const float ShowcaseScale = 1.7f;
     /// <summary>The match scene of stage 0.</summary>
-    public const string FirstStage = "Game0";
+    public const string FirstStage = StagePlay.FirstStage;
 
     GameManager? GM;
     public GameObject? skinRespawn;
@@ -75,6 +75,13 @@ public class MergeSystem : Component
         var settings = World.Settings;
         if (settings.GetInt(PrefKeys.FirstSettings) == 1)
         {
+            tutorial?.SetActive(false);
+        }
+        else if (Cells.Any(c => settings.HasInt(c.Key)))
+        {
+            // The flag is lost but the board is there (a damaged or hand-edited file): the skins are
+            // the player's, so this is no first visit. The flag comes back; cells and skin stay.
+            settings.SetInt(PrefKeys.FirstSettings, 1);
             tutorial?.SetActive(false);
         }
         else
@@ -222,9 +229,7 @@ public class MergeSystem : Component
             if (g.name == "b_play")
             {
                 click?.Play();
-                // A stored stage with no scene of its own starts the first stage rather than nothing.
-                string stage = "Game" + World.Settings.GetInt(PrefKeys.StageNum).ToString(CultureInfo.InvariantCulture);
-                World.LoadScene(World.HasScene(stage) ? stage : FirstStage);
+                World.LoadScene(StagePlay.SceneFor(World));
                 g.AddComponent(new ButtonClickEffect());
             }
             else if (g.name == "b_buy")

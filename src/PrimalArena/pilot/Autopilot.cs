@@ -1,3 +1,4 @@
+using PrimalArena.Hud;
 using System.Numerics;
 using PrimalArena.Match;
 using PrimalArena.Platform;
@@ -45,6 +46,8 @@ public sealed class Autopilot
         var input = world.Input;
         if (!_gm.Exists()) _gm = world.FindObjectOfType<GameManager>();
         if ((!_gm.Exists() || _gm.menu) && PressPlay(world)) return;
+        // The death card: read at a glance, then on to the end screen, as a player taps past it.
+        if ((_releasing || world.Single<DeathCard>() is { Showing: true }) && PressButton(world, DeathCard.NextButton)) return;
         // The choice panel freezes the match: take a slot.
         if (world.Time.timeScale == 0f)
         {
@@ -177,7 +180,9 @@ public sealed class Autopilot
     }
 
     /// <summary>Presses the play button down on one frame and lets it go on the next; true while doing so.</summary>
-    bool PressPlay(World world)
+    bool PressPlay(World world) => PressButton(world, SceneNames.PlayButton);
+
+    bool PressButton(World world, string name)
     {
         var input = world.Input;
         if (_releasing)
@@ -187,7 +192,7 @@ public sealed class Autopilot
             _releasing = false;
             return true;
         }
-        var play = world.Find(SceneNames.PlayButton);
+        var play = world.Find(name);
         if (!play.Exists() || !play.activeInHierarchy) return false;
         double now = world.Time.unscaledTime;
         if (play == _pressed && now - _pressedAt < pressRetry) return false;
@@ -200,7 +205,7 @@ public sealed class Autopilot
         _pressed = play;
         _pressedAt = now;
         _releasing = true;
-        PlayPresses++;
+        if (name == SceneNames.PlayButton) PlayPresses++;
         return true;
     }
 

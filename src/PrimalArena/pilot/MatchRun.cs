@@ -21,7 +21,8 @@ public sealed record MatchResult(
     bool ZoneDeath,
     int PlayerSkills,
     int BotSkills,
-    int PlayerKills);
+    int PlayerKills,
+    PlayerDeath? Death);
 
 /// <summary>
 /// One match scene run headless with a <see cref="MatchWatch"/> (and the autopilot when asked), for
@@ -101,6 +102,7 @@ public sealed class MatchRun
             stats.ZoneDeath,
             sm?.PlayerSkillsApplied ?? 0,
             sm?.BotSkillsApplied ?? 0,
-            stats.PlayerKills);
+            stats.PlayerKills,
+            gm?.PlayerDeath);
     }
 }

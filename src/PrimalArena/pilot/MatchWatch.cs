@@ -69,6 +69,17 @@ public sealed class MatchWatch : IReportContributor
             ["skillsTakenByPlayer"] = r.PlayerSkills,
             ["skillsTakenByBots"] = r.BotSkills,
             ["autoplay"] = Pilot != null,
+            // How the player died, as the death card tells it; absent for a win or a match still running.
+            ["death"] = r.Death == null ? null : r.Death.Cause == DeathCause.Creature
+                ? new Dictionary<string, object?>
+                {
+                    ["cause"] = r.Death.CauseName,
+                    ["nickname"] = r.Death.Nickname,
+                    ["level"] = r.Death.Level,
+                    ["predator"] = r.Death.Predator,
+                    ["reason"] = world.Texts.Get(Language.English, r.Death.ReasonKey),
+                }
+                : new Dictionary<string, object?> { ["cause"] = r.Death.CauseName, ["reason"] = world.Texts.Get(Language.English, r.Death.ReasonKey) },
         };
     }
 }

@@ -19,6 +19,9 @@ namespace PrimalArena.Platform;
 /// </list>
 /// Public fields are the values a scene or template sets; private fields are working state.
 /// </summary>
+// The frame loop asks each type which hooks it overrides, and named messages look methods up by name:
+// their public methods stay in a trimmed, natively compiled build.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class Component
 {
     GameObject _gameObject = null!;
@@ -76,6 +79,12 @@ public abstract class Component
     public virtual void OnTriggerEnter(Collider other) { }
     public virtual void OnTriggerStay(Collider other) { }
     public virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>
+    /// The tags of the other objects this component's trigger hooks act on; null (the default) for all.
+    /// A promise: the hooks do nothing for any other tag, so the physics need not test or report those pairs.
+    /// </summary>
+    protected internal virtual IReadOnlyList<string>? TriggerTags => null;
     public virtual void OnDisable() { }
     public virtual void OnDestroy() { }
 
@@ -110,6 +119,17 @@ public abstract class Component
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = true)]
 public sealed class VisualOnlyAttribute : Attribute { }
+
+/// <summary>
+/// A part of a look shown through <see cref="World.ShowLook(ObjectTemplate, Vector3, Quaternion)"/>: when
+/// <see cref="Pooled"/>, it hides its object when done (to be shown again) instead of destroying it, and
+/// <see cref="Restart"/> puts it back to its first frame before it shows again.
+/// </summary>
+public interface IPooledLook
+{
+    bool Pooled { set; }
+    void Restart();
+}
 
 public static class ExistenceExtensions
 {

@@ -10,7 +10,12 @@ namespace PrimalArena.Platform;
 public sealed class GameObject
 {
     public string name;
-    public string tag = "Untagged";
+    string _tag = "Untagged";
+    public string tag { get => _tag; set { _tag = value; tagBit = 0; } }
+    // The tag as one bit of the world's tag set (0 until asked for), and the tags some trigger hook of
+    // this object listens to (every bit for a hook that listens to all): what the physics may skip.
+    internal ulong tagBit;
+    internal ulong triggerInterest;
     public int layer;
     public readonly Transform transform;
 

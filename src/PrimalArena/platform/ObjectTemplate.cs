@@ -7,7 +7,7 @@ namespace PrimalArena.Platform;
 public sealed class ObjectTemplate
 {
     public string Name { get; }
-    readonly Func<GameObject> _build;
+    readonly Func<bool, GameObject> _build;
 
     /// <summary>The rotation instances take when the caller asks for "the template's own rotation".</summary>
     public System.Numerics.Quaternion Rotation { get; init; } = System.Numerics.Quaternion.Identity;
@@ -15,12 +15,19 @@ public sealed class ObjectTemplate
     public ObjectTemplate(string name, Func<GameObject> build)
     {
         Name = name;
+        _build = _ => build();
+    }
+
+    /// <summary>A template whose builder is told whether the world is drawn, so it can leave out parts that only show.</summary>
+    public ObjectTemplate(string name, Func<bool, GameObject> build)
+    {
+        Name = name;
         _build = build;
     }
 
-    public GameObject Build()
+    public GameObject Build(bool drawn = true)
     {
-        var root = _build();
+        var root = _build(drawn);
         if (root.InWorld) throw new InvalidOperationException($"template {Name} returned an object already in a world");
         root.transform.localRotation = Rotation * root.transform.localRotation;
         return root;

@@ -7,20 +7,20 @@ public enum ScreenEdge { Bottom, Top, Left, Right }
 
 /// <summary>
 /// A standard band of one kind of ad view: the strip the view takes along an edge, as thick as
-/// <see cref="size"/> units of a canvas scaled from <see cref="reference"/> (weight 0.5).
+/// <see cref="size"/> units of a canvas scaled from the reference size (weight 0.5).
 /// </summary>
 public sealed class AdBand
 {
     public string kind = "";
     public ScreenEdge edge = ScreenEdge.Bottom;
     public float size;
-    public Vector2 reference = new(2560, 1440);
+    public float referenceWidth = 2560, referenceHeight = 1440;
 
     /// <summary>The band's rectangle on a screen of a size, in pixels.</summary>
     public RectF On(ScreenInfo screen)
     {
-        float w = MathF.Log2(Math.Max(1, screen.width) / reference.X);
-        float h = MathF.Log2(Math.Max(1, screen.height) / reference.Y);
+        float w = MathF.Log2(Math.Max(1, screen.width) / referenceWidth);
+        float h = MathF.Log2(Math.Max(1, screen.height) / referenceHeight);
         float px = size * MathF.Pow(2f, (w + h) * 0.5f);
         return edge switch
         {
@@ -88,7 +88,19 @@ public sealed class SafeArea
     {
         float l = 0, t = 0, r = 0, b = 0;
         float w = _world.Screen.width, h = _world.Screen.height;
-        foreach (var (_, rect) in Taken())
+        // Asked every frame by the camera and the layout: no iterator, no list.
+        if (HostReports)
+            foreach (var (_, rect) in _reported) Take(rect, w, h, ref l, ref t, ref r, ref b);
+        else
+            foreach (var k in _shown)
+                if (_bands.TryGetValue(k, out var band)) Take(band.On(_world.Screen), w, h, ref l, ref t, ref r, ref b);
+        // Never more than most of the screen, whatever a host reports.
+        float capX = w * 0.45f, capY = h * 0.45f;
+        return (Math.Clamp(l, 0, capX), Math.Clamp(t, 0, capY), Math.Clamp(r, 0, capX), Math.Clamp(b, 0, capY));
+    }
+
+    static void Take(RectF rect, float w, float h, ref float l, ref float t, ref float r, ref float b)
+    {
         {
             // A view belongs to the edge it lies nearest; wide ones first to the top or bottom.
             float dTop = rect.y, dBottom = h - rect.yMax, dLeft = rect.x, dRight = w - rect.xMax;
@@ -98,9 +110,6 @@ public sealed class SafeArea
             else if (nearest == dLeft) l = MathF.Max(l, rect.xMax);
             else r = MathF.Max(r, w - rect.x);
         }
-        // Never more than most of the screen, whatever a host reports.
-        float capX = w * 0.45f, capY = h * 0.45f;
-        return (Math.Clamp(l, 0, capX), Math.Clamp(t, 0, capY), Math.Clamp(r, 0, capX), Math.Clamp(b, 0, capY));
     }
 
     /// <summary>The part of the screen that the ad views leave free, in pixels.</summary>

@@ -9,13 +9,22 @@ public interface ISettingsStore
     int GetInt(string key);
     void SetInt(string key, int value);
     string GetString(string key);
+    /// <summary>Whether an integer is stored under the key (an absent one reads 0).</summary>
+    bool HasInt(string key);
     void SetString(string key, string value);
     /// <summary>Puts what has changed on disk now; a store that writes behind is asked at the moments a loss would hurt.</summary>
     void Flush() { }
 }
 
+/// <summary>A store that can list what it holds (a replay keeps the settings its match found).</summary>
+public interface IListedSettings
+{
+    IReadOnlyDictionary<string, int> Ints { get; }
+    IReadOnlyDictionary<string, string> Strings { get; }
+}
+
 /// <summary>An in-memory store for tests and headless runs without a file.</summary>
-public sealed class MemorySettingsStore : ISettingsStore
+public sealed class MemorySettingsStore : ISettingsStore, IListedSettings
 {
     readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);

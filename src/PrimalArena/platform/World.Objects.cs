@@ -80,6 +80,8 @@ public sealed partial class World
         var hooks = HooksOf(c.GetType());
         c.hooks = hooks;
         c.gameObject.hooks |= hooks;
+        if ((hooks & (Hooks.TriggerEnter | Hooks.TriggerStay | Hooks.TriggerExit)) != 0)
+            c.gameObject.triggerInterest |= TagMask(c.TriggerTags);
         if ((hooks & Hooks.Update) != 0) ((hooks & Hooks.VisualOnly) != 0 ? _visualUpdaters : _updaters).Add(c);
         if ((hooks & Hooks.FixedUpdate) != 0) _fixedUpdaters.Add(c);
         Guard(c, static x => x.Awake());
@@ -87,9 +89,31 @@ public sealed partial class World
         if (!c.destroyed) _toStart.Add(c);
     }
 
+    // Tags as bits, in the order first met; tags past the 63rd share the last bit, which every mask holds.
+    readonly Dictionary<string, ulong> _tagBits = new(StringComparer.Ordinal);
+    const ulong SharedTagBit = 1UL << 63;
+
+    internal ulong TagBit(GameObject g) => g.tagBit != 0 ? g.tagBit : g.tagBit = TagBit(g.tag);
+
+    ulong TagBit(string tag)
+    {
+        if (!_tagBits.TryGetValue(tag, out ulong bit))
+            _tagBits[tag] = bit = _tagBits.Count < 63 ? 1UL << _tagBits.Count : SharedTagBit;
+        return bit;
+    }
+
+    ulong TagMask(IReadOnlyList<string>? tags)
+    {
+        if (tags == null) return ulong.MaxValue;
+        ulong mask = SharedTagBit;
+        for (int i = 0; i < tags.Count; i++) mask |= TagBit(tags[i]);
+        return mask;
+    }
+
     /// <summary>Which per-frame hooks a component type overrides, looked up once per type.</summary>
     static Hooks HooksOf(Type type) => s_hooksByType.GetOrAdd(type, static t => FindHooks(t));
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Component types keep their public methods (see its attribute)")]
     static Hooks FindHooks(Type type)
     {
         var hooks = Hooks.None;
@@ -103,17 +127,67 @@ public sealed partial class World
         return hooks;
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Component types keep their public methods (see its attribute)")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Component types keep their public methods (see its attribute)")]
     static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var m = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, parameters);
-        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+        // A class between the type and Component that declares the hook overrides it (the hooks are not
+        // hidden with "new" anywhere; the base definition is not asked for, which a native build cannot answer).
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            if (t.GetMethod(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly, parameters) is { IsVirtual: true }) return true;
+        return false;
     }
 
-    public GameObject Instantiate(ObjectTemplate template) => Add(template.Build());
+    public GameObject Instantiate(ObjectTemplate template) => Add(template.Build(Drawn));
+
+    // Short-lived looks already made, by template: a hidden one is free to show again.
+    readonly Dictionary<ObjectTemplate, List<GameObject>> _looks = new();
+
+    /// <summary>
+    /// Shows a short-lived look (an effect) at a place: one made before that has hidden itself comes back,
+    /// restarted, else a fresh one is made. Nothing is made where nothing is drawn, so play never depends on
+    /// it; the look's <see cref="IPooledLook"/> components hide it when done instead of destroying it.
+    /// </summary>
+    public GameObject? ShowLook(ObjectTemplate template, Vector3 position, Quaternion rotation)
+    {
+        if (!Drawn) return null;
+        if (!_looks.TryGetValue(template, out var made)) _looks[template] = made = new List<GameObject>();
+        for (int i = 0; i < made.Count; i++)
+        {
+            var g = made[i];
+            if (!g.Exists()) { made.RemoveAt(i--); continue; } // gone with its scene
+            if (g.activeSelf) continue;
+            g.transform.localPosition = position;
+            g.transform.localRotation = rotation;
+            RestartLook(g.transform);
+            g.SetActive(true);
+            return g;
+        }
+        var fresh = template.Build();
+        fresh.transform.localPosition = position;
+        fresh.transform.localRotation = rotation;
+        MarkPooled(fresh.transform);
+        made.Add(fresh);
+        return Add(fresh);
+    }
+
+    public GameObject? ShowLook(ObjectTemplate template, Vector3 position) => ShowLook(template, position, template.Rotation);
+
+    static void MarkPooled(Transform t)
+    {
+        foreach (var c in t.gameObject.components) if (c is IPooledLook p) p.Pooled = true;
+        for (int i = 0; i < t.childCount; i++) MarkPooled(t.GetChild(i));
+    }
+
+    static void RestartLook(Transform t)
+    {
+        foreach (var c in t.gameObject.components) if (c is IPooledLook p) p.Restart();
+        for (int i = 0; i < t.childCount; i++) RestartLook(t.GetChild(i));
+    }
 
     public GameObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation)
     {
-        var g = template.Build();
+        var g = template.Build(Drawn);
         g.transform.localPosition = position;
         g.transform.localRotation = rotation;
         return Add(g);
@@ -124,7 +198,7 @@ public sealed partial class World
 
     public GameObject Instantiate(ObjectTemplate template, Transform parent)
     {
-        var g = template.Build();
+        var g = template.Build(Drawn);
         g.transform.SetParent(parent, false);
         return Add(g);
     }

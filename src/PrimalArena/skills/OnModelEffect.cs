@@ -44,7 +44,7 @@ public partial class OnModelEffect : Component
 
     public void effect_tailDrop(bool st)
     {
-        if (st || tailEffect == null) return;
+        if (st || tailEffect == null || !World.Drawn) return; // only a look
         var fx = World.Instantiate(tailEffect, transform.position, transform.rotation);
         World.Destroy(fx, TailEffectSeconds);
     }

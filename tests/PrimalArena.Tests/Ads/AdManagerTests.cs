@@ -184,6 +184,24 @@ public class AdManagerTests
     static BrixShowAD Interstitial(bool pause = false) => new() { showAdType = ShowAdType.showNativeInterstitialAd, param = 2, isPause = pause };
 
     [Fact]
+    public void A_pause_whose_close_report_never_comes_ends_after_a_bounded_wait_and_says_so()
+    {
+        var f = AdFixture.Keys(("nat", Interstitial(pause: true)));
+        f.World.Time.timeScale = 0.75f;
+        f.Manager.ShowAD("nat");
+        f.Step();
+        Assert.Equal(0f, f.World.Time.timeScale);
+        f.Step(60 * (int)AdManager.MaxPauseWait - 120); // a host still showing its ad
+        Assert.Equal(0f, f.World.Time.timeScale);
+        f.Step(240);
+        Assert.Equal(0.75f, f.World.Time.timeScale);
+        Assert.Single(f.World.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("no close report"));
+        // A close that comes after all changes nothing.
+        f.World.SendMessage("SDKManager", "onAdClose", AdFixture.Report("61", "2"));
+        Assert.Equal(0.75f, f.World.Time.timeScale);
+    }
+
+    [Fact]
     public void A_close_runs_the_action_once_and_before_the_game_resumes()
     {
         var f = AdFixture.Keys(("nat", Interstitial(pause: true)), ("pat", Patch()));

@@ -52,6 +52,24 @@ public class BrixBridgeTests
         Assert.DoesNotContain(f.World.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
+    public static TheoryData<string, string> LongOrDeepReports() => new()
+    {
+        { "onAdClose", "{\"type\":\"61\",\"param\":\"2\",\"msg\":\"" + new string('x', 5_000) + "\"}" },
+        { "onAdFailed", "{\"type\":\"61\",\"msg\":\"" + new string('广', 1_000_000) + "\",\"param\":\"2\"}" },
+        { "onAdClose", "{\"type\":\"61\",\"extra\":" + new string('[', 9) + "1" + new string(']', 9) + ",\"param\":\"2\"}" },
+        { "onAdClose", "{\"extra\":{\"a\":{\"b\":{\"c\":{\"d\":{\"e\":{\"f\":{\"g\":{\"h\":{}}}}}}}}},\"type\":\"61\",\"param\":\"2\"}" },
+    };
+
+    /// <summary>Only "type" and "param" are read: what else a report carries, however long or deep, does not hide it.</summary>
+    [Theory]
+    [MemberData(nameof(LongOrDeepReports))]
+    public void A_report_with_long_text_or_deep_extra_members_is_still_heard(string method, string report)
+    {
+        var (f, heard) = Listening();
+        Assert.True(f.World.SendMessage("SDKManager", method, report));
+        Assert.Equal("interstitial:2", string.Join(" ", heard));
+    }
+
     [Fact]
     public void A_failed_video_shows_the_toast_and_leaves_its_reward_pending()
     {
@@ -163,7 +181,9 @@ public class BrixBridgeTests
             case 3: return ("[" + valid + "]", null, null);
             case 4: return (RandomText(rnd, rnd.Next(0, 40)), null, null);
             case 5: return (Nested(rnd, rnd.Next(20, 200)), null, null);                                    // too deep
-            case 6: return ("{\"type\":\"61\",\"param\":\"" + new string('9', 5000) + "\"}", null, null); // too long
+            case 6: // long, but a report all the same: only its length is odd
+                string longParam = new string('9', 5000);
+                return ("{\"type\":\"61\",\"param\":\"" + longParam + "\",\"msg\":\"" + new string('m', rnd.Next(5000, 20000)) + "\"}", "61", longParam);
             case 7: // "param" as an object
                 return hasParam ? (valid.Replace($"\"param\":{Json(param)}", "\"param\":{\"x\":1}", StringComparison.Ordinal), null, null) : (valid, hasType ? type : null, null);
             case 8: return ("  " + valid + " ", hasType ? type : null, hasParam ? param : null);

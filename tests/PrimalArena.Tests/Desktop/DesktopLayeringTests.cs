@@ -39,4 +39,16 @@ public class DesktopLayeringTests
         // The shake and the match's end come through the view too, not from the match's feedback component.
         Assert.DoesNotContain("PrimalArena.Hud.MatchFeedback", types);
     }
+
+    [Theory]
+    [InlineData(typeof(PrimalArena.Desktop.GameWindow))]
+    [InlineData(typeof(PrimalArena.Desktop.Bench.FrameBench))]
+    public void A_host_draws_through_the_presenter_and_holds_no_renderer_of_its_own(Type host)
+    {
+        var fields = host.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)
+            .Select(f => f.FieldType).ToList();
+        Assert.Contains(typeof(PrimalArena.Desktop.Renderer.Presenter), fields);
+        var own = fields.Where(t => t.Namespace == "PrimalArena.Desktop.Renderer" && t != typeof(PrimalArena.Desktop.Renderer.Presenter)).ToList();
+        Assert.True(own.Count == 0, $"{host.Name} keeps drawing parts beside the presenter: {string.Join(", ", own.Select(t => t.Name))}");
+    }
 }

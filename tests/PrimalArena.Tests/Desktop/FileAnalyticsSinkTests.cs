@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using PrimalArena.Desktop.Platform;
 using PrimalArena.Platform;
@@ -203,5 +204,58 @@ public class FileAnalyticsSinkTests
         sink.Report("two", "{}");
         sink.Send();
         Assert.Equal(["two"], ReadLines(path).Select(EventOf));
+    }
+
+    /// <summary>A file stream that lets another game send just as this one begins to write.</summary>
+    sealed class Interrupted(string path, Action beforeFirstWrite)
+        : FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0)
+    {
+        bool _done;
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (!_done) { _done = true; beforeFirstWrite(); }
+            base.Write(buffer, offset, count);
+        }
+        public override void WriteByte(byte value) => Write([value], 0, 1);
+    }
+
+    [Fact]
+    public void A_game_sending_while_another_writes_waits_its_turn_and_no_line_is_overwritten()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var tmp = new TempFolder();
+        string path = tmp.File("analytics.jsonl");
+        var log = new Log();
+        var other = new FileAnalyticsSink(path, log);
+        other.Report("theirs", "{}");
+        using var ours = new FileAnalyticsSink(path, open: p => new Interrupted(p, () => other.Send()));
+        ours.Report("ours", "{\"n\":" + new string('1', 200) + "}");
+        ours.Send();
+        other.Dispose(); // its line waited, and goes now
+        Assert.Equal(["ours", "theirs"], ReadLines(path).Select(EventOf));
+        Assert.Empty(log.Lines); // waiting for a turn is no failure
+    }
+
+    [Fact]
+    public void Games_appending_to_one_file_at_once_leave_whole_lines()
+    {
+        string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "PrimalArena.Desktop.exe" : "PrimalArena.Desktop");
+        if (!File.Exists(exe)) return;
+        using var tmp = new TempFolder();
+        string path = tmp.File("analytics.jsonl");
+        const int games = 6;
+        var runs = Enumerable.Range(1, games).Select(seed => System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(exe,
+            ["--headless", "--autoplay", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--analytics", path]) { RedirectStandardOutput = true, RedirectStandardError = true })!).ToList();
+        foreach (var run in runs)
+        {
+            run.StandardOutput.ReadToEnd();
+            run.StandardError.ReadToEnd();
+            Assert.True(run.WaitForExit(120_000));
+            Assert.Equal(0, run.ExitCode);
+        }
+        var lines = ReadLines(path);
+        Assert.True(lines.Length >= games, $"{lines.Length} lines");
+        foreach (var line in lines) EventOf(line); // each one whole JSON
+        Assert.EndsWith("\n", File.ReadAllText(path));
     }
 }

@@ -550,6 +550,7 @@ public class FileSettingsStoreTests
         public int Changes;
         public int GetInt(string key) => inner.GetInt(key);
         public string GetString(string key) => inner.GetString(key);
+        public bool HasInt(string key) => inner.HasInt(key);
         public void SetInt(string key, int value) { if (inner.GetInt(key) != value) Changes++; inner.SetInt(key, value); }
         public void SetString(string key, string value) { if (inner.GetString(key) != value) Changes++; inner.SetString(key, value); }
         public void Flush() => inner.Flush();

@@ -66,6 +66,26 @@ public class HostPiecesTests
         Assert.InRange(cjk.EmRatio, 0.5f, 1.2f);
     }
 
+    [Theory]
+    [InlineData(0x41, 0x41)]        // Latin
+    [InlineData(0x73A9, 0x73A9)]    // Chinese, from the fallback face
+    [InlineData(0x1F600, 0x1F600)]  // an emoji the fallback face has
+    [InlineData(0x05D0, 0x05D0)]    // Hebrew, from the fallback face
+    [InlineData(0x1F468, 0xFFFD)]   // a member of an emoji family no face has: the replacement mark
+    [InlineData(0x1F98E, 0xFFFD)]   // a newer emoji
+    [InlineData(0x10350, 0xFFFD)]   // a script no face has
+    [InlineData(0x200D, -1)]        // the joiner between family members: shapes, is not drawn
+    [InlineData(0xFE0F, -1)]        // an emoji selector
+    [InlineData(0x07, -1)]          // a control
+    public void A_character_no_shipped_face_has_is_drawn_as_the_replacement_mark(int cp, int drawn)
+    {
+        string dir = AppContext.BaseDirectory;
+        var faces = new[] { FontFace.Load(Path.Combine(dir, FontAtlas.PrimaryFile)), FontFace.Load(Path.Combine(dir, FontAtlas.FallbackFile)) };
+        bool Has(int c) => faces[0].Has(c) || faces[1].Has(c);
+        Assert.True(Has(FontAtlas.ReplacementMark), "the mark itself can be drawn");
+        Assert.Equal(drawn, FontAtlas.Shown(cp, Has));
+    }
+
     [Fact]
     public void Every_clip_is_audible_bounded_and_short()
     {
@@ -96,5 +116,41 @@ public class HostPiecesTests
         for (int i = 1; i < pcm.Length; i++) typical = Math.Max(typical, Math.Abs(pcm[i] - pcm[i - 1]));
         Assert.True(seam <= typical, $"seam jump {seam} against the largest step {typical}");
         Assert.NotEqual(MusicSynth.Generate(MusicSynth.Menu).Length, MusicSynth.Generate(MusicSynth.Match).Length);
+    }
+
+    [Theory]
+    [InlineData("3.0 Mesa 24.2.8", 3, 0)]
+    [InlineData("4.5 (Core Profile) Mesa 24.2.8", 4, 5)]
+    [InlineData("2.1", 2, 1)]
+    [InlineData("3.10.2 vendor", 3, 10)]
+    [InlineData("OpenGL ES 3.2", null, null)]
+    [InlineData("", null, null)]
+    [InlineData(null, null, null)]
+    [InlineData("3.", null, null)]
+    public void The_display_check_reads_the_version_a_context_reports(string? text, int? major, int? minor)
+    {
+        var v = DisplayCheck.ParseVersion(text);
+        Assert.Equal(major, v?.Major);
+        Assert.Equal(minor, v?.Minor);
+    }
+
+    [Theory]
+    // Ctrl pressed and let go within one frame: only its queued press tells of it.
+    [InlineData(new[] { Raylib_cs.KeyboardKey.LeftControl, Raylib_cs.KeyboardKey.A }, false, Key.SelectAll, true)]
+    [InlineData(new[] { Raylib_cs.KeyboardKey.RightControl, Raylib_cs.KeyboardKey.C }, false, Key.Copy, true)]
+    [InlineData(new[] { Raylib_cs.KeyboardKey.LeftControl, Raylib_cs.KeyboardKey.Left, Raylib_cs.KeyboardKey.V }, false, Key.Paste, true)]
+    // Ctrl held down from an earlier frame.
+    [InlineData(new[] { Raylib_cs.KeyboardKey.A }, true, Key.SelectAll, true)]
+    // No Ctrl, or its press after the letter's: a plain letter.
+    [InlineData(new[] { Raylib_cs.KeyboardKey.A }, false, Key.SelectAll, false)]
+    [InlineData(new[] { Raylib_cs.KeyboardKey.A, Raylib_cs.KeyboardKey.LeftControl }, false, Key.SelectAll, false)]
+    public void A_shortcut_whose_ctrl_press_is_queued_counts_though_ctrl_was_let_go_within_the_frame(
+        Raylib_cs.KeyboardKey[] queued, bool ctrlHeld, Key shortcut, bool pressed)
+    {
+        if (OperatingSystem.IsMacOS()) return; // Command there
+        var queue = new Queue<Raylib_cs.KeyboardKey>(queued);
+        var input = new InputState();
+        PrimalArena.Desktop.GameWindow.ReadKeyQueue(() => queue.Count > 0 ? queue.Dequeue() : Raylib_cs.KeyboardKey.Null, ctrlHeld, (_, _) => false, input);
+        Assert.Equal(pressed, input.GetKeyDown(shortcut));
     }
 }

@@ -52,7 +52,7 @@ public class WorldLabelsTests
         world.LoadSceneNow(GameContent.FirstStage);
         for (int i = 0; i < 3; i++) world.Step(1f / 60f);
 
-        var map = Minimap.ScreenRect(FrameView.Of(world), world.Screen);
+        var map = Minimap.ScreenRect(FrameView.Of(world), world);
         Assert.NotNull(map);
         var r = map!.Value;
         Assert.True(r.xMax <= 1000 && r.yMax <= 600 && r.x > 500 && r.y > 300, $"the map at {r} is not in the bottom right corner");
@@ -63,8 +63,8 @@ public class WorldLabelsTests
 
         world.Find(SceneNames.GameManager)!.GetComponent<GameManager>()!.gameFinished = true;
         world.Step(1f / 60f);
-        Assert.Null(Minimap.ScreenRect(FrameView.Of(world), world.Screen));
+        Assert.Null(Minimap.ScreenRect(FrameView.Of(world), world));
         world.LoadSceneNow(MergeScene.Name);
-        Assert.Null(Minimap.ScreenRect(FrameView.Of(world), world.Screen));
+        Assert.Null(Minimap.ScreenRect(FrameView.Of(world), world));
     }
 }

@@ -12,13 +12,16 @@ public class SeededReplayTests
 {
     [Theory]
     // Taken again when a food's look stopped drawing from the match's random source (it has a stream of
-    // its own, so the window and the headless run play alike): every seed plays another match since.
-    [InlineData("Game0", 1, "frames 8733 place 2 deaths 19 levelUps 34/3 skills 4/31 places 939ef6113eaba98e hash 866d6a65ece0e183")]
-    [InlineData("Game0", 2, "frames 3282 place 4 deaths 17 levelUps 41/2 skills 3/39 places 934608386e375fa7 hash 676c95a8957ceac2")]
-    [InlineData("Game1", 1, "frames 4518 place 4 deaths 17 levelUps 34/0 skills 1/34 places 0ede2d5c431b9d91 hash 62c54bb043b60fb3")]
-    [InlineData("Game1", 2, "frames 4814 place 5 deaths 16 levelUps 42/0 skills 1/42 places c76275d3fb4308db hash 21832260bee13606")]
-    [InlineData("Game0", 7, "frames 5970 place 2 deaths 19 levelUps 34/1 skills 2/33 places 58cac43fbf76599b hash d59d787ee2d35660")]
-    [InlineData("Game1", 5, "frames 3860 place 3 deaths 18 levelUps 42/1 skills 2/41 places abe346a8bbe6a466 hash d828b841c6223b9c")]
+    // its own, so the window and the headless run play alike); and again when the ground got its rocky rim
+    // (nobody leaves the stage), each creature's contact circle was fitted to its model and its growth,
+    // scenery began to give way to creatures twice its size, and a bot stopped going back to an item it
+    // could not get nearer to: all change who meets whom.
+    [InlineData("Game0", 1, "frames 4629 place 3 deaths 18 levelUps 34/1 skills 2/33 places 9b377350cee3d1fa hash 21755383cfa56a31")]
+    [InlineData("Game0", 2, "frames 4046 place 3 deaths 18 levelUps 40/0 skills 1/40 places d265c5ab2724d9b3 hash 225b6c467c90e2c5")]
+    [InlineData("Game1", 1, "frames 2618 place 4 deaths 17 levelUps 39/2 skills 3/37 places 231cb18d7ff882e0 hash 15fc70780a16a57e")]
+    [InlineData("Game1", 2, "frames 4582 place 2 deaths 19 levelUps 36/0 skills 1/36 places f7bcc2f1462d733f hash 6fd4279739628e6e")]
+    [InlineData("Game0", 7, "frames 2715 place 1 deaths 19 levelUps 36/4 skills 5/32 places 27f3552fe1ded9f7 hash 45f6095135771ae8")]
+    [InlineData("Game1", 5, "frames 6899 place 2 deaths 19 levelUps 43/1 skills 2/42 places 8c84ec4f218073cd hash c905a97210fa5209")]
     public void A_seeded_match_replays_exactly(string scene, int seed, string expected)
     {
         Assert.Equal(expected, Fingerprint(scene, seed));

@@ -15,14 +15,16 @@ public class SteadyMatchAllocationTests
         Assert.True(watch.Pilot!.SkillsPicked > 0, "the autopilot should have chosen a skill");
         for (int f = 0; f < 300; f++) Frame();
 
-        // Spawning an effect or a food item builds objects and allocates; every other frame must not.
+        // Spawning an effect or a food item builds objects and allocates, and so may the frame a skill is
+        // chosen (its banner text); every other frame must not.
         int quiet = 0;
         var offenders = new List<string>();
         for (int f = 0; f < 600; f++)
         {
             long added = world.ObjectsAdded;
+            int picked = watch.Pilot.SkillsPicked;
             long? bytes = AllocationCollection.Measure(Frame);
-            if (world.ObjectsAdded != added || bytes is null) continue;
+            if (world.ObjectsAdded != added || watch.Pilot.SkillsPicked != picked || bytes is null) continue;
             quiet++;
             if (bytes != 0) offenders.Add($"frame {world.Time.frameCount}: {bytes} B");
         }

@@ -180,32 +180,35 @@ public class BotTests
     }
 
     [Fact]
-    public void Threat_colours_follow_the_player_within_20_units_and_stay_beyond()
+    public void Threat_colours_follow_the_kill_rule_on_the_next_frame_at_any_distance()
     {
         var (fx, bot) = StillBot(player: c => c.predator = true);
         var p = fx.PlayerObject.transform;
         p.position = Vector3.Zero;
         bot.transform.position = new Vector3(19, 0, 0);
-        fx.Run(1.1f);
+        fx.Run(MatchFixture.Frame);
         Assert.Equal(Controll.PreyColor, bot.s_indicate!.color);
         Assert.True(bot.eatTarget!.activeSelf);
         Assert.False(bot.attention!.activeSelf);
 
-        bot.transform.position = new Vector3(21, 0, 0);
+        // Far off and a moment after it turned into a higher predator: the ring already says so.
+        bot.transform.position = new Vector3(40, 0, 0);
         bot.predator = true;
         bot.level = 10;
-        fx.Run(1.1f);
-        Assert.Equal(Controll.PreyColor, bot.s_indicate.color);
-
-        bot.transform.position = new Vector3(19, 0, 0);
-        fx.Run(1.1f);
+        fx.Run(MatchFixture.Frame);
         Assert.Equal(Controll.ThreatColor, bot.s_indicate.color);
         Assert.True(bot.attention.activeSelf);
         Assert.False(bot.eatTarget.activeSelf);
 
+        // The player in its moment of immortality after a tail drop cannot be eaten: no threat then.
+        fx.Player.immortal = true;
+        fx.Run(MatchFixture.Frame);
+        Assert.Equal(Controll.NeutralColor, bot.s_indicate.color);
+        fx.Player.immortal = false;
+
         bot.predator = false;
         fx.Player.predator = false;
-        fx.Run(1.1f);
+        fx.Run(MatchFixture.Frame);
         Assert.Equal(Controll.NeutralColor, bot.s_indicate.color);
         Assert.False(bot.attention.activeSelf);
         Assert.False(bot.eatTarget.activeSelf);

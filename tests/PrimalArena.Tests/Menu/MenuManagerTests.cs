@@ -67,6 +67,11 @@ public class MenuManagerTests
         { " ", "Old", 3, 0, 3 },
         { new string(' ', 15), "Old", 3, 0, 3 },
         { new string(' ', 16), new string(' ', 16), 3, 0, 3 },
+        // Any white space looks blank: ideographic, no-break, em and thin spaces count as spaces.
+        { "\u3000\u3000", "Old", 3, 0, 3 },
+        { "\u00A0 \u2003\u2009", "Old", 3, 0, 3 },
+        { new string('\u3000', 15), "Old", 3, 0, 3 },
+        { new string('\u3000', 16), new string('\u3000', 16), 3, 0, 3 },
         { "8316demo", "8316demo", 19, 0, 3 },
         { "8316cash", "8316cash", 3, 9999999, 3 },
         { "8316Cash", "8316Cash", 3, 0, 3 },
@@ -78,6 +83,22 @@ public class MenuManagerTests
         { Code + "6 ", Code + "6 ", 3, 0, 3 },
         { "Rex the Tyrant", "Rex the Tyrant", 3, 0, 3 },
     };
+
+    [Theory]
+    [InlineData(10_000, 16)]
+    [InlineData(17, 16)]
+    [InlineData(16, 16)]
+    [InlineData(0, 0)]
+    public void A_stored_name_longer_than_the_field_allows_is_shown_and_played_clipped(int length, int shown)
+    {
+        var prefs = new MemorySettingsStore();
+        prefs.SetInt(PrefKeys.FirstStart, 1);
+        // Emoji take two UTF-16 units each: the limit counts characters, and never splits one.
+        prefs.SetString(PrefKeys.Nickname, string.Concat(Enumerable.Repeat("😀", length)));
+        var m = new MenuFixture(prefs);
+        Assert.Equal(string.Concat(Enumerable.Repeat("😀", shown)), m.Field.text);
+        Assert.Equal(m.Field.text, Nicknames.Stored(prefs));
+    }
 
     [Theory]
     [MemberData(nameof(Names))]

@@ -23,6 +23,35 @@ public class MergeBoardTests
         return b;
     }
 
+    [Theory]
+    // Cells stored without the flag: the player's board stays, the flag comes back, no tutorial.
+    [InlineData(new[] { 5, 5, 3, -1, 9 }, 12, false)]
+    // Only some cells stored: those stay; a missing one reads as skin 0.
+    [InlineData(new[] { 7, 100, 100 }, 9, false)]
+    // Neither flag nor cells: a first visit.
+    [InlineData(new int[0], 12, true)]
+    public void A_board_file_without_its_first_visit_flag_keeps_the_skins_it_stores(int[] cells, int curSkin, bool firstVisit)
+    {
+        var fx = new MergeBoardFixture(s =>
+        {
+            s.SetInt(PrefKeys.CurSkin, curSkin);
+            // 100 marks a cell whose key the file lacks.
+            for (int i = 0; i < cells.Length; i++)
+                if (cells[i] != 100) s.SetInt(PrefKeys.SkinCell((i + 1).ToString(CultureInfo.InvariantCulture)), cells[i]);
+        });
+        Assert.Equal(1, fx.Store.GetInt(PrefKeys.FirstSettings));
+        Assert.Equal(firstVisit, fx.Board().tutorial!.activeSelf);
+        if (firstVisit)
+        {
+            Assert.Equal(With((1, 0), (2, 0)), fx.StoredBoard());
+            Assert.Equal(0, fx.CurSkin);
+            return;
+        }
+        Assert.Equal(curSkin, fx.CurSkin);
+        for (int i = 0; i < cells.Length; i++)
+            Assert.Equal(cells[i] == 100 ? 0 : cells[i], fx.Stored(i + 1));
+    }
+
     [Fact]
     public void First_visit_writes_two_starting_skins_and_shows_the_tutorial_until_the_first_pick()
     {

@@ -46,9 +46,16 @@ public class InputFieldEditingTests
                     World.Input.shiftHeld = step[0] == '+';
                     World.Input.PressKey(step.TrimStart('+') switch
                     {
-                        "L" => Key.Left, "R" => Key.Right, "H" => Key.Home, "E" => Key.End,
-                        "A" => Key.SelectAll, "C" => Key.Copy, "X" => Key.Cut, "V" => Key.Paste,
-                        "B" => Key.Backspace, "D" => Key.Delete,
+                        "L" => Key.Left,
+                        "R" => Key.Right,
+                        "H" => Key.Home,
+                        "E" => Key.End,
+                        "A" => Key.SelectAll,
+                        "C" => Key.Copy,
+                        "X" => Key.Cut,
+                        "V" => Key.Paste,
+                        "B" => Key.Backspace,
+                        "D" => Key.Delete,
                         var s => throw new ArgumentException(s),
                     });
                 }

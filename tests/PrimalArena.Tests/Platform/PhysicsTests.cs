@@ -39,6 +39,45 @@ public class PhysicsTests
         Assert.Equal(gateReports.Stay, ballReports.Stay);
     }
 
+    /// <summary>Acts only on objects of one tag, and says so.</summary>
+    sealed class TagReports : Component
+    {
+        public string listensTo = "";
+        public readonly List<string> log = new();
+        protected internal override IReadOnlyList<string> TriggerTags => [listensTo];
+        public override void OnTriggerEnter(Collider other) { if (other.gameObject.CompareTag(listensTo)) log.Add("enter " + other.gameObject.name); }
+        public override void OnTriggerExit(Collider other) { if (other.gameObject.CompareTag(listensTo)) log.Add("exit " + other.gameObject.name); }
+    }
+
+    [Fact]
+    public void A_trigger_pair_that_no_hook_listens_to_is_neither_kept_nor_reported_and_one_that_a_side_listens_to_is()
+    {
+        var world = new World();
+        var sense = Fx.Sphere("sense", Vector3.Zero, 2f, trigger: true, body: true);
+        var heard = sense.AddComponent(new TagReports { listensTo = "Food" });
+        world.Add(sense);
+        var rock = Fx.Sphere("rock", new Vector3(1, 0, 0), 0.5f); // untagged, no hooks: nobody cares
+        world.Add(rock);
+        var food = Fx.Sphere("food", new Vector3(-1, 0, 0), 0.5f, trigger: true);
+        food.tag = "Food";
+        world.Add(food);
+        var deaf = Fx.Sphere("deaf", new Vector3(0, 0, 1), 0.5f, trigger: true); // listens only to its own kind
+        deaf.AddComponent(new TagReports { listensTo = "Deaf" });
+        world.Add(deaf);
+        var all = Fx.Sphere("all", new Vector3(0, 0, -1), 0.5f, trigger: true); // hooks without a list hear everything
+        var allReports = all.AddComponent(new Reports());
+        world.Add(all);
+        world.Run(6);
+
+        Assert.Equal(new[] { "enter food" }, heard.log);
+        Assert.Equal(new[] { "enter sense" }, allReports.log);
+        Assert.Equal(2, world.Physics.OverlappingPairs); // sense-food and sense-all; rock and deaf are never paired
+
+        food.SetActive(false);
+        world.Run(3);
+        Assert.Equal(new[] { "enter food", "exit food" }, heard.log);
+    }
+
     [Fact]
     public void Touching_bodies_report_one_contact_begin_each_while_one_keeps_pressing()
     {

@@ -184,7 +184,7 @@ public class EndScreenTests
     }
 
     [Fact]
-    public void The_layout_shrinks_to_fit_a_small_window_and_stays_whole_at_1280_by_720()
+    public void The_layout_stays_whole_in_any_window()
     {
         var fx = new Fixture(place: 2, matches: 2);
         var content = fx.Screen.transform.Find("Content")!.gameObject;
@@ -192,11 +192,13 @@ public class EndScreenTests
         var rect = content.GetComponent<RectTransform>()!.GetScreenRect();
         Assert.True(rect.x >= 0 && rect.xMax <= 1280 && rect.y >= 0 && rect.yMax <= 720, rect.ToString());
 
-        fx.World.Screen.width = 1600; // wide and low: the block is shrunk to the height
-        fx.World.Screen.height = 500;
-        fx.World.Step(1f / 60f);
-        rect = content.GetComponent<RectTransform>()!.GetScreenRect();
-        Assert.True(rect.y >= -0.5f && rect.yMax <= 500.5f, rect.ToString());
-        Assert.True(content.transform.localScale.X < 1f);
+        foreach (var (w, h) in new[] { (1600, 500), (720, 1280), (800, 600) }) // wide and low, portrait, small
+        {
+            fx.World.Screen.width = w;
+            fx.World.Screen.height = h;
+            fx.World.Step(1f / 60f);
+            rect = content.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.True(rect.x >= -0.5f && rect.xMax <= w + 0.5f && rect.y >= -0.5f && rect.yMax <= h + 0.5f, $"{w}x{h}: {rect}");
+        }
     }
 }

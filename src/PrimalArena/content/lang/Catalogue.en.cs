@@ -7,6 +7,18 @@ public static partial class Catalogue
     {
         ["lang.name"] = "English",
 
+        // Replay window
+        ["replay.playing"] = "Playing",
+        ["replay.paused"] = "Paused",
+        ["replay.speed"] = "{0}x",
+        ["replay.time"] = "{0} / {1}",
+        ["replay.frame"] = "frame {0} / {1}",
+        ["replay.following"] = "following {0}",
+        ["replay.free"] = "free camera",
+        ["replay.ended"] = "End of the replay",
+        ["replay.seeking"] = "Seeking… {0}%",
+        ["replay.keys"] = "Space pause · ↑↓ speed · . step · ←→ seek · Tab follow · C free camera · Esc quit",
+
         // Start-up
         ["launch.title"] = "PRIMAL ARENA",
         ["launch.subtitle"] = "Eat, evolve, survive the shrinking arena",
@@ -60,6 +72,23 @@ public static partial class Catalogue
         ["banner.tail"] = "ENEMY DROPPED TAIL",
         ["banner.standoff"] = "NO ONE CAN WIN",
 
+        // Death card
+        ["death.title.creature"] = "YOU WERE EATEN",
+        ["death.title.zone"] = "THE ZONE GOT YOU",
+        ["death.title.hunger"] = "YOU STARVED",
+        ["death.who"] = "by {0} · level {1} · {2}",
+        ["death.predator"] = "predator",
+        ["death.herbivore"] = "plant eater",
+        ["death.reason.biggest"] = "a biggest predator eats every creature that is not biggest",
+        ["death.reason.biggestOnBiggest"] = "a biggest creature falls only to a biggest predator",
+        ["death.reason.flyer"] = "a flyer falls only to a flying or biggest predator",
+        ["death.reason.level"] = "between predators, the higher level eats",
+        ["death.reason.plain"] = "predators eat plant eaters that neither fly nor are biggest",
+        ["death.reason.zone"] = "outside the zone you have ten seconds to get back in",
+        ["death.reason.hunger"] = "an empty food bar kills; eat what your diet eats",
+        ["death.why"] = "Why: {0}",
+        ["death.next"] = "Continue",
+
         // Match: kill feed ({0} and {1} are names, or the feed's own "You" / "you")
         ["feed.ate"] = "{0} ate {1}",
         ["feed.starved"] = "{0} starved",
@@ -78,6 +107,13 @@ public static partial class Catalogue
         ["hint.off"] = "No more hints",
 
         // Match: skills (name, the banner's description, and the line under the icon)
+        ["skill.total.speed"] = "speed +{0} → +{1}",
+        ["skill.total.speedMax"] = "speed +{0}, already the most",
+        ["skill.total.evo"] = "evolution +{0}% → +{1}%",
+        ["skill.total.evoMax"] = "evolution +{0}%, already the most",
+        ["skill.total.new"] = "new for you",
+        ["skill.totalSame"] = "{0} · same as {1}",
+        ["skill.taken"] = "Taken:",
         ["skill.choose"] = "Choose a skill",
         ["skill.rest"] = "Rest",
         ["skill.0.name"] = "Grazer", ["skill.0.desc"] = "Grazer: evolve 5% faster", ["skill.0.detail"] = "evolve 5% faster",

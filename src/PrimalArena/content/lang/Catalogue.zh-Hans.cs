@@ -7,6 +7,18 @@ public static partial class Catalogue
     {
         ["lang.name"] = "中文",
 
+        // Replay window
+        ["replay.playing"] = "播放中",
+        ["replay.paused"] = "已暂停",
+        ["replay.speed"] = "{0} 倍速",
+        ["replay.time"] = "{0} / {1}",
+        ["replay.frame"] = "第 {0} / {1} 帧",
+        ["replay.following"] = "跟随 {0}",
+        ["replay.free"] = "自由镜头",
+        ["replay.ended"] = "回放结束",
+        ["replay.seeking"] = "跳转中… {0}%",
+        ["replay.keys"] = "空格 暂停 · ↑↓ 速度 · . 单帧 · ←→ 跳转 · Tab 跟随 · C 自由镜头 · Esc 退出",
+
         // Start-up
         ["launch.title"] = "原始竞技场",
         ["launch.subtitle"] = "吃、进化，在缩小的竞技场中活到最后",
@@ -54,11 +66,28 @@ public static partial class Catalogue
         ["hud.zoneHint"] = "在圆环走完之前回到安全区",
         ["hud.alive"] = "存活 {0} / {1}",
         ["hud.kills"] = "击杀 {0}",
-        ["banner.dead"] = "你被吃掉了",
+        ["banner.dead"] = "你死了",
         ["banner.win"] = "你赢了",
         ["banner.poisoned"] = "你中毒了",
         ["banner.tail"] = "敌人断尾逃生",
         ["banner.standoff"] = "无人能胜",
+
+        // Death card
+        ["death.title.creature"] = "你被吃掉了",
+        ["death.title.zone"] = "你死在了安全区外",
+        ["death.title.hunger"] = "你饿死了",
+        ["death.who"] = "凶手：{0} · {1} 级 · {2}",
+        ["death.predator"] = "食肉动物",
+        ["death.herbivore"] = "食草动物",
+        ["death.reason.biggest"] = "最大的食肉动物能吃掉所有不是最大的生物",
+        ["death.reason.biggestOnBiggest"] = "最大的生物只会被最大的食肉动物吃掉",
+        ["death.reason.flyer"] = "会飞的生物只会被会飞或最大的食肉动物吃掉",
+        ["death.reason.level"] = "食肉动物之间，等级高的吃掉等级低的",
+        ["death.reason.plain"] = "食肉动物能吃掉既不会飞也不是最大的食草动物",
+        ["death.reason.zone"] = "离开安全区后只有十秒钟可以回来",
+        ["death.reason.hunger"] = "食物条空了就会死；吃适合你食性的食物",
+        ["death.why"] = "原因：{0}",
+        ["death.next"] = "继续",
 
         // Match: kill feed
         ["feed.ate"] = "{0} 吃掉了 {1}",
@@ -78,6 +107,13 @@ public static partial class Catalogue
         ["hint.off"] = "不再提示",
 
         // Match: skills
+        ["skill.total.speed"] = "速度 +{0} → +{1}",
+        ["skill.total.speedMax"] = "速度 +{0}，已到上限",
+        ["skill.total.evo"] = "进化 +{0}% → +{1}%",
+        ["skill.total.evoMax"] = "进化 +{0}%，已到上限",
+        ["skill.total.new"] = "新技能",
+        ["skill.totalSame"] = "{0} · 与{1}相同",
+        ["skill.taken"] = "已选：",
         ["skill.choose"] = "选择一项技能",
         ["skill.rest"] = "休息",
         ["skill.0.name"] = "食草者", ["skill.0.desc"] = "食草者：进化加快 5%", ["skill.0.detail"] = "进化加快 5%",

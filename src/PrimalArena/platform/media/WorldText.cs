@@ -8,6 +8,8 @@ public sealed class WorldText : Component, IRegistered
     public string text = "";
     /// <summary>A catalogue key the text shows; empty for a text written by the game (a name, a number).</summary>
     public string key = "";
+    /// <summary>Player data shown as it is (a nickname): never translated.</summary>
+    public bool verbatim;
     public Color color = Color.White;
     /// <summary>Height of a line in world units.</summary>
     public float size = 0.6f;

@@ -16,6 +16,11 @@ public sealed class Rigidbody : Component
 public abstract class Collider : Component
 {
     public bool isTrigger;
+    /// <summary>
+    /// A solid without a body lets bodies whose radius is at least this pass through it (0: it stops
+    /// every body): small scenery gives way to what has outgrown it.
+    /// </summary>
+    public float yieldsTo;
 
     Vector3 _center;
     public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
@@ -156,6 +161,7 @@ public sealed class BoxCollider : Collider
 
 public readonly record struct Aabb(Vector3 min, Vector3 max)
 {
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public bool Overlaps(in Aabb o) =>
         min.X <= o.max.X && max.X >= o.min.X && min.Y <= o.max.Y && max.Y >= o.min.Y && min.Z <= o.max.Z && max.Z >= o.min.Z;
 }

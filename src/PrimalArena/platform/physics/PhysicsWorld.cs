@@ -89,7 +89,11 @@ public sealed partial class PhysicsWorld
 
     void SortLists()
     {
-        _movingReset = true;
+        // The moving colliders take new places: each filed one leaves its cells first (far fewer than
+        // every bucket of the grid), and all are filed again at their new places.
+        if (!_movingReset)
+            foreach (var c in _moving)
+                if (c.filed) { File(c, c.movingSlot, false); c.filed = false; }
         _bodies.Clear();
         _statics.Clear();
         _moving.Clear();
@@ -148,7 +152,10 @@ public sealed partial class PhysicsWorld
         if (b.body == a.body) return; // parts of one body never touch each other
         if (b.body != null && b.uid < a.uid) return; // a pair of two bodies is handled from the lower id's side
         if (!a.bounds.Overlaps(b.bounds)) return;
+        if (b.yieldsTo > 0f && b.body == null && !a.isTrigger && Shapes.Radius(a) >= b.yieldsTo) return;
         bool trigger = a.isTrigger || b.isTrigger;
+        // A trigger pair that no hook on either side listens to cannot be seen: not tested, kept or reported.
+        if (trigger && (Listens(a) & _world.TagBit(b.gameObject)) == 0 && (Listens(b) & _world.TagBit(a.gameObject)) == 0) return;
         // A trigger needs no push and reports no point.
         if (!Shapes.Overlap(a, b, withPush: !trigger, out Vector3 push, out Vector3 point)) return;
         if (!trigger) Separate(a, b, push);
@@ -166,6 +173,14 @@ public sealed partial class PhysicsWorld
             _pairsSeen++;
             _reports.Add(new PendingReport { kind = trigger ? ReportKind.TriggerBegin : ReportKind.ContactBegin, a = a, b = b, point = point });
         }
+    }
+
+    /// <summary>The tags the hooks that a collider's reports reach listen to (see <see cref="Send"/>).</summary>
+    static ulong Listens(Collider c)
+    {
+        ulong mask = c.gameObject.triggerInterest;
+        if (!c.isTrigger && c.body != null && c.body.gameObject != c.gameObject) mask |= c.body.gameObject.triggerInterest;
+        return mask;
     }
 
     static long Key(Collider a, Collider b)

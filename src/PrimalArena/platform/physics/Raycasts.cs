@@ -54,36 +54,36 @@ static class RayTests
         {
             case SphereCollider s: return RaySphere(s.worldCenter, s.worldRadius, o, d, out t);
             case BoxCollider b:
-                {
-                    var lo = Vector3.Transform(o - b.worldCenter, b.inverseRotation);
-                    var ld = Vector3.Transform(d, b.inverseRotation);
-                    return RayAabb(new Aabb(-b.halfExtents, b.halfExtents), lo, ld, max, out t);
-                }
+            {
+                var lo = Vector3.Transform(o - b.worldCenter, b.inverseRotation);
+                var ld = Vector3.Transform(d, b.inverseRotation);
+                return RayAabb(new Aabb(-b.halfExtents, b.halfExtents), lo, ld, max, out t);
+            }
             case CapsuleCollider k:
+            {
+                float best = float.PositiveInfinity;
+                // Side of the cylinder.
+                float a = d.X * d.X + d.Z * d.Z;
+                var oc = o - k.worldCenter;
+                if (a > 1e-10f)
                 {
-                    float best = float.PositiveInfinity;
-                    // Side of the cylinder.
-                    float a = d.X * d.X + d.Z * d.Z;
-                    var oc = o - k.worldCenter;
-                    if (a > 1e-10f)
+                    float bq = 2 * (oc.X * d.X + oc.Z * d.Z);
+                    float cq = oc.X * oc.X + oc.Z * oc.Z - k.worldRadius * k.worldRadius;
+                    float disc = bq * bq - 4 * a * cq;
+                    if (disc >= 0)
                     {
-                        float bq = 2 * (oc.X * d.X + oc.Z * d.Z);
-                        float cq = oc.X * oc.X + oc.Z * oc.Z - k.worldRadius * k.worldRadius;
-                        float disc = bq * bq - 4 * a * cq;
-                        if (disc >= 0)
-                        {
-                            float sq = MathF.Sqrt(disc);
-                            float t0 = (-bq - sq) / (2 * a);
-                            if (t0 < 0 && cq <= 0) t0 = 0;
-                            float y = oc.Y + d.Y * t0;
-                            if (t0 >= 0 && MathF.Abs(y) <= k.halfSegment) best = t0;
-                        }
+                        float sq = MathF.Sqrt(disc);
+                        float t0 = (-bq - sq) / (2 * a);
+                        if (t0 < 0 && cq <= 0) t0 = 0;
+                        float y = oc.Y + d.Y * t0;
+                        if (t0 >= 0 && MathF.Abs(y) <= k.halfSegment) best = t0;
                     }
-                    if (RaySphere(k.worldCenter + new Vector3(0, k.halfSegment, 0), k.worldRadius, o, d, out float t1)) best = MathF.Min(best, t1);
-                    if (RaySphere(k.worldCenter - new Vector3(0, k.halfSegment, 0), k.worldRadius, o, d, out float t2)) best = MathF.Min(best, t2);
-                    t = best;
-                    return best < float.PositiveInfinity;
                 }
+                if (RaySphere(k.worldCenter + new Vector3(0, k.halfSegment, 0), k.worldRadius, o, d, out float t1)) best = MathF.Min(best, t1);
+                if (RaySphere(k.worldCenter - new Vector3(0, k.halfSegment, 0), k.worldRadius, o, d, out float t2)) best = MathF.Min(best, t2);
+                t = best;
+                return best < float.PositiveInfinity;
+            }
         }
         return false;
     }

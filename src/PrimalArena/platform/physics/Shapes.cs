@@ -61,6 +61,14 @@ static class Shapes
         return true;
     }
 
+    /// <summary>The radius of a sphere or capsule on the ground plane; 0 for a box.</summary>
+    internal static float Radius(Collider c) => c.shape switch
+    {
+        Collider.Shape.Sphere => Unsafe.As<SphereCollider>(c).worldRadius,
+        Collider.Shape.Capsule => Unsafe.As<CapsuleCollider>(c).worldRadius,
+        _ => 0f,
+    };
+
     static void Round(Collider c, out Vector3 center, out float halfSegment, out float radius)
     {
         if (c.shape == Collider.Shape.Sphere)

@@ -39,12 +39,24 @@ public sealed class InputField : Component
     public void SetTextWithoutNotify(string value)
     {
         text = value ?? "";
+        // What a typed edit could never hold, a set text cannot either.
+        text = Clip(text, characterLimit);
         caretPosition = Math.Min(caretPosition, text.Length);
         selectionAnchor = Math.Min(selectionAnchor, text.Length);
         Show();
     }
 
     public override void Start() => Show();
+
+    /// <summary>The text's first <paramref name="limit"/> Unicode scalars (a lone surrogate counts as one); all of it for 0.</summary>
+    public static string Clip(string text, int limit)
+    {
+        if (limit <= 0 || text.Length <= limit) return text;
+        int i = 0;
+        for (int n = 0; n < limit && i < text.Length; n++)
+            i += char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? 2 : 1;
+        return text[..i];
+    }
 
     internal void Show()
     {

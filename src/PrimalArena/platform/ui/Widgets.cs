@@ -113,7 +113,7 @@ public sealed class RectTransform : Component
     }
 
     // The parent's rectangle less the ad views' insets, turned into the canvas units of this element.
-    RectF InsideSafeArea(RectF p)
+    public RectF InsideSafeArea(RectF p)
     {
         var (l, t, r, b) = World.SafeArea.Insets();
         if (l == 0 && t == 0 && r == 0 && b == 0) return p;

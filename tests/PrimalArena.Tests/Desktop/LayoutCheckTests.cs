@@ -1,0 +1,87 @@
+using System.Numerics;
+using PrimalArena.Ads;
+using PrimalArena.Content;
+using PrimalArena.Desktop.Layout;
+using PrimalArena.Platform;
+using Xunit;
+
+namespace PrimalArena.Tests.Desktop;
+
+public class LayoutCheckTests
+{
+    static readonly TextMeasure Measure = TextMeasure.Shipped(AppContext.BaseDirectory);
+
+    static List<LayoutFault> Menu(Channel channel, int w, int h, Action<World>? plant = null)
+    {
+        var world = LayoutCheck.NewWorld(channel, Language.English, Measure, out var ads);
+        world.LoadSceneNow(MenuScene.Name);
+        for (int i = 0; i < 5; i++) { ads.Pump(); world.Step(1f / 60f); }
+        plant?.Invoke(world);
+        return LayoutCheck.CheckScreen(world, ads, Measure, w, h, "main");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_huawei_menu_keeps_play_clear_of_the_banner_the_host_draws_or_its_standard_band(bool phoneHost)
+    {
+        var world = LayoutCheck.NewWorld(Channel.HUAWEI, Language.English, Measure, out var ads, phoneHost);
+        world.LoadSceneNow(MenuScene.Name);
+        for (int i = 0; i < 5; i++) { ads.Pump(); world.Step(1f / 60f); }
+        Assert.Empty(LayoutCheck.CheckScreen(world, ads, Measure, 1280, 720, "main"));
+        var banner = world.SafeArea.Taken().Single(t => t.Source == "banner").Rect;
+        var play = world.Find(SceneNames.PlayButton)!.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(play.yMax <= banner.y, $"PLAY {play} ends above the banner at {banner}");
+    }
+
+    [Fact]
+    public void A_button_moved_into_the_banner_is_found()
+    {
+        var faults = Menu(Channel.HUAWEI, 1280, 720, w =>
+        {
+            var rt = w.Find(SceneNames.PlayButton)!.GetComponent<RectTransform>()!;
+            rt.safeArea = false;
+            rt.transform.SetParent(w.Find(SceneNames.Canvas)!.transform, false); // out of the safe area, onto the bottom edge
+            rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
+            rt.anchoredPosition = new Vector2(0, -40);
+        });
+        Assert.Contains(faults, f => f.Kind == "ad" && f.Element.EndsWith(SceneNames.PlayButton, StringComparison.Ordinal) && f.Other == "banner");
+    }
+
+    [Fact]
+    public void A_text_too_long_for_its_box_is_found_by_the_fonts_widths()
+    {
+        // "iiii" and "WWWW" have one length; only real glyph widths tell that one fits and one does not.
+        var fits = Menu(Channel.NONE, 1280, 720, w => w.Find("Subtitle")!.GetComponent<Text>()!.SetPlain(new string('i', 60)));
+        Assert.DoesNotContain(fits, f => f.Kind == "text");
+        var faults = Menu(Channel.NONE, 1280, 720, w => w.Find("Subtitle")!.GetComponent<Text>()!.SetPlain(new string('W', 60)));
+        Assert.Contains(faults, f => f.Kind == "text" && f.Element.EndsWith("Subtitle", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Two_panels_over_each_other_and_a_panel_past_the_edge_are_found()
+    {
+        var faults = Menu(Channel.NONE, 800, 600, w =>
+        {
+            w.Find("NameBox")!.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-700, 60); // onto the title
+            w.Find("GoldBox")!.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-40, 52);   // past the left edge
+        });
+        Assert.Contains(faults, f => f.Kind == "overlap" && f.Element.EndsWith("NameBox", StringComparison.Ordinal) != f.Other.EndsWith("NameBox", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Kind == "window" && f.Element.EndsWith("GoldBox", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Without_a_host_that_draws_the_standard_band_of_a_shown_banner_is_kept_free()
+    {
+        var world = new World();
+        foreach (var band in AdChannelData.Bands()) world.SafeArea.Declare(band);
+        world.Screen.width = 1280;
+        world.Screen.height = 720;
+        world.SafeArea.Show("banner", true);
+        var (l, t, r, b) = world.SafeArea.Insets();
+        Assert.Equal((0f, 0f, 0f), (l, t, r));
+        Assert.Equal(75f, b, 1); // 150 units of the 2560 x 1440 ad canvas
+        world.SafeArea.Show("banner", false);
+        Assert.Equal(0f, world.SafeArea.Insets().Bottom);
+    }
+}
