@@ -132,6 +132,13 @@ public static partial class Catalogue
         ["skill.13.name"] = "Pounce", ["skill.13.desc"] = "Pounce: lunge at prey ahead", ["skill.13.detail"] = "lunge at prey ahead",
 
         // End screen
+        ["end.stats"] = "Kills {0}  ·  Highest level {1}  ·  Survived {2}",
+        ["end.best1"] = "New personal best: {0}!",
+        ["end.best2"] = "New personal bests: {0} and {1}!",
+        ["end.best3"] = "New personal bests: {0}, {1} and {2}!",
+        ["end.best.kills"] = "most kills",
+        ["end.best.level"] = "highest level",
+        ["end.best.time"] = "longest survival",
         ["end.placeCaption"] = "YOUR PLACE",
         ["end.place.st"] = "{0}st",
         ["end.place.nd"] = "{0}nd",

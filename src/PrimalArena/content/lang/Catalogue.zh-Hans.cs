@@ -132,6 +132,13 @@ public static partial class Catalogue
         ["skill.13.name"] = "猛扑", ["skill.13.desc"] = "猛扑：扑向前方的猎物", ["skill.13.detail"] = "扑向前方的猎物",
 
         // End screen
+        ["end.stats"] = "击杀 {0}  ·  最高等级 {1}  ·  存活 {2}",
+        ["end.best1"] = "新的个人纪录：{0}！",
+        ["end.best2"] = "新的个人纪录：{0}、{1}！",
+        ["end.best3"] = "新的个人纪录：{0}、{1}、{2}！",
+        ["end.best.kills"] = "最多击杀",
+        ["end.best.level"] = "最高等级",
+        ["end.best.time"] = "最长存活",
         ["end.placeCaption"] = "你的名次",
         ["end.place.st"] = "第 {0} 名",
         ["end.place.nd"] = "第 {0} 名",
