@@ -89,7 +89,7 @@ public sealed class Options
           --replay FILE         play a recorded match (in the window, or as fast as it can with --headless)
           --verify              with --replay: exit 0 when it ends as recorded, 1 naming the first frame that differs;
                                 with --seeds: record every seed's match and check its replay
-          --state NAME          windowed: put the scene in a state the layout check lays out (play: banner, zone warning, hint, feed; skills; end; age; privacy)
+          --state NAME          windowed: put the scene in a state the layout check lays out (play: banner, zone warning, hint, feed; skills; death; end; age; privacy)
           --check-layout        lay out every scene in every channel, language and window size; print faults as JSON, fail if any
           --check-png FILE      print the number of distinct colours of a PNG; fail if it has only one
           --check-report FILE   validate a headless JSON report
@@ -158,7 +158,7 @@ public sealed class Options
                 case "--state":
                 {
                     string v = Value(args, ref i);
-                    if (v is not ("play" or "skills" or "end" or "age" or "privacy")) throw new UsageException($"--state expects play, skills, end, age or privacy, not \"{v}\"");
+                    if (v is not ("play" or "skills" or "death" or "end" or "age" or "privacy")) throw new UsageException($"--state expects play, skills, death, end, age or privacy, not \"{v}\"");
                     o.State = v;
                     break;
                 }

@@ -43,6 +43,11 @@ public static class MatchEnd
         place.shadow = true;
         place.gameObject.AddComponent(new FinishPlace());
 
+        // How the match went, under the result, and a best beaten beside the place.
+        SceneParts.Label(MatchEndTexts.Stats, content.transform, top, new Vector2(0, 256), new Vector2(860, 26), "", 21, Color.White);
+        var best = SceneParts.Label(MatchEndTexts.Best, content.transform, top, new Vector2(0, 162), new Vector2(860, 26), "", 21, Color.Hex(0xFFD54F));
+        best.shadow = true;
+
         // Stage progress: one circle per match of the current twenty.
         SceneParts.Label("ProgressCaption", content.transform, top, new Vector2(0, 282), new Vector2(700, 26), "", 18, Caption).Keyed("end.progress");
         var row = SceneParts.Ui("Circles", content.transform, top, new Vector2(0, 314), new Vector2(850, 36));

@@ -123,6 +123,12 @@ public static class RulesHash
         return false;
     }
 
+    // A trimmed build keeps the game library whole; the tuples some components list (an effect's pieces)
+    // keep their fields too, so every build hashes the same rules.
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "the game library is kept whole in a trimmed build, its components and value types with their fields")]
+    [System.Diagnostics.CodeAnalysis.DynamicDependency(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields, typeof(ValueTuple<,>))]
+    [System.Diagnostics.CodeAnalysis.DynamicDependency(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields, typeof(ValueTuple<,,>))]
+    [System.Diagnostics.CodeAnalysis.DynamicDependency(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields, typeof(ValueTuple<,,,>))]
     static FieldInfo[] FieldsOf(Type t) => s_fields.GetOrAdd(t, static type =>
         type.GetFields(BindingFlags.Public | BindingFlags.Instance)
             .Where(f => !typeof(Delegate).IsAssignableFrom(f.FieldType) && f.FieldType != typeof(string))
