@@ -68,7 +68,7 @@ public class GameFinish : Component
     /// <summary>Charts of the match just ended, from its recording.</summary>
     public void B_Details()
     {
-        if (Replay.ReplayDesk.Of(World).Last is { } file) MatchSummary.Toggle(World, file);
+        if (Replay.ReplayDesk.Of(World).Last is { } file) MatchCharts.Toggle(World, file);
     }
 
     /// <summary>The same match again, by its scene index.</summary>

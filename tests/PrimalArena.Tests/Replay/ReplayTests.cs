@@ -52,21 +52,21 @@ public class ReplayTests
         Assert.False(finish.watchButton!.activeSelf, "no host here plays replays, so no Watch");
 
         finish.B_Details();
-        var summary = world.Find(Hud.MatchSummary.ObjectName);
+        var summary = world.Find(Hud.MatchCharts.ObjectName);
         Assert.NotNull(summary);
         var bars = new List<Image>();
         summary!.GetComponentsInChildren(bars);
         // Four charts of 60 bars at most (a bar too low to see is left out), and the kill marks.
         int charts = Enumerable.Range(0, 4).Count(r => world.Find("Chart" + r) != null);
         Assert.Equal(4, charts);
-        Assert.InRange(bars.Count(b => b.gameObject.name == "Bar"), 100, 4 * Hud.MatchSummary.Bars);
+        Assert.InRange(bars.Count(b => b.gameObject.name == "Bar"), 100, 4 * Hud.MatchCharts.Bars);
         // A mark where the kill count rose: one per bar at most, so never more than the kills, and some if there were any.
         int marks = bars.Count(b => b.gameObject.name.StartsWith("Kill", StringComparison.Ordinal));
         if (file!.Footer.Kills == 0) Assert.Equal(0, marks);
         else Assert.InRange(marks, 1, file.Footer.Kills);
         finish.B_Details();
         world.Step(1f / 60f);
-        Assert.Null(world.Find(Hud.MatchSummary.ObjectName));
+        Assert.Null(world.Find(Hud.MatchCharts.ObjectName));
     }
 
     [Theory]
@@ -76,7 +76,7 @@ public class ReplayTests
     public void Summary_bars_each_end_on_the_checkpoint_that_closes_their_stretch(int checkpoints, int bars, int first, int last)
     {
         var cps = Enumerable.Range(0, checkpoints).Select(i => new Checkpoint(30L * (i + 1), 0, i, 1, 0, 20, 60, 0)).ToList();
-        var at = Hud.MatchSummary.Buckets(cps, bars);
+        var at = Hud.MatchCharts.Buckets(cps, bars);
         Assert.Equal(first, at[0]);
         Assert.Equal(last, at[^1]);
         Assert.Equal(at.OrderBy(x => x), at);

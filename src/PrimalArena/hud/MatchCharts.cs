@@ -11,9 +11,9 @@ namespace PrimalArena.Hud;
 /// player's level (its kills marked above it), the evolution bar, the creatures alive and the zone's
 /// radius. Bars on the game's own interface, each the value where its stretch of the match ended.
 /// </summary>
-public static class MatchSummary
+public static class MatchCharts
 {
-    public const string ObjectName = "MatchSummary";
+    public const string ObjectName = "MatchCharts";
     public const int Bars = 60;
     const float ChartWidth = 640, ChartHeight = 84, RowStep = 122, FirstRow = 130;
     static readonly Color BarColour = Color.Hex(0x4FC3F7), KillColour = Color.Hex(0xFFD54F);
