@@ -83,6 +83,13 @@ public static class Program
             string dataFolder = o.SettingsPath != null ? Path.GetDirectoryName(Path.GetFullPath(o.SettingsPath))! : folders.DataFolder;
             var shelf = o.Headless ? null : new Replays.ReplayShelf(Path.Combine(dataFolder, Replays.ReplayShelf.FolderName), world.Log);
             Replays.ReplayWorlds.SaveTo(recorder, o.RecordPath, shelf, world.Log);
+            // The end screen's "Watch" opens the match just saved in a replay window.
+            if (!o.Headless && (shelf != null || o.RecordPath != null))
+                Replay.ReplayDesk.Of(world).Watch = _ =>
+                {
+                    string? saved = shelf?.LastSaved ?? o.RecordPath;
+                    if (saved != null && File.Exists(saved)) Replays.ReplayWorlds.OpenInNewWindow(saved, world.Log);
+                };
         }
         // SIGINT and SIGTERM end the run between frames, so the match's replay is written whole; a second one ends it at once.
         var stop = new StopSignal();
@@ -90,7 +97,7 @@ public static class Program
         using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, stop.Handle);
 
         var watch = new MatchWatch(world, o.Autoplay);
-        FileSettingsStore? prefsStore = null;
+        FileSettingsStore? prefsStore = null, bestsStore = null;
         // The ad manager stands before the first scene and survives every load.
         AdContent.Place(world);
         try
@@ -111,7 +118,7 @@ public static class Program
             {
                 var bench = new Bench.FrameBench(world);
                 watch.Attach(bench, stopAtEnd: false);
-                string? json = bench.Run(scene, o.Seed, Options.BenchWarmupFrames, o.BenchFrames);
+                string? json = bench.Run(scene, o.Seed, Options.BenchWarmupFrames, o.BenchFrames, o.ScreenshotPath);
                 if (json == null) return 1;
                 Console.Out.WriteLine(json);
                 return 0;
@@ -119,6 +126,11 @@ public static class Program
             // Desktop preferences sit beside the settings file, in a file of their own.
             prefsStore = PreferencesBeside(settingsPath, store, world.Log);
             var prefs = new Overlay.DesktopPreferences(prefsStore ?? (ISettingsStore)new MemorySettingsStore());
+            // The player's bests: the desktop's, in a small file of their own beside the preferences.
+            bestsStore = prefsStore != null ? new FileSettingsStore(BestsBeside(settingsPath!), world.Log) : null;
+            var bests = new GameObject("Bests") { DontDestroyOnLoad = true };
+            bests.AddComponent(new Hud.MatchBests { Store = bestsStore ?? (ISettingsStore)new MemorySettingsStore() });
+            world.Add(bests);
             // The first start takes the system's language and keeps it; --lang speaks for one run only.
             var startLanguage = prefs.StartLanguage(SystemLocale.Detect);
             world.Texts.Switch(o.Language ?? startLanguage);
@@ -145,6 +157,7 @@ public static class Program
             recorder?.Stop();
             analytics?.Dispose();
             prefsStore?.Dispose();
+            bestsStore?.Dispose();
             store?.Dispose();
         }
     }
@@ -173,6 +186,10 @@ public static class Program
         settingsPath != null && settings is { MemoryOnly: false }
             ? new FileSettingsStore(Overlay.DesktopPreferences.PathBeside(settingsPath), log)
             : null;
+
+    /// <summary>The bests file beside a settings file ("bests.json", next to the preferences).</summary>
+    internal static string BestsBeside(string settingsFile) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settingsFile)) ?? ".", "bests.json");
 
     internal static int SeedFor(Options o, DateTime now) => o.Headless || o.SeedGiven ? o.Seed : FreshSeed(now);
 

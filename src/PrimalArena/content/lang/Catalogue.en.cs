@@ -7,6 +7,16 @@ public static partial class Catalogue
     {
         ["lang.name"] = "English",
 
+        // Match summary and the end screen's replay buttons
+        ["end.watch"] = "Watch",
+        ["end.details"] = "Details",
+        ["summary.title"] = "Match summary",
+        ["summary.level"] = "Level",
+        ["summary.evolution"] = "Evolution",
+        ["summary.alive"] = "Alive",
+        ["summary.zone"] = "Zone radius",
+        ["summary.kills"] = "Kills: {0}",
+        ["summary.close"] = "Close",
         // Replay window
         ["replay.playing"] = "Playing",
         ["replay.paused"] = "Paused",
@@ -132,6 +142,13 @@ public static partial class Catalogue
         ["skill.13.name"] = "Pounce", ["skill.13.desc"] = "Pounce: lunge at prey ahead", ["skill.13.detail"] = "lunge at prey ahead",
 
         // End screen
+        ["end.stats"] = "Kills {0}  ·  Highest level {1}  ·  Survived {2}",
+        ["end.best1"] = "New personal best: {0}!",
+        ["end.best2"] = "New personal bests: {0} and {1}!",
+        ["end.best3"] = "New personal bests: {0}, {1} and {2}!",
+        ["end.best.kills"] = "most kills",
+        ["end.best.level"] = "highest level",
+        ["end.best.time"] = "longest survival",
         ["end.placeCaption"] = "YOUR PLACE",
         ["end.place.st"] = "{0}st",
         ["end.place.nd"] = "{0}nd",

@@ -7,6 +7,16 @@ public static partial class Catalogue
     {
         ["lang.name"] = "中文",
 
+        // Match summary and the end screen's replay buttons
+        ["end.watch"] = "观看回放",
+        ["end.details"] = "详情",
+        ["summary.title"] = "比赛回顾",
+        ["summary.level"] = "等级",
+        ["summary.evolution"] = "进化",
+        ["summary.alive"] = "存活",
+        ["summary.zone"] = "安全区半径",
+        ["summary.kills"] = "击杀：{0}",
+        ["summary.close"] = "关闭",
         // Replay window
         ["replay.playing"] = "播放中",
         ["replay.paused"] = "已暂停",
@@ -132,6 +142,13 @@ public static partial class Catalogue
         ["skill.13.name"] = "猛扑", ["skill.13.desc"] = "猛扑：扑向前方的猎物", ["skill.13.detail"] = "扑向前方的猎物",
 
         // End screen
+        ["end.stats"] = "击杀 {0}  ·  最高等级 {1}  ·  存活 {2}",
+        ["end.best1"] = "新的个人纪录：{0}！",
+        ["end.best2"] = "新的个人纪录：{0}、{1}！",
+        ["end.best3"] = "新的个人纪录：{0}、{1}、{2}！",
+        ["end.best.kills"] = "最多击杀",
+        ["end.best.level"] = "最高等级",
+        ["end.best.time"] = "最长存活",
         ["end.placeCaption"] = "你的名次",
         ["end.place.st"] = "第 {0} 名",
         ["end.place.nd"] = "第 {0} 名",
