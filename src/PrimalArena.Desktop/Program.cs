@@ -83,6 +83,13 @@ public static class Program
             string dataFolder = o.SettingsPath != null ? Path.GetDirectoryName(Path.GetFullPath(o.SettingsPath))! : folders.DataFolder;
             var shelf = o.Headless ? null : new Replays.ReplayShelf(Path.Combine(dataFolder, Replays.ReplayShelf.FolderName), world.Log);
             Replays.ReplayWorlds.SaveTo(recorder, o.RecordPath, shelf, world.Log);
+            // The end screen's "Watch" opens the match just saved in a replay window.
+            if (!o.Headless && (shelf != null || o.RecordPath != null))
+                Replay.ReplayDesk.Of(world).Watch = _ =>
+                {
+                    string? saved = shelf?.LastSaved ?? o.RecordPath;
+                    if (saved != null && File.Exists(saved)) Replays.ReplayWorlds.OpenInNewWindow(saved, world.Log);
+                };
         }
         // SIGINT and SIGTERM end the run between frames, so the match's replay is written whole; a second one ends it at once.
         var stop = new StopSignal();
@@ -111,7 +118,7 @@ public static class Program
             {
                 var bench = new Bench.FrameBench(world);
                 watch.Attach(bench, stopAtEnd: false);
-                string? json = bench.Run(scene, o.Seed, Options.BenchWarmupFrames, o.BenchFrames);
+                string? json = bench.Run(scene, o.Seed, Options.BenchWarmupFrames, o.BenchFrames, o.ScreenshotPath);
                 if (json == null) return 1;
                 Console.Out.WriteLine(json);
                 return 0;

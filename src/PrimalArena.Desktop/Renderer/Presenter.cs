@@ -57,6 +57,8 @@ sealed class Presenter : IDisposable
         Ui.Prepare(world);
         Scenes.PrepareTexts(world);
         Fonts.Sync();
+        // Shapes draw from the glyphs' own texture, so panels and texts share a batch (it changes when the atlas is rebuilt).
+        SetShapesTexture(Fonts.Texture, Fonts.ShapesArea);
 
         BeginDrawing();
         ClearBackground(Convert.ToRl(cam?.backgroundColor ?? Color.Hex(0x202830)));
@@ -80,6 +82,9 @@ sealed class Presenter : IDisposable
 
     public void Dispose()
     {
+        // raylib's own white texel again, before the atlas goes.
+        SetShapesTexture(new Raylib_cs.Texture2D { Id = Raylib_cs.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 },
+            new Raylib_cs.Rectangle(0, 0, 1, 1));
         Scenes.Dispose();
         Fonts.Dispose();
     }

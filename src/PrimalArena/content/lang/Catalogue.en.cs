@@ -7,6 +7,16 @@ public static partial class Catalogue
     {
         ["lang.name"] = "English",
 
+        // Match summary and the end screen's replay buttons
+        ["end.watch"] = "Watch",
+        ["end.details"] = "Details",
+        ["summary.title"] = "Match summary",
+        ["summary.level"] = "Level",
+        ["summary.evolution"] = "Evolution",
+        ["summary.alive"] = "Alive",
+        ["summary.zone"] = "Zone radius",
+        ["summary.kills"] = "Kills: {0}",
+        ["summary.close"] = "Close",
         // Replay window
         ["replay.playing"] = "Playing",
         ["replay.paused"] = "Paused",

@@ -7,6 +7,16 @@ public static partial class Catalogue
     {
         ["lang.name"] = "中文",
 
+        // Match summary and the end screen's replay buttons
+        ["end.watch"] = "观看回放",
+        ["end.details"] = "详情",
+        ["summary.title"] = "比赛回顾",
+        ["summary.level"] = "等级",
+        ["summary.evolution"] = "进化",
+        ["summary.alive"] = "存活",
+        ["summary.zone"] = "安全区半径",
+        ["summary.kills"] = "击杀：{0}",
+        ["summary.close"] = "关闭",
         // Replay window
         ["replay.playing"] = "播放中",
         ["replay.paused"] = "已暂停",
