@@ -9,6 +9,7 @@ public static class Program
         // The window benchmark measures frames in a real window, which BenchmarkDotNet's processes cannot hold.
         if (args.Length > 0 && args[0] == "window") return WindowBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "merge") return MergeMoveBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "replay") return ReplayBench.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -1,30 +1,30 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using PrimalArena.Content;
 using PrimalArena.Desktop.Bench;
-using PrimalArena.Desktop.Renderer;
 using PrimalArena.Pilot;
 using PrimalArena.Platform;
-using Rl = Raylib_cs;
-using static Raylib_cs.Raylib;
 
 namespace PrimalArena.Bench;
 
 /// <summary>
-/// The window benchmark: a bare raylib floor (a fixed number of lit meshes, one <c>DrawMesh</c> each, with
-/// the game's shader, resolution and MSAA) measured right beside a seeded autoplayed match in the same
-/// process, floor before and after the game so both see the same machine. Prints one JSON object with
-/// the ratio of the game's median frame to the floor's.
-/// Run: <c>dotnet run -c Release --project bench/PrimalArena.Bench -- window [--frames N] [--warmup N] [--seed S] [--meshes M]</c>
-/// under a display (Xvfb with <c>LIBGL_ALWAYS_SOFTWARE=1</c> on a machine without one).
+/// The window benchmark: a seeded autoplayed match measured beside the render floor (bench/Floor: a bare
+/// Raylib-cs loop of 300 lit meshes and 20 texts at 1280×720 with MSAA 4×, its own process), in one run, so
+/// both see the same machine. The floor runs once to warm up (its first start in a while is the slowest),
+/// then before and after the match; the match's median frame is quoted against the mean of the two.
+/// Prints one JSON object with both figures and their ratio.
+/// Run: <c>dotnet run -c Release --project bench/PrimalArena.Bench -- window [--frames N] [--seed S] [--scene Game0]</c>
+/// under a display (Xvfb with <c>LIBGL_ALWAYS_SOFTWARE=1</c> and <c>-noreset</c> on a machine without one).
 /// </summary>
 public static class WindowBench
 {
+    const int Meshes = 300;
+
     public static int Run(IReadOnlyList<string> args)
     {
-        int frames = 600, warmup = 120, seed = 7, meshes = 300;
+        int frames = 600, warmup = 120, seed = 7;
         string scene = "Game0";
+        string? floorDir = null;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -34,14 +34,17 @@ public static class WindowBench
                 case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--warmup": warmup = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--meshes": meshes = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--scene": scene = Next(); break;
+                case "--floor": floorDir = Next(); break;
                 default: Console.Error.WriteLine($"window: unknown option {a}"); return 2;
             }
         }
 
-        var floorBefore = Floor(meshes, warmup, frames);
-        if (floorBefore == null) return 1;
+        string? floor = BuildFloor(floorDir);
+        if (floor == null) return 1;
+        if (Floor(floor, warmup) == null) return 1; // warm-up, not counted
+        var before = Floor(floor, frames);
+        if (before == null) return 1;
 
         var world = new World(seed: seed);
         world.Log.Writer = (level, text) => { if (level != LogLevel.Info) Console.Error.WriteLine($"{level}: {text}"); };
@@ -50,94 +53,85 @@ public static class WindowBench
         new MatchWatch(world, autoplay: true).Attach(host, stopAtEnd: false);
         string? game = host.Run(scene, seed, warmup, frames);
         if (game == null) return 1;
-        double gameMedian = host.MedianFrameMs;
 
-        var floorAfter = Floor(meshes, warmup, frames);
-        if (floorAfter == null) return 1;
+        var after = Floor(floor, frames);
+        if (after == null) return 1;
 
-        double floorMedian = (floorBefore.MedianFrameMs + floorAfter.MedianFrameMs) / 2;
+        double floorMedian = (before.Value.Median + after.Value.Median) / 2;
         var inv = CultureInfo.InvariantCulture;
+        string F(double x) => x.ToString("0.###", inv);
         Console.WriteLine("{");
-        Console.WriteLine($"  \"game\": {game.Replace("\n", "\n  ")},");
-        Console.WriteLine($"  \"floor\": {{\n    \"meshes\": {meshes},\n    \"before\": {{\n{floorBefore.JsonMembers("      ", rendererFigures: false)}    }},\n    \"after\": {{\n{floorAfter.JsonMembers("      ", rendererFigures: false)}    }}\n  }},");
-        Console.WriteLine($"  \"floorMedianFrameMs\": {floorMedian.ToString("0.###", inv)},");
-        Console.WriteLine($"  \"ratio\": {(floorMedian > 0 ? gameMedian / floorMedian : 0).ToString("0.###", inv)}");
+        Console.WriteLine($"  \"game\": {game.Replace("\n", "\n  ", StringComparison.Ordinal)},");
+        Console.WriteLine($"  \"floor\": {{ \"meshes\": {Meshes}, \"frames\": {frames}, " +
+                          $"\"before\": {{ \"medianMs\": {F(before.Value.Median)}, \"p95Ms\": {F(before.Value.P95)} }}, " +
+                          $"\"after\": {{ \"medianMs\": {F(after.Value.Median)}, \"p95Ms\": {F(after.Value.P95)} }} }},");
+        Console.WriteLine($"  \"gameMedianFrameMs\": {F(host.MedianFrameMs)},");
+        Console.WriteLine($"  \"floorMedianFrameMs\": {F(floorMedian)},");
+        Console.WriteLine($"  \"ratio\": {F(floorMedian > 0 ? host.MedianFrameMs / floorMedian : 0)}");
         Console.WriteLine("}");
         return 0;
     }
 
-    /// <summary>
-    /// The bare loop: the given number of meshes from the game's unit shapes at their finest, spread over
-    /// the view of a match camera, one immediate draw each with the game's lit shader.
-    /// </summary>
-    static unsafe FrameStats? Floor(int count, int warmup, int frames)
+    // Builds the floor from its sources in the repository (or the folder given); returns the path of its dll.
+    static string? BuildFloor(string? dir)
     {
-        if (!FrameBench.OpenWindow("Primal Arena (bare floor)")) return null;
-        var shader = new LitShader();
-        var material = LoadMaterialDefault();
-        material.Shader = shader.Lit;
-        var shapes = new[]
+        dir ??= FindFloorSources();
+        if (dir == null)
         {
-            GenMeshSphere(0.5f, 16, 24), GenMeshCube(1f, 1f, 1f), GenMeshCylinder(0.5f, 1f, 24), GenMeshCone(0.5f, 1f, 24),
-        };
-        var colors = new[] { new Rl.Color(90, 160, 80, 255), new Rl.Color(140, 130, 120, 255), new Rl.Color(200, 180, 60, 255), new Rl.Color(60, 120, 200, 255) };
-        var models = new Matrix4x4[count];
-        var rnd = new Random(1);
-        for (int i = 0; i < count; i++)
-        {
-            float s = 0.6f + rnd.NextSingle() * 2.4f;
-            var p = new Vector3(rnd.NextSingle() * 44f - 22f, s * 0.5f, rnd.NextSingle() * 26f - 13f);
-            models[i] = Desktop.Renderer.Convert.ToRaylib(Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromYawPitchRoll(rnd.NextSingle() * 6f, 0, 0) * Matrix4x4.CreateTranslation(p));
+            Console.Error.WriteLine("window: cannot find bench/Floor; give its folder with --floor");
+            return null;
         }
-        var ground = GenMeshPlane(60f, 40f, 1, 1);
-        long vertices = ground.TriangleCount * 3;
-        for (int i = 0; i < count; i++) vertices += VerticesPerDraw(shapes[i & 3]);
-
-        // A match camera: up and behind, looking down at about 50 degrees.
-        var camPos = new Vector3(0, 22, -18);
-        var view = Matrix4x4.CreateLookAt(camPos, Vector3.Zero, Vector3.UnitY);
-        var proj = Matrix4x4.CreatePerspectiveFieldOfView(60f * MathF.PI / 180f, FrameBench.Width / (float)FrameBench.Height, 0.3f, 1000f);
-        var stats = new FrameStats();
-        var clock = Stopwatch.StartNew();
-        double last = 0;
-        var dummy = new Rl.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Rl.CameraProjection.Perspective);
-        try
+        string output = Path.Combine(Path.GetTempPath(), $"primal-arena-floor-{Environment.ProcessId}");
+        var (code, text) = Start("dotnet", ["build", dir, "-c", "Release", "-o", output, "-v", "quiet", "-nologo"]);
+        if (code != 0)
         {
-            for (int frame = 0; frame < warmup + frames && !WindowShouldClose(); frame++)
-            {
-                BeginDrawing();
-                ClearBackground(new Rl.Color(135, 183, 224, 255));
-                shader.SetFrameUniforms(camPos);
-                BeginMode3D(dummy);
-                Rl.Rlgl.SetMatrixProjection(Desktop.Renderer.Convert.ToRaylib(proj));
-                Rl.Rlgl.SetMatrixModelView(Desktop.Renderer.Convert.ToRaylib(view));
-                material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = new Rl.Color(110, 170, 80, 255);
-                DrawMesh(ground, material, Matrix4x4.Identity);
-                for (int i = 0; i < count; i++)
-                {
-                    material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = colors[i & 3];
-                    DrawMesh(shapes[i & 3], material, models[i]);
-                }
-                EndMode3D();
-                DrawText("floor", 10, 10, 20, Rl.Color.Black);
-                EndDrawing();
-                double now = clock.Elapsed.TotalMilliseconds;
-                if (frame >= warmup) stats.Add(now - last, 0, count + 1, vertices, count + 1, 0);
-                last = now;
-            }
+            Console.Error.WriteLine($"window: the floor did not build:\n{text}");
+            return null;
         }
-        finally
-        {
-            var builtin = new Rl.Shader { Id = Rl.Rlgl.GetShaderIdDefault(), Locs = Rl.Rlgl.GetShaderLocsDefault() };
-            material.Shader = builtin;
-            UnloadMaterial(material);
-            foreach (var m in shapes) UnloadMesh(m);
-            UnloadMesh(ground);
-            shader.Dispose();
-            CloseWindow();
-        }
-        return stats;
+        return Path.Combine(output, "floor.dll");
     }
 
-    static unsafe long VerticesPerDraw(in Rl.Mesh m) => m.Indices != null ? m.TriangleCount * 3 : m.VertexCount;
+    static string? FindFloorSources()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "bench", "Floor");
+            if (File.Exists(Path.Combine(candidate, "floor.csproj"))) return candidate;
+        }
+        return null;
+    }
+
+    // The floor's steady frames; it leaves the first fifth of its frames out itself.
+    static (double Median, double P95)? Floor(string dll, int frames)
+    {
+        var (code, text) = Start("dotnet", [dll, Meshes.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture)]);
+        double median = Field(text, "median_ms="), p95 = Field(text, "p95_ms=");
+        if (code != 0 || median <= 0)
+        {
+            Console.Error.WriteLine($"window: the floor failed (exit {code}):\n{text}");
+            return null;
+        }
+        return (median, p95);
+    }
+
+    static double Field(string text, string name)
+    {
+        int at = text.IndexOf(name, StringComparison.Ordinal);
+        if (at < 0) return 0;
+        at += name.Length;
+        int end = at;
+        while (end < text.Length && (char.IsDigit(text[end]) || text[end] == '.')) end++;
+        return double.TryParse(text.AsSpan(at, end - at), NumberStyles.Float, CultureInfo.InvariantCulture, out double v) ? v : 0;
+    }
+
+    static (int Code, string Output) Start(string file, string[] args)
+    {
+        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output + err.Result);
+    }
 }

@@ -138,7 +138,7 @@ sealed class GameWindow : GameHost
         }
     }
 
-    static int SaveScreenshot(string path)
+    internal static int SaveScreenshot(string path)
     {
         // Read the frame we just drew, before the buffers swap.
         Rl.Rlgl.DrawRenderBatchActive();

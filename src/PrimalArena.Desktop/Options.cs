@@ -55,6 +55,13 @@ public sealed class Options
     /// <summary>Desktop ad host with test views ("test") or calls logged only ("off"); null picks by channel.</summary>
     public string? AdHost;
 
+    /// <summary>Write the match's replay to this file (the last match of the run, when it plays several).</summary>
+    public string? RecordPath;
+    /// <summary>Play this replay instead of a game.</summary>
+    public string? ReplayPath;
+    /// <summary>With --replay: exit 1 unless the replay ends in the recorded state; with --seeds: record and check every seed.</summary>
+    public bool Verify;
+
     /// <summary>Whether the ad host shows test views: asked for, or by default in any channel but NONE.</summary>
     public bool AdHostTestViews(Ads.Channel buildChannel) => AdHost != null ? AdHost == "test" : (Channel ?? buildChannel) != Ads.Channel.NONE;
 
@@ -78,7 +85,11 @@ public sealed class Options
           --ad-host MODE        desktop ad host: test (test ad views) or off (calls logged with --debug); default test in a channel
           --debug               write the debug log as well (every call to the ad host)
           --lang zh|en          language for this run (default: the one chosen before, else the system's)
-          --state NAME          windowed: put the scene in a state the layout check lays out (play: banner, zone warning, hint, feed; skills; end; age; privacy)
+          --record FILE         write the match's replay to FILE (windowed runs also keep the last 50 in the data folder)
+          --replay FILE         play a recorded match (in the window, or as fast as it can with --headless)
+          --verify              with --replay: exit 0 when it ends as recorded, 1 naming the first frame that differs;
+                                with --seeds: record every seed's match and check its replay
+          --state NAME          windowed: put the scene in a state the layout check lays out (play: banner, zone warning, hint, feed; skills; death; end; age; privacy)
           --check-layout        lay out every scene in every channel, language and window size; print faults as JSON, fail if any
           --check-png FILE      print the number of distinct colours of a PNG; fail if it has only one
           --check-report FILE   validate a headless JSON report
@@ -147,7 +158,7 @@ public sealed class Options
                 case "--state":
                 {
                     string v = Value(args, ref i);
-                    if (v is not ("play" or "skills" or "end" or "age" or "privacy")) throw new UsageException($"--state expects play, skills, end, age or privacy, not \"{v}\"");
+                    if (v is not ("play" or "skills" or "death" or "end" or "age" or "privacy")) throw new UsageException($"--state expects play, skills, death, end, age or privacy, not \"{v}\"");
                     o.State = v;
                     break;
                 }
@@ -159,12 +170,27 @@ public sealed class Options
                     break;
                 }
                 case "--check-report": o.CheckReportPath = Value(args, ref i); break;
+                case "--record": o.RecordPath = Value(args, ref i); break;
+                case "--replay": o.ReplayPath = Value(args, ref i); break;
+                case "--verify": o.Verify = true; break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument \"{a}\"");
             }
         }
 
         if (o.Help) return o;
+        if (o.ReplayPath != null)
+        {
+            // A replay brings its own stage, seed, channel and input.
+            foreach (var (given, flag) in new[] { (o.Scene != null, "--scene"), (o.SeedGiven, "--seed"), (o.SeedsGiven, "--seeds"), (o.Autoplay, "--autoplay"),
+                         (o.Channel != null, "--channel"), (o.AdHost != null, "--ad-host"), (o.RecordPath != null, "--record"), (o.BenchFrames > 0, "--bench-frames"),
+                         (o.SecondsGiven, "--seconds"), (dtGiven, "--dt"), (maxFramesGiven, "--max-frames"), (o.SettingsPath != null, "--settings"), (o.AnalyticsPath != null, "--analytics") })
+                if (given) throw new UsageException($"{flag} cannot be combined with --replay: the recording brings its own");
+        }
+        if (o.Verify && o.ReplayPath == null && !o.SeedsGiven) throw new UsageException("--verify needs --replay FILE (or --seeds A..B)");
+        if (o.Verify && o.ReplayPath != null && !o.Headless) throw new UsageException("--verify checks a replay headless; add --headless");
+        if (o.RecordPath != null && o.SeedsGiven) throw new UsageException("--record writes one match; a sweep checks its replays with --verify instead");
+        if (o.RecordPath != null && o.BenchFrames > 0) throw new UsageException("--record cannot be combined with --bench-frames");
         if (o.Autoplay && !o.SecondsGiven) o.Seconds = DefaultAutoplaySeconds;
         if (o.Headless)
         {

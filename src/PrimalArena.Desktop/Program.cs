@@ -17,6 +17,9 @@ public static class Program
         if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
         if (o.CheckPngPath != null) return CheckPng(o.CheckPngPath);
         if (o.CheckReportPath != null) return CheckReport(o.CheckReportPath);
+        // A replay touches none of the player's files.
+        if (o.ReplayPath != null)
+            return o.Headless ? Replays.ReplayWorlds.RunHeadless(o.ReplayPath, o.Verify, Console.Out, Console.Error) : Replays.ReplayWindow.Run(o.ReplayPath, o);
 
         // A player's launch draws a fresh seed, else every first start would pick the same nickname
         // and every match would repeat; headless runs keep theirs so a run can be repeated.
@@ -70,8 +73,31 @@ public static class Program
         FileAnalyticsSink? analytics = analyticsPath != null ? new FileAnalyticsSink(analyticsPath, world.Log) : null;
         if (analytics != null) world.Analytics = analytics;
 
+        // Every match is recorded: the window's always, a headless run's when asked.
+        Replay.MatchRecorder? recorder = null;
+        if (!o.SeedsGiven && o.BenchFrames == 0 && (!o.Headless || o.RecordPath != null))
+        {
+            recorder = new Replay.MatchRecorder(world, o.Seed, (o.Channel ?? AdBuild.Channel).ToString(), adHost.TestViews);
+            adHost.Delivering = recorder.HostReport;
+            // A run told to use other files keeps its replays beside them, away from the player's.
+            string dataFolder = o.SettingsPath != null ? Path.GetDirectoryName(Path.GetFullPath(o.SettingsPath))! : folders.DataFolder;
+            var shelf = o.Headless ? null : new Replays.ReplayShelf(Path.Combine(dataFolder, Replays.ReplayShelf.FolderName), world.Log);
+            Replays.ReplayWorlds.SaveTo(recorder, o.RecordPath, shelf, world.Log);
+            // The end screen's "Watch" opens the match just saved in a replay window.
+            if (!o.Headless && (shelf != null || o.RecordPath != null))
+                Replay.ReplayDesk.Of(world).Watch = _ =>
+                {
+                    string? saved = shelf?.LastSaved ?? o.RecordPath;
+                    if (saved != null && File.Exists(saved)) Replays.ReplayWorlds.OpenInNewWindow(saved, world.Log);
+                };
+        }
+        // SIGINT and SIGTERM end the run between frames, so the match's replay is written whole; a second one ends it at once.
+        var stop = new StopSignal();
+        using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, stop.Handle);
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, stop.Handle);
+
         var watch = new MatchWatch(world, o.Autoplay);
-        FileSettingsStore? prefsStore = null;
+        FileSettingsStore? prefsStore = null, bestsStore = null;
         // The ad manager stands before the first scene and survives every load.
         AdContent.Place(world);
         try
@@ -85,14 +111,14 @@ public static class Program
                     Console.Out.WriteLine(Headless.SeedSweep.ToJson(o, scene, entries, clock.Elapsed.TotalSeconds));
                     return 0;
                 }
-                Console.Out.WriteLine(Headless.HeadlessRun.Play(world, watch, o, o.Seed, scene).ToJson());
+                Console.Out.WriteLine(Headless.HeadlessRun.Play(world, watch, o, o.Seed, scene, host => stop.Stop = host.RequestStop).ToJson());
                 return 0;
             }
             if (o.BenchFrames > 0)
             {
                 var bench = new Bench.FrameBench(world);
                 watch.Attach(bench, stopAtEnd: false);
-                string? json = bench.Run(scene, o.Seed, Options.BenchWarmupFrames, o.BenchFrames);
+                string? json = bench.Run(scene, o.Seed, Options.BenchWarmupFrames, o.BenchFrames, o.ScreenshotPath);
                 if (json == null) return 1;
                 Console.Out.WriteLine(json);
                 return 0;
@@ -100,10 +126,15 @@ public static class Program
             // Desktop preferences sit beside the settings file, in a file of their own.
             prefsStore = PreferencesBeside(settingsPath, store, world.Log);
             var prefs = new Overlay.DesktopPreferences(prefsStore ?? (ISettingsStore)new MemorySettingsStore());
+            // The player's bests: the desktop's, in a small file of their own beside the preferences.
+            bestsStore = prefsStore != null ? new FileSettingsStore(BestsBeside(settingsPath!), world.Log) : null;
+            var bests = new GameObject("Bests") { DontDestroyOnLoad = true };
+            bests.AddComponent(new Hud.MatchBests { Store = bestsStore ?? (ISettingsStore)new MemorySettingsStore() });
+            world.Add(bests);
             // The first start takes the system's language and keeps it; --lang speaks for one run only.
             var startLanguage = prefs.StartLanguage(SystemLocale.Detect);
             world.Texts.Switch(o.Language ?? startLanguage);
-            var window = new GameWindow(world, o, prefs) { QuitWhen = () => adHost.QuitAsked };
+            var window = new GameWindow(world, o, prefs) { QuitWhen = () => adHost.QuitAsked || stop.Requested };
             window.BeforeStep += _ => adHost.Pump();
             if (o.State is { } state)
             {
@@ -122,9 +153,28 @@ public static class Program
         }
         finally
         {
+            // However the run ends, a match in progress is written as far as it went.
+            recorder?.Stop();
             analytics?.Dispose();
             prefsStore?.Dispose();
+            bestsStore?.Dispose();
             store?.Dispose();
+        }
+    }
+
+    /// <summary>The first signal asks the run to stop between frames; a second is left to end the process.</summary>
+    sealed class StopSignal
+    {
+        volatile bool _requested;
+        public bool Requested => _requested;
+        public Action? Stop;
+
+        public void Handle(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            if (_requested) return;
+            _requested = true;
+            context.Cancel = true;
+            Stop?.Invoke();
         }
     }
 
@@ -136,6 +186,10 @@ public static class Program
         settingsPath != null && settings is { MemoryOnly: false }
             ? new FileSettingsStore(Overlay.DesktopPreferences.PathBeside(settingsPath), log)
             : null;
+
+    /// <summary>The bests file beside a settings file ("bests.json", next to the preferences).</summary>
+    internal static string BestsBeside(string settingsFile) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settingsFile)) ?? ".", "bests.json");
 
     internal static int SeedFor(Options o, DateTime now) => o.Headless || o.SeedGiven ? o.Seed : FreshSeed(now);
 

@@ -33,6 +33,9 @@ public sealed class FrameBench : GameHost
     /// <summary>Median frame of the last run, in milliseconds.</summary>
     public double MedianFrameMs { get; private set; }
 
+    /// <summary>Processor time of the whole process (the software rasteriser's threads included) per measured frame.</summary>
+    public double CpuMsPerFrame { get; private set; }
+
     /// <summary>Opens the window the way the game does, minus vertical sync. False when there is no display.</summary>
     public static bool OpenWindow(string title)
     {
@@ -55,11 +58,17 @@ public sealed class FrameBench : GameHost
 
     protected override float NextFrameTime() => FrameTime;
 
-    protected override void Present() => _presenter!.Present(World);
+    string? _screenshot;
+    bool _lastFrame;
+
+    // The last frame is saved when asked, so pictures of two builds compare frame for frame.
+    protected override void Present() => _presenter!.Present(World, _lastFrame && _screenshot != null ? () => GameWindow.SaveScreenshot(_screenshot) : null);
 
     /// <summary>Runs the benchmark and returns its JSON, or null when no window opened.</summary>
-    public string? Run(string scene, int seed, int warmup, int frames)
+    /// <param name="screenshot">A PNG to save the last frame to, when given.</param>
+    public string? Run(string scene, int seed, int warmup, int frames, string? screenshot = null)
     {
+        _screenshot = screenshot;
         if (!OpenWindow("Primal Arena (frame benchmark)")) return null;
         SetExitKey(Rl.KeyboardKey.Null);
         var stats = new FrameStats();
@@ -73,14 +82,18 @@ public sealed class FrameBench : GameHost
             Load(scene);
             _clock.Restart();
             double last = 0;
+            TimeSpan cpuStart = TimeSpan.Zero;
             for (int frame = 0; frame < warmup + frames && !WindowShouldClose(); frame++)
             {
+                _lastFrame = frame == warmup + frames - 1;
+                if (frame == warmup) cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
                 Frame();
                 double end = _clock.Elapsed.TotalMilliseconds;
                 if (frame >= warmup)
                     stats.Add(end - last, _stepMs, scenes.DrawCalls, scenes.Vertices, scenes.DrawnMeshes, scenes.CulledMeshes);
                 last = end;
             }
+            CpuMsPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Math.Max(1, stats.Count);
         }
         finally
         {
@@ -92,6 +105,7 @@ public sealed class FrameBench : GameHost
                $"  \"scene\": \"{scene}\",\n  \"seed\": {seed.ToString(CultureInfo.InvariantCulture)},\n" +
                $"  \"width\": {Width},\n  \"height\": {Height},\n  \"msaa\": 4,\n" +
                $"  \"warmupFrames\": {warmup},\n  \"frames\": {stats.Count},\n" +
+               $"  \"cpuMsPerFrame\": {CpuMsPerFrame.ToString("0.###", CultureInfo.InvariantCulture)},\n" +
                stats.JsonMembers("  ") + "}";
     }
 }

@@ -33,9 +33,10 @@ static class HeadlessRun
     }
 
     /// <summary>Runs the scene on a fixed clock until the seconds, the frame cap or (with the autopilot) the match's end.</summary>
-    public static HeadlessReport Play(World world, MatchWatch watch, Options o, int seed, string scene)
+    public static HeadlessReport Play(World world, MatchWatch watch, Options o, int seed, string scene, Action<HeadlessHost>? hostMade = null)
     {
         var host = new HeadlessHost(world, o.FrameTime);
+        hostMade?.Invoke(host);
         if (world.AdHost is DesktopAdHost ads) host.BeforeStep += _ => ads.Pump(); // its reports arrive between frames
         var recorder = new AnalyticsRecorder(world.Analytics);
         world.Analytics = recorder;

@@ -14,18 +14,43 @@ namespace PrimalArena.Desktop.Headless;
 static class SeedSweep
 {
     /// <summary>One seed's match as the summary lists it.</summary>
+    /// <param name="Replay">With --verify: "identical", "differs at frame N", or why the recording could not be checked.</param>
     public sealed record Entry(int Seed, string Result, int Place, double GameSeconds, int Kills, int LevelUps,
-        int SkillsTaken, string StoppedBy, int LogErrors);
+        int SkillsTaken, string StoppedBy, int LogErrors, string? Replay = null);
 
     public static Entry PlayOne(Options o, int seed, string scene)
     {
         var world = HeadlessRun.CreateWorld(seed, logWriter: null, o);
+        Replay.MatchRecorder? recorder = null;
+        Replay.ReplayFile? recorded = null;
+        if (o.Verify && world.AdHost is Platform.DesktopAdHost ads)
+        {
+            recorder = new Replay.MatchRecorder(world, seed, (o.Channel ?? Content.AdBuild.Channel).ToString(), ads.TestViews);
+            ads.Delivering = recorder.HostReport;
+            recorder.Completed += f => recorded = f;
+        }
         var watch = new MatchWatch(world, o.Autoplay);
         var report = HeadlessRun.Play(world, watch, o, seed, scene);
+        recorder?.Stop();
         var r = watch.Result;
         string result = r == null ? "none" : !r.Finished ? "running" : r.Win ? "win" : "lose";
         return new Entry(seed, result, r?.Place ?? 0, Math.Round(r?.GameSeconds ?? report.GameSeconds, 3), r?.PlayerKills ?? 0,
-            r?.PlayerLevelUps ?? 0, r?.PlayerSkills ?? 0, report.StoppedBy, report.LogErrors);
+            r?.PlayerLevelUps ?? 0, r?.PlayerSkills ?? 0, report.StoppedBy, report.LogErrors,
+            recorder == null ? null : Check(recorded));
+    }
+
+    /// <summary>Packs the recording as a file would hold it, reads it back and plays it through a fresh world.</summary>
+    internal static string Check(Replay.ReplayFile? recorded)
+    {
+        if (recorded == null) return "no match recorded";
+        Replay.ReplayFile file;
+        try { file = Replay.ReplayFile.Parse(recorded.ToBytes()); }
+        catch (Replay.ReplayRefusedException e) { return "refused: " + e.Message; }
+        var (world, player, ads, _) = Replays.ReplayWorlds.Create(file, null);
+        var host = new Replay.ReplayHost(world, player);
+        host.BeforeStep += _ => ads.Pump();
+        host.RunToEnd();
+        return player.FirstDifference is { } at ? $"differs at frame {at}: {player.Difference}" : "identical";
     }
 
     public static Entry[] Run(Options o, string scene, TextWriter? progress)
@@ -74,6 +99,16 @@ static class SeedSweep
             // A match that ran out of game time or frames before it ended.
             w.WriteNumber("hitTimeLimit", entries.Count(e => e.StoppedBy != MatchRun.StoppedByMatchEnd));
             w.WriteNumber("logErrors", entries.Sum(e => e.LogErrors));
+            if (o.Verify)
+            {
+                w.WriteStartObject("replays");
+                w.WriteNumber("checked", entries.Count);
+                w.WriteNumber("identical", entries.Count(e => e.Replay == "identical"));
+                w.WriteStartArray("notIdentical");
+                foreach (var e in entries.Where(e => e.Replay != "identical")) w.WriteNumberValue(e.Seed);
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
 
             w.WriteStartArray("seeds");
@@ -88,6 +123,7 @@ static class SeedSweep
                 w.WriteNumber("levelUps", e.LevelUps);
                 w.WriteNumber("skillsTaken", e.SkillsTaken);
                 w.WriteString("stoppedBy", e.StoppedBy);
+                if (e.Replay != null) w.WriteString("replay", e.Replay);
                 w.WriteEndObject();
             }
             w.WriteEndArray();

@@ -23,7 +23,7 @@ public static class LayoutCheck
 
     public static readonly Channel[] Channels = [Channel.NONE, Channel.HUAWEI, Channel.OPPO, Channel.VIVO, Channel.XIAOMI];
 
-    public sealed record Result(string Scene, string State, Channel Channel, Language Language, int Width, int Height, LayoutFault Fault);
+    public sealed record Result(string Scene, string State, Channel Channel, Language Language, int Width, int Height, LayoutFault Fault, bool PhoneHost = false);
 
     public static int Run(TextWriter output)
     {
@@ -32,21 +32,25 @@ public static class LayoutCheck
         var results = new List<Result>();
         foreach (var channel in Channels)
             foreach (var language in Languages.All)
+            {
                 results.AddRange(CheckBuild(channel, language, measure, ref screens));
+                // A phone's store reports no sizes: the standard bands of the ad data stand in for the views.
+                if (channel != Channel.NONE) results.AddRange(CheckBuild(channel, language, measure, ref screens, phoneHost: true));
+            }
         output.WriteLine(ToJson(results, screens));
         return results.Count == 0 ? 0 : 1;
     }
 
     /// <summary>Every scene and state of one build in one language; <paramref name="screens"/> counts what was looked at.</summary>
-    public static List<Result> CheckBuild(Channel channel, Language language, TextMeasure measure, ref int screens, IEnumerable<string>? onlyScenes = null)
+    public static List<Result> CheckBuild(Channel channel, Language language, TextMeasure measure, ref int screens, IEnumerable<string>? onlyScenes = null, bool phoneHost = false)
     {
         var results = new List<Result>();
-        var world = NewWorld(channel, language, measure, out var ads);
+        var world = NewWorld(channel, language, measure, out var ads, phoneHost);
         var scenes = onlyScenes ?? world.Scenes.Select(s => s.Name).Where(n => n != MatchScene.DefaultName).ToList();
         foreach (var scene in scenes)
             foreach (var state in ScreenStates.Of(scene))
             {
-                world = NewWorld(channel, language, measure, out ads);
+                world = NewWorld(channel, language, measure, out ads, phoneHost);
                 world.LoadSceneNow(scene);
                 Steps(world, ads, 5);
                 ScreenStates.Enter(world, state);
@@ -54,7 +58,7 @@ public static class LayoutCheck
                 foreach (var (w, h) in Sizes)
                 {
                     results.AddRange(CheckScreen(world, ads, measure, w, h, state)
-                        .Select(f => new Result(scene, state, channel, language, w, h, f)));
+                        .Select(f => new Result(scene, state, channel, language, w, h, f, phoneHost)));
                     screens++;
                 }
             }
@@ -62,13 +66,14 @@ public static class LayoutCheck
     }
 
     /// <summary>A world as the game starts it for a channel and a language, measuring text with the shipped fonts.</summary>
-    public static World NewWorld(Channel channel, Language language, TextMeasure measure, out DesktopAdHost ads)
+    /// <param name="phoneHost">A host that draws nothing and tells no sizes, as a phone's: the standard bands apply.</param>
+    public static World NewWorld(Channel channel, Language language, TextMeasure measure, out DesktopAdHost ads, bool phoneHost = false)
     {
         var world = new World(seed: 1);
         world.Log.Writer = null;
         GameContent.Register(world);
         AdContent.Register(world, channel);
-        ads = new DesktopAdHost(world, testViews: channel != Channel.NONE);
+        ads = new DesktopAdHost(world, testViews: channel != Channel.NONE && !phoneHost);
         world.AdHost = ads;
         world.UI.MeasureText = (s, size) => measure.Width(s, size);
         world.Texts.Switch(language);
@@ -111,6 +116,7 @@ public static class LayoutCheck
                 w.WriteString("scene", r.Scene);
                 w.WriteString("state", r.State);
                 w.WriteString("channel", r.Channel.ToString());
+                if (r.Channel != Channel.NONE) w.WriteString("adHost", r.PhoneHost ? "phone (standard bands)" : "desktop test views");
                 w.WriteString("language", r.Language.Code());
                 w.WriteString("size", $"{r.Width}x{r.Height}");
                 w.WriteString("kind", r.Fault.Kind);

@@ -73,6 +73,7 @@ public sealed class PauseOverlay
         {
             _foundScale = _world.Time.timeScale;
             _world.Time.timeScale = 0f;
+            (_world.Tape as Replay.MatchRecorder)?.TimeScaleSet();
         }
         // In the menu there is no menu to quit to; the rows below close up.
         bool toMenu = _pausedMatch || !InMenu();
@@ -90,7 +91,11 @@ public sealed class PauseOverlay
         if (!IsOpen) return;
         IsOpen = false;
         if (_root.Exists()) _root.SetActive(false);
-        if (_pausedMatch) _world.Time.timeScale = _foundScale;
+        if (_pausedMatch)
+        {
+            _world.Time.timeScale = _foundScale;
+            (_world.Tape as Replay.MatchRecorder)?.TimeScaleSet();
+        }
         _pausedMatch = false;
         Closed?.Invoke();
     }
@@ -115,6 +120,7 @@ public sealed class PauseOverlay
         Close();
         // Leaving a match ends any pause it was in; the menu starts with the clock running.
         _world.Time.timeScale = 1f;
+        (_world.Tape as Replay.MatchRecorder)?.TimeScaleSet();
         _world.LoadScene(MenuScene);
     }
 

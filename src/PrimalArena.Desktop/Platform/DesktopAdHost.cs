@@ -46,6 +46,15 @@ public sealed class DesktopAdHost : IAdHost
     int _interstitialFrames;
     bool _quitPending;
 
+    /// <summary>Told of every report just before it is delivered (the match recorder writes it down).</summary>
+    public Action<string, string>? Delivering;
+
+    /// <summary>
+    /// In a replay the reports come from the recording: this host still answers the game's calls (its
+    /// views are part of what the match drew), but delivers nothing and closes nothing by itself.
+    /// </summary>
+    public bool Replaying { get; init; }
+
     /// <summary>Set when the player chose to quit; the window closes.</summary>
     public bool QuitAsked { get; set; }
 
@@ -170,6 +179,13 @@ public sealed class DesktopAdHost : IAdHost
     /// <summary>Delivers the waiting reports to "SDKManager"; the window calls it before each frame.</summary>
     public void Pump()
     {
+        if (Replaying)
+        {
+            _quitPending = false;
+            _reports.Clear();
+            if (TestViews && !BrixTestAds.instance(_world).Exists()) Screen();
+            return;
+        }
         if (_quitPending)
         {
             _quitPending = false;
@@ -193,6 +209,7 @@ public sealed class DesktopAdHost : IAdHost
         foreach (var (method, report) in batch)
         {
             _world.Log.Debug($"ad host: → {BrixBridge.ObjectName}.{method}({report})");
+            Delivering?.Invoke(method, report);
             _world.SendMessage(BrixBridge.ObjectName, method, report);
         }
     }

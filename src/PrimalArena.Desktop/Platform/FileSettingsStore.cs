@@ -23,7 +23,7 @@ namespace PrimalArena.Desktop.Platform;
 /// its values in memory for this run and never writes.</para>
 /// <para>The store holds a lock next to the file while it lives, so only one running game owns it.</para>
 /// </summary>
-public sealed class FileSettingsStore : ISettingsStore, IDisposable
+public sealed class FileSettingsStore : ISettingsStore, IListedSettings, IDisposable
 {
     /// <summary>A real file holds a few hundred bytes; one far larger than this is damaged.</summary>
     public const int MaxFileBytes = 1 << 20;
@@ -32,12 +32,30 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     // Keys whose loss a player would feel: saved before the write returns.
     static readonly HashSet<string> s_writeAtOnce = new(StringComparer.Ordinal) { PrefKeys.Gold };
 
-    static readonly JsonSerializerOptions s_json = new()
+    static readonly JsonWriterOptions s_json = new()
     {
-        WriteIndented = true,
+        Indented = true,
         // Keep nicknames readable in the file instead of \uXXXX escapes.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
+
+    /// <summary>The file's text: both maps in key order. Written by hand, so every build (a native one too) writes it alike.</summary>
+    internal static byte[] Serialize(SortedDictionary<string, int> ints, SortedDictionary<string, string> strings)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(1024);
+        using (var w = new Utf8JsonWriter(buffer, s_json))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("ints");
+            foreach (var (k, v) in ints) w.WriteNumber(k, v);
+            w.WriteEndObject();
+            w.WriteStartObject("strings");
+            foreach (var (k, v) in strings) w.WriteString(k, v);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
 
     readonly SortedDictionary<string, int> _ints = new(StringComparer.Ordinal);
     readonly SortedDictionary<string, string> _strings = new(StringComparer.Ordinal);
@@ -114,6 +132,10 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     public int GetInt(string key) { lock (_data) return _ints.TryGetValue(key, out var v) ? v : 0; }
     public bool HasInt(string key) { lock (_data) return _ints.ContainsKey(key); }
     public string GetString(string key) { lock (_data) return _strings.TryGetValue(key, out var v) ? v : ""; }
+
+    // Copies taken under the lock: the writer thread reads the same maps.
+    public IReadOnlyDictionary<string, int> Ints { get { lock (_data) return new SortedDictionary<string, int>(_ints, StringComparer.Ordinal); } }
+    public IReadOnlyDictionary<string, string> Strings { get { lock (_data) return new SortedDictionary<string, string>(_strings, StringComparer.Ordinal); } }
 
     public void SetInt(string key, int value)
     {
@@ -388,11 +410,7 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
                 {
                     if (_version == _savedVersion) return;
                     version = _version;
-                    bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
-                    {
-                        ["ints"] = _ints,
-                        ["strings"] = _strings,
-                    }, s_json);
+                    bytes = Serialize(_ints, _strings);
                 }
                 WriteFile(bytes);
             }

@@ -8,7 +8,6 @@ namespace PrimalArena.Desktop.Platform;
 /// <summary>Stands in for the phone's ad services on the desktop: every call is written to the world log.</summary>
 public sealed class LoggingAdHost(Log log) : IAdHost
 {
-    static readonly JsonSerializerOptions s_json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public void Call(string method, params object[] args)
     {
@@ -20,7 +19,7 @@ public sealed class LoggingAdHost(Log log) : IAdHost
     static string Format(object? a) => a switch
     {
         null => "null",
-        string s => JsonSerializer.Serialize(s, s_json),
+        string s => "\"" + JsonEncodedText.Encode(s, JavaScriptEncoder.UnsafeRelaxedJsonEscaping) + "\"",
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
         _ => a.ToString() ?? "",
     };

@@ -30,6 +30,7 @@ public sealed class QuitPrompt
         if (!_root.Exists()) _root = Build();
         _foundScale = _world.Time.timeScale;
         _world.Time.timeScale = 0f;
+        (_world.Tape as Replay.MatchRecorder)?.TimeScaleSet();
         _root.SetActive(true);
     }
 
@@ -38,6 +39,7 @@ public sealed class QuitPrompt
         if (!IsOpen) return;
         _root!.SetActive(false);
         _world.Time.timeScale = _foundScale;
+        (_world.Tape as Replay.MatchRecorder)?.TimeScaleSet();
     }
 
     GameObject Build()

@@ -16,14 +16,16 @@ struct Instance
     public const int Bytes = Floats * sizeof(float);
 }
 
-/// <summary>One instanced draw: a run of instances of one mesh with one program.</summary>
-readonly record struct DrawCommand(int Mesh, bool Unlit, int First, int Count);
+/// <summary>One instanced draw: a run of instances of one mesh (lit and unlit ones share the program).</summary>
+readonly record struct DrawCommand(int Mesh, int First, int Count);
 
 /// <summary>
 /// The frame's draw list, built once per frame from the world's renderer registry: renderers the camera
-/// cannot see are dropped, opaque ones grouped by program and mesh, shadows after them, and translucent
-/// ones last, far to near, in runs of the same mesh. Everything is instanced, so a tree that fades out
-/// of the way costs nothing extra: its colour, alpha included, is read again every frame.
+/// cannot see are dropped, opaque ones grouped by mesh (the ground's flat shapes last, so what stands on
+/// it hides its pixels before they are shaded), then the dark marks on the ground (shadows, patches) in
+/// one run, as their order among themselves changes no pixel, and the other translucent ones last, far to
+/// near, in runs of the same mesh. Everything is instanced, so a tree that fades out of the way costs
+/// nothing extra: its colour, alpha included, is read again every frame.
 /// </summary>
 sealed class DrawList
 {
@@ -31,16 +33,25 @@ sealed class DrawList
     // Per mesh: the instances of this frame, in the order the commands read them.
     readonly Instance[][] _data;
     readonly int[] _dataCount;
-    // Opaque instances per (mesh, program) key until the list is closed.
+    // Opaque instances and ground marks per mesh until the list is closed.
     readonly Instance[][] _opaque;
     readonly int[] _opaqueCount;
-    Instance[] _shadows = new Instance[64];
-    int _shadowCount;
+    readonly Instance[][] _marks;
+    readonly int[] _markCount;
+    readonly int[] _order;
     readonly List<Translucent> _translucent = new();
+    readonly List<(int Mesh, MeshShape Shape, Instance Instance)> _flats = new();
     readonly List<DrawCommand> _commands = new();
     readonly Comparison<Translucent> _farToNear = static (a, b) => b.Depth.CompareTo(a.Depth);
 
-    record struct Translucent(Instance Instance, int Mesh, bool Unlit, float Depth, bool HasShadow, Instance Shadow);
+    // A see-through renderer's shadow comes right after it, as a faded tree's shade lies over what is under it.
+    record struct Translucent(Instance Instance, int Mesh, float Depth, ScreenBox Box, bool HasShadow, Instance Shadow, ScreenBox ShadowBox);
+
+    // Translucent runs being gathered: which mesh, which instances, in draw order.
+    readonly List<(int Mesh, List<Instance> Instances)> _runs = new();
+    readonly List<List<Instance>> _spareRuns = new();
+    // Every translucent instance placed so far: where it covers the screen and which run draws it.
+    readonly List<(ScreenBox Box, int Run)> _placed = new();
 
     static readonly Vector4 s_shadowColor = Quantised(new Color(0f, 0f, 0f, 0.28f));
 
@@ -49,10 +60,19 @@ sealed class DrawList
         _meshes = meshes;
         _data = new Instance[meshes.Count][];
         _dataCount = new int[meshes.Count];
-        _opaque = new Instance[meshes.Count * 2][];
-        _opaqueCount = new int[meshes.Count * 2];
-        for (int i = 0; i < _data.Length; i++) _data[i] = new Instance[16];
-        for (int i = 0; i < _opaque.Length; i++) _opaque[i] = new Instance[16];
+        _opaque = new Instance[meshes.Count][];
+        _opaqueCount = new int[meshes.Count];
+        _marks = new Instance[meshes.Count][];
+        _markCount = new int[meshes.Count];
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            _data[i] = new Instance[16];
+            _opaque[i] = new Instance[16];
+            _marks[i] = new Instance[16];
+        }
+        // Standing shapes first, the ground's flat ones after them.
+        int plane = meshes.Id(MeshShape.Plane, 0), disc = meshes.Id(MeshShape.Disc, 0);
+        _order = Enumerable.Range(0, meshes.Count).Where(m => m != plane && m != disc).Append(plane).Append(disc).Distinct().ToArray();
     }
 
     public IReadOnlyList<DrawCommand> Commands => _commands;
@@ -63,20 +83,27 @@ sealed class DrawList
     public int Culled { get; private set; }
 
     /// <summary>Builds the list for a camera. The view and projection use the row-vector convention.</summary>
-    public void Build(RenderRegistry registry, Camera cam, in Matrix4x4 view, float aspect, int screenHeight, Camera.Lens? lens = null)
+    /// <param name="light">The frame's light, for the faces lit ahead here (daylight when not given).</param>
+    public void Build(RenderRegistry registry, Camera cam, in Matrix4x4 view, float aspect, int screenHeight, Camera.Lens? lens = null, Lighting? light = null)
     {
         Array.Clear(_dataCount);
         Array.Clear(_opaqueCount);
-        _shadowCount = 0;
+        Array.Clear(_markCount);
         _translucent.Clear();
         _commands.Clear();
         Drawn = 0;
         Culled = 0;
+        var lighting = light ?? Lighting.Daylight;
 
         var frustum = new Frustum(cam, aspect, lens);
         float pixelsPerUnitAtOne = screenHeight / (2f * frustum.TanHalf);
         Vector3 camPos = cam.transform.position;
         Vector3 camFwd = cam.transform.forward;
+        // Faces looking straight up are lit once, as seen from the ground at the middle of the view: the
+        // camera's narrow view leaves the highlight all but the same across the screen.
+        var looked = camFwd.Y < -1e-3f ? camPos + camFwd * (-camPos.Y / camFwd.Y) : camPos + camFwd * 10f;
+        var toEye = Vector3.Normalize(camPos - looked);
+        int disc = _meshes.Id(MeshShape.Disc, 0);
 
         var renderers = registry.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -99,88 +126,175 @@ sealed class DrawList
             float radius = unit * bound;
             var inView = Vector3.Transform(centre, view);
 
-            bool shadow = mr.castShadow && t.position.Y >= 0.05f;
-            Instance shadowInstance = default;
             bool shadowSeen = false;
-            if (shadow)
+            Instance shadow = default;
+            Vector3 shadowCentre = default;
+            float shadowRadius = 0f;
+            if (mr.castShadow && t.position.Y >= 0.05f)
             {
                 var p = t.position;
                 var s = t.lossyScale;
                 float d = MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)) * 1.1f;
-                var shadowModel = Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(p.X, 0.02f, p.Z);
-                shadowSeen = frustum.Sees(Vector3.Transform(new Vector3(p.X, 0.02f, p.Z), view), d * 0.5f);
-                if (shadowSeen) shadowInstance = Make(shadowModel, s_shadowColor);
+                shadowCentre = Vector3.Transform(new Vector3(p.X, 0.02f, p.Z), view);
+                shadowRadius = d * 0.5f;
+                shadowSeen = frustum.Sees(shadowCentre, shadowRadius);
+                if (shadowSeen)
+                    shadow = Make(Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(p.X, 0.02f, p.Z), s_shadowColor, lit: false);
             }
 
             if (!frustum.Sees(inView, radius))
             {
                 Culled++;
-                if (shadowSeen) AddShadow(shadowInstance);
+                if (shadowSeen) AddMark(disc, shadow);
                 continue;
             }
             Drawn++;
 
             float pixels = inView.Z > radius ? 2f * unit * longest * pixelsPerUnitAtOne / inView.Z : float.MaxValue;
-            int mesh = _meshes.Id(shape, MeshCache.LevelFor(pixels));
+            // See-through ones all take the finest level: fewer kinds of mesh among them join into fewer draws.
+            int mesh = _meshes.Id(shape, mr.color.a < 0.999f ? MeshCache.Levels - 1 : MeshCache.LevelFor(pixels));
             var color = Quantised(mr.color);
-            var instance = Make(model, color);
+            bool flat = shape is MeshShape.Disc or MeshShape.Plane;
+            var instance = Make(model, color, lit: !mr.unlit);
+            if (flat && !mr.unlit && FacesUp(instance))
+                instance = Make(model, Quantised(lighting.FacingUp(color, toEye)), lit: false);
             if (mr.color.a < 0.999f)
             {
+                // A dark mark flat on the ground: dark over dark gives the same pixel in either order.
+                if (flat && mr.unlit && t.position.Y < 0.1f && color.X == 0f && color.Y == 0f && color.Z == 0f)
+                {
+                    AddMark(mesh, instance);
+                    if (shadowSeen) AddMark(disc, shadow);
+                    continue;
+                }
                 float depth = Vector3.Dot(t.position - camPos, camFwd);
-                _translucent.Add(new Translucent(instance, mesh, mr.unlit, depth, shadowSeen, shadowInstance));
+                _translucent.Add(new Translucent(instance, mesh, depth, frustum.Box(inView, radius), shadowSeen, shadow,
+                    shadowSeen ? frustum.Box(shadowCentre, shadowRadius) : default));
                 continue;
             }
-            int key = mesh * 2 + (mr.unlit ? 1 : 0);
-            Append(ref _opaque[key], ref _opaqueCount[key], instance);
-            if (shadowSeen) AddShadow(shadowInstance);
+            if (flat && Level(instance.Model)) _flats.Add((mesh, shape, instance));
+            else Append(ref _opaque[mesh], ref _opaqueCount[mesh], instance);
+            if (shadowSeen) AddMark(disc, shadow);
         }
 
-        // Opaque groups, then the shadows over them, then the translucent ones far to near.
-        for (int key = 0; key < _opaque.Length; key++)
+        // A flat face that fills the whole view hides every flat face below it: the ground over its wider
+        // edge costs one layer of pixels, not two.
+        float top = float.NegativeInfinity;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        for (int c = 0; c < 4; c++)
         {
-            int n = _opaqueCount[key];
-            if (n == 0) continue;
-            Emit(key / 2, (key & 1) == 1, _opaque[key].AsSpan(0, n));
+            // The screen's corners through the lens, which may sit off the view's centre.
+            float sx = (c & 1) == 0 ? -1f : 1f, sy = (c & 2) == 0 ? -1f : 1f;
+            var d = new Vector3((sx - (lens?.ShiftX ?? 0f)) * frustum.TanHalf * aspect, (sy - (lens?.ShiftY ?? 0f)) * frustum.TanHalf, 1f);
+            corners[c] = Vector3.Transform(d, cam.transform.rotation);
         }
-        int disc = _meshes.Id(MeshShape.Disc, 0);
-        if (_shadowCount > 0) Emit(disc, true, _shadows.AsSpan(0, _shadowCount));
+        foreach (var (_, shape, f) in _flats)
+        {
+            float y = f.Model.M42;
+            if (y > top && Covers(shape, f.Model, camPos, corners)) top = y;
+        }
+        foreach (var (mesh, _, f) in _flats)
+        {
+            if (f.Model.M42 < top - 1e-4f) { Drawn--; Culled++; continue; }
+            Append(ref _opaque[mesh], ref _opaqueCount[mesh], f);
+        }
+        _flats.Clear();
 
+        // Opaque groups, then the marks on the ground over them, then the translucent ones far to near.
+        foreach (int m in _order) Emit(m, _opaque[m].AsSpan(0, _opaqueCount[m]));
+        foreach (int m in _order) Emit(m, _marks[m].AsSpan(0, _markCount[m]));
         _translucent.Sort(_farToNear);
         for (int i = 0; i < _translucent.Count; i++)
         {
             var tr = _translucent[i];
-            EmitOne(tr.Mesh, tr.Unlit, tr.Instance);
-            if (tr.HasShadow) EmitOne(disc, true, tr.Shadow);
+            Place(tr.Mesh, tr.Instance, tr.Box);
+            if (tr.HasShadow) Place(disc, tr.Shadow, tr.ShadowBox);
         }
+        foreach (var (mesh, instances) in _runs)
+        {
+            Emit(mesh, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(instances));
+            instances.Clear();
+            _spareRuns.Add(instances);
+        }
+        _runs.Clear();
+        _placed.Clear();
     }
 
-    void AddShadow(in Instance s) => Append(ref _shadows, ref _shadowCount, s);
-
-    void Emit(int mesh, bool unlit, ReadOnlySpan<Instance> instances)
+    // Far to near, each translucent instance joins the earliest run of its mesh that draws no sooner than
+    // everything farther it overlaps on screen. Only instances that share pixels need their order kept, so
+    // this is the same picture as one draw per change of mesh, in far fewer draws.
+    void Place(int mesh, in Instance instance, ScreenBox box)
     {
+        int after = 0;
+        for (int i = 0; i < _placed.Count; i++)
+            if (_placed[i].Run > after && _placed[i].Box.Overlaps(box)) after = _placed[i].Run;
+        int run = -1;
+        for (int r = after; r < _runs.Count; r++)
+            if (_runs[r].Mesh == mesh) { run = r; break; }
+        if (run < 0)
+        {
+            run = _runs.Count;
+            List<Instance> list;
+            if (_spareRuns.Count > 0) { list = _spareRuns[^1]; _spareRuns.RemoveAt(_spareRuns.Count - 1); }
+            else list = new List<Instance>();
+            _runs.Add((mesh, list));
+        }
+        _runs[run].Instances.Add(instance);
+        _placed.Add((box, run));
+    }
+
+    void AddMark(int mesh, in Instance mark) => Append(ref _marks[mesh], ref _markCount[mesh], mark);
+
+    // The disc mesh is a polygon of 32 sides: the circle it holds whole is a little inside its corners.
+    static readonly float DiscInnerRadius = 0.5f * MathF.Cos(MathF.PI / 32f) * 0.999f;
+
+    // A flat shape lying level: its own x and z axes have no height.
+    static bool Level(in Matrix4x4 m) => MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M32) < 1e-5f && m.M22 > 0f;
+
+    // Whether a level disc or plane holds the points where all four corners of the view meet its height: the
+    // shape is convex, so it then holds everything the view shows at that height.
+    static bool Covers(MeshShape shape, in Matrix4x4 model, Vector3 eye, ReadOnlySpan<Vector3> corners)
+    {
+        float y = model.M42;
+        if (eye.Y <= y || !Matrix4x4.Invert(model, out var inv)) return false;
+        foreach (var d in corners)
+        {
+            if (d.Y >= -1e-4f) return false; // this corner looks above the horizon
+            var hit = eye + d * ((y - eye.Y) / d.Y);
+            var local = Vector3.Transform(hit, inv);
+            bool inside = shape == MeshShape.Disc
+                ? MathF.Sqrt(local.X * local.X + local.Z * local.Z) <= DiscInnerRadius
+                : MathF.Abs(local.X) <= 0.4995f && MathF.Abs(local.Z) <= 0.4995f;
+            if (!inside) return false;
+        }
+        return true;
+    }
+
+    // The world normal of the shape's up direction is the inverse's second row; straight up means a flat face.
+    static bool FacesUp(in Instance i)
+    {
+        float l = i.Inverse1.Length();
+        return l > 0f && i.Inverse1.Y / l > 0.99999f;
+    }
+
+    // A run joins the last command when that one draws the same mesh from the instances just before it:
+    // instances draw in order, so it is the same picture in fewer draws.
+    void Emit(int mesh, ReadOnlySpan<Instance> instances)
+    {
+        if (instances.Length == 0) return;
         int first = _dataCount[mesh];
         for (int i = 0; i < instances.Length; i++) Append(ref _data[mesh], ref _dataCount[mesh], instances[i]);
-        _commands.Add(new DrawCommand(mesh, unlit, first, instances.Length));
-    }
-
-    // A translucent instance joins the last command when that one draws the same mesh with the same
-    // program from the instances just before it (an opaque run too: instances draw in order); otherwise the
-    // order needs a draw of its own.
-    void EmitOne(int mesh, bool unlit, in Instance instance)
-    {
-        int at = _dataCount[mesh];
-        Append(ref _data[mesh], ref _dataCount[mesh], instance);
         int last = _commands.Count - 1;
         if (last >= 0)
         {
             var c = _commands[last];
-            if (c.Mesh == mesh && c.Unlit == unlit && c.First + c.Count == at)
+            if (c.Mesh == mesh && c.First + c.Count == first)
             {
-                _commands[last] = c with { Count = c.Count + 1 };
+                _commands[last] = c with { Count = c.Count + instances.Length };
                 return;
             }
         }
-        _commands.Add(new DrawCommand(mesh, unlit, at, 1));
+        _commands.Add(new DrawCommand(mesh, first, instances.Length));
     }
 
     static void Append(ref Instance[] array, ref int count, in Instance item)
@@ -189,8 +303,10 @@ sealed class DrawList
         array[count++] = item;
     }
 
-    static Instance Make(in Matrix4x4 model, Vector4 color)
+    // An unlit instance carries no normal rows; the program shows its colour as it is.
+    static Instance Make(in Matrix4x4 model, Vector4 color, bool lit)
     {
+        if (!lit) return new Instance { Model = model, Color = color };
         Matrix4x4.Invert(model, out var inv);
         return new Instance
         {
@@ -213,6 +329,8 @@ sealed class DrawList
 
     /// <summary>The colour as the 8-bit value the shader used to get through raylib, so the picture keeps its shades.</summary>
     static Vector4 Quantised(Color c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+
+    static Vector4 Quantised(Vector4 c) => new(Byte(c.X), Byte(c.Y), Byte(c.Z), Byte(c.W));
 
     static float Byte(float v) => Math.Clamp((int)MathF.Round(v * 255f), 0, 255) / 255f;
 }
@@ -238,6 +356,21 @@ readonly struct Frustum
         _sideY = 1f / ly; _sideZy = ty / ly;
     }
 
+    /// <summary>
+    /// A rectangle, in units of the view's half height at distance one, that holds a sphere's picture (centre in
+    /// view space); all of the screen for a sphere that reaches the near plane.
+    /// </summary>
+    public ScreenBox Box(Vector3 c, float r)
+    {
+        float z = c.Z - r;
+        if (z <= _near) return ScreenBox.Everything;
+        // The sphere lies in its bounding box; k / depth is monotonic, so the box's corners bound its picture.
+        float zFar = c.Z + r;
+        return new ScreenBox(
+            MathF.Min((c.X - r) / z, (c.X - r) / zFar), MathF.Min((c.Y - r) / z, (c.Y - r) / zFar),
+            MathF.Max((c.X + r) / z, (c.X + r) / zFar), MathF.Max((c.Y + r) / z, (c.Y + r) / zFar));
+    }
+
     /// <summary>False only when a sphere (centre in view space) lies wholly outside the volume.</summary>
     public bool Sees(Vector3 c, float r)
     {
@@ -246,4 +379,12 @@ readonly struct Frustum
         if (MathF.Abs(c.Y) * _sideY - c.Z * _sideZy > r) return false;
         return true;
     }
+}
+
+/// <summary>A rectangle on the view's plane at distance one.</summary>
+readonly record struct ScreenBox(float X0, float Y0, float X1, float Y1)
+{
+    public static readonly ScreenBox Everything = new(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
+
+    public bool Overlaps(in ScreenBox o) => X0 <= o.X1 && o.X0 <= X1 && Y0 <= o.Y1 && o.Y0 <= Y1;
 }

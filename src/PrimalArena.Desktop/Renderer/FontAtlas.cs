@@ -108,6 +108,11 @@ sealed unsafe class FontAtlas : IDisposable
     {
         Unload();
         LastPackingFailures = 0;
+        // Every face at every size shares one texture, with a white block that shapes draw from: the
+        // interface's panels and texts then go out in one batch instead of one per change of texture.
+        var parts = new List<(int Face, int Size, int[] Cps, nint Glyphs)>();
+        var widths = new List<int> { WhiteBlock };
+        var heights = new List<int> { WhiteBlock };
         for (int f = 0; f < _faces.Length; f++)
         {
             if (_codepoints[f].Count == 0) continue;
@@ -115,58 +120,68 @@ sealed unsafe class FontAtlas : IDisposable
             Array.Sort(cps);
             for (int s = 0; s < BaseSizes.Length; s++)
             {
-                var font = LoadFace(_faces[f].Data, BaseSizes[s], cps);
-                SetTextureFilter(font.Texture, Rl.TextureFilter.Bilinear);
-                LastPackingFailures += CountPackingFailures(font);
-                _fonts[f, s] = font;
+                var glyphs = LoadGlyphs(_faces[f].Data, BaseSizes[s], cps);
+                for (int i = 0; i < cps.Length; i++) { widths.Add(glyphs[i].Image.Width); heights.Add(glyphs[i].Image.Height); }
+                parts.Add((f, s, cps, (nint)glyphs));
             }
+        }
+        var packed = AtlasPacker.Pack(widths, heights, Padding);
+        var atlas = GenImageColor(packed.Width, packed.Height, new Rl.Color(255, 255, 255, 0));
+        var pixels = (byte*)atlas.Data; // RGBA
+        var (wx, wy) = packed.Positions[0];
+        for (int y = 0; y < WhiteBlock; y++)
+            for (int x = 0; x < WhiteBlock; x++)
+                pixels[((wy + y) * packed.Width + wx + x) * 4 + 3] = 255;
+        // The middle of the block, far enough from its edge that filtering reads white only.
+        ShapesArea = new Rl.Rectangle(wx + WhiteBlock / 2 - 1, wy + WhiteBlock / 2 - 1, 2, 2);
+        int at = 1;
+        foreach (var (f, s, cps, glyphsAt) in parts)
+        {
+            var glyphs = (Rl.GlyphInfo*)glyphsAt;
+            int n = cps.Length;
+            // raylib frees these with its own allocator when the font's data is unloaded.
+            var recs = (Rl.Rectangle*)MemAlloc((uint)(n * sizeof(Rl.Rectangle)));
+            for (int i = 0; i < n; i++, at++)
+            {
+                var img = glyphs[i].Image;
+                var (x0, y0) = packed.Positions[at];
+                recs[i] = new Rl.Rectangle(x0, y0, img.Width, img.Height);
+                if (img.Data == null || img.Format != Rl.PixelFormat.UncompressedGrayscale) continue;
+                var src = (byte*)img.Data;
+                for (int y = 0; y < img.Height; y++)
+                    for (int x = 0; x < img.Width; x++)
+                        pixels[((y0 + y) * packed.Width + x0 + x) * 4 + 3] = src[y * img.Width + x];
+            }
+            _fonts[f, s] = new Rl.Font { BaseSize = BaseSizes[s], GlyphCount = n, GlyphPadding = Padding, Recs = recs, Glyphs = glyphs };
             _loaded[f] = true;
+        }
+        _texture = LoadTextureFromImage(atlas);
+        SetTextureFilter(_texture, Rl.TextureFilter.Bilinear);
+        UnloadImage(atlas);
+        foreach (var (f, s, _, _) in parts)
+        {
+            _fonts[f, s].Texture = _texture;
+            LastPackingFailures += CountPackingFailures(_fonts[f, s]);
         }
         _dirty = false;
         Rebuilds++;
     }
 
-    const int Padding = 2;
+    const int Padding = 2, WhiteBlock = 8;
+    Rl.Texture2D _texture;
+
+    /// <summary>The texture every glyph lives in.</summary>
+    public Rl.Texture2D Texture => _texture;
+
+    /// <summary>A white area of <see cref="Texture"/>, for raylib's shapes (SetShapesTexture).</summary>
+    public Rl.Rectangle ShapesArea { get; private set; }
 
     // raylib rasterises the glyphs; we lay out the atlas ourselves (see AtlasPacker).
-    static Rl.Font LoadFace(byte[] data, int size, int[] cps)
+    static Rl.GlyphInfo* LoadGlyphs(byte[] data, int size, int[] cps)
     {
-        Rl.GlyphInfo* glyphs;
         fixed (byte* d = data)
         fixed (int* c = cps)
-            glyphs = LoadFontData(d, data.Length, size, c, cps.Length, Rl.FontType.Default);
-        int n = cps.Length;
-        var widths = new int[n];
-        var heights = new int[n];
-        for (int i = 0; i < n; i++) { widths[i] = glyphs[i].Image.Width; heights[i] = glyphs[i].Image.Height; }
-        var packed = AtlasPacker.Pack(widths, heights, Padding);
-
-        var atlas = GenImageColor(packed.Width, packed.Height, new Rl.Color(255, 255, 255, 0));
-        var pixels = (byte*)atlas.Data; // RGBA
-        // raylib frees these with its own allocator when the font is unloaded.
-        var recs = (Rl.Rectangle*)MemAlloc((uint)(n * sizeof(Rl.Rectangle)));
-        for (int i = 0; i < n; i++)
-        {
-            var img = glyphs[i].Image;
-            var (x0, y0) = packed.Positions[i];
-            recs[i] = new Rl.Rectangle(x0, y0, img.Width, img.Height);
-            if (img.Data == null || img.Format != Rl.PixelFormat.UncompressedGrayscale) continue;
-            var src = (byte*)img.Data;
-            for (int y = 0; y < img.Height; y++)
-                for (int x = 0; x < img.Width; x++)
-                    pixels[((y0 + y) * packed.Width + x0 + x) * 4 + 3] = src[y * img.Width + x];
-        }
-        var font = new Rl.Font
-        {
-            BaseSize = size,
-            GlyphCount = n,
-            GlyphPadding = Padding,
-            Texture = LoadTextureFromImage(atlas),
-            Recs = recs,
-            Glyphs = glyphs,
-        };
-        UnloadImage(atlas);
-        return font;
+            return LoadFontData(d, data.Length, size, c, cps.Length, Rl.FontType.Default);
     }
 
     // A glyph with a bitmap but no place inside the atlas was dropped by the packer.
@@ -228,9 +243,16 @@ sealed unsafe class FontAtlas : IDisposable
         for (int f = 0; f < _faces.Length; f++)
         {
             if (!_loaded[f]) continue;
-            for (int s = 0; s < BaseSizes.Length; s++) UnloadFont(_fonts[f, s]);
+            for (int s = 0; s < BaseSizes.Length; s++)
+            {
+                var font = _fonts[f, s];
+                UnloadFontData(font.Glyphs, font.GlyphCount);
+                MemFree(font.Recs);
+            }
             _loaded[f] = false;
         }
+        if (_texture.Id != 0) UnloadTexture(_texture);
+        _texture = default;
     }
 
     public void Dispose() => Unload();

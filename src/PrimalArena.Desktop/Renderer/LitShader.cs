@@ -5,35 +5,47 @@ using static Raylib_cs.Raylib;
 
 namespace PrimalArena.Desktop.Renderer;
 
+/// <summary>The light of a frame: hemisphere ambient plus one directional light, with a soft highlight.</summary>
+readonly record struct Lighting(Vector3 Direction, Vector3 Color, Vector3 SkyAmbient, Vector3 GroundAmbient)
+{
+    public static readonly Lighting Daylight = new(Vector3.Normalize(new Vector3(0.45f, -1f, 0.6f)),
+        new(0.85f, 0.82f, 0.75f), new(0.42f, 0.46f, 0.55f), new(0.22f, 0.2f, 0.17f));
+
+    /// <summary>A scene's own light, or daylight when it has none.</summary>
+    public static Lighting Of(SceneLight? light) => light == null ? Daylight : new(
+        light.direction.LengthSquared() > 0f ? Vector3.Normalize(light.direction) : new Vector3(0, -1, 0),
+        new(light.color.r, light.color.g, light.color.b),
+        new(light.skyAmbient.r, light.skyAmbient.g, light.skyAmbient.b),
+        new(light.groundAmbient.r, light.groundAmbient.g, light.groundAmbient.b));
+
+    /// <summary>
+    /// What the lit program gives a face that looks straight up, seen along <paramref name="toEye"/>: the same
+    /// sum as the shader's, once for the whole face. The ground is drawn with it, so the largest surface on
+    /// screen costs no lighting per pixel.
+    /// </summary>
+    public Vector4 FacingUp(Vector4 colour, Vector3 toEye)
+    {
+        float diffuse = MathF.Max(-Direction.Y, 0f);
+        var halfway = Vector3.Normalize(toEye - Direction);
+        float spec = MathF.Pow(MathF.Max(halfway.Y, 0f), 32f) * 0.15f;
+        var rgb = new Vector3(colour.X, colour.Y, colour.Z) * (SkyAmbient + Color * diffuse) + Color * spec;
+        return new Vector4(Math.Clamp(rgb.X, 0f, 1f), Math.Clamp(rgb.Y, 0f, 1f), Math.Clamp(rgb.Z, 0f, 1f), colour.W);
+    }
+}
+
 /// <summary>
-/// Our own GLSL 330 programs: a lit one (hemisphere ambient plus one directional light) and an unlit
-/// one for markers and shadows, each in two forms: per object (colour through raylib's colDiffuse, for
-/// the bench floor) and instanced (model matrix, normal matrix and colour per instance), which draws the world.
+/// Our own GLSL 330 program for the world, instanced (model matrix, normal matrix and colour per instance).
+/// Lit instances get the hemisphere ambient, the directional light and a highlight; an instance whose normal
+/// rows are zero (markers, shadows, effects, faces lit ahead on the CPU) shows its colour as it is, so lit and
+/// unlit meshes share one draw.
 /// </summary>
 sealed class LitShader : IDisposable
 {
-    const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragNormal;
-        out vec3 fragPos;
-        void main()
-        {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     // Instance attributes sit above raylib's own locations. The normal matrix arrives as the rows of the
     // inverse model matrix (row-vector convention), so multiplying the normal from the left applies it.
     public const int ModelLocation = 8, NormalLocation = 12, ColorLocation = 15;
 
-    const string InstancedVertex = """
+    const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -44,21 +56,25 @@ sealed class LitShader : IDisposable
         out vec3 fragNormal;
         out vec3 fragPos;
         out vec4 fragColor;
+        flat out float fragLit;
         void main()
         {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
-            fragNormal = normalize(vertexNormal * instanceNormal);
+            vec3 n = vertexNormal * instanceNormal;
+            fragLit = dot(instanceNormal[1], instanceNormal[1]) > 0.0 ? 1.0 : 0.0;
+            fragNormal = fragLit > 0.5 ? normalize(n) : vec3(0.0, 1.0, 0.0);
             fragColor = instanceColor;
             gl_Position = viewProjection * world;
         }
         """;
 
-    const string LitFragment = """
+    const string Fragment = """
         #version 330
         in vec3 fragNormal;
         in vec3 fragPos;
-        uniform vec4 colDiffuse;
+        in vec4 fragColor;
+        flat in float fragLit;
         uniform vec3 lightDir;      // direction the light travels, normalised
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
@@ -67,108 +83,45 @@ sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
+            if (fragLit < 0.5) { finalColor = fragColor; return; }
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 toEye = normalize(viewPos - fragPos);
             vec3 halfway = normalize(toEye - lightDir);
             float spec = pow(max(dot(n, halfway), 0.0), 32.0) * 0.15 * step(0.0, diffuse);
-            vec3 rgb = colDiffuse.rgb * (ambient + lightColor * diffuse) + lightColor * spec;
-            finalColor = vec4(rgb, colDiffuse.a);
+            vec3 rgb = fragColor.rgb * (ambient + lightColor * diffuse) + lightColor * spec;
+            finalColor = vec4(rgb, fragColor.a);
         }
         """;
 
-    static string Instanced(string fragment) => fragment
-        .Replace("uniform vec4 colDiffuse;", "in vec4 fragColor;")
-        .Replace("colDiffuse", "fragColor");
-
-    const string UnlitFragment = """
-        #version 330
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main() { finalColor = colDiffuse; }
-        """;
-
-    public readonly Rl.Shader Lit;
-    public readonly Rl.Shader Unlit;
-    public readonly Rl.Shader LitInstanced;
-    public readonly Rl.Shader UnlitInstanced;
-    readonly int[] _lightDir = new int[2], _lightColor = new int[2], _sky = new int[2], _ground = new int[2], _viewPos = new int[2];
-    readonly int _litViewProjection, _unlitViewProjection;
-
-    public Vector3 LightDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.6f));
-    public Vector3 LightColor = new(0.85f, 0.82f, 0.75f);
-    public Vector3 SkyAmbient = new(0.42f, 0.46f, 0.55f);
-    public Vector3 GroundAmbient = new(0.22f, 0.2f, 0.17f);
+    public readonly Rl.Shader Program;
+    readonly int _lightDir, _lightColor, _sky, _ground, _viewPos, _viewProjection;
 
     public LitShader()
     {
-        Lit = LoadShaderFromMemory(Vertex, LitFragment);
-        Unlit = LoadShaderFromMemory(Vertex, UnlitFragment);
-        LitInstanced = LoadShaderFromMemory(InstancedVertex, Instanced(LitFragment));
-        UnlitInstanced = LoadShaderFromMemory(InstancedVertex, Instanced(UnlitFragment));
-        Locate(0, Lit);
-        Locate(1, LitInstanced);
-        _litViewProjection = GetShaderLocation(LitInstanced, "viewProjection");
-        _unlitViewProjection = GetShaderLocation(UnlitInstanced, "viewProjection");
+        Program = LoadShaderFromMemory(Vertex, Fragment);
+        _lightDir = GetShaderLocation(Program, "lightDir");
+        _lightColor = GetShaderLocation(Program, "lightColor");
+        _sky = GetShaderLocation(Program, "skyAmbient");
+        _ground = GetShaderLocation(Program, "groundAmbient");
+        _viewPos = GetShaderLocation(Program, "viewPos");
+        _viewProjection = GetShaderLocation(Program, "viewProjection");
     }
 
-    /// <summary>Takes a scene's own light, or goes back to the daylight above when it has none.</summary>
-    public void UseLight(SceneLight? light)
-    {
-        if (light == null)
-        {
-            LightDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.6f));
-            LightColor = new(0.85f, 0.82f, 0.75f);
-            SkyAmbient = new(0.42f, 0.46f, 0.55f);
-            GroundAmbient = new(0.22f, 0.2f, 0.17f);
-            return;
-        }
-        LightDirection = light.direction.LengthSquared() > 0f ? Vector3.Normalize(light.direction) : new Vector3(0, -1, 0);
-        LightColor = new(light.color.r, light.color.g, light.color.b);
-        SkyAmbient = new(light.skyAmbient.r, light.skyAmbient.g, light.skyAmbient.b);
-        GroundAmbient = new(light.groundAmbient.r, light.groundAmbient.g, light.groundAmbient.b);
-    }
-
-    void Locate(int i, Rl.Shader s)
-    {
-        _lightDir[i] = GetShaderLocation(s, "lightDir");
-        _lightColor[i] = GetShaderLocation(s, "lightColor");
-        _sky[i] = GetShaderLocation(s, "skyAmbient");
-        _ground[i] = GetShaderLocation(s, "groundAmbient");
-        _viewPos[i] = GetShaderLocation(s, "viewPos");
-    }
-
-    public bool Ready => IsShaderValid(Lit) && IsShaderValid(Unlit) && IsShaderValid(LitInstanced) && IsShaderValid(UnlitInstanced);
+    public bool Ready => IsShaderValid(Program);
 
     /// <summary>Once per frame, before the meshes.</summary>
-    public void SetFrameUniforms(Vector3 viewPosition)
+    public void SetFrameUniforms(in Lighting light, Vector3 viewPosition, Matrix4x4 viewProjection)
     {
-        SetLight(0, Lit, viewPosition);
-        SetLight(1, LitInstanced, viewPosition);
+        SetShaderValue(Program, _lightDir, light.Direction, Rl.ShaderUniformDataType.Vec3);
+        SetShaderValue(Program, _lightColor, light.Color, Rl.ShaderUniformDataType.Vec3);
+        SetShaderValue(Program, _sky, light.SkyAmbient, Rl.ShaderUniformDataType.Vec3);
+        SetShaderValue(Program, _ground, light.GroundAmbient, Rl.ShaderUniformDataType.Vec3);
+        SetShaderValue(Program, _viewPos, viewPosition, Rl.ShaderUniformDataType.Vec3);
+        // Column-vector layout, as raylib takes matrices.
+        SetShaderValueMatrix(Program, _viewProjection, viewProjection);
     }
 
-    void SetLight(int i, Rl.Shader s, Vector3 viewPosition)
-    {
-        SetShaderValue(s, _lightDir[i], LightDirection, Rl.ShaderUniformDataType.Vec3);
-        SetShaderValue(s, _lightColor[i], LightColor, Rl.ShaderUniformDataType.Vec3);
-        SetShaderValue(s, _sky[i], SkyAmbient, Rl.ShaderUniformDataType.Vec3);
-        SetShaderValue(s, _ground[i], GroundAmbient, Rl.ShaderUniformDataType.Vec3);
-        SetShaderValue(s, _viewPos[i], viewPosition, Rl.ShaderUniformDataType.Vec3);
-    }
-
-    /// <summary>The view-projection (column-vector layout, as raylib takes matrices) for both instanced programs.</summary>
-    public void SetViewProjection(Matrix4x4 viewProjection)
-    {
-        SetShaderValueMatrix(LitInstanced, _litViewProjection, viewProjection);
-        SetShaderValueMatrix(UnlitInstanced, _unlitViewProjection, viewProjection);
-    }
-
-    public void Dispose()
-    {
-        UnloadShader(Lit);
-        UnloadShader(Unlit);
-        UnloadShader(LitInstanced);
-        UnloadShader(UnlitInstanced);
-    }
+    public void Dispose() => UnloadShader(Program);
 }

@@ -17,7 +17,7 @@ readonly record struct Pass(string Name, Action<PassFrame> Draw);
 /// </summary>
 sealed class Presenter : IDisposable
 {
-    public const string WorldPass = "world", LabelsPass = "labels", MinimapPass = "minimap",
+    public const string WorldPass = "world", LabelsPass = "labels", MinimapPass = "minimap", EdgePass = "edges",
         InterfacePass = "interface", OverlaysPass = "overlays";
 
     public FontAtlas Fonts { get; }
@@ -40,6 +40,7 @@ sealed class Presenter : IDisposable
             // The end screen stands alone: no plates over the field once the match is over.
             new(LabelsPass, f => { if (f.Camera != null && !f.View.Over) _labels.Draw(f.World, f.Camera, Ui.DrawList, Minimap.ScreenRect(f.View, f.World)); }),
             new(MinimapPass, f => { if (f.Camera != null) _minimap.Draw(f.View, f.World, Minimap.UiScale(f.World.Screen)); }),
+            new(EdgePass, f => EdgePulse.Draw(f.View, f.World.Screen.width, f.World.Screen.height, f.World.Time.unscaledTime)),
             new(InterfacePass, f => Ui.Draw(f.World, f.World.Time.unscaledTime)),
             new(OverlaysPass, f => overlays?.Invoke(Ui)),
         ];
@@ -56,6 +57,8 @@ sealed class Presenter : IDisposable
         Ui.Prepare(world);
         Scenes.PrepareTexts(world);
         Fonts.Sync();
+        // Shapes draw from the glyphs' own texture, so panels and texts share a batch (it changes when the atlas is rebuilt).
+        SetShapesTexture(Fonts.Texture, Fonts.ShapesArea);
 
         BeginDrawing();
         ClearBackground(Convert.ToRl(cam?.backgroundColor ?? Color.Hex(0x202830)));
@@ -79,6 +82,9 @@ sealed class Presenter : IDisposable
 
     public void Dispose()
     {
+        // raylib's own white texel again, before the atlas goes.
+        SetShapesTexture(new Raylib_cs.Texture2D { Id = Raylib_cs.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 },
+            new Raylib_cs.Rectangle(0, 0, 1, 1));
         Scenes.Dispose();
         Fonts.Dispose();
     }

@@ -67,25 +67,22 @@ sealed unsafe class SceneRenderer : IDisposable
         proj.M31 = lens.ShiftX;
         proj.M32 = lens.ShiftY;
 
-        _list.Build(world.Rendering, cam, view, aspect, height, lens);
+        var light = Lighting.Of(world.Single<SceneLight>());
+        _list.Build(world.Rendering, cam, view, aspect, height, lens, light);
         for (int m = 0; m < _meshes.Count; m++) _buffers.Upload(m, _list.InstancesOf(m));
 
-        _shader.UseLight(world.Single<SceneLight>());
-        _shader.SetFrameUniforms(cam.transform.position);
-        _shader.SetViewProjection(Convert.ToRaylib(view * proj));
+        _shader.SetFrameUniforms(light, cam.transform.position, Convert.ToRaylib(view * proj));
 
         BeginMode3D(s_dummyCamera);
         Rl.Rlgl.SetCullFace(0); // front: the mirror turns outward faces clockwise on screen
+        Rl.Rlgl.EnableShader(_shader.Program.Id); // after the mode's flush, which goes back to raylib's own program
 
         int calls = 0;
         long vertices = 0;
-        uint program = 0;
         var commands = _list.Commands;
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
-            uint wanted = c.Unlit ? _shader.UnlitInstanced.Id : _shader.LitInstanced.Id;
-            if (wanted != program) { Rl.Rlgl.EnableShader(wanted); program = wanted; }
             _buffers.Draw(c.Mesh, c.First, c.Count);
             calls++;
             vertices += (long)_meshes.VerticesPerDraw(c.Mesh) * c.Count;

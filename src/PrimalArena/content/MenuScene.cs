@@ -62,7 +62,8 @@ public static class MenuScene
         // Title.
         var title = SceneParts.Label("Title", m, new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(380, 56), "", 44, Color.White).Keyed("menu.title");
         title.shadow = true;
-        SceneParts.Label("Subtitle", m, new Vector2(0.5f, 0), new Vector2(0, 88), new Vector2(380, 28), "", 22, Color.White).Keyed("menu.subtitle").shadow = true;
+        var subtitle = SceneParts.Label("Subtitle", m, new Vector2(0.5f, 0), new Vector2(0, 88), new Vector2(380, 28), "", 22, Color.White).Keyed("menu.subtitle");
+        subtitle.shadow = true;
 
         // Nickname, top right.
         var nameBox = SceneParts.Panel("NameBox", m, new Vector2(1, 0), new Vector2(-232, 60), new Vector2(428, 104), Dark, ImageShape.Rounded);
@@ -113,6 +114,19 @@ public static class MenuScene
             t_count = count,
         });
 
+        // A portrait window stacks the menu down its height: title, nickname, stage, then the buttons.
+        canvas.AddComponent(new PortraitLayout { scaler = canvas.GetComponent<CanvasScaler>() })
+            .Place(title, new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(380, 56))
+            .Place(subtitle, new Vector2(0.5f, 0), new Vector2(0, 184), new Vector2(380, 28))
+            .Place(nameBox, new Vector2(0.5f, 0), new Vector2(0, 275), new Vector2(428, 104))
+            .Place(stageName, new Vector2(0.5f, 0), new Vector2(0, 380), new Vector2(640, 56))
+            .Place(left, new Vector2(0, 0.5f), new Vector2(70, 10), new Vector2(104, 104))
+            .Place(right, new Vector2(1, 0.5f), new Vector2(-70, 10), new Vector2(104, 104))
+            .Place(play, new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(340, 104))
+            .Place(merge, new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(300, 84))
+            .Place(shilingButton, new Vector2(0.5f, 1), new Vector2(-120, -80), new Vector2(220, 54))
+            .Place(yinsiButton, new Vector2(0.5f, 1), new Vector2(120, -80), new Vector2(220, 54));
+
         play.onClick += mm.B_Play;
         merge.onClick += mm.B_Merge;
         // A store build shows the channel's own notices from the compliance overlay; a build without ads its own panels.
@@ -162,13 +176,19 @@ public static class MenuScene
         var win = SceneParts.Panel("Window", root.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 560), Color.Hex(0xF4F1EA), ImageShape.Rounded);
         win.GetComponent<RectTransform>()!.safeArea = true;
         var w = win.transform;
-        SceneParts.Label("Title", w, new Vector2(0.5f, 0), new Vector2(0, 42), new Vector2(780, 50), "", 34, Color.Hex(0x2A3440)).Keyed(titleKey);
+        var heading = SceneParts.Label("Title", w, new Vector2(0.5f, 0), new Vector2(0, 42), new Vector2(780, 50), "", 34, Color.Hex(0x2A3440)).Keyed(titleKey);
         var body = SceneParts.Label("Body", w, new Vector2(0.5f, 0.5f), new Vector2(-12, 0), new Vector2(760, 380), "", 21, Color.Hex(0x2A3440), TextAnchor.UpperLeft);
         var track = SceneParts.Panel("Track", w, new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(10, 380), new Color(0, 0, 0, 0.1f), ImageShape.Rounded);
         var thumb = SceneParts.Stretch("Thumb", track.transform);
         thumb.AddComponent(new Image { color = new Color(0.16f, 0.2f, 0.25f, 0.55f), shape = ImageShape.Rounded });
         win.gameObject.AddComponent(new ScrollText { key = bodyKey, view = body, thumb = thumb.GetComponent<RectTransform>() });
         close = SceneParts.Button("CloseButton", w, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(220, 58), "", Color.Hex(0x3C6E9E), 24).Caption("menu.close");
+        // Taller and narrower in a portrait window; the text wraps to the new width.
+        root.AddComponent(new PortraitLayout())
+            .Place(win, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680, 960))
+            .Place(heading, new Vector2(0.5f, 0), new Vector2(0, 42), new Vector2(620, 50))
+            .Place(body, new Vector2(0.5f, 0.5f), new Vector2(-12, 0), new Vector2(580, 760))
+            .Place(track, new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(10, 760));
         root.SetActive(false);
         return root;
     }

@@ -44,13 +44,15 @@ public partial class Controll
     {
         var input = World.Input;
         // A finger on the stick, or the keys held down.
-        if (!input.steeringHeld)
+        bool held = input.steeringHeld;
+        float h = held ? input.GetAxis(Axis.Horizontal) : 0f;
+        float v = held ? input.GetAxis(Axis.Vertical) : 0f;
+        World.Tape?.Steering(ref held, ref h, ref v);
+        if (!held)
         {
             animator?.SetInteger("Move", 0);
             return;
         }
-        float h = input.GetAxis(Axis.Horizontal);
-        float v = input.GetAxis(Axis.Vertical);
         if (h == 0f && v == 0f) return;
         animator?.SetInteger("Move", 2);
         MovePlayer(new Vector2(h * 100f, v * 100f));

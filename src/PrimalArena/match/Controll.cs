@@ -73,6 +73,8 @@ public partial class Controll : Component
     public GameObject? modelPlace;
     public GameObject? i_dangeonzone;
     public float dztimer;
+    /// <summary>The player's speed before any skill, so the choice panel can show what skills added.</summary>
+    public float startSpeed { get; internal set; }
 
     /// <summary>Where markers and plates go when they must be out of sight.</summary>
     public static readonly Vector3 Parked = new(0, 999, 0);
@@ -158,6 +160,7 @@ public partial class Controll : Component
             // A stored skin outside the list (a hand-edited or older file) reads as the nearest one.
             int curSkin = Math.Clamp(World.Settings.GetInt(PrefKeys.CurSkin), 0, GM.skins.Count - 1);
             Speed += curSkin / 25f;
+            startSpeed = Speed;
             model = Instantiate(GM.skins[curSkin], modelPlace.transform);
             animator = model.GetComponentInChildren<Animator>();
             MeasureFootprint();

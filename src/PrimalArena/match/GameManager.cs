@@ -63,6 +63,7 @@ public partial class GameManager : Component, IDeathListener
         if (host != null) metrica = host.GetComponent<Metrica>();
         if (menu) return;
         leaderNum = FirstPlace;
+        _startedAt = Time.time;
         RespawnPlayers();
         GameZone = Find(SceneNames.GameZone);
         Canvas = Find(SceneNames.Canvas);
@@ -292,10 +293,34 @@ public partial class GameManager : Component, IDeathListener
         settings.Flush();
         var goldText = (screen != null ? FindInTree(screen.transform, SceneNames.GoldText) : Find(SceneNames.GoldText))?.GetComponent<Text>();
         if (goldText != null) goldText.text = gold.ToString(CultureInfo.InvariantCulture);
+        ShowSummary(screen);
 
         if (metrica == null) return;
         string? stage = StageName();
         if (stage != null) metrica.level_finish(1, stage, 999, win ? "win" : "lose", 105 - 5 * playerNum, 0);
+    }
+
+    double _startedAt;
+
+    /// <summary>The player's match in numbers; set at the match end.</summary>
+    public Hud.MatchSummary? Summary { get; private set; }
+
+    /// <summary>Kills, highest level and time survived on the end screen, and a line for each best beaten.</summary>
+    void ShowSummary(GameObject? screen)
+    {
+        var pc = Player != null ? Player.GetComponent<Controll>() : null;
+        if (pc == null) return;
+        var m = new Hud.MatchSummary(pc.kills, pc.level, (int)(Time.time - _startedAt));
+        Summary = m;
+        var beaten = Hud.MatchBests.Of(World).Record(m);
+        if (screen == null) return;
+        FindInTree(screen.transform, Hud.MatchEndTexts.Stats)?.GetComponent<Text>()?.Keyed("end.stats", m.Kills, m.Level, m.Time);
+        var best = FindInTree(screen.transform, Hud.MatchEndTexts.Best)?.GetComponent<Text>();
+        if (best == null) return;
+        if (beaten.Count == 0) best.SetPlain("");
+        else if (beaten.Count == 1) best.Keyed("end.best1", new TextKey(beaten[0]));
+        else if (beaten.Count == 2) best.Keyed("end.best2", new TextKey(beaten[0]), new TextKey(beaten[1]));
+        else best.Keyed("end.best3", new TextKey(beaten[0]), new TextKey(beaten[1]), new TextKey(beaten[2]));
     }
 
     static GameObject? FindInTree(Transform root, string name)

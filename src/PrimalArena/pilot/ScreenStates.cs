@@ -18,7 +18,7 @@ public static class ScreenStates
     public static IReadOnlyList<string> Of(string scene) => scene switch
     {
         "Menu" => ["main", "age", "privacy"],
-        "Game" or "Game0" or "Game1" => ["play", "skills", "end"],
+        "Game" or "Game0" or "Game1" => ["play", "skills", "death", "end"],
         _ => ["main"],
     };
 
@@ -38,11 +38,19 @@ public static class ScreenStates
             case "skills":
                 world.Find(SceneNames.SkillManager)?.GetComponent<SkillManager>()?.ShowSkills();
                 break;
-            case "end":
-                // The player dies as in play (starved): its place, the results and the end screen follow.
+            case "death" or "end":
+                // The player is eaten as in play, by a bot with the longest name: the death card, and behind it
+                // the place, the results and the end screen. The end state puts the card away.
                 var gm = world.Find(SceneNames.GameManager)?.GetComponent<GameManager>();
-                if (gm?.Player.Exists() == true && gm.Player!.GetComponent<Controll>() is { } player) player.Death(1);
+                if (gm?.Player.Exists() == true && gm.Player!.GetComponent<Controll>() is { } player)
+                {
+                    var bots = new List<Controll>();
+                    world.FindObjectsOfType(bots);
+                    var killer = bots.Where(b => b.Bot && !b.IsDestroyed).OrderByDescending(b => b.nickname.Length).FirstOrDefault();
+                    if (killer != null) player.Death(0, killer); else player.Death(1);
+                }
                 else gm?.GameEnd(false);
+                if (state == "end") world.Single<DeathCard>()?.Close();
                 break;
         }
     }

@@ -19,6 +19,9 @@ namespace PrimalArena.Platform;
 /// </list>
 /// Public fields are the values a scene or template sets; private fields are working state.
 /// </summary>
+// The frame loop asks each type which hooks it overrides, and named messages look methods up by name:
+// their public methods stay in a trimmed, natively compiled build.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class Component
 {
     GameObject _gameObject = null!;

@@ -24,6 +24,17 @@ public sealed class SeededRandom : IRandom
         if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
     }
 
+    /// <summary>The four words of the generator's state, to carry a stream over to another world.</summary>
+    public (uint, uint, uint, uint) State
+    {
+        get => (_s0, _s1, _s2, _s3);
+        set
+        {
+            (_s0, _s1, _s2, _s3) = value;
+            if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
+        }
+    }
+
     static ulong SplitMix(ref ulong z)
     {
         z += 0x9E3779B97F4A7C15UL;

@@ -16,8 +16,15 @@ public interface ISettingsStore
     void Flush() { }
 }
 
+/// <summary>A store that can list what it holds (a replay keeps the settings its match found).</summary>
+public interface IListedSettings
+{
+    IReadOnlyDictionary<string, int> Ints { get; }
+    IReadOnlyDictionary<string, string> Strings { get; }
+}
+
 /// <summary>An in-memory store for tests and headless runs without a file.</summary>
-public sealed class MemorySettingsStore : ISettingsStore
+public sealed class MemorySettingsStore : ISettingsStore, IListedSettings
 {
     readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);

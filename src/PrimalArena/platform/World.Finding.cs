@@ -74,6 +74,7 @@ public sealed partial class World
     /// Calls the public instance method of that name on every component of the object. A method with one
     /// parameter gets <paramref name="arg"/>; one with none is called without. Returns whether any was found.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Component types keep their public methods (see its attribute)")]
     public bool SendMessage(GameObject target, string method, object? arg = null)
     {
         if (target.destroyed) return false;

@@ -10,9 +10,11 @@ public sealed partial class World
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds, in the order of the frame model.</summary>
     public void Step(float realDelta)
     {
+        Tape?.FrameStarting(realDelta);
         Time.inFrame = true;
         try { RunFrame(realDelta); }
         finally { Time.inFrame = false; }
+        Tape?.FrameEnded();
         // A failing listener is logged and does not stop the next frame.
         try { FrameEnded?.Invoke(this); }
         catch (Exception e) { Log.Error($"frame-end listener failed: {e.Message}"); }
@@ -23,6 +25,9 @@ public sealed partial class World
     /// left (the view the desktop draws from), so every reader of the frame sees the same.
     /// </summary>
     public event Action<World>? FrameEnded;
+
+    /// <summary>A recorder or a replay that follows the frames; nothing when null.</summary>
+    public IFrameTape? Tape;
 
     void RunFrame(float realDelta)
     {
@@ -83,6 +88,7 @@ public sealed partial class World
                 catch (Exception e) { LogHookFailure(c, nameof(c.Update), e); }
             }
         UI.Process(Input);
+        Tape?.InterfaceDone();
 
         // 5. Delayed sequences that are due.
         Coroutines.Tick(scaled);

@@ -113,6 +113,7 @@ public sealed partial class World
     /// <summary>Which per-frame hooks a component type overrides, looked up once per type.</summary>
     static Hooks HooksOf(Type type) => s_hooksByType.GetOrAdd(type, static t => FindHooks(t));
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Component types keep their public methods (see its attribute)")]
     static Hooks FindHooks(Type type)
     {
         var hooks = Hooks.None;
@@ -126,10 +127,15 @@ public sealed partial class World
         return hooks;
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Component types keep their public methods (see its attribute)")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Component types keep their public methods (see its attribute)")]
     static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var m = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, parameters);
-        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+        // A class between the type and Component that declares the hook overrides it (the hooks are not
+        // hidden with "new" anywhere; the base definition is not asked for, which a native build cannot answer).
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            if (t.GetMethod(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly, parameters) is { IsVirtual: true }) return true;
+        return false;
     }
 
     public GameObject Instantiate(ObjectTemplate template) => Add(template.Build(Drawn));

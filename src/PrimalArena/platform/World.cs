@@ -164,10 +164,14 @@ public sealed partial class World
 
     public bool SceneLoadPending => _pendingScene != null;
 
+    /// <summary>The scene the next frame loads, or null.</summary>
+    public string? PendingSceneName => _pendingScene?.Name;
+
     /// <summary>Loads a scene right away (start-up, tests). Inside a frame use <see cref="LoadScene(string)"/>.</summary>
     public void LoadSceneNow(string name)
     {
         LoadScene(name);
+        if (!Time.inFrame && _pendingScene != null) Tape?.LoadingNow(name);
         ApplyPendingScene();
     }
 

@@ -41,6 +41,90 @@ public class SelectSkills : Component
         Place(sm, sk1, (int)skills3.X);
         Place(sm, sk2, (int)skills3.Y);
         Place(sm, sk3, (int)skills3.Z);
+        var pc = player.Exists() ? player!.GetComponent<Controll>() : null;
+        if (pc == null) return;
+        int[] offered = { (int)skills3.X, (int)skills3.Y, (int)skills3.Z };
+        var holders = new[] { sk1, sk2, sk3 };
+        for (int i = 0; i < 3; i++)
+            if (holders[i] != null) ShowTotal(holders[i]!, pc, offered, i);
+        ShowTaken(sm);
+    }
+
+    /// <summary>Under an offer: what it adds and what the player will have then, and which other offer does the same.</summary>
+    void ShowTotal(GameObject holder, Controll pc, int[] offered, int i)
+    {
+        var slot = SkillSlots.Of(offered[i]);
+        if (slot == null) return;
+        var (key, args) = TotalOf(slot, pc);
+        int same = -1;
+        for (int j = 0; j < offered.Length; j++)
+            if (j != i && SkillSlots.Of(offered[j]) is { } other && SkillSlots.SameEffect(slot, other)) same = offered[j];
+        // Under the icon, beside its name and detail, so the holder keeps its one child.
+        if (holder.transform.childCount == 0) return;
+        var icon = holder.transform.GetChild(0);
+        var g = new GameObject("Total", icon);
+        g.AddComponent(new RectTransform
+        {
+            anchorMin = new Vector2(0, 1), anchorMax = new Vector2(1, 1), pivot = new Vector2(0.5f, 0f),
+            anchoredPosition = new Vector2(0, 78), sizeDelta = new Vector2(70, 24),
+        });
+        var text = new Text { fontSize = 17, color = Color.Hex(0xFFE082) };
+        if (same >= 0) text.Keyed("skill.totalSame", World.Texts.Format(key, args), new TextKey($"skill.{same}.name"));
+        else text.Keyed(key, args);
+        g.AddComponent(text);
+        World.Add(g, icon);
+    }
+
+    /// <summary>The catalogue entry and its numbers for what a slot would bring this player.</summary>
+    public static (string Key, object?[] Args) TotalOf(SkillSlot slot, Controll pc)
+    {
+        switch (SkillSlots.EffectOf(slot))
+        {
+            case SkillEffect.Speed:
+            {
+                float now = pc.Speed - pc.startSpeed, then = MathF.Min(pc.Speed + 1f, Controll.SwiftSpeedCap) - pc.startSpeed;
+                return then <= now + 1e-4f ? ("skill.total.speedMax", new object?[] { Round1(now) }) : ("skill.total.speed", new object?[] { Round1(now), Round1(then) });
+            }
+            case SkillEffect.Evolution:
+            {
+                int now = Percent(pc.evoCoef - 1f), then = Percent(MathF.Min(pc.evoCoef + Controll.EvoCoefStep, Controll.EvoCoefCap) - 1f);
+                return then <= now ? ("skill.total.evoMax", new object?[] { now }) : ("skill.total.evo", new object?[] { now, then });
+            }
+            default: return ("skill.total.new", Array.Empty<object?>());
+        }
+    }
+
+    static string Round1(float v) => MathF.Round(v, 1).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
+    static int Percent(float v) => (int)MathF.Round(v * 100f);
+
+    /// <summary>The skills the player has taken, a row of small badges along the panel's foot.</summary>
+    void ShowTaken(SkillManager sm)
+    {
+        var taken = sm.PlayerTaken;
+        if (taken.Count == 0) return;
+        var row = new GameObject("Taken");
+        row.AddComponent(new RectTransform
+        {
+            anchorMin = new Vector2(0.5f, 1), anchorMax = new Vector2(0.5f, 1), pivot = new Vector2(0.5f, 0f),
+            anchoredPosition = new Vector2(0, -2), sizeDelta = new Vector2(760, 34),
+        });
+        World.Add(row, transform);
+        const float badge = 30f, gap = 4f;
+        int shown = Math.Min(taken.Count, 18);
+        float x0 = -(shown * (badge + gap)) * 0.5f + 80f;
+        var label = new GameObject("TakenLabel", row.transform);
+        label.AddComponent(new RectTransform { anchorMin = new Vector2(0.5f, 0.5f), anchorMax = new Vector2(0.5f, 0.5f), anchoredPosition = new Vector2(x0 - 90f, 0), sizeDelta = new Vector2(150, 30) });
+        label.AddComponent(new Text { fontSize = 18, color = Color.Hex(0xB0BEC5), alignment = TextAnchor.MiddleRight }.Keyed("skill.taken"));
+        World.Add(label, row.transform);
+        for (int i = 0; i < shown; i++)
+        {
+            var slot = SkillSlots.Of(taken[taken.Count - shown + i]);
+            if (slot == null) continue;
+            var b = new GameObject("TakenBadge", row.transform);
+            b.AddComponent(new RectTransform { anchorMin = new Vector2(0.5f, 0.5f), anchorMax = new Vector2(0.5f, 0.5f), anchoredPosition = new Vector2(x0 + i * (badge + gap) + badge * 0.5f, 0), sizeDelta = new Vector2(badge, badge) });
+            b.AddComponent(new Image { shape = ImageShape.Icon, sprite = slot.Sprite, color = slot.Color, raycastTarget = false });
+            World.Add(b, row.transform);
+        }
     }
 
     void Place(SkillManager sm, GameObject? holder, int slot)
@@ -60,6 +144,19 @@ public class SelectSkills : Component
     public override void Update()
     {
         if (GM != null && GM.gameFinished) Destroy(gameObject);
+    }
+
+    /// <summary>Which of the three holders (0 to 2) this is, or -1.</summary>
+    public int SlotOf(GameObject holder) => holder == sk1 ? 0 : holder == sk2 ? 1 : holder == sk3 ? 2 : -1;
+
+    /// <summary>The icon standing in a holder (0 to 2), if any.</summary>
+    public OnSkill? IconIn(int slot)
+    {
+        var holder = slot switch { 0 => sk1, 1 => sk2, 2 => sk3, _ => null };
+        if (holder == null) return null;
+        for (int i = 0; i < holder.transform.childCount; i++)
+            if (holder.transform.GetChild(i).gameObject.GetComponent<OnSkill>() is { } icon && !icon.gameObject.IsDestroyed) return icon;
+        return null;
     }
 
     /// <summary>Takes the one choice of this panel; false once it has been taken.</summary>
@@ -100,6 +197,7 @@ public class OnSkill : Component
     {
         var panel = transform.parent?.parent?.gameObject.GetComponent<SelectSkills>();
         if (panel != null && !panel.TryChoose()) return;
+        if (panel != null && World.Tape is Replay.MatchRecorder rec) rec.SkillChosen(panel.SlotOf(transform.parent!.gameObject));
         var player = Find(SceneNames.GameManager)?.GetComponent<GameManager>()?.Player;
         if (player.Exists())
             Find(SceneNames.SkillManager)?.GetComponent<SkillManager>()?.ApplySkill(skillnum, player);

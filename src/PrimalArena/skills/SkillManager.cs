@@ -115,6 +115,8 @@ public partial class SkillManager : Component
 
     /// <summary>Slots handed out this match, for the match report.</summary>
     public int PlayerSkillsApplied { get; private set; }
+    /// <summary>The slots the player has taken this match, in order, for the choice panel's row.</summary>
+    public List<int> PlayerTaken { get; } = new(32);
     public int BotSkillsApplied { get; private set; }
 
     /// <summary>Applies a slot to a creature; the player also sees the slot's description in the banner.</summary>
@@ -124,7 +126,7 @@ public partial class SkillManager : Component
         var c = g!.GetComponent<Controll>();
         if (c == null) return;
         SkillSlots.Of(skillnum)?.Apply(c);
-        if (c.Bot) BotSkillsApplied++; else PlayerSkillsApplied++;
+        if (c.Bot) BotSkillsApplied++; else { PlayerSkillsApplied++; PlayerTaken.Add(skillnum); }
         if (c.Bot) return;
         // An exhausted draw has no text to show.
         var text = Description(skillnum);

@@ -17,6 +17,9 @@ public sealed record SkillSlot(
     Func<Controll, bool>? Offer,
     Action<Controll> Apply);
 
+/// <summary>The kinds of effect a skill has, for adding them up on the choice panel.</summary>
+public enum SkillEffect { Speed, Evolution, OwnKind }
+
 /// <summary>The skill slots in number order; the catalogue content builds its icons and texts from them.</summary>
 public static class SkillSlots
 {
@@ -59,6 +62,15 @@ public static class SkillSlots
         Grazer, Forager, HuntersStride, LeanTimes, Swift, EvolutionSlot, LongNeck,
         LightBuild, TailDrop, Tracker, Sprinter, GroundRunner, Camouflage, Pounce,
     };
+
+    /// <summary>What a slot does to the numbers a player can add up: speed, evolution, or something of its own.</summary>
+    public static SkillEffect EffectOf(SkillSlot s) =>
+        s.Description.EndsWith("+1 speed", StringComparison.Ordinal) ? SkillEffect.Speed
+        : s.Description.EndsWith("evolve 5% faster", StringComparison.Ordinal) ? SkillEffect.Evolution
+        : SkillEffect.OwnKind;
+
+    /// <summary>Two slots whose effect is the same (two names for +1 speed, say).</summary>
+    public static bool SameEffect(SkillSlot a, SkillSlot b) => a != b && EffectOf(a) != SkillEffect.OwnKind && EffectOf(a) == EffectOf(b);
 
     /// <summary>The slot of a number, or null for a number outside the ruled slots.</summary>
     public static SkillSlot? Of(int number) => number >= 0 && number < All.Count ? All[number] : null;

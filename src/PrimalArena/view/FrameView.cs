@@ -14,6 +14,16 @@ public enum Threat
     Prey,
 }
 
+/// <summary>
+/// How strongly each edge of the screen pulses for a creature that can kill the player and is closing in
+/// from beyond that edge, 0 to 1 (1 at the screen's edge, 0 at <see cref="FrameView.PulseReach"/> beyond it).
+/// Only the side: never where exactly nor how far, which stay the tracking skill's to tell.
+/// </summary>
+public readonly record struct EdgeThreat(float Left, float Right, float Top, float Bottom)
+{
+    public bool Any => Left > 0f || Right > 0f || Top > 0f || Bottom > 0f;
+}
+
 /// <summary>A creature the player can see this frame.</summary>
 public readonly record struct CreatureView(Vector3 Position, Threat Threat);
 
@@ -76,6 +86,12 @@ public sealed partial class FrameView
     /// the camera shows around the player. Empty unless <see cref="HasPlayer"/>.
     /// </summary>
     public IReadOnlyList<CreatureView> Creatures => _creatures;
+
+    /// <summary>How far beyond the view a closing threat starts to make its edge pulse, in world units.</summary>
+    public const float PulseReach = 22f;
+
+    /// <summary>The screen's edges that pulse for threats closing in from off screen; none unless <see cref="HasPlayer"/>.</summary>
+    public EdgeThreat Edges { get; internal set; }
 
     /// <summary>The ground distance the camera shows around a point: the farthest screen corner on the ground.</summary>
     public static float ViewRange(Camera cam, Vector3 around)

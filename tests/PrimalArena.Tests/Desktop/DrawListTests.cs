@@ -46,7 +46,7 @@ public sealed class DrawListTests : IDisposable
     int Finest(MeshShape s) => _meshes.Id(s, MeshCache.Levels - 1);
 
     [Fact]
-    public void Seen_meshes_share_one_draw_per_mesh_and_program_and_unseen_ones_are_left_out()
+    public void Seen_meshes_share_one_draw_per_mesh_lit_or_unlit_and_unseen_ones_are_left_out()
     {
         for (int i = 0; i < 5; i++) Mesh(MeshShape.Box, new Vector3(i - 2, 0, 0));
         Mesh(MeshShape.Box, new Vector3(0, 0, 2), unlit: true);
@@ -62,7 +62,10 @@ public sealed class DrawListTests : IDisposable
 
         var list = Build();
 
-        Assert.Equal(new[] { new DrawCommand(Box, false, 0, 5), new DrawCommand(Box, true, 5, 2) }, list.Commands);
+        Assert.Equal(new[] { new DrawCommand(Box, 0, 7) }, list.Commands);
+        // Unlit instances carry no normal rows; the program shows their colour as it is.
+        Assert.Equal(Vector3.Zero, list.InstancesOf(Box)[6].Inverse1);
+        Assert.NotEqual(Vector3.Zero, list.InstancesOf(Box)[0].Inverse1);
         Assert.Equal(7, list.Drawn);
         Assert.Equal(2, list.Culled);
         Assert.Equal(new Vector3(-2, 0, 0), list.InstancesOf(Box)[0].Model.Translation);
@@ -83,7 +86,7 @@ public sealed class DrawListTests : IDisposable
         var list = Build();
         // The opaque cone's draw is the last opaque one, so the faded cones carry on in the same instanced
         // draw, after it: instances draw in order, so this is the same picture as a draw of their own.
-        Assert.Equal(new[] { new DrawCommand(Box, false, 0, 1), new DrawCommand(cone, false, 0, 3) }, list.Commands);
+        Assert.Equal(new[] { new DrawCommand(Box, 0, 1), new DrawCommand(cone, 0, 3) }, list.Commands);
         var cones = list.InstancesOf(cone);
         Assert.Equal(0f, cones[0].Model.Translation.Z, 3);   // the opaque one
         Assert.Equal(6f, cones[1].Model.Translation.Z, 3);   // far before near
@@ -96,7 +99,7 @@ public sealed class DrawListTests : IDisposable
         near.color = near.color.WithAlpha(1f);
         far.color = far.color.WithAlpha(0f);
         list.Build(_world.Rendering, _cam, SceneRenderer.ViewOf(_cam.transform), 16f / 9f, 720);
-        Assert.Equal(new[] { new DrawCommand(Box, false, 0, 1), new DrawCommand(cone, false, 0, 2) }, list.Commands);
+        Assert.Equal(new[] { new DrawCommand(Box, 0, 1), new DrawCommand(cone, 0, 2) }, list.Commands);
     }
 
     [Fact]
@@ -111,8 +114,8 @@ public sealed class DrawListTests : IDisposable
         var list = Build();
         Assert.Equal(new[]
         {
-            new DrawCommand(Finest(MeshShape.Cone), false, 0, 1),
-            new DrawCommand(Box, false, 0, 1), new DrawCommand(sphere, false, 0, 1), new DrawCommand(Box, false, 1, 1),
+            new DrawCommand(Finest(MeshShape.Cone), 0, 1),
+            new DrawCommand(Box, 0, 1), new DrawCommand(sphere, 0, 1), new DrawCommand(Box, 1, 1),
         }, list.Commands);
     }
 
@@ -128,13 +131,42 @@ public sealed class DrawListTests : IDisposable
         int disc = _meshes.Id(MeshShape.Disc, 0);
         Assert.Equal(new[]
         {
-            new DrawCommand(Box, false, 0, 1),
-            new DrawCommand(_meshes.Id(MeshShape.Sphere, 0), false, 0, 1),
-            new DrawCommand(Finest(MeshShape.Sphere), false, 0, 1),
-            new DrawCommand(disc, true, 0, 1),
+            new DrawCommand(Box, 0, 1),
+            new DrawCommand(_meshes.Id(MeshShape.Sphere, 0), 0, 1),
+            new DrawCommand(Finest(MeshShape.Sphere), 0, 1),
+            new DrawCommand(disc, 0, 1),
         }, list.Commands);
         var shadow = list.InstancesOf(disc)[0];
         Assert.Equal(new Vector3(0, 0.02f, 0), shadow.Model.Translation);
         Assert.Equal(0.28f, shadow.Color.W, 2);
+    }
+
+    [Fact]
+    public void See_through_meshes_that_share_no_pixels_join_one_draw_and_dark_ground_marks_follow_the_opaque_ones()
+    {
+        var glass = new Color(1, 1, 1, 0.5f);
+        var ground = Mesh(MeshShape.Disc, Vector3.Zero, scale: 40f, color: new Color(0.4f, 0.6f, 0.2f, 1f));
+        Mesh(MeshShape.Cone, new Vector3(0, 0, 1)); // opaque
+        Mesh(MeshShape.Box, new Vector3(-6, 0, 8), color: glass);
+        Mesh(MeshShape.Sphere, new Vector3(0, 0, 4), color: glass);
+        Mesh(MeshShape.Box, new Vector3(6, 0, 0), color: glass);
+        Mesh(MeshShape.Disc, new Vector3(3, 0.02f, 3), scale: 2f, unlit: true, color: new Color(0, 0, 0, 0.12f)); // a patch
+        var list = Build();
+
+        int disc = _meshes.Id(MeshShape.Disc, 0);
+        Assert.Equal(new[]
+        {
+            new DrawCommand(Finest(MeshShape.Cone), 0, 1),
+            // The ground after what stands on it, and the patch in the same run over it.
+            new DrawCommand(disc, 0, 2),
+            // The two boxes far apart share a draw; the sphere between them overlaps neither.
+            new DrawCommand(Box, 0, 2), new DrawCommand(Finest(MeshShape.Sphere), 0, 1),
+        }, list.Commands);
+        // The ground, lit once for the whole face, needs no lighting per pixel.
+        var lit = list.InstancesOf(disc)[0];
+        Assert.Equal(Vector3.Zero, lit.Inverse1);
+        Assert.NotEqual(new Vector4(0.4f, 0.6f, 0.2f, 1f), lit.Color); // the light's sum, not the bare colour
+        Assert.Equal(1f, lit.Color.W);
+        Assert.Equal(ground.transform.position, lit.Model.Translation);
     }
 }

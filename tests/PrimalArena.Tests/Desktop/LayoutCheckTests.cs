@@ -20,10 +20,12 @@ public class LayoutCheckTests
         return LayoutCheck.CheckScreen(world, ads, Measure, w, h, "main");
     }
 
-    [Fact]
-    public void The_huawei_menu_keeps_play_clear_of_the_banner_the_host_draws()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_huawei_menu_keeps_play_clear_of_the_banner_the_host_draws_or_its_standard_band(bool phoneHost)
     {
-        var world = LayoutCheck.NewWorld(Channel.HUAWEI, Language.English, Measure, out var ads);
+        var world = LayoutCheck.NewWorld(Channel.HUAWEI, Language.English, Measure, out var ads, phoneHost);
         world.LoadSceneNow(MenuScene.Name);
         for (int i = 0; i < 5; i++) { ads.Pump(); world.Step(1f / 60f); }
         Assert.Empty(LayoutCheck.CheckScreen(world, ads, Measure, 1280, 720, "main"));

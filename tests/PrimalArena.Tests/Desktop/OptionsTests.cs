@@ -75,6 +75,11 @@ public class OptionsTests
     [InlineData("--seeds and --seed cannot be combined", "--headless", "--autoplay", "--seeds", "1..3", "--seed", "2")]
     [InlineData("drop --settings and --analytics", "--headless", "--autoplay", "--seeds", "1..3", "--settings", "s.json")]
     [InlineData("--bench-frames needs a window", "--headless", "--bench-frames", "5")]
+    [InlineData("--verify needs --replay FILE", "--headless", "--verify")]
+    [InlineData("--verify checks a replay headless", "--replay", "a.parep", "--verify")]
+    [InlineData("--seed cannot be combined with --replay", "--replay", "a.parep", "--headless", "--seed", "3")]
+    [InlineData("--autoplay cannot be combined with --replay", "--replay", "a.parep", "--autoplay")]
+    [InlineData("--record writes one match", "--headless", "--autoplay", "--seeds", "1..3", "--record", "a.parep")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => Options.Parse(args));

@@ -101,4 +101,39 @@ public class DeathCardTests
         Assert.Equal("YOU STARVED", Shown(run2.World, "DeathTitle"));
         Assert.Equal("hunger", run2.Watch.Result!.Death!.CauseName);
     }
+
+    [Fact]
+    public void The_end_screen_tells_kills_level_and_time_and_a_best_only_when_beaten()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(MatchBests.KillsKey, 3);
+        store.SetInt(MatchBests.LevelKey, 1);
+        store.SetInt(MatchBests.SecondsKey, 500);
+        string Play(int kills, int level)
+        {
+            var world = MatchRun.CreateWorld(6);
+            var keeper = new GameObject("Bests") { DontDestroyOnLoad = true };
+            keeper.AddComponent(new MatchBests { Store = store });
+            world.Add(keeper);
+            var run = MatchRun.Start(world, "Game0", autoplay: false);
+            run.Host.Step(3);
+            run.World.FindObjectOfType<SelectSkills>()!.B_Selected();
+            run.Host.Step((long)(65 / run.Host.FrameTime) / 60); // a second of play
+            var gm = GameManager.Of(run.World)!;
+            var pc = gm.Player!.GetComponent<Controll>()!;
+            pc.kills = kills;
+            pc.level = level;
+            pc.GetFood(-500f);
+            run.Host.Step(1);
+            var stats = Shown(run.World, MatchEndTexts.Stats);
+            Assert.Equal($"Kills {kills}  ·  Highest level {level}  ·  Survived 0:01", stats);
+            return Shown(run.World, MatchEndTexts.Best);
+        }
+
+        Assert.Equal("New personal best: highest level!", Play(kills: 2, level: 4));
+        Assert.Equal(4, store.GetInt(MatchBests.LevelKey));
+        Assert.Equal("", Play(kills: 3, level: 4)); // equal is no best
+        Assert.Equal("New personal bests: most kills and highest level!", Play(kills: 5, level: 6));
+        Assert.Equal(500, store.GetInt(MatchBests.SecondsKey));
+    }
 }

@@ -116,3 +116,49 @@ public class FrameViewTests
         Assert.Equal(shake, view.Shake);
     }
 }
+
+public class EdgePulseViewTests
+{
+    /// <summary>The player at the centre under a match's camera, three still bots, and the view's range.</summary>
+    static (MatchFixture Fx, List<Controll> Bots, float Range) Field()
+    {
+        var fx = new MatchFixture(bots: 3, player: c => { c.predator = true; c.level = 3; }).Begin();
+        foreach (var b in fx.Bots) b.Speed = 0f;
+        fx.World.Step(0.02f);
+        fx.PlayerObject.transform.position = Vector3.Zero;
+        var cam = Camera.Main(fx.World)!;
+        cam.gameObject.GetComponent<CameraMovement>()!.enabled = false;
+        cam.transform.localPosition = new Vector3(0, 36, -28);
+        cam.transform.localEulerAngles = new Vector3(MathF.Atan2(36, 28) * Rot.Rad2Deg, 0, 0);
+        var bots = fx.Bots.ToList();
+        foreach (var b in bots) b.transform.position = new Vector3(0, 0, -200); // far off
+        _ = FrameView.Of(fx.World);
+        return (fx, bots, FrameView.ViewRange(cam, Vector3.Zero));
+    }
+
+    [Fact]
+    public void A_threat_closing_in_from_off_screen_pulses_its_side_and_nothing_else_does()
+    {
+        var (fx, bots, range) = Field();
+        var danger = bots[0]; danger.predator = true; danger.level = 9;
+        var prey = bots[1]; prey.predator = false;
+        var leaving = bots[2]; leaving.predator = true; leaving.level = 9;
+        danger.transform.position = new Vector3(range + 10f, 0, 0);          // to the right
+        prey.transform.position = new Vector3(-(range + 10f), 0, 0);         // to the left, harmless
+        leaving.transform.position = new Vector3(0, 0, range + 5f);          // ahead (the top), going away
+        fx.World.Step(MatchFixture.Frame);
+        danger.transform.position += new Vector3(-0.5f, 0, 0);
+        prey.transform.position += new Vector3(0.5f, 0, 0);
+        leaving.transform.position += new Vector3(0, 0, 0.5f);
+        fx.World.Step(MatchFixture.Frame);
+
+        var e = FrameView.Of(fx.World).Edges;
+        Assert.InRange(e.Right, 0.5f, 0.6f); // 9.5 of 22 units past the view's edge
+        Assert.Equal((0f, 0f, 0f), (e.Left, e.Top, e.Bottom));
+
+        // Once it is on screen, it is in the view's creatures instead, and no edge pulses.
+        danger.transform.position = new Vector3(range - 2f, 0, 0);
+        fx.World.Step(MatchFixture.Frame);
+        Assert.False(FrameView.Of(fx.World).Edges.Any);
+    }
+}

@@ -7,6 +7,28 @@ public static partial class Catalogue
     {
         ["lang.name"] = "English",
 
+        // Match summary and the end screen's replay buttons
+        ["end.watch"] = "Watch",
+        ["end.details"] = "Details",
+        ["summary.title"] = "Match summary",
+        ["summary.level"] = "Level",
+        ["summary.evolution"] = "Evolution",
+        ["summary.alive"] = "Alive",
+        ["summary.zone"] = "Zone radius",
+        ["summary.kills"] = "Kills: {0}",
+        ["summary.close"] = "Close",
+        // Replay window
+        ["replay.playing"] = "Playing",
+        ["replay.paused"] = "Paused",
+        ["replay.speed"] = "{0}x",
+        ["replay.time"] = "{0} / {1}",
+        ["replay.frame"] = "frame {0} / {1}",
+        ["replay.following"] = "following {0}",
+        ["replay.free"] = "free camera",
+        ["replay.ended"] = "End of the replay",
+        ["replay.seeking"] = "Seeking… {0}%",
+        ["replay.keys"] = "Space pause · ↑↓ speed · . step · ←→ seek · Tab follow · C free camera · Esc quit",
+
         // Start-up
         ["launch.title"] = "PRIMAL ARENA",
         ["launch.subtitle"] = "Eat, evolve, survive the shrinking arena",
@@ -95,6 +117,13 @@ public static partial class Catalogue
         ["hint.off"] = "No more hints",
 
         // Match: skills (name, the banner's description, and the line under the icon)
+        ["skill.total.speed"] = "speed +{0} → +{1}",
+        ["skill.total.speedMax"] = "speed +{0}, already the most",
+        ["skill.total.evo"] = "evolution +{0}% → +{1}%",
+        ["skill.total.evoMax"] = "evolution +{0}%, already the most",
+        ["skill.total.new"] = "new for you",
+        ["skill.totalSame"] = "{0} · same as {1}",
+        ["skill.taken"] = "Taken:",
         ["skill.choose"] = "Choose a skill",
         ["skill.rest"] = "Rest",
         ["skill.0.name"] = "Grazer", ["skill.0.desc"] = "Grazer: evolve 5% faster", ["skill.0.detail"] = "evolve 5% faster",
@@ -113,6 +142,13 @@ public static partial class Catalogue
         ["skill.13.name"] = "Pounce", ["skill.13.desc"] = "Pounce: lunge at prey ahead", ["skill.13.detail"] = "lunge at prey ahead",
 
         // End screen
+        ["end.stats"] = "Kills {0}  ·  Highest level {1}  ·  Survived {2}",
+        ["end.best1"] = "New personal best: {0}!",
+        ["end.best2"] = "New personal bests: {0} and {1}!",
+        ["end.best3"] = "New personal bests: {0}, {1} and {2}!",
+        ["end.best.kills"] = "most kills",
+        ["end.best.level"] = "highest level",
+        ["end.best.time"] = "longest survival",
         ["end.placeCaption"] = "YOUR PLACE",
         ["end.place.st"] = "{0}st",
         ["end.place.nd"] = "{0}nd",

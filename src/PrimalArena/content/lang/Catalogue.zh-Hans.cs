@@ -7,6 +7,28 @@ public static partial class Catalogue
     {
         ["lang.name"] = "中文",
 
+        // Match summary and the end screen's replay buttons
+        ["end.watch"] = "观看回放",
+        ["end.details"] = "详情",
+        ["summary.title"] = "比赛回顾",
+        ["summary.level"] = "等级",
+        ["summary.evolution"] = "进化",
+        ["summary.alive"] = "存活",
+        ["summary.zone"] = "安全区半径",
+        ["summary.kills"] = "击杀：{0}",
+        ["summary.close"] = "关闭",
+        // Replay window
+        ["replay.playing"] = "播放中",
+        ["replay.paused"] = "已暂停",
+        ["replay.speed"] = "{0} 倍速",
+        ["replay.time"] = "{0} / {1}",
+        ["replay.frame"] = "第 {0} / {1} 帧",
+        ["replay.following"] = "跟随 {0}",
+        ["replay.free"] = "自由镜头",
+        ["replay.ended"] = "回放结束",
+        ["replay.seeking"] = "跳转中… {0}%",
+        ["replay.keys"] = "空格 暂停 · ↑↓ 速度 · . 单帧 · ←→ 跳转 · Tab 跟随 · C 自由镜头 · Esc 退出",
+
         // Start-up
         ["launch.title"] = "原始竞技场",
         ["launch.subtitle"] = "吃、进化，在缩小的竞技场中活到最后",
@@ -95,6 +117,13 @@ public static partial class Catalogue
         ["hint.off"] = "不再提示",
 
         // Match: skills
+        ["skill.total.speed"] = "速度 +{0} → +{1}",
+        ["skill.total.speedMax"] = "速度 +{0}，已到上限",
+        ["skill.total.evo"] = "进化 +{0}% → +{1}%",
+        ["skill.total.evoMax"] = "进化 +{0}%，已到上限",
+        ["skill.total.new"] = "新技能",
+        ["skill.totalSame"] = "{0} · 与{1}相同",
+        ["skill.taken"] = "已选：",
         ["skill.choose"] = "选择一项技能",
         ["skill.rest"] = "休息",
         ["skill.0.name"] = "食草者", ["skill.0.desc"] = "食草者：进化加快 5%", ["skill.0.detail"] = "进化加快 5%",
@@ -113,6 +142,13 @@ public static partial class Catalogue
         ["skill.13.name"] = "猛扑", ["skill.13.desc"] = "猛扑：扑向前方的猎物", ["skill.13.detail"] = "扑向前方的猎物",
 
         // End screen
+        ["end.stats"] = "击杀 {0}  ·  最高等级 {1}  ·  存活 {2}",
+        ["end.best1"] = "新的个人纪录：{0}！",
+        ["end.best2"] = "新的个人纪录：{0}、{1}！",
+        ["end.best3"] = "新的个人纪录：{0}、{1}、{2}！",
+        ["end.best.kills"] = "最多击杀",
+        ["end.best.level"] = "最高等级",
+        ["end.best.time"] = "最长存活",
         ["end.placeCaption"] = "你的名次",
         ["end.place.st"] = "第 {0} 名",
         ["end.place.nd"] = "第 {0} 名",

@@ -12,6 +12,12 @@ public sealed class HeadlessHost : GameHost
     public const float DefaultFrameTime = 1f / 60f;
     public const string StoppedBySeconds = "seconds";
     public const string StoppedByFrameCap = "frameCap";
+    public const string StoppedBySignal = "signal";
+
+    volatile bool _stopRequested;
+
+    /// <summary>Ends the run before its next frame (a signal to stop came); safe from another thread.</summary>
+    public void RequestStop() => _stopRequested = true;
 
     Func<World, bool>? _stop;
     string _stopReason = "";
@@ -64,6 +70,7 @@ public sealed class HeadlessHost : GameHost
         for (long frames = 0; World.Time.time < seconds; frames++)
         {
             if (frames >= cap) return StoppedByFrameCap;
+            if (_stopRequested) return StoppedBySignal;
             if (_stop != null && _stop(World)) return _stopReason;
             Frame();
         }

@@ -1,0 +1,241 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace PrimalArena.Replay;
+
+// One frame on the tape: a flag byte, then the frame time when it changed, the steering reads
+// (each one byte when it repeats the last), and the events. A steady frame is three bytes.
+static class FrameCodes
+{
+    public const byte NewTime = 1, HasReads = 2, HasEvents = 4;
+    public const byte SameRead = 0, NewRead = 1;
+}
+
+/// <summary>Steering as one fixed step read it.</summary>
+public readonly record struct SteeringRead(bool Held, float Horizontal, float Vertical);
+
+/// <summary>Writes frames into one buffer that grows by doubling and is reused across matches.</summary>
+sealed class FrameWriter
+{
+    byte[] _buffer = new byte[1 << 16];
+    int _length;
+    float _lastDt = float.NaN;
+    SteeringRead _lastRead;
+    bool _anyRead;
+
+    public int Length => _length;
+
+    public void Reset()
+    {
+        _length = 0;
+        _lastDt = float.NaN;
+        _anyRead = false;
+        _lastRead = default;
+    }
+
+    public byte[] ToArray() => _buffer.AsSpan(0, _length).ToArray();
+
+    public void Frame(float dt, ReadOnlySpan<SteeringRead> reads, IReadOnlyList<ReplayEvent> events)
+    {
+        byte flags = 0;
+        bool newTime = BitConverter.SingleToUInt32Bits(dt) != BitConverter.SingleToUInt32Bits(_lastDt);
+        if (newTime) flags |= FrameCodes.NewTime;
+        if (reads.Length > 0) flags |= FrameCodes.HasReads;
+        if (events.Count > 0) flags |= FrameCodes.HasEvents;
+        Byte(flags);
+        if (newTime) { Float(dt); _lastDt = dt; }
+        if (reads.Length > 0)
+        {
+            VarInt(reads.Length);
+            foreach (var r in reads)
+            {
+                if (_anyRead && r == _lastRead) { Byte(FrameCodes.SameRead); continue; }
+                Byte(FrameCodes.NewRead);
+                Byte(r.Held ? (byte)1 : (byte)0);
+                Float(r.Horizontal);
+                Float(r.Vertical);
+                _lastRead = r;
+                _anyRead = true;
+            }
+        }
+        if (events.Count > 0)
+        {
+            VarInt(events.Count);
+            for (int i = 0; i < events.Count; i++)
+            {
+                var e = events[i];
+                Byte((byte)e.Kind);
+                Byte(e.InFrame ? (byte)1 : (byte)0);
+                switch (e.Kind)
+                {
+                    case ReplayEventKind.TimeScale: Float(e.Scale); break;
+                    case ReplayEventKind.SkillChoice: Byte((byte)(e.Slot + 1)); break;
+                    case ReplayEventKind.HostReport: Text(e.Method ?? ""); Text(e.Report ?? ""); break;
+                }
+            }
+        }
+    }
+
+    void Room(int n)
+    {
+        if (_length + n <= _buffer.Length) return;
+        Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + n));
+    }
+
+    void Byte(byte b) { Room(1); _buffer[_length++] = b; }
+
+    void Float(float f)
+    {
+        Room(4);
+        BinaryPrimitives.WriteSingleLittleEndian(_buffer.AsSpan(_length), f);
+        _length += 4;
+    }
+
+    void VarInt(int n)
+    {
+        uint v = (uint)n;
+        while (v >= 0x80) { Byte((byte)(v | 0x80)); v >>= 7; }
+        Byte((byte)v);
+    }
+
+    void Text(string s)
+    {
+        int n = Encoding.UTF8.GetByteCount(s);
+        VarInt(n);
+        Room(n);
+        _length += Encoding.UTF8.GetBytes(s, _buffer.AsSpan(_length));
+    }
+}
+
+/// <summary>Reads frames back in order; a malformed frame throws <see cref="FormatException"/>.</summary>
+public sealed class FrameReader
+{
+    readonly byte[] _data;
+    int _at;
+    SteeringRead _lastRead;
+    bool _anyRead;
+    SteeringRead[] _reads = new SteeringRead[32];
+    readonly List<ReplayEvent> _events = new();
+
+    public FrameReader(byte[] data) => _data = data;
+
+    /// <summary>The real seconds of the frame just read.</summary>
+    public float Dt { get; private set; } = float.NaN;
+    public int ReadCount { get; private set; }
+    public ReadOnlySpan<SteeringRead> Reads => _reads.AsSpan(0, ReadCount);
+    public IReadOnlyList<ReplayEvent> Events => _events;
+    public bool AtEnd => _at >= _data.Length;
+
+    /// <summary>Reads the next frame; false when there is none.</summary>
+    public bool Next()
+    {
+        if (AtEnd) return false;
+        byte flags = Byte();
+        if ((flags & ~(FrameCodes.NewTime | FrameCodes.HasReads | FrameCodes.HasEvents)) != 0) throw new FormatException($"unknown frame flags {flags}");
+        if ((flags & FrameCodes.NewTime) != 0)
+        {
+            float dt = Float();
+            if (!float.IsFinite(dt) || dt < 0f) throw new FormatException("a frame time is not a number of seconds");
+            Dt = dt;
+        }
+        else if (float.IsNaN(Dt)) throw new FormatException("the first frame has no frame time");
+        ReadCount = 0;
+        if ((flags & FrameCodes.HasReads) != 0)
+        {
+            int n = VarInt();
+            if (n > 4096) throw new FormatException("too many steering reads in a frame");
+            if (n > _reads.Length) Array.Resize(ref _reads, n);
+            for (int i = 0; i < n; i++)
+            {
+                byte tag = Byte();
+                if (tag == FrameCodes.SameRead)
+                {
+                    if (!_anyRead) throw new FormatException("a repeated steering read with none before it");
+                }
+                else if (tag == FrameCodes.NewRead)
+                {
+                    byte held = Byte();
+                    if (held > 1) throw new FormatException("a steering flag is neither 0 nor 1");
+                    float h = Float(), v = Float();
+                    if (!float.IsFinite(h) || !float.IsFinite(v)) throw new FormatException("a steering axis is not a number");
+                    _lastRead = new SteeringRead(held == 1, h, v);
+                    _anyRead = true;
+                }
+                else throw new FormatException($"unknown steering tag {tag}");
+                _reads[i] = _lastRead;
+            }
+            ReadCount = n;
+        }
+        _events.Clear();
+        if ((flags & FrameCodes.HasEvents) != 0)
+        {
+            int n = VarInt();
+            if (n > 4096) throw new FormatException("too many events in a frame");
+            for (int i = 0; i < n; i++)
+            {
+                var kind = (ReplayEventKind)Byte();
+                byte phase = Byte();
+                if (phase > 1) throw new FormatException("an event's phase is neither 0 nor 1");
+                bool inFrame = phase == 1;
+                switch (kind)
+                {
+                    case ReplayEventKind.TimeScale:
+                        float s = Float();
+                        if (!float.IsFinite(s)) throw new FormatException("a time scale is not a number");
+                        _events.Add(new ReplayEvent(kind, inFrame, Scale: s));
+                        break;
+                    case ReplayEventKind.SkillChoice:
+                        int slot = Byte() - 1;
+                        if (slot > 2) throw new FormatException("a skill slot past the third");
+                        _events.Add(new ReplayEvent(kind, inFrame, Slot: slot));
+                        break;
+                    case ReplayEventKind.HostReport:
+                        _events.Add(new ReplayEvent(kind, inFrame, Method: Text(), Report: Text()));
+                        break;
+                    default: throw new FormatException($"unknown event kind {(int)kind}");
+                }
+            }
+        }
+        return true;
+    }
+
+    byte Byte()
+    {
+        if (_at >= _data.Length) throw new FormatException("a frame ends too soon");
+        return _data[_at++];
+    }
+
+    float Float()
+    {
+        if (_data.Length - _at < 4) throw new FormatException("a frame ends too soon");
+        float f = BinaryPrimitives.ReadSingleLittleEndian(_data.AsSpan(_at));
+        _at += 4;
+        return f;
+    }
+
+    int VarInt()
+    {
+        int v = 0, shift = 0;
+        while (true)
+        {
+            byte b = Byte();
+            v |= (b & 0x7F) << shift;
+            if ((b & 0x80) == 0) return v;
+            shift += 7;
+            if (shift > 28) throw new FormatException("a count is malformed");
+        }
+    }
+
+    string Text()
+    {
+        int n = VarInt();
+        if (n < 0 || _data.Length - _at < n) throw new FormatException("a text runs past the end");
+        try
+        {
+            string s = new UTF8Encoding(false, true).GetString(_data, _at, n);
+            _at += n;
+            return s;
+        }
+        catch (DecoderFallbackException) { throw new FormatException("a text is not UTF-8"); }
+    }
+}

@@ -1,0 +1,266 @@
+using PrimalArena.Analytics;
+using PrimalArena.Match;
+using PrimalArena.Menu;
+using PrimalArena.Platform;
+
+namespace PrimalArena.Replay;
+
+/// <summary>
+/// Records every match a world plays: when a match scene loads it notes what the world was (random
+/// stream, clock, settings), then each frame's time, the steering the player's creature read at every
+/// step, and what reached the match from outside (a skill chosen, a pause, the ad host's reports).
+/// A match that ends, is left or is stopped becomes a <see cref="ReplayFile"/> on <see cref="Completed"/>.
+/// Steady frames allocate nothing: the frame buffer and the per-frame lists are reused.
+/// </summary>
+public sealed class MatchRecorder : IFrameTape
+{
+    public const string EndedByMatchEnd = "matchEnd";
+    public const string EndedByLeaving = "left";
+    public const string EndedByStop = "stopped";
+
+    readonly World _world;
+    readonly int _seed;
+    readonly string _channel;
+    readonly bool _adTestViews;
+    readonly FrameWriter _frames = new();
+    readonly List<ReplayEvent> _pending = new();   // between frames, for the coming one
+    readonly List<ReplayEvent> _events = new();    // the frame being run
+    SteeringRead[] _reads = new SteeringRead[32];
+    int _readCount;
+    readonly List<Checkpoint> _checkpoints = new(4096);
+    ReplayHeader? _header;
+    long _frame;
+    float _dt;
+    bool _inFrame;
+    float _expectedScale;
+    Controll? _player;
+    GameObject? _playerObject;
+    int _kills;
+
+    /// <summary>Frames between state hashes.</summary>
+    public int HashEvery { get; init; } = ReplayFile.DefaultHashEvery;
+
+    /// <summary>Raised with each finished recording, on the thread that runs the world.</summary>
+    public event Action<ReplayFile>? Completed;
+
+    public MatchRecorder(World world, int seed, string channel, bool adTestViews)
+    {
+        _world = world;
+        _seed = seed;
+        _channel = channel;
+        _adTestViews = adTestViews;
+        world.Tape = this;
+    }
+
+    public bool Recording => _header != null;
+    public long FramesRecorded => _frame;
+    /// <summary>Bytes the frames take so far, before compression.</summary>
+    public int FrameBytes => _frames.Length;
+
+    /// <summary>The match scenes: "Game" followed by a stage number.</summary>
+    public static bool IsMatchScene(string? scene) =>
+        scene != null && scene.StartsWith("Game", StringComparison.Ordinal) && scene.Length > 4 && scene.AsSpan(4).IndexOfAnyExceptInRange('0', '9') < 0;
+
+    // ------------------------------------------------------------------ what reaches the match from outside
+
+    /// <summary>The player pressed the skill in holder <paramref name="slot"/> (0 to 2) of the choice panel.</summary>
+    public void SkillChosen(int slot) => Note(new ReplayEvent(ReplayEventKind.SkillChoice, _inFrame, Slot: slot));
+
+    /// <summary>The ad host delivers a report to the bridge object.</summary>
+    public void HostReport(string method, string report) => Note(new ReplayEvent(ReplayEventKind.HostReport, _inFrame, Method: method, Report: report));
+
+    /// <summary>
+    /// Something that is not the match (the pause overlay, a prompt) has just set the time scale; said by
+    /// the one that set it, as inside a frame the recorder cannot tell it from the match's own.
+    /// </summary>
+    public void TimeScaleSet()
+    {
+        if (_header == null) return;
+        float now = _world.Time.timeScale;
+        if (!_inFrame) NoteScaleDrift();
+        else _events.Add(new ReplayEvent(ReplayEventKind.TimeScale, true, Scale: now));
+    }
+
+    void Note(ReplayEvent e)
+    {
+        if (_header == null) return;
+        if (!_inFrame) NoteScaleDrift();
+        (_inFrame ? _events : _pending).Add(e);
+    }
+
+    // A time scale set between frames by something that is not the match (the pause overlay, a prompt).
+    void NoteScaleDrift()
+    {
+        float now = _world.Time.timeScale;
+        if (BitConverter.SingleToUInt32Bits(now) == BitConverter.SingleToUInt32Bits(_expectedScale)) return;
+        _pending.Add(new ReplayEvent(ReplayEventKind.TimeScale, false, Scale: now));
+        _expectedScale = now;
+    }
+
+    // ------------------------------------------------------------------ the frames
+
+    public void LoadingNow(string scene)
+    {
+        if (_header != null) Finish(EndedByLeaving);
+        if (IsMatchScene(scene)) Begin(scene, inFrame: false);
+    }
+
+    public void FrameStarting(float realDelta)
+    {
+        string? pending = _world.PendingSceneName;
+        if (pending != null)
+        {
+            if (_header != null) Finish(EndedByLeaving);
+            if (IsMatchScene(pending)) Begin(pending, inFrame: true);
+        }
+        if (_header == null) return;
+        NoteScaleDrift();
+        _events.Clear();
+        if (_pending.Count > 0)
+        {
+            _events.AddRange(_pending);
+            _pending.Clear();
+        }
+        _readCount = 0;
+        _dt = realDelta;
+        _inFrame = true;
+    }
+
+    public void Steering(ref bool held, ref float horizontal, ref float vertical)
+    {
+        if (_header == null || !_inFrame) return;
+        if (_readCount == _reads.Length) Array.Resize(ref _reads, _reads.Length * 2);
+        _reads[_readCount++] = new SteeringRead(held, horizontal, vertical);
+    }
+
+    public void InterfaceDone() { }
+
+    public void FrameEnded()
+    {
+        if (_header == null || !_inFrame) return;
+        _inFrame = false;
+        _frames.Frame(_dt, _reads.AsSpan(0, _readCount), _events);
+        _events.Clear();
+        _frame++;
+        _expectedScale = _world.Time.timeScale;
+        var gm = GameManager.Of(_world);
+        TrackPlayer(gm);
+        if (_frame % HashEvery == 0) _checkpoints.Add(CheckpointOf(_world, _frame, gm, _kills));
+        if (gm is { menu: false, gameFinished: true }) Finish(EndedByMatchEnd);
+    }
+
+    void TrackPlayer(GameManager? gm)
+    {
+        var p = gm?.Player;
+        if (!p.Exists()) return;
+        if (!ReferenceEquals(p, _playerObject)) { _playerObject = p; _player = p!.GetComponent<Controll>(); }
+        if (_player != null) _kills = _player.kills;
+    }
+
+    /// <summary>A checkpoint of the world now: its hash and the figures the summary draws.</summary>
+    public static Checkpoint CheckpointOf(World world, long frame, GameManager? gm, int kills)
+    {
+        short level = 0, alive = 0;
+        float evo = 0f, zone = 0f;
+        if (gm is { menu: false })
+        {
+            zone = gm.gameZone;
+            var list = gm.Enemys;
+            for (int i = 0; i < list.Count; i++) if (list[i].Exists()) alive++;
+            if (gm.Player.Exists() && gm.Player!.GetComponent<Controll>() is { } pc) { level = (short)pc.level; evo = pc.evoCur; }
+        }
+        return new Checkpoint(frame, StateHash.Of(world), world.Time.time, level, evo, alive, zone, (short)kills);
+    }
+
+    // ------------------------------------------------------------------ start and end
+
+    void Begin(string scene, bool inFrame)
+    {
+        var t = _world.Time;
+        var h = new ReplayHeader
+        {
+            RulesHash = RulesHash.Current,
+            Stage = scene,
+            Seed = _seed,
+            Channel = _channel,
+            AdTestViews = _adTestViews,
+            Skin = _world.Settings.GetInt(PrefKeys.CurSkin),
+            Nickname = _world.Settings.GetString(PrefKeys.Nickname),
+            DateUtcTicks = DateTime.UtcNow.Ticks,
+            StartedInFrame = inFrame,
+            HadAnalyticsHost = Metrica.instance(_world) != null,
+            Time = t.time,
+            UnscaledTime = t.unscaledTime,
+            FrameCount = t.frameCount,
+            FixedStepCount = t.fixedStepCount,
+            TimeScale = t.timeScale,
+            FixedDeltaTime = t.fixedDeltaTime,
+            MaximumDeltaTime = t.maximumDeltaTime,
+            HashEvery = HashEvery,
+        };
+        if (_world.Random is SeededRandom r)
+        {
+            h.SeededRandom = true;
+            (h.Random0, h.Random1, h.Random2, h.Random3) = r.State;
+        }
+        if (_world.Settings is IListedSettings listed)
+        {
+            foreach (var kv in listed.Ints) h.Ints.Add(kv);
+            foreach (var kv in listed.Strings) h.Strings.Add(kv);
+        }
+        // The analytics host's own copy of the match count is what its next match start writes.
+        if (Metrica.instance(_world) is { } m) SetInt(h.Ints, PrefKeys.LevelCount, m.LevelCount);
+        _header = h;
+        ReplayDesk.Of(_world).Last = null;
+        _frames.Reset();
+        _checkpoints.Clear();
+        _pending.Clear();
+        _events.Clear();
+        _frame = 0;
+        _kills = 0;
+        _player = null;
+        _playerObject = null;
+        _expectedScale = t.timeScale;
+        _inFrame = false;
+    }
+
+    static void SetInt(List<KeyValuePair<string, int>> ints, string key, int value)
+    {
+        int i = ints.FindIndex(kv => kv.Key == key);
+        if (i >= 0) ints[i] = new(key, value); else ints.Add(new(key, value));
+    }
+
+    /// <summary>Ends the recording where it stands (the game stops); nothing when no match is being recorded.</summary>
+    public ReplayFile? Stop() => _header == null ? null : Finish(EndedByStop);
+
+    ReplayFile Finish(string endedBy)
+    {
+        var header = _header!;
+        _header = null;
+        _inFrame = false;
+        var gm = GameManager.Of(_world);
+        bool finished = gm is { menu: false, gameFinished: true };
+        var file = new ReplayFile
+        {
+            Header = header,
+            Footer = new ReplayFooter
+            {
+                EndedBy = endedBy,
+                Frames = _frame,
+                Finished = finished,
+                Win = finished && gm!.playerNum == 1,
+                Place = gm?.playerNum ?? 0,
+                Gold = finished ? gm!.gold : 0,
+                Kills = _kills,
+                EndTime = _world.Time.time,
+                FinalHash = StateHash.Of(_world),
+            },
+            Checkpoints = new List<Checkpoint>(_checkpoints),
+            Frames = _frames.ToArray(),
+        };
+        _pending.Clear();
+        ReplayDesk.Of(_world).Last = file;
+        Completed?.Invoke(file);
+        return file;
+    }
+}
