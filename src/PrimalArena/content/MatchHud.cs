@@ -130,7 +130,7 @@ public static class MatchHud
         stickBase.AddComponent(new Image { color = new Color(1, 1, 1, 0.25f), shape = ImageShape.Circle, raycastTarget = false });
         var knob = SceneParts.Ui("StickKnob", stick.transform, Vector2.Zero, Vector2.Zero, new Vector2(90, 90));
         knob.AddComponent(new Image { color = new Color(1, 1, 1, 0.7f), shape = ImageShape.Circle, raycastTarget = false });
-        stick.AddComponent(new Joystick { radius = 90, stickBase = stickBase.GetComponent<RectTransform>(), knob = knob.GetComponent<RectTransform>() });
+        stick.AddComponent(new Joystick { radius = 90, keepClearOf = ["Hints", "DangerPanel"], stickBase = stickBase.GetComponent<RectTransform>(), knob = knob.GetComponent<RectTransform>() });
 
         // Gains, survivors, kills and the kill feed; it builds its own widgets under "UI".
         canvas.AddComponent(new MatchFeedback());
