@@ -25,9 +25,10 @@ sealed class FramePacer
     double _lastInput = double.NegativeInfinity;
     Vector2 _lastPointer;
 
-    /// <summary>The pace the next frame keeps to, and its rate.</summary>
+    /// <summary>The pace the next frame keeps to.</summary>
     public Pace Pace { get; private set; }
 
+    /// <summary>The rate of that pace, in frames a second.</summary>
     public double TargetHz { get; private set; } = ActiveHz;
 
     /// <summary>Call once per frame after the world step, with the input the window just read.</summary>

@@ -191,7 +191,7 @@ public static partial class Catalogue
         ["quit.question"] = "要退出游戏吗？",
         ["quit.yes"] = "是",
         ["quit.no"] = "否",
-        ["fps"] = "{0} 帧/秒",
+        ["fps"] = "{0} FPS", // the frame counter's font has Latin letters only
 
         // Ad test screen of the store builds
         ["testads.tab"] = "测试广告",
