@@ -90,6 +90,12 @@ public static class Program
                     string? saved = shelf?.LastSaved ?? o.RecordPath;
                     if (saved != null && File.Exists(saved)) Replays.ReplayWorlds.OpenInNewWindow(saved, world.Log);
                 };
+            if (!o.Headless && shelf != null)
+            {
+                var desk = Replay.ReplayDesk.Of(world);
+                desk.Kept = shelf.Listings;
+                desk.WatchKept = r => Replays.ReplayWorlds.OpenInNewWindow(r.Path, world.Log);
+            }
         }
         // SIGINT and SIGTERM end the run between frames, so the match's replay is written whole; a second one ends it at once.
         var stop = new StopSignal();

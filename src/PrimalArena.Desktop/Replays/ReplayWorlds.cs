@@ -184,6 +184,18 @@ public sealed class ReplayShelf
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
     }
 
+    /// <summary>The kept replays this build can play, newest first; one it cannot read is left out.</summary>
+    public IReadOnlyList<ReplayListing> Listings()
+    {
+        var list = new List<ReplayListing>();
+        foreach (var path in Files())
+        {
+            try { list.Add(ReplayListing.Of(path, ReplayFile.Read(path))); }
+            catch (ReplayRefusedException) { }
+        }
+        return list;
+    }
+
     public string? Keep(ReplayFile file, byte[] bytes)
     {
         var h = file.Header;

@@ -17,6 +17,15 @@ public static partial class Catalogue
         ["summary.zone"] = "Zone radius",
         ["summary.kills"] = "Kills: {0}",
         ["summary.close"] = "Close",
+        // The menu's replays list
+        ["menu.replays"] = "Replays",
+        ["replays.title"] = "Replays",
+        ["replays.date"] = "Date",
+        ["replays.stage"] = "Stage",
+        ["replays.place"] = "Place",
+        ["replays.time"] = "Time",
+        ["replays.kills"] = "Kills",
+        ["replays.none"] = "No replays yet: every match you play is kept here.",
         // Replay window
         ["replay.playing"] = "Playing",
         ["replay.paused"] = "Paused",

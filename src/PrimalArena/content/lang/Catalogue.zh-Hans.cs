@@ -17,6 +17,15 @@ public static partial class Catalogue
         ["summary.zone"] = "安全区半径",
         ["summary.kills"] = "击杀：{0}",
         ["summary.close"] = "关闭",
+        // The menu's replays list
+        ["menu.replays"] = "回放",
+        ["replays.title"] = "回放",
+        ["replays.date"] = "日期",
+        ["replays.stage"] = "关卡",
+        ["replays.place"] = "名次",
+        ["replays.time"] = "时长",
+        ["replays.kills"] = "击杀",
+        ["replays.none"] = "还没有回放：你玩的每一局都会保存在这里。",
         // Replay window
         ["replay.playing"] = "播放中",
         ["replay.paused"] = "已暂停",
