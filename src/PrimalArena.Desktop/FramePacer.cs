@@ -24,9 +24,10 @@ sealed class FramePacer
     double _frameStart;
     double _lastInput = double.NegativeInfinity;
 
-    /// <summary>The pace the next frame keeps to, and its rate.</summary>
+    /// <summary>The pace the next frame keeps to.</summary>
     public Pace Pace { get; private set; }
 
+    /// <summary>The rate of that pace, in frames a second.</summary>
     public double TargetHz { get; private set; } = ActiveHz;
 
     /// <summary>Call once per frame with whether the player (mouse, keys, pad) did anything; an autopilot's steering is no one's input.</summary>

@@ -83,6 +83,19 @@ public static class Program
             string dataFolder = o.SettingsPath != null ? Path.GetDirectoryName(Path.GetFullPath(o.SettingsPath))! : folders.DataFolder;
             var shelf = o.Headless ? null : new Replays.ReplayShelf(Path.Combine(dataFolder, Replays.ReplayShelf.FolderName), world.Log);
             Replays.ReplayWorlds.SaveTo(recorder, o.RecordPath, shelf, world.Log);
+            // The end screen's "Watch" opens the match just saved in a replay window.
+            if (!o.Headless && (shelf != null || o.RecordPath != null))
+                Replay.ReplayDesk.Of(world).Watch = _ =>
+                {
+                    string? saved = shelf?.LastSaved ?? o.RecordPath;
+                    if (saved != null && File.Exists(saved)) Replays.ReplayWorlds.OpenInNewWindow(saved, world.Log);
+                };
+            if (!o.Headless && shelf != null)
+            {
+                var desk = Replay.ReplayDesk.Of(world);
+                desk.Kept = shelf.Listings;
+                desk.WatchKept = r => Replays.ReplayWorlds.OpenInNewWindow(r.Path, world.Log);
+            }
         }
         // SIGINT and SIGTERM end the run between frames, so the match's replay is written whole; a second one ends it at once.
         var stop = new StopSignal();

@@ -171,7 +171,8 @@ sealed class DesktopControls : IWindowControl
         if (fps != _shownFps)
         {
             _shownFps = fps;
-            _fpsText = fps.ToString(System.Globalization.CultureInfo.InvariantCulture) + " FPS";
+            // Drawn with raylib's own small font, which has Latin letters only: both catalogues say "FPS".
+            _fpsText = _world.Texts.Format("fps", fps);
         }
         var colour = fps < 15 ? Rl.Color.Red : fps < 30 ? Rl.Color.Orange : Rl.Color.Lime;
         DrawText(_fpsText, (GetScreenWidth() - MeasureText(_fpsText, size)) / 2, 3, size, colour);

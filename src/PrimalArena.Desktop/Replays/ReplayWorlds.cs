@@ -117,6 +117,27 @@ public static class ReplayWorlds
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
+    /// <summary>Opens a replay in a window of its own, beside the game: this same program with --replay.</summary>
+    public static void OpenInNewWindow(string path, Log log)
+    {
+        try
+        {
+            string exe = Environment.ProcessPath ?? "";
+            var start = new ProcessStartInfo { FileName = exe, UseShellExecute = false };
+            // Started through the dotnet host, the program is its assembly.
+            if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+                start.ArgumentList.Add(typeof(ReplayWorlds).Assembly.Location);
+            start.ArgumentList.Add("--replay");
+            start.ArgumentList.Add(path);
+            using var p = Process.Start(start);
+            log.Info($"replay: watching {path}");
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            log.Error($"replay: could not open {path}: {e.Message}");
+        }
+    }
+
     /// <summary>Records a recorder's files where the run wants them: the named file, and for the window the replays folder.</summary>
     public static void SaveTo(MatchRecorder recorder, string? recordPath, ReplayShelf? shelf, Log log)
     {
@@ -161,6 +182,18 @@ public sealed class ReplayShelf
             return Directory.GetFiles(Folder, "*" + Extension).OrderByDescending(Path.GetFileName, StringComparer.Ordinal).ToList();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
+    }
+
+    /// <summary>The kept replays this build can play, newest first; one it cannot read is left out.</summary>
+    public IReadOnlyList<ReplayListing> Listings()
+    {
+        var list = new List<ReplayListing>();
+        foreach (var path in Files())
+        {
+            try { list.Add(ReplayListing.Of(path, ReplayFile.Read(path))); }
+            catch (ReplayRefusedException) { }
+        }
+        return list;
     }
 
     public string? Keep(ReplayFile file, byte[] bytes)

@@ -84,6 +84,16 @@ public static class MatchEnd
         restart.onClick += finish.b_restart;
         var again = SceneParts.Button("B_NextList", content.transform, top, new Vector2(285, 616), new Vector2(330, 56), "", Color.Hex(0x1E88E5), 28).Caption("end.newMatch");
         again.onClick += lables.B_Next;
+
+        // Under the results: the match again, and its charts (shown once its recording is there).
+        var watch = SceneParts.Button("B_Watch", content.transform, top, new Vector2(-315, 684), new Vector2(260, 44), "", Color.Hex(0x5E35B1), 24).Caption("end.watch");
+        watch.onClick += finish.B_Watch;
+        var details = SceneParts.Button("B_Details", content.transform, top, new Vector2(-45, 684), new Vector2(260, 44), "", Color.Hex(0x546E7A), 24).Caption("end.details");
+        details.onClick += finish.B_Details;
+        finish.watchButton = watch.gameObject;
+        finish.detailsButton = details.gameObject;
+        watch.gameObject.SetActive(false);
+        details.gameObject.SetActive(false);
         return root;
     }
 }

@@ -127,6 +127,14 @@ public static class MenuScene
             .Place(shilingButton, new Vector2(0.5f, 1), new Vector2(-120, -80), new Vector2(220, 54))
             .Place(yinsiButton, new Vector2(0.5f, 1), new Vector2(120, -80), new Vector2(220, 54));
 
+        // The replays the host keeps, under the gold; only where a host keeps them (the window).
+        if (Replay.ReplayDesk.Of(world).Kept != null)
+        {
+            var replays = SceneParts.Button("ReplaysButton", m, new Vector2(0, 0), new Vector2(150, 120), new Vector2(250, 48), "", Color.Hex(0x5E35B1), 22).Caption("menu.replays");
+            replays.onClick += () => ReplayList.Toggle(world);
+            canvas.GetComponent<PortraitLayout>()!.Place(replays, new Vector2(0.5f, 1), new Vector2(0, -440), new Vector2(300, 56));
+        }
+
         play.onClick += mm.B_Play;
         merge.onClick += mm.B_Merge;
         // A store build shows the channel's own notices from the compliance overlay; a build without ads its own panels.

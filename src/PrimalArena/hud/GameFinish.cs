@@ -15,6 +15,8 @@ public class GameFinish : Component
 {
     public Image?[] circles = new Image?[20];
     public int lvl_count;
+    /// <summary>"Watch" and "Details": shown once the match's recording is there (a world that records it).</summary>
+    public GameObject? watchButton, detailsButton;
 
     /// <summary>The colour of a circle whose match has been played.</summary>
     public static readonly Color Played = new(1f, 0.92156863f, 0.015686275f, 1f);
@@ -45,6 +47,28 @@ public class GameFinish : Component
     {
         AdManager.instance(World)?.ShowAD("cpat");
         World.LoadScene("Merge");
+    }
+
+    public override void Update()
+    {
+        var desk = Replay.ReplayDesk.Of(World);
+        bool recorded = desk.Last != null;
+        if (detailsButton.Exists() && detailsButton!.activeSelf != recorded) detailsButton.SetActive(recorded);
+        bool watch = recorded && desk.Watch != null;
+        if (watchButton.Exists() && watchButton!.activeSelf != watch) watchButton.SetActive(watch);
+    }
+
+    /// <summary>Plays the match just ended again, in the host's replay player.</summary>
+    public void B_Watch()
+    {
+        var desk = Replay.ReplayDesk.Of(World);
+        if (desk.Last is { } file) desk.Watch?.Invoke(file);
+    }
+
+    /// <summary>Charts of the match just ended, from its recording.</summary>
+    public void B_Details()
+    {
+        if (Replay.ReplayDesk.Of(World).Last is { } file) MatchCharts.Toggle(World, file);
     }
 
     /// <summary>The same match again, by its scene index.</summary>

@@ -13,6 +13,8 @@ public class Joystick : Component
     public float radius = 90f;
     public RectTransform? stickBase;
     public RectTransform? knob;
+    /// <summary>Panels the stick keeps clear of when it appears (a first-match hint): it moves off them.</summary>
+    public string[] keepClearOf = Array.Empty<string>();
 
     bool _active;
     Vector2 _centre;
@@ -28,7 +30,7 @@ public class Joystick : Component
         if (input.pointerDown && !_active && World.UI.HitTest(input.pointerPosition) == null)
         {
             _active = true;
-            _centre = input.pointerPosition;
+            _centre = ClearCentre(input.pointerPosition);
             Show(true);
         }
         if (!_active) return;
@@ -52,6 +54,51 @@ public class Joystick : Component
         _active = false;
         if (World.Input.GetAxis(Axis.Horizontal) != 0f || World.Input.GetAxis(Axis.Vertical) != 0f) Publish(Vector2.Zero);
         Show(false);
+    }
+
+    /// <summary>Shows the stick as a press at a screen point would, without moving anything.</summary>
+    public void ShowAt(Vector2 screenPoint)
+    {
+        var c = ClearCentre(screenPoint);
+        float scale = stickBase?.Canvas?.ScaleFactor ?? 1f;
+        Show(true);
+        Place(stickBase, c / scale);
+        Place(knob, c / scale);
+    }
+
+    // Where the stick's centre goes for a press: the nearest place to it, inside the screen, clear of the
+    // panels it keeps clear of (above, below or beside each, once or twice over).
+    Vector2 ClearCentre(Vector2 press)
+    {
+        if (stickBase == null || keepClearOf.Length == 0) return press;
+        float scale = stickBase.Canvas?.ScaleFactor ?? 1f;
+        var half = stickBase.sizeDelta * 0.5f * scale;
+        var panels = new List<RectF>();
+        foreach (var name in keepClearOf)
+            if (World.Find(name) is { } g && g.activeInHierarchy && g.GetComponent<RectTransform>() is { } rt) panels.Add(rt.GetScreenRect());
+        if (panels.Count == 0) return press;
+        var screen = World.Screen;
+        Vector2 Inside(Vector2 c) => new(Math.Clamp(c.X, half.X, Math.Max(half.X, screen.width - half.X)), Math.Clamp(c.Y, half.Y, Math.Max(half.Y, screen.height - half.Y)));
+        bool Clear(Vector2 c)
+        {
+            foreach (var r in panels)
+                if (c.X + half.X > r.x && c.X - half.X < r.xMax && c.Y + half.Y > r.y && c.Y - half.Y < r.yMax) return false;
+            return true;
+        }
+        var tried = new List<Vector2> { Inside(press) };
+        for (int round = 0; round < 2; round++)
+            foreach (var c in tried.ToArray())
+                foreach (var r in panels)
+                {
+                    tried.Add(Inside(new Vector2(c.X, r.y - half.Y - 1f)));
+                    tried.Add(Inside(new Vector2(c.X, r.yMax + half.Y + 1f)));
+                    tried.Add(Inside(new Vector2(r.x - half.X - 1f, c.Y)));
+                    tried.Add(Inside(new Vector2(r.xMax + half.X + 1f, c.Y)));
+                }
+        Vector2? best = null;
+        foreach (var c in tried)
+            if (Clear(c) && (best == null || Vector2.DistanceSquared(c, press) < Vector2.DistanceSquared(best.Value, press))) best = c;
+        return best ?? Inside(press);
     }
 
     void Publish(Vector2 v)

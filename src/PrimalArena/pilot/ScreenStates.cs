@@ -73,6 +73,9 @@ public static class ScreenStates
             hints.SetActive(true);
             hints.transform.Find("t_hint")?.gameObject.GetComponent<Text>()?.Keyed(longest(["hint.predator", "hint.herbivore", "hint.markers", "hint.pickups", "hint.zone"]));
         }
+        // The stick where a thumb goes down, low on the left, over the hint's corner.
+        if (world.Find(SceneNames.Joystick)?.GetComponent<Joystick>() is { } stick)
+            stick.ShowAt(new System.Numerics.Vector2(world.Screen.width * 0.3f, world.Screen.height * 0.8f));
         if (world.Single<MatchFeedback>() is { } feed)
         {
             // The longest lines a feed can hold: long names, each of the three ways to go.

@@ -116,8 +116,11 @@ public sealed class MatchRecorder : IFrameTape
         if (_header == null) return;
         NoteScaleDrift();
         _events.Clear();
-        _events.AddRange(_pending);
-        _pending.Clear();
+        if (_pending.Count > 0)
+        {
+            _events.AddRange(_pending);
+            _pending.Clear();
+        }
         _readCount = 0;
         _dt = realDelta;
         _inFrame = true;
@@ -208,6 +211,7 @@ public sealed class MatchRecorder : IFrameTape
         // The analytics host's own copy of the match count is what its next match start writes.
         if (Metrica.instance(_world) is { } m) SetInt(h.Ints, PrefKeys.LevelCount, m.LevelCount);
         _header = h;
+        ReplayDesk.Of(_world).Last = null;
         _frames.Reset();
         _checkpoints.Clear();
         _pending.Clear();
@@ -255,6 +259,7 @@ public sealed class MatchRecorder : IFrameTape
             Frames = _frames.ToArray(),
         };
         _pending.Clear();
+        ReplayDesk.Of(_world).Last = file;
         Completed?.Invoke(file);
         return file;
     }

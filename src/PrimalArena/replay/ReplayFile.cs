@@ -103,9 +103,13 @@ public sealed class ReplayFile
     {
         var body = new MemoryStream();
         using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true)) WriteBody(w);
-        var packed = new MemoryStream();
-        using (var z = new BrotliStream(packed, CompressionLevel.Optimal, leaveOpen: true)) body.WriteTo(z);
-        byte[] compressed = packed.ToArray();
+        // One call with a small window: a stream's encoder sets up megabytes of state, which costs
+        // more than packing a whole match.
+        var raw = body.GetBuffer().AsSpan(0, (int)body.Length);
+        var room = new byte[BrotliEncoder.GetMaxCompressedLength(raw.Length)];
+        if (!BrotliEncoder.TryCompress(raw, room, out int packedLength, quality: 4, window: 18))
+            throw new InvalidOperationException("the replay did not pack");
+        byte[] compressed = room.AsSpan(0, packedLength).ToArray();
 
         var file = new MemoryStream();
         using (var w = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true))

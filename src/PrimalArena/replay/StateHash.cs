@@ -10,8 +10,8 @@ namespace PrimalArena.Replay;
 
 /// <summary>
 /// The state the simulation decides, folded into 64 bits: the random stream, the clock, the match
-/// manager, every creature and every collider's place. Interface objects stay out, so a window of
-/// any size or language hashes the same.
+/// manager, every creature's place and figures, and every collider's place. Interface objects are not
+/// looked at, so a window of any size or language hashes the same.
 /// </summary>
 public static class StateHash
 {
@@ -55,6 +55,8 @@ public static class StateHash
                 }
             }
         }
+        // Food, items and corpses: every collider's place. Only what play decides has one, so a world
+        // that is drawn and one that is not hold the same.
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {

@@ -106,7 +106,7 @@ public class SelectSkills : Component
         row.AddComponent(new RectTransform
         {
             anchorMin = new Vector2(0.5f, 1), anchorMax = new Vector2(0.5f, 1), pivot = new Vector2(0.5f, 0f),
-            anchoredPosition = new Vector2(0, -2), sizeDelta = new Vector2(760, 34),
+            anchoredPosition = new Vector2(0, 44), sizeDelta = new Vector2(760, 34), // under the frame
         });
         World.Add(row, transform);
         const float badge = 30f, gap = 4f;

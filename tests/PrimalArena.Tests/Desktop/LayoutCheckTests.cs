@@ -85,3 +85,36 @@ public class LayoutCheckTests
         Assert.Equal(0f, world.SafeArea.Insets().Bottom);
     }
 }
+
+public class StickClearanceTests
+{
+    [Fact]
+    public void A_press_just_above_the_hint_puts_the_stick_beside_it_not_over_it_and_it_still_steers()
+    {
+        var measure = TextMeasure.Shipped(AppContext.BaseDirectory);
+        var world = LayoutCheck.NewWorld(Channel.NONE, Language.English, measure, out var ads);
+        world.LoadSceneNow("Game0");
+        for (int i = 0; i < 5; i++) { ads.Pump(); world.Step(1f / 60f); }
+        // A skill offered at the start is taken first: its backdrop would take the press.
+        while (world.Find("SelectSkills") is { } panel && panel.activeInHierarchy)
+        {
+            panel.GetComponentInChildren<Button>()!.Click();
+            world.Step(1f / 60f);
+        }
+        PrimalArena.Pilot.ScreenStates.Refresh(world, "play", keys => keys.First());
+        var stick = world.Find(SceneNames.Joystick)!.GetComponent<PrimalArena.Hud.Joystick>()!;
+        stick.ShowAt(new Vector2(-1000, -1000)); // and away again: only the press below counts
+        stick.stickBase!.gameObject.SetActive(false);
+        stick.knob!.gameObject.SetActive(false);
+        var hint = world.Find("Hints")!.GetComponent<RectTransform>()!.GetScreenRect();
+
+        var press = new Vector2(hint.x + 150, hint.y - 20);
+        world.Input.Press(press);
+        world.Step(1f / 60f);
+        Assert.True(stick.Active);
+        var b = stick.stickBase!.GetScreenRect();
+        var o = RectClip.Intersect(b, hint);
+        Assert.True(o.width <= 0 || o.height <= 0, $"the stick {b} lies on the hint {hint}");
+        Assert.True(Vector2.Distance(b.center, press) < b.height, "the stick stays near the thumb");
+    }
+}

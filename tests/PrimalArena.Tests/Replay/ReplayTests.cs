@@ -36,6 +36,52 @@ public class ReplayTests
         return file ?? throw new InvalidOperationException("no match was recorded");
     }
 
+    [Fact]
+    public void The_end_screen_offers_the_recorded_match_s_details_as_charts_over_its_time()
+    {
+        var o = Options.Parse(["--headless", "--autoplay", "--scene", "Game1"]);
+        var world = HeadlessRun.CreateWorld(2, logWriter: null, o);
+        _ = new MatchRecorder(world, 2, "NONE", false);
+        var watch = new MatchWatch(world, autoplay: true);
+        HeadlessRun.Play(world, watch, o, 2, "Game1");
+        var file = ReplayDesk.Of(world).Last;
+        Assert.NotNull(file);
+        var finish = world.FindObjectOfType<Hud.GameFinish>();
+        Assert.NotNull(finish);
+        Assert.True(finish!.detailsButton!.activeSelf, "a recorded match offers its details");
+        Assert.False(finish.watchButton!.activeSelf, "no host here plays replays, so no Watch");
+
+        finish.B_Details();
+        var summary = world.Find(Hud.MatchCharts.ObjectName);
+        Assert.NotNull(summary);
+        var bars = new List<Image>();
+        summary!.GetComponentsInChildren(bars);
+        // Four charts of 60 bars at most (a bar too low to see is left out), and the kill marks.
+        int charts = Enumerable.Range(0, 4).Count(r => world.Find("Chart" + r) != null);
+        Assert.Equal(4, charts);
+        Assert.InRange(bars.Count(b => b.gameObject.name == "Bar"), 100, 4 * Hud.MatchCharts.Bars);
+        // A mark where the kill count rose: one per bar at most, so never more than the kills, and some if there were any.
+        int marks = bars.Count(b => b.gameObject.name.StartsWith("Kill", StringComparison.Ordinal));
+        if (file!.Footer.Kills == 0) Assert.Equal(0, marks);
+        else Assert.InRange(marks, 1, file.Footer.Kills);
+        finish.B_Details();
+        world.Step(1f / 60f);
+        Assert.Null(world.Find(Hud.MatchCharts.ObjectName));
+    }
+
+    [Theory]
+    [InlineData(120, 60, 1, 119)]   // two checkpoints a bar: the second of each pair closes it
+    [InlineData(60, 60, 0, 59)]
+    [InlineData(7, 7, 0, 6)]
+    public void Summary_bars_each_end_on_the_checkpoint_that_closes_their_stretch(int checkpoints, int bars, int first, int last)
+    {
+        var cps = Enumerable.Range(0, checkpoints).Select(i => new Checkpoint(30L * (i + 1), 0, i, 1, 0, 20, 60, 0)).ToList();
+        var at = Hud.MatchCharts.Buckets(cps, bars);
+        Assert.Equal(first, at[0]);
+        Assert.Equal(last, at[^1]);
+        Assert.Equal(at.OrderBy(x => x), at);
+    }
+
     static ReplayPlayer Play(ReplayFile file, Action<World, long>? eachFrame = null)
     {
         var (world, player, ads, _) = ReplayWorlds.Create(file, null);
@@ -136,7 +182,7 @@ public class ReplayTests
             (Flip(good, 30), "damaged replay: its checksum does not match"),
             (Flip(good, 14), "damaged replay: a string is not UTF-8"),
             ([.. good, 0], "damaged replay: bytes after its end"),
-            (Flip(good, 8, 0x03), "replay format version 2; this game reads version 1"),
+            (Flip(good, 8, 0x03), $"replay format version {ReplayFile.FormatVersion ^ 3}; this game reads version {ReplayFile.FormatVersion}"),
         };
         var other = ReplayFile.Parse(good);
         other.Header.Build = "PrimalArena 0.1.0";

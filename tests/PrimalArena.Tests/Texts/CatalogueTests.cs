@@ -33,7 +33,7 @@ public class CatalogueTests
     {
         // Product names, file paths and key names may stay Latin; a line of words may not.
         int latinOnly = Catalogue.Chinese.Count(e => e.Value.Any(char.IsLetter) && !e.Value.Any(c => c >= 0x2E80));
-        var allowed = new[] { "testads.askNat", "testads.askVideo" };
+        var allowed = new[] { "testads.askNat", "testads.askVideo", "fps" };
         var offenders = Catalogue.Chinese.Where(e => e.Value.Any(char.IsLetter) && !e.Value.Any(c => c >= 0x2E80) && !allowed.Contains(e.Key)).Select(e => e.Key);
         Assert.Empty(offenders);
         Assert.True(latinOnly <= allowed.Length);

@@ -7,6 +7,25 @@ public static partial class Catalogue
     {
         ["lang.name"] = "English",
 
+        // Match summary and the end screen's replay buttons
+        ["end.watch"] = "Watch",
+        ["end.details"] = "Details",
+        ["summary.title"] = "Match summary",
+        ["summary.level"] = "Level",
+        ["summary.evolution"] = "Evolution",
+        ["summary.alive"] = "Alive",
+        ["summary.zone"] = "Zone radius",
+        ["summary.kills"] = "Kills: {0}",
+        ["summary.close"] = "Close",
+        // The menu's replays list
+        ["menu.replays"] = "Replays",
+        ["replays.title"] = "Replays",
+        ["replays.date"] = "Date",
+        ["replays.stage"] = "Stage",
+        ["replays.place"] = "Place",
+        ["replays.time"] = "Time",
+        ["replays.kills"] = "Kills",
+        ["replays.none"] = "No replays yet: every match you play is kept here.",
         // Replay window
         ["replay.playing"] = "Playing",
         ["replay.paused"] = "Paused",
@@ -62,6 +81,7 @@ public static partial class Catalogue
         ["hud.level"] = "LEVEL",
         ["hud.evolution"] = "EVOLUTION",
         ["hud.food"] = "FOOD",
+        ["hud.foodRate"] = "hunger",
         ["hud.zone"] = "OUTSIDE THE ZONE!",
         ["hud.zoneHint"] = "Get back in before the ring runs out",
         ["hud.alive"] = "Alive {0} / {1}",
@@ -98,7 +118,7 @@ public static partial class Catalogue
         ["feed.someone"] = "Someone",
 
         // Match: first-match hints
-        ["hint.predator"] = "You are a PREDATOR: touch smaller creatures to eat them.\nA kill gives evolution; meat keeps your food bar up.",
+        ["hint.predator"] = "You are a PREDATOR: touch a creature with a GREEN ring to eat it.\nA kill gives evolution; your food bar never runs down by itself.",
         ["hint.herbivore"] = "You are a PLANT EATER: eat apples and plants for food,\ncollect gems to grow, and keep away from predators.",
         ["hint.markers"] = "A RED ring under a creature: it can eat you. GREEN: you can eat it.\nRed names are predators, green names plant eaters.",
         ["hint.pickups"] = "BLUE GEMS fill your evolution bar: a full bar raises your level\nand offers a skill. Ribcages are food for scavengers.",

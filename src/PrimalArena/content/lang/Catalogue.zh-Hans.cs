@@ -7,6 +7,25 @@ public static partial class Catalogue
     {
         ["lang.name"] = "中文",
 
+        // Match summary and the end screen's replay buttons
+        ["end.watch"] = "观看回放",
+        ["end.details"] = "详情",
+        ["summary.title"] = "比赛回顾",
+        ["summary.level"] = "等级",
+        ["summary.evolution"] = "进化",
+        ["summary.alive"] = "存活",
+        ["summary.zone"] = "安全区半径",
+        ["summary.kills"] = "击杀：{0}",
+        ["summary.close"] = "关闭",
+        // The menu's replays list
+        ["menu.replays"] = "回放",
+        ["replays.title"] = "回放",
+        ["replays.date"] = "日期",
+        ["replays.stage"] = "关卡",
+        ["replays.place"] = "名次",
+        ["replays.time"] = "时长",
+        ["replays.kills"] = "击杀",
+        ["replays.none"] = "还没有回放：你玩的每一局都会保存在这里。",
         // Replay window
         ["replay.playing"] = "播放中",
         ["replay.paused"] = "已暂停",
@@ -62,6 +81,7 @@ public static partial class Catalogue
         ["hud.level"] = "等级",
         ["hud.evolution"] = "进化",
         ["hud.food"] = "食物",
+        ["hud.foodRate"] = "饥饿",
         ["hud.zone"] = "你在安全区外！",
         ["hud.zoneHint"] = "在圆环走完之前回到安全区",
         ["hud.alive"] = "存活 {0} / {1}",
@@ -98,7 +118,7 @@ public static partial class Catalogue
         ["feed.someone"] = "某只生物",
 
         // Match: first-match hints
-        ["hint.predator"] = "你是食肉动物：碰到比你小的生物就能吃掉它。\n捕食获得进化，肉能让食物条保持充足。",
+        ["hint.predator"] = "你是食肉动物：碰到脚下有绿圈的生物就能吃掉它。\n捕食获得进化；食物条不会自己减少。",
         ["hint.herbivore"] = "你是食草动物：吃苹果和植物充饥，\n收集宝石成长，并远离食肉动物。",
         ["hint.markers"] = "生物脚下的红圈：它能吃掉你。绿圈：你能吃掉它。\n红色名字是食肉动物，绿色名字是食草动物。",
         ["hint.pickups"] = "蓝宝石会填满进化条：进化条满了就会升级，\n并可以选择一项技能。骨架是食腐动物的食物。",
@@ -180,7 +200,7 @@ public static partial class Catalogue
         ["quit.question"] = "要退出游戏吗？",
         ["quit.yes"] = "是",
         ["quit.no"] = "否",
-        ["fps"] = "{0} 帧/秒",
+        ["fps"] = "{0} FPS", // the frame counter's font has Latin letters only
 
         // Ad test screen of the store builds
         ["testads.tab"] = "测试广告",
