@@ -23,7 +23,6 @@ sealed class FramePacer
     readonly Stopwatch _clock = Stopwatch.StartNew();
     double _frameStart;
     double _lastInput = double.NegativeInfinity;
-    Vector2 _lastPointer;
 
     /// <summary>The pace the next frame keeps to.</summary>
     public Pace Pace { get; private set; }
@@ -31,19 +30,21 @@ sealed class FramePacer
     /// <summary>The rate of that pace, in frames a second.</summary>
     public double TargetHz { get; private set; } = ActiveHz;
 
-    /// <summary>Call once per frame after the world step, with the input the window just read.</summary>
+    /// <summary>Call once per frame with whether the player (mouse, keys, pad) did anything; an autopilot's steering is no one's input.</summary>
+    public void NoteInput(bool any)
+    {
+        if (any) _lastInput = _clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Call once per frame after the world step: chooses the next frame's pace and settles the world's decorations.</summary>
     public void Observe(World world)
     {
-        double now = _clock.Elapsed.TotalSeconds;
-        var input = world.Input;
-        if (input.pointerHeld || input.pointerDown || input.pointerUp || input.pointerPosition != _lastPointer
-            || input.GetAxis(Axis.Horizontal) != 0 || input.GetAxis(Axis.Vertical) != 0 || input.TypedText.Length > 0
-            || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Backspace))
-            _lastInput = now;
-        _lastPointer = input.pointerPosition;
-
-        Pace = FramePacing.Choose(FrameView.Of(world), now - _lastInput, IsWindowHidden() || IsWindowMinimized());
+        double idle = _clock.Elapsed.TotalSeconds - _lastInput;
+        var view = FrameView.Of(world);
+        bool hidden = IsWindowHidden() || IsWindowMinimized();
+        Pace = FramePacing.Choose(view, idle, hidden);
         TargetHz = FramePacing.Hz(Pace);
+        world.Settled = FramePacing.Settles(view, idle, hidden);
     }
 
     /// <summary>Call right after the frame is shown: sleeps what is left of the frame's share of a second.</summary>

@@ -106,17 +106,48 @@ sealed class GameWindow : GameHost
     {
         World.Screen.width = Math.Max(1, GetScreenWidth());
         World.Screen.height = Math.Max(1, GetScreenHeight());
-        ReadMouseAndKeys(World.Input);
+        bool any = ReadMouseAndKeys(World.Input);
         _controls.ReadFrame(World.Input);
+        any |= IsWindowResized() || IsWindowFocused() != _wasFocused || GetGamepadButtonPressed() != (int)Rl.GamepadButton.Unknown
+            || (IsGamepadAvailable(0) && (MathF.Abs(GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftX)) > 0.2f || MathF.Abs(GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftY)) > 0.2f));
+        _wasFocused = IsWindowFocused();
+        _pacer?.NoteInput(any);
+        // Anything the player did is drawn, whatever the picture key says.
+        if (any) _shown = null;
     }
 
-    protected override float NextFrameTime() => GetFrameTime();
+    bool _wasFocused = true;
+    System.Numerics.Vector2 _lastMouse;
+
+    // Timed here rather than by raylib, which counts from its last drawn frame, and a still screen draws none.
+    readonly System.Diagnostics.Stopwatch _frameClock = System.Diagnostics.Stopwatch.StartNew();
+    double _lastFrameAt;
+
+    protected override float NextFrameTime()
+    {
+        double now = _frameClock.Elapsed.TotalSeconds;
+        float dt = _lastFrameAt == 0 ? GetFrameTime() : (float)(now - _lastFrameAt);
+        _lastFrameAt = now;
+        return dt;
+    }
+
+    // The picture key of what is on the screen; null when unknown (a full-rate frame, input since).
+    int? _shown;
 
     protected override void Present()
     {
         _sound!.Play(World);
         _music!.Update(World);
         bool last = _options.Frames > 0 && Frames >= _options.Frames;
+        // A slowed screen whose picture would come out as the one shown is not drawn again: under software GL
+        // a frame costs a core for a tenth of a second. The pacer's wait polls the input meanwhile.
+        if (_options.Frames == 0 && _pacer is { Pace: not Pace.Full })
+        {
+            int key = _presenter!.PictureKey(World, _controls.OverlayKey(World.Time.unscaledTime));
+            if (key == _shown) return;
+            _shown = key;
+        }
+        else _shown = null;
         _presenter!.Present(World, last && _options.ScreenshotPath != null ? TakeScreenshot : null);
         if (last) _quit = true;
     }
@@ -176,9 +207,13 @@ sealed class GameWindow : GameHost
     }
 
     /// <summary>Mouse as the touch pointer, WASD and arrows as the axes, a few keys, typed characters.</summary>
-    void ReadMouseAndKeys(InputState input)
+    /// <returns>Whether the player did anything: moved or pressed the mouse, a key, typed.</returns>
+    bool ReadMouseAndKeys(InputState input)
     {
         var mouse = GetMousePosition();
+        bool any = mouse != _lastMouse || IsMouseButtonDown(Rl.MouseButton.Left) || IsMouseButtonPressed(Rl.MouseButton.Left)
+            || IsMouseButtonReleased(Rl.MouseButton.Left) || GetMouseWheelMove() != 0f;
+        _lastMouse = mouse;
         input.pointerPosition = mouse;
         if (IsMouseButtonDown(Rl.MouseButton.Left) || IsMouseButtonPressed(Rl.MouseButton.Left)) input.Press(mouse);
         else input.Release();
@@ -198,7 +233,11 @@ sealed class GameWindow : GameHost
         input.scrollDelta = GetMouseWheelMove();
 
         for (int cp = TakeChar(); cp > 0; cp = TakeChar())
+        {
+            any = true;
             if (cp >= 32 && cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF)) input.Type(char.ConvertFromUtf32(cp));
+        }
+        return any;
     }
 
     // Keys and characters go through the pacer, which keeps those that arrived while it waited.

@@ -144,9 +144,18 @@ sealed class DesktopControls : IWindowControl
         (IsKeyDown(plusA) || IsKeyDown(plusB) ? 1f : 0f) - (IsKeyDown(minusA) || IsKeyDown(minusB) ? 1f : 0f);
 
     /// <summary>Draws the focus ring and the frame rate over the interface.</summary>
+    /// <summary>A key of what <see cref="DrawOnTop"/> would draw now: the focus ring (its pulse in steps, none once settled) and the frame rate.</summary>
+    public int OverlayKey(double time)
+    {
+        var h = new HashCode();
+        if (Focus.TryGetRing(_world, out var r)) { h.Add(r); if (!_world.Settled) h.Add((long)(time * 8)); }
+        if (_prefs.ShowFrameRate) h.Add(GetFPS());
+        return h.ToHashCode();
+    }
+
     public void DrawOnTop(UiRenderer ui)
     {
-        if (Focus.TryGetRing(_world, out var r)) ui.DrawFocusRing(r);
+        if (Focus.TryGetRing(_world, out var r)) ui.DrawFocusRing(r, pulse: !_world.Settled);
         if (_prefs.ShowFrameRate) DrawFrameRate();
     }
 

@@ -68,6 +68,64 @@ sealed class Presenter : IDisposable
         EndDrawing();
     }
 
+    /// <summary>
+    /// A key of what the next frame would show: the camera, every mesh, world text and interface element
+    /// that would be drawn, the caret's blink and what the host draws on top (<paramref name="overlays"/>).
+    /// Two frames with the same key look the same, so the second need not be drawn.
+    /// </summary>
+    public int PictureKey(World world, int overlays)
+    {
+        var h = new HashCode();
+        h.Add(world.Screen.width);
+        h.Add(world.Screen.height);
+        h.Add(overlays);
+        var view = FrameView.Of(world);
+        h.Add(view.Shake);
+        h.Add(view.Zone);
+        h.Add(view.Over);
+        var cam = Camera.Main(world);
+        if (cam != null)
+        {
+            h.Add(cam.transform.position);
+            h.Add(cam.transform.rotation);
+            h.Add(cam.fieldOfView);
+            h.Add(cam.backgroundColor);
+        }
+        var meshes = world.Rendering.MeshRenderers;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var m = meshes[i];
+            if (!m.enabled || m.IsDestroyed || m.color.a <= 0f || !m.gameObject.activeInHierarchy) continue;
+            h.Add(i);
+            h.Add(m.shape);
+            h.Add(m.color);
+            h.Add(m.unlit);
+            h.Add(m.transform.localToWorldMatrix);
+        }
+        var texts = world.Rendering.WorldTexts;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (!t.enabled || t.IsDestroyed || !t.gameObject.activeInHierarchy) continue;
+            h.Add(t.text);
+            h.Add(t.color);
+            h.Add(t.size);
+            h.Add(t.transform.position);
+        }
+        Ui.Prepare(world);
+        foreach (var it in Ui.DrawList.Items)
+        {
+            h.Add(it.Rect);
+            h.Add(it.FontPixels);
+            h.Add(it.Clip);
+            h.Add(it.Graphic.color);
+            if (it.Graphic is Text txt) { h.Add(txt.text); h.Add(txt.alignment); }
+            else if (it.Graphic is Image img) { h.Add(img.sprite); h.Add(img.fillAmount); h.Add(img.shape); }
+        }
+        h.Add(UiRenderer.CaretKey(world, world.Time.unscaledTime));
+        return h.ToHashCode();
+    }
+
     void DrawWorld(PassFrame f)
     {
         var cam = f.Camera;

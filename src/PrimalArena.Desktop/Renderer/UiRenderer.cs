@@ -56,14 +56,24 @@ sealed class UiRenderer
         Rl.Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>What the focused field shows of its editing: text, selection and whether the caret is lit now.</summary>
+    public static int CaretKey(World world, double time)
+    {
+        var field = world.UI.FocusedField;
+        if (field == null) return 0;
+        return HashCode.Combine(field.text, field.caretPosition, field.SelectionStart, field.SelectionEnd,
+            (long)((time - field.LastCaretChange) * 2.0) % 2, (long)(time * 2.0) % 2);
+    }
+
     /// <summary>A bright outline around the button that has the keyboard or gamepad focus.</summary>
-    public void DrawFocusRing(RectF r)
+    /// <param name="pulse">False draws it steady, as a settled screen does.</param>
+    public void DrawFocusRing(RectF r, bool pulse = true)
     {
         float pad = 4f;
         var rect = new Rl.Rectangle(r.x - pad, r.y - pad, r.width + pad * 2f, r.height + pad * 2f);
         float roundness = Math.Clamp(28f / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)), 0f, 1f);
-        float pulse = 0.75f + 0.25f * MathF.Sin((float)_time * 6f);
-        DrawRectangleRoundedLinesEx(rect, roundness, 8, 3f, new Rl.Color(255, 214, 64, (int)(255 * pulse)));
+        float alpha = pulse ? 0.75f + 0.25f * MathF.Sin((float)_time * 6f) : 1f;
+        DrawRectangleRoundedLinesEx(rect, roundness, 8, 3f, new Rl.Color(255, 214, 64, (int)(255 * alpha)));
     }
 
     static Rl.Rectangle Rect(RectF r) => new(r.x, r.y, r.width, r.height);

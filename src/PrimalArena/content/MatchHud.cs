@@ -41,7 +41,9 @@ public static class MatchHud
         var food = Fill(foodBack.transform, "skal_food", Color.Hex(0xFFB300), 1f);
         foodRed.gameObject.AddComponent(new ShkalaFoodRed { skala_lerp = food });
         SceneParts.Label("FoodCaption", foodBack.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 24), "", 16, Color.Hex(0x3E2723)).Keyed("hud.food");
-        var rate = SceneParts.Label(SceneNames.FoodRateText, shkalaObj.transform, new Vector2(0, 0), new Vector2(385, 74), new Vector2(60, 28), "0", 24, Color.White);
+        var rate = SceneParts.Label(SceneNames.FoodRateText, shkalaObj.transform, new Vector2(0, 0), new Vector2(385, 70), new Vector2(60, 28), "0", 24, Color.White);
+        // What the number is: the hunger rate (0, or a minus for a moment after a poisonous bite).
+        SceneParts.Label("FoodRateCaption", shkalaObj.transform, new Vector2(0, 0), new Vector2(385, 94), new Vector2(80, 18), "", 14, Color.Hex(0xB3E5FC)).Keyed("hud.foodRate");
 
         var status = SceneParts.Panel(SceneNames.DietStatus, shkalaObj.transform, new Vector2(0, 0), new Vector2(125, 106), new Vector2(36, 36), Color.White, ImageShape.Icon);
         status.sprite = Sprites.DietHerbivore;

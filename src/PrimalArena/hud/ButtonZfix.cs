@@ -4,7 +4,10 @@ using PrimalArena.Platform;
 
 namespace PrimalArena.Hud;
 
-/// <summary>An endless breathing of its object between its resting scale and <see cref="scale"/> times it.</summary>
+/// <summary>
+/// An endless breathing of its object between its resting scale and <see cref="scale"/> times it. While the
+/// world is <see cref="World.Settled"/> it breathes out to its resting scale and stays there until the next input.
+/// </summary>
 public class ButtonZfix : Component
 {
     public const float DefaultScale = 1.2f;
@@ -26,6 +29,11 @@ public class ButtonZfix : Component
 
     public override void Update()
     {
+        if (World.Settled)
+        {
+            if (sc <= startSc) return;
+            step = 1;
+        }
         float d = Time.deltaTime * speed;
         if (step != 0)
         {

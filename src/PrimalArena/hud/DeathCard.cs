@@ -52,7 +52,7 @@ public sealed class DeathCard : Component
             case DeathCause.Hunger: title?.Keyed("death.title.hunger"); who?.SetPlain(""); break;
             default:
                 title?.Keyed("death.title.creature");
-                who?.Keyed("death.who", d.Nickname, d.Level, new TextKey(d.Predator ? "death.predator" : "death.herbivore"));
+                who?.Keyed("death.who", d.ShownName, d.Level, new TextKey(d.Predator ? "death.predator" : "death.herbivore"));
                 break;
         }
         reason?.Keyed("death.why", new TextKey(d.ReasonKey));

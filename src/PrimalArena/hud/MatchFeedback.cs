@@ -148,7 +148,7 @@ public sealed class MatchFeedback : Component
         ShowFeed();
     }
 
-    static object Name(Controll c) => string.IsNullOrEmpty(c.nickname) ? new TextKey("feed.someone") : c.nickname;
+    static object Name(Controll c) => string.IsNullOrEmpty(c.nickname) ? new TextKey("feed.someone") : c.shownName;
 
     public override void Update()
     {

@@ -4,7 +4,10 @@ using PrimalArena.Platform;
 
 namespace PrimalArena.Hud;
 
-/// <summary>Spins its object about its own axes, <see cref="RotVector3"/> degrees per second.</summary>
+/// <summary>
+/// Spins its object about its own axes, <see cref="RotVector3"/> degrees per second; it rests while the
+/// world is <see cref="World.Settled"/> and turns on from where it stood at the next input.
+/// </summary>
 [VisualOnly]
 public class Rotate : Component
 {
@@ -16,6 +19,7 @@ public class Rotate : Component
 
     public override void Update()
     {
+        if (World.Settled) return;
         var d = RotVector3 * Time.deltaTime;
         if (!SameBits(d, _lastTurn)) { _lastTurn = d; _turn = Rot.Euler(d.X, d.Y, d.Z); }
         transform.localRotation *= _turn;

@@ -60,6 +60,12 @@ public partial class Controll : Component
     public float raycastTimer;
     public bool immortal;
     public string nickname = "";
+    /// <summary>
+    /// The name as plates, the kill feed and the death card show it: the nickname, with a mark (" II",
+    /// " III") on a second or third creature of the match that drew the same one, so two of a name never
+    /// read as one. The nickname itself (and the places it fills) stays as drawn.
+    /// </summary>
+    public string shownName = "";
     public GameObject? Target;
     public int targetPrior;
     public BotPivotsMove? BotPivotsMove;
@@ -166,11 +172,28 @@ public partial class Controll : Component
             MeasureFootprint();
         }
 
-        if (t_nickname != null) t_nickname.text = nickname;
-        if (t_nicknameSdw != null) t_nicknameSdw.text = nickname;
+        shownName = MarkedName();
+        if (t_nickname != null) t_nickname.text = shownName;
+        if (t_nicknameSdw != null) t_nicknameSdw.text = shownName;
         GetEvo(100);
         if (CharacterUI.Exists()) CharacterUI.transform.position = transform.position;
         PlayerStarted = true;
+    }
+
+    static readonly string[] NameMarks = { "", " II", " III", " IV", " V", " VI" };
+
+    string MarkedName()
+    {
+        if (GM == null || string.IsNullOrEmpty(nickname)) return nickname;
+        int before = 0;
+        foreach (var e in GM.Enemys)
+        {
+            if (!e.Exists() || e == gameObject) continue;
+            var other = e!.GetComponent<Controll>();
+            // Only those that started before this one: the first keeps the plain name.
+            if (other != null && other.PlayerStarted && other.nickname == nickname) before++;
+        }
+        return before == 0 ? nickname : nickname + NameMarks[Math.Min(before, NameMarks.Length - 1)];
     }
 
     /// <summary>Adds evolution (scaled by <see cref="evoCoef"/>); a full bar levels the creature up once per call.</summary>

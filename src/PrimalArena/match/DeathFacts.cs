@@ -26,6 +26,9 @@ public enum KillBranch
 /// <summary>How the player's creature died, kept by the match manager for the death card and the report.</summary>
 public sealed record PlayerDeath(DeathCause Cause, string Nickname, int Level, bool Predator, KillBranch Branch, GameObject? Killer)
 {
+    /// <summary>The killer's name as its plate shows it (with the mark that tells two of one name apart).</summary>
+    public string ShownName { get; init; } = Nickname;
+
     /// <summary>The catalogue key of the one-line reason.</summary>
     public string ReasonKey => Cause switch
     {

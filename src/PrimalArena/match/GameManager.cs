@@ -229,7 +229,7 @@ public partial class GameManager : Component, IDeathListener
         if (!dead.Bot && PlayerDeath == null)
         {
             PlayerDeath = killer != null
-                ? new PlayerDeath(DeathCause.Creature, killer.nickname, killer.level, killer.predator, killer.KillBranchOf(dead), killer.gameObject)
+                ? new PlayerDeath(DeathCause.Creature, killer.nickname, killer.level, killer.predator, killer.KillBranchOf(dead), killer.gameObject) { ShownName = killer.shownName }
                 : new PlayerDeath(cause, "", 0, false, KillBranch.PlainPlantEater, null);
             PlayerDied?.Invoke(PlayerDeath);
         }

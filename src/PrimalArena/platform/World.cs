@@ -33,6 +33,12 @@ public sealed partial class World
     public IRandom LookRandom;
     public IClipboard Clipboard = new MemoryClipboard();
 
+    /// <summary>
+    /// The host's word that nobody has touched the game for a while: endless decorations (a turning stage)
+    /// come to rest, so a still screen stops changing and need not be drawn again. Cleared at the next input.
+    /// </summary>
+    public bool Settled;
+
     readonly List<GameObject> _objects = new();
     readonly List<Component> _components = new();
     // Only components whose type overrides the hook, in the order they woke; during a frame these

@@ -64,7 +64,7 @@ public class DeathCardTests
         var card = run.World.Single<DeathCard>()!;
         Assert.True(card.Showing);
         Assert.Equal("YOU WERE EATEN", Shown(run.World, "DeathTitle"));
-        Assert.Equal($"by {killer.nickname} · level 7 · predator", Shown(run.World, "DeathWho"));
+        Assert.Equal($"by {killer.shownName} · level 7 · predator", Shown(run.World, "DeathWho"));
         Assert.Equal("Why: predators eat plant eaters that neither fly nor are biggest", Shown(run.World, "DeathWhy"));
         Assert.Same(killer.gameObject, Camera.Main(run.World)!.GetComponent<CameraMovement>()!.hero);
         var screen = run.World.Find("GameFinish")!;
@@ -135,5 +135,28 @@ public class DeathCardTests
         Assert.Equal("", Play(kills: 3, level: 4)); // equal is no best
         Assert.Equal("New personal bests: most kills and highest level!", Play(kills: 5, level: 6));
         Assert.Equal(500, store.GetInt(MatchBests.SecondsKey));
+    }
+}
+
+public class SharedNameTests
+{
+    [Fact]
+    public void Two_bots_of_one_name_are_told_apart_on_plates_and_in_the_feed_while_places_keep_the_name()
+    {
+        // Seeds where the draw gives two bots one name (the draw itself is left as it is).
+        for (int seed = 1; seed < 200; seed++)
+        {
+            var run = MatchRun.Start(seed, "Game0", autoplay: false);
+            run.Host.Step(3);
+            var bots = GameManager.Of(run.World)!.Enemys.Where(e => e.Exists()).Select(e => e!.GetComponent<Controll>()!).Where(c => c.Bot).ToList();
+            var twins = bots.GroupBy(c => c.nickname).FirstOrDefault(g => g.Count() > 1)?.ToList();
+            if (twins == null) continue;
+            Assert.Equal(twins[0].nickname, twins[0].shownName);
+            Assert.Equal(twins[0].nickname + " II", twins[1].shownName);
+            Assert.Equal(twins[1].shownName, twins[1].t_nickname!.text);
+            Assert.Equal(twins[0].nickname, twins[1].nickname);
+            return;
+        }
+        Assert.Fail("no seed below 200 drew two bots of one name");
     }
 }

@@ -37,7 +37,7 @@ public class FeedbackTests
             if (deaths.Count > seenDeaths)
             {
                 var (dead, killer) = deaths[^1];
-                string expected = killer == null ? "" : (killer.Bot ? killer.nickname : "You") + " ate " + (dead.Bot ? dead.nickname : "you");
+                string expected = killer == null ? "" : (killer.Bot ? killer.shownName : "You") + " ate " + (dead.Bot ? dead.shownName : "you");
                 if (killer != null) Assert.Equal(expected, feedback.Feed.First());
                 if (killer is { Bot: false }) shookAtKill |= feedback.Trauma > 0.3f;
                 seenDeaths = deaths.Count;

@@ -161,4 +161,26 @@ public class SceneUtilityTests
         Assert.False(doomed.Exists());
         Assert.False(pop.IsDestroyed);
     }
+
+    [Fact]
+    public void A_settled_world_stops_the_turning_and_lets_the_breathing_come_to_rest_until_it_is_touched_again()
+    {
+        var spin = Spawn(new Rotate { RotVector3 = new Vector3(0, 90, 0) });
+        var pulse = Spawn(new ButtonZfix(), new Vector3(1));
+        world.Step(0f);
+        Step(100); // well into a breath: the button is larger than at rest
+        Assert.True(pulse.transform.localScale.X > 1.05f);
+        world.Settled = true;
+        var turned = spin.transform.localRotation;
+        Step(150);
+        Assert.Equal(turned, spin.transform.localRotation);
+        float rest = pulse.transform.localScale.X;
+        Assert.InRange(rest, 0.99f, 1f); // breathed out to its resting size
+        Step(30);
+        Assert.Equal(rest, pulse.transform.localScale.X);
+
+        world.Settled = false;
+        Step(1);
+        Assert.NotEqual(turned, spin.transform.localRotation);
+    }
 }

@@ -48,6 +48,9 @@ public static partial class Catalogue
         ["menu.subtitle"] = "Eat, evolve, survive",
         ["menu.nickname"] = "Nickname",
         ["menu.unlock"] = "matches to unlock",
+        ["menu.code.demo"] = "Code: {0} matches played; the next one opens a stage",
+        ["menu.code.cash"] = "Code: gold set to {0}",
+        ["menu.code.skin"] = "Code: skin {0} for now; merging picks your best again",
         ["menu.play"] = "PLAY",
         ["menu.merge"] = "MERGE",
         ["menu.age"] = "Age rating 8+",
@@ -81,6 +84,7 @@ public static partial class Catalogue
         ["hud.level"] = "LEVEL",
         ["hud.evolution"] = "EVOLUTION",
         ["hud.food"] = "FOOD",
+        ["hud.foodRate"] = "hunger",
         ["hud.zone"] = "OUTSIDE THE ZONE!",
         ["hud.zoneHint"] = "Get back in before the ring runs out",
         ["hud.alive"] = "Alive {0} / {1}",
@@ -117,7 +121,7 @@ public static partial class Catalogue
         ["feed.someone"] = "Someone",
 
         // Match: first-match hints
-        ["hint.predator"] = "You are a PREDATOR: touch smaller creatures to eat them.\nA kill gives evolution; meat keeps your food bar up.",
+        ["hint.predator"] = "You are a PREDATOR: touch a creature with a GREEN ring to eat it.\nA kill gives evolution; your food bar never runs down by itself.",
         ["hint.herbivore"] = "You are a PLANT EATER: eat apples and plants for food,\ncollect gems to grow, and keep away from predators.",
         ["hint.markers"] = "A RED ring under a creature: it can eat you. GREEN: you can eat it.\nRed names are predators, green names plant eaters.",
         ["hint.pickups"] = "BLUE GEMS fill your evolution bar: a full bar raises your level\nand offers a skill. Ribcages are food for scavengers.",

@@ -48,6 +48,9 @@ public static partial class Catalogue
         ["menu.subtitle"] = "吃、进化、活下来",
         ["menu.nickname"] = "昵称",
         ["menu.unlock"] = "局后解锁",
+        ["menu.code.demo"] = "代码：已记为 {0} 场比赛，下一场解锁新场地",
+        ["menu.code.cash"] = "代码：金币设为 {0}",
+        ["menu.code.skin"] = "代码：暂用皮肤 {0}；合成后会换回最好的皮肤",
         ["menu.play"] = "开始",
         ["menu.merge"] = "合成",
         ["menu.age"] = "适龄提示 8+",
@@ -81,6 +84,7 @@ public static partial class Catalogue
         ["hud.level"] = "等级",
         ["hud.evolution"] = "进化",
         ["hud.food"] = "食物",
+        ["hud.foodRate"] = "饥饿",
         ["hud.zone"] = "你在安全区外！",
         ["hud.zoneHint"] = "在圆环走完之前回到安全区",
         ["hud.alive"] = "存活 {0} / {1}",
@@ -117,7 +121,7 @@ public static partial class Catalogue
         ["feed.someone"] = "某只生物",
 
         // Match: first-match hints
-        ["hint.predator"] = "你是食肉动物：碰到比你小的生物就能吃掉它。\n捕食获得进化，肉能让食物条保持充足。",
+        ["hint.predator"] = "你是食肉动物：碰到脚下有绿圈的生物就能吃掉它。\n捕食获得进化；食物条不会自己减少。",
         ["hint.herbivore"] = "你是食草动物：吃苹果和植物充饥，\n收集宝石成长，并远离食肉动物。",
         ["hint.markers"] = "生物脚下的红圈：它能吃掉你。绿圈：你能吃掉它。\n红色名字是食肉动物，绿色名字是食草动物。",
         ["hint.pickups"] = "蓝宝石会填满进化条：进化条满了就会升级，\n并可以选择一项技能。骨架是食腐动物的食物。",
