@@ -142,7 +142,8 @@ public sealed class DesktopAdHost : IAdHost
         if (screen == null || view == null) return;
         screen.PlayVideo();
         view.completed = done => Report("onAdComplete", BrixBridge.TypeRewardVideo, done);
-        view.skipped = null; // a skipped video is reported by nothing: its reward stays pending
+        // A skipped video is reported by nothing (its reward stays pending), but the player is told it pays nothing.
+        view.skipped = _ => Toast(_world.Texts["toast.videoSkipped"]);
         view.Play(slot);
         Report("onAdShow", BrixBridge.TypeRewardVideo, slot);
     }

@@ -110,6 +110,7 @@ sealed class Presenter : IDisposable
             h.Add(t.text);
             h.Add(t.color);
             h.Add(t.size);
+            h.Add(t.plate);
             h.Add(t.transform.position);
         }
         Ui.Prepare(world);
