@@ -32,7 +32,8 @@ public class MergeSystem : Component
     public const string FirstStage = StagePlay.FirstStage;
     /// <summary>How long a notice stands in the hint line before the hint comes back.</summary>
     public const float NoticeSeconds = 3f;
-    public static readonly Color NoticeColour = Color.Hex(0xFFB74D);
+    // Deep red: it reads on the green ground, and tells a refusal from the pale hint.
+    public static readonly Color NoticeColour = Color.Hex(0x6A1010);
     static readonly Color HintColour = Color.Hex(0xF1F8E9);
 
     float noticeLeft;
