@@ -41,7 +41,7 @@ sealed class WorldLabels
     /// Places plates: nearest first; each later one moves up above any placed plate it overlaps, and is
     /// hidden when it then overlaps a panel or would leave the top of the screen.
     /// </summary>
-    public static void Layout(List<Plate> plates, IReadOnlyList<RectF> panels, List<RectF> placed)
+    public static void Layout(List<Plate> plates, IReadOnlyList<RectF> panels, List<RectF> placed, float screenWidth = float.PositiveInfinity)
     {
         plates.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         placed.Clear();
@@ -50,6 +50,9 @@ sealed class WorldLabels
             var p = plates[i];
             // Kept on screen at the top edge rather than lost above it.
             if (p.Rect.y < 0f) p.Rect = p.Rect with { y = 0f };
+            // And whole at the sides: a plate half off the screen reads as another name.
+            if (p.Rect.x < 0f) p.Rect = p.Rect with { x = 0f };
+            else if (p.Rect.xMax > screenWidth) p.Rect = p.Rect with { x = MathF.Max(0f, screenWidth - p.Rect.width) };
             for (int tries = 0; tries < 12; tries++)
             {
                 int hit = -1;
@@ -119,7 +122,7 @@ sealed class WorldLabels
         }
         CollectPanels(ui, world.Screen, _panels);
         if (alsoPanel is { } extra) _panels.Add(extra);
-        Layout(_plates, _panels, _placed);
+        Layout(_plates, _panels, _placed, width);
         // Far plates first, so nearer ones draw over them.
         for (int i = _plates.Count - 1; i >= 0; i--) if (!_plates[i].Hidden) DrawPlate(_plates[i]);
     }

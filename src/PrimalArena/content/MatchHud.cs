@@ -10,7 +10,8 @@ namespace PrimalArena.Content;
 /// </summary>
 public static class MatchHud
 {
-    static readonly Color Panel = new(0.05f, 0.07f, 0.1f, 0.55f);
+    // Opaque enough to read over a creature that walks under it.
+    static readonly Color Panel = new(0.05f, 0.07f, 0.1f, 0.86f);
 
     public const string MinimapFrame = "MinimapFrame";
 

@@ -100,7 +100,10 @@ public static class MenuScene
 
         var mmObj = new GameObject(SceneNames.MenuManager);
         mmObj.AddComponent(new AudioSource { clip = "click" });
-        var mm = mmObj.AddComponent(new MenuManager { whiteBg = white, gold = gold, ShilingPanel = shiling, YinsiPanel = yinsi });
+        var notice = SceneParts.Label("CodeNotice", nameBox.transform, new Vector2(0.5f, 1), new Vector2(0, 22), new Vector2(520, 30), "", 18, Color.Hex(0xFFE082));
+        notice.shadow = true;
+        notice.gameObject.SetActive(false);
+        var mm = mmObj.AddComponent(new MenuManager { whiteBg = white, gold = gold, codeNotice = notice, ShilingPanel = shiling, YinsiPanel = yinsi });
 
         var sel = new GameObject("SelectLocation").AddComponent(new SelectLocation
         {

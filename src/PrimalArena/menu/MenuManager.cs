@@ -12,6 +12,10 @@ public sealed class MenuManager : Component
 {
     public Image? whiteBg;
     public Text? gold;
+    /// <summary>A short line under the nickname saying what a hidden code just did; it goes after a few seconds.</summary>
+    public Text? codeNotice;
+    public const float NoticeSeconds = 4f;
+    float _noticeLeft;
     float timerWhite;
     float timerWhite2;
     public GameObject? ShilingPanel;
@@ -51,9 +55,22 @@ public sealed class MenuManager : Component
         if (gold != null) gold.text = World.Settings.GetInt(PrefKeys.Gold).ToString(CultureInfo.InvariantCulture);
     }
 
+    void Notice(string key, int value)
+    {
+        if (codeNotice == null) return;
+        codeNotice.Keyed(key, value);
+        codeNotice.gameObject.SetActive(true);
+        _noticeLeft = NoticeSeconds;
+    }
+
     public override void Update()
     {
         float dt = Time.deltaTime;
+        if (_noticeLeft > 0f)
+        {
+            _noticeLeft -= Time.unscaledDeltaTime;
+            if (_noticeLeft <= 0f && codeNotice != null) codeNotice.gameObject.SetActive(false);
+        }
         if (timerWhite > 0f)
         {
             timerWhite -= 2f * dt;
@@ -120,9 +137,23 @@ public sealed class MenuManager : Component
         string t = field.text ?? "";
         var prefs = World.Settings;
 
-        if (t == DemoCode) prefs.SetInt(PrefKeys.LevelCount, DemoMatches);
-        else if (t == CashCode) prefs.SetInt(PrefKeys.Gold, CashGold);
-        else if (SkinCodeNumber(t, skinCode) is int skin) prefs.SetInt(PrefKeys.CurSkin, skin);
+        if (t == DemoCode)
+        {
+            prefs.SetInt(PrefKeys.LevelCount, DemoMatches);
+            Notice("menu.code.demo", DemoMatches);
+        }
+        else if (t == CashCode)
+        {
+            prefs.SetInt(PrefKeys.Gold, CashGold);
+            // The gold shows at once, not only when the menu loads again.
+            if (gold != null) gold.text = CashGold.ToString(CultureInfo.InvariantCulture);
+            Notice("menu.code.cash", CashGold);
+        }
+        else if (SkinCodeNumber(t, skinCode) is int skin)
+        {
+            prefs.SetInt(PrefKeys.CurSkin, skin);
+            Notice("menu.code.skin", skin);
+        }
 
         if (IsBlank(t)) field.SetTextWithoutNotify(Nicknames.Stored(prefs));
         else prefs.SetString(PrefKeys.Nickname, t);

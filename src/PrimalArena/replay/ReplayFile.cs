@@ -65,8 +65,8 @@ public readonly record struct ReplayEvent(ReplayEventKind Kind, bool InFrame, fl
 /// </summary>
 public sealed class ReplayFile
 {
-    public const int FormatVersion = 1;
-    public const int DefaultHashEvery = 30;
+    public const int FormatVersion = 2;
+    public const int DefaultHashEvery = 60;
     static readonly byte[] Magic = "PAREPLAY"u8.ToArray();
 
     /// <summary>The build a file must come from: the game's version (code changes within one show as state hashes that differ).</summary>
@@ -271,6 +271,8 @@ public static class Fnv
     public const ulong Offset = 14695981039346656037UL;
     const ulong Prime = 1099511628211UL;
 
+    // Runs once a match, so it would otherwise stay unoptimised code.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static ulong Hash(ReadOnlySpan<byte> data, ulong h = Offset)
     {
         foreach (byte b in data) h = (h ^ b) * Prime;

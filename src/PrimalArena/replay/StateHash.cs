@@ -56,14 +56,16 @@ public static class StateHash
             }
         }
         // Food, items and corpses: every collider's place. Only what play decides has one, so a world
-        // that is drawn and one that is not hold the same.
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        // that is drawn and one that is not hold the same. Summed, as the physics keeps them in an order
+        // that depends on what came and went before the match.
+        var colliders = world.Physics.Colliders;
+        ulong places = 0;
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var g = objects[i];
-            if (!g.activeInHierarchy || g.GetComponent<Collider>() == null) continue;
-            h = Mix(h, g.transform.position);
+            var g = colliders[i].gameObject;
+            if (g.activeInHierarchy) places += Mix(Fnv.Offset, g.transform.position);
         }
+        h = Fnv.Mix(h, places);
         return h;
     }
 

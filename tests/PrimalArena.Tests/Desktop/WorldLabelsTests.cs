@@ -14,6 +14,18 @@ public class WorldLabelsTests
 
     static bool Overlap(RectF a, RectF b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
 
+    [Theory]
+    [InlineData(-40f, 0f)]      // half off the left edge
+    [InlineData(1230f, 1180f)]  // half off the right edge of a 1280-wide screen
+    [InlineData(600f, 600f)]    // well inside: left alone
+    public void A_plate_stays_whole_on_screen_at_the_sides(float x, float shownX)
+    {
+        var plates = new List<WorldLabels.Plate> { P("edge", x, 300, depth: 10) };
+        WorldLabels.Layout(plates, new List<RectF>(), new List<RectF>(), screenWidth: 1280);
+        Assert.Equal(shownX, plates[0].Rect.x);
+        Assert.False(plates[0].Hidden);
+    }
+
     [Fact]
     public void Overlapping_plates_are_nudged_apart_the_nearest_keeps_its_place_and_none_lands_on_a_panel()
     {

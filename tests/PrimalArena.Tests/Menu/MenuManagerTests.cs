@@ -118,7 +118,12 @@ public class MenuManagerTests
         Assert.Equal(matches, prefs.GetInt(PrefKeys.LevelCount));
         Assert.Equal(gold, prefs.GetInt(PrefKeys.Gold));
         Assert.Equal(skin, prefs.GetInt(PrefKeys.CurSkin));
-        Assert.Equal("0", m.World.Find("Gold")!.GetComponent<Text>()!.text); // shown gold waits for the next menu start
+        // The shown gold follows the cash code at once, and a code says what it did.
+        Assert.Equal(gold.ToString(), m.World.Find("Gold")!.GetComponent<Text>()!.text);
+        var notice = m.World.Find("CodeNotice")!.GetComponent<Text>()!;
+        bool code = matches != 3 || gold != 0 || skin != 3;
+        Assert.Equal(code, notice.gameObject.activeSelf);
+        if (code) Assert.StartsWith("Code: ", notice.text);
         m.Frames(2);
         Assert.Equal("Menu", m.World.ActiveSceneName);
     }

@@ -155,8 +155,9 @@ public class ReplayTests
         {
             if (frame == 300 && GameManager.Of(w)?.Player?.GetComponent<Controll>() is { } c) c.Speed += 0.5f;
         });
-        Assert.Equal(330, player.FirstDifference);
-        Assert.Equal(300, player.LastAgreeing);
+        int every = file.Header.HashEvery;
+        Assert.Equal((300 / every + 1) * every, player.FirstDifference);
+        Assert.Equal(300 / every * every, player.LastAgreeing);
 
         // A checkpoint's hash that does not fit is caught at its frame.
         var tampered = ReplayFile.Parse(s_match.Value.ToBytes());

@@ -38,6 +38,8 @@ public sealed partial class PhysicsWorld
     }
 
     public int ColliderCount => _colliders.Count;
+    /// <summary>Every registered collider, in no order to rely on (a removal moves the last into its place).</summary>
+    internal IReadOnlyList<Collider> Colliders => _colliders;
     public int OverlappingPairs => _pairs.Count;
 
     internal void Register(Collider c)
