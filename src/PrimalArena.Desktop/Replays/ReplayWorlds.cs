@@ -132,7 +132,7 @@ public static class ReplayWorlds
             var start = new ProcessStartInfo { FileName = exe, UseShellExecute = false };
             // Started through the dotnet host, the program is its assembly.
             if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-                start.ArgumentList.Add(typeof(ReplayWorlds).Assembly.Location);
+                start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(ReplayWorlds).Assembly.GetName().Name + ".dll"));
             start.ArgumentList.Add("--replay");
             start.ArgumentList.Add(path);
             using var p = Process.Start(start);

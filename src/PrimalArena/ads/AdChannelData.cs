@@ -37,6 +37,11 @@ public sealed class AdBandsFile
 [JsonSerializable(typeof(AdBandsFile))]
 internal sealed partial class AdDataJson : JsonSerializerContext;
 
+// The ad manager's counters carried into a replay; generated, so the native build can read them.
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(AdManager.Carried))]
+internal sealed partial class AdCarriedJson : JsonSerializerContext;
+
 /// <summary>Reads the channel data files embedded in the assembly.</summary>
 public static class AdChannelData
 {

@@ -50,7 +50,7 @@ public class AdManager : Component
     public const float MaxPauseWait = 60f;
 
     /// <summary>The live manager of a world, if any.</summary>
-    sealed class Carried
+    internal sealed class Carried
     {
         public bool ShowBannerAble { get; set; }
         public float Timer { get; set; }
@@ -61,8 +61,6 @@ public class AdManager : Component
         public Dictionary<string, BrixShowAD> Records { get; set; } = new();
     }
 
-    static readonly System.Text.Json.JsonSerializerOptions s_carried = new() { IncludeFields = true };
-
     /// <summary>
     /// The counters a match inherits from the scenes before it (first-request skips, request counts,
     /// cool-downs, the banner clock), for a replay to start where the recorded match did. Pauses that
@@ -72,11 +70,11 @@ public class AdManager : Component
     {
         ShowBannerAble = showBannerAble, Timer = timer, BannerId = bannerId, PausedFrom = pausedFrom,
         Intervals = new(intervalPool), CoolDowns = new(CDTimePool), Records = new(adParamPool),
-    }, s_carried);
+    }, AdCarriedJson.Default.Carried);
 
     public void RestoreForReplay(string json)
     {
-        var c = System.Text.Json.JsonSerializer.Deserialize<Carried>(json, s_carried);
+        var c = System.Text.Json.JsonSerializer.Deserialize(json, AdCarriedJson.Default.Carried);
         if (c == null) return;
         showBannerAble = c.ShowBannerAble; timer = c.Timer; bannerId = c.BannerId; pausedFrom = c.PausedFrom;
         intervalPool.Clear(); foreach (var kv in c.Intervals) intervalPool[kv.Key] = kv.Value;
