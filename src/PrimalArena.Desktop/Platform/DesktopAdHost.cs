@@ -11,7 +11,7 @@ namespace PrimalArena.Desktop.Platform;
 /// native ads, a five-second video that can be skipped, and the same reports a phone host sends to
 /// "SDKManager" (interstitial closed "61", video completed "40", a slot it does not know failed).
 /// </summary>
-public sealed class DesktopAdHost : IAdHost
+public sealed class DesktopAdHost : IAdHost, IReplayCarried
 {
     readonly World _world;
     readonly LoggingAdHost _log;
@@ -45,6 +45,19 @@ public sealed class DesktopAdHost : IAdHost
     public int AutoCloseFrames;
     int _interstitialFrames;
     bool _quitPending;
+
+    /// <summary>The slots set up so far ("slot=kind;..."), which decide whether a show is served or fails.</summary>
+    public string SaveForReplay() => string.Join(";", _slots.OrderBy(kv => kv.Key).Select(kv => $"{kv.Key.ToString(CultureInfo.InvariantCulture)}={kv.Value}"));
+
+    public void RestoreForReplay(string state)
+    {
+        _slots.Clear();
+        foreach (var part in state.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = part.IndexOf('=');
+            if (eq > 0 && int.TryParse(part.AsSpan(0, eq), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int slot)) _slots[slot] = part[(eq + 1)..];
+        }
+    }
 
     /// <summary>Told of every report just before it is delivered (the match recorder writes it down).</summary>
     public Action<string, string>? Delivering;
@@ -142,7 +155,8 @@ public sealed class DesktopAdHost : IAdHost
         if (screen == null || view == null) return;
         screen.PlayVideo();
         view.completed = done => Report("onAdComplete", BrixBridge.TypeRewardVideo, done);
-        view.skipped = null; // a skipped video is reported by nothing: its reward stays pending
+        // A skipped video is reported by nothing (its reward stays pending), but the player is told it pays nothing.
+        view.skipped = _ => Toast(_world.Texts["toast.videoSkipped"]);
         view.Play(slot);
         Report("onAdShow", BrixBridge.TypeRewardVideo, slot);
     }

@@ -83,6 +83,9 @@ sealed class Presenter : IDisposable
         h.Add(view.Shake);
         h.Add(view.Zone);
         h.Add(view.Over);
+        // Behind a settled end screen the field is scenery: the bots wandering there wake nothing, and the
+        // picture catches up with them at the next input.
+        if (view.Over && world.Settled) { AddInterface(ref h, world); return h.ToHashCode(); }
         var cam = Camera.Main(world);
         if (cam != null)
         {
@@ -110,8 +113,15 @@ sealed class Presenter : IDisposable
             h.Add(t.text);
             h.Add(t.color);
             h.Add(t.size);
+            h.Add(t.plate);
             h.Add(t.transform.position);
         }
+        AddInterface(ref h, world);
+        return h.ToHashCode();
+    }
+
+    void AddInterface(ref HashCode h, World world)
+    {
         Ui.Prepare(world);
         foreach (var it in Ui.DrawList.Items)
         {
@@ -123,7 +133,6 @@ sealed class Presenter : IDisposable
             else if (it.Graphic is Image img) { h.Add(img.sprite); h.Add(img.fillAmount); h.Add(img.shape); }
         }
         h.Add(UiRenderer.CaretKey(world, world.Time.unscaledTime));
-        return h.ToHashCode();
     }
 
     void DrawWorld(PassFrame f)

@@ -15,6 +15,8 @@ namespace PrimalArena.Desktop.Renderer;
 sealed class WorldLabels
 {
     const float MinPixels = 12f, MaxPixels = 26f;
+    /// <summary>A badge (a text with a plate colour) is never drawn smaller than this.</summary>
+    const float MinBadgePixels = 22f, MaxBadgePixels = 34f;
 
     readonly FontAtlas _fonts;
     readonly List<Plate> _plates = new();
@@ -33,6 +35,8 @@ sealed class WorldLabels
         public string Level;
         public Color NameColor;
         public float Pixels;
+        /// <summary>A badge's fill; clear for a name plate.</summary>
+        public Color Fill;
     }
 
     public IReadOnlyList<Plate> Plates => _plates;
@@ -105,7 +109,14 @@ sealed class WorldLabels
             if (name == "NicknameShadow" || name == "Level" && HasSibling(g, "Nickname")) continue; // drawn with the name
             var sp = cam.WorldToScreenPoint(g.transform.position);
             if (sp.Z < near || sp.X < -200 || sp.X > width + 200 || sp.Y < -100 || sp.Y > height + 100) continue;
-            float px = Math.Clamp(wt.size / (sp.Z * 2f * tanHalf) * height * 0.8f, MinPixels, MaxPixels);
+            bool badge = wt.plate.a > 0.5f;
+            float px = Math.Clamp(wt.size / (sp.Z * 2f * tanHalf) * height * 0.8f, badge ? MinBadgePixels : MinPixels, badge ? MaxBadgePixels : MaxPixels);
+            if (badge)
+            {
+                float bw = MathF.Max(px * 1.3f, _fonts.Measure(wt.text, px).X + px * 0.6f), bh = px * 1.3f;
+                _plates.Add(new Plate { Rect = new RectF(sp.X - bw * 0.5f, sp.Y - bh * 0.5f, bw, bh), Depth = sp.Z, Name = wt.text, Level = "", NameColor = wt.color, Pixels = px, Fill = wt.plate });
+                continue;
+            }
             string level = name == "Nickname" ? SiblingText(g, "Level") : "";
             float w = _fonts.Measure(wt.text, px).X + px * 0.8f;
             if (level.Length > 0) w += px * 1.35f;
@@ -130,6 +141,16 @@ sealed class WorldLabels
     void DrawPlate(in Plate p)
     {
         var r = p.Rect;
+        if (p.Fill.a > 0.5f)
+        {
+            // A badge: a light rim round an opaque fill, the text centred on it.
+            var rim = new Rl.Rectangle(r.x - 2f, r.y - 2f, r.width + 4f, r.height + 4f);
+            DrawRectangleRounded(rim, 0.6f, 8, new Rl.Color(255, 255, 255, 240));
+            DrawRectangleRounded(new Rl.Rectangle(r.x, r.y, r.width, r.height), 0.6f, 8, Convert.ToRl(p.Fill with { a = 1f }));
+            var ts = _fonts.Measure(p.Name, p.Pixels);
+            _fonts.Draw(p.Name, new Vector2(r.x + (r.width - ts.X) * 0.5f, r.y + (r.height - p.Pixels) * 0.5f), p.Pixels, Convert.ToRl(p.NameColor with { a = 1f }));
+            return;
+        }
         DrawRectangleRounded(new Rl.Rectangle(r.x, r.y, r.width, r.height), 0.5f, 6, new Rl.Color(12, 16, 22, 150));
         float px = p.Pixels;
         float x = r.x + px * 0.4f;

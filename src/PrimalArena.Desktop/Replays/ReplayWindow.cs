@@ -15,6 +15,7 @@ namespace PrimalArena.Desktop.Replays;
 /// moment), the camera following any creature or flying free. The player's keys and mouse drive only
 /// these controls; nothing reaches the replayed world, and nothing it plays is written anywhere.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The presenter lives only inside Run, which disposes it.")]
 sealed class ReplayWindow
 {
     static readonly float[] Speeds = [0.25f, 0.5f, 1f, 2f, 4f, 8f];

@@ -46,7 +46,13 @@ public static class ReplayWorlds
             return 1;
         }
         var clock = Stopwatch.StartNew();
-        var (world, player, ads, watch) = Create(file, null);
+        World world; ReplayPlayer player; DesktopAdHost ads; MatchWatch watch;
+        try { (world, player, ads, watch) = Create(file, null); }
+        catch (ReplayRefusedException e)
+        {
+            stderr.WriteLine($"error: {path}: {e.Message}");
+            return 1;
+        }
         var host = new ReplayHost(world, player);
         host.BeforeStep += _ => ads.Pump();
         host.RunToEnd();

@@ -50,6 +50,40 @@ public class AdManager : Component
     public const float MaxPauseWait = 60f;
 
     /// <summary>The live manager of a world, if any.</summary>
+    sealed class Carried
+    {
+        public bool ShowBannerAble { get; set; }
+        public float Timer { get; set; }
+        public int BannerId { get; set; }
+        public float PausedFrom { get; set; }
+        public Dictionary<string, int> Intervals { get; set; } = new();
+        public Dictionary<string, float> CoolDowns { get; set; } = new();
+        public Dictionary<string, BrixShowAD> Records { get; set; } = new();
+    }
+
+    static readonly System.Text.Json.JsonSerializerOptions s_carried = new() { IncludeFields = true };
+
+    /// <summary>
+    /// The counters a match inherits from the scenes before it (first-request skips, request counts,
+    /// cool-downs, the banner clock), for a replay to start where the recorded match did. Pauses that
+    /// wait for a close are not carried: a match starts with none.
+    /// </summary>
+    public string SaveForReplay() => System.Text.Json.JsonSerializer.Serialize(new Carried
+    {
+        ShowBannerAble = showBannerAble, Timer = timer, BannerId = bannerId, PausedFrom = pausedFrom,
+        Intervals = new(intervalPool), CoolDowns = new(CDTimePool), Records = new(adParamPool),
+    }, s_carried);
+
+    public void RestoreForReplay(string json)
+    {
+        var c = System.Text.Json.JsonSerializer.Deserialize<Carried>(json, s_carried);
+        if (c == null) return;
+        showBannerAble = c.ShowBannerAble; timer = c.Timer; bannerId = c.BannerId; pausedFrom = c.PausedFrom;
+        intervalPool.Clear(); foreach (var kv in c.Intervals) intervalPool[kv.Key] = kv.Value;
+        CDTimePool.Clear(); foreach (var kv in c.CoolDowns) CDTimePool[kv.Key] = kv.Value;
+        adParamPool.Clear(); foreach (var kv in c.Records) adParamPool[kv.Key] = kv.Value;
+    }
+
     public static AdManager? instance(World world) => world.Single<AdManager>();
 
     public override void Awake()

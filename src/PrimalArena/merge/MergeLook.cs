@@ -40,7 +40,7 @@ public class MergeBoardLook : Component
     public bool BuyDisabled { get; private set; }
 
     readonly List<(OnCell Cell, MeshRenderer Tile, Color Base)> _tiles = new();
-    readonly List<(OnCell Cell, WorldText Label)> _levels = new();
+    readonly List<(OnCell Cell, WorldText Label, GameObject? Plinth)> _levels = new();
     readonly Dictionary<OnCell, int> _shownLevel = new();
     int _shownCur = int.MinValue;
     readonly List<(MeshRenderer R, Color Base)> _trashParts = new();
@@ -55,7 +55,7 @@ public class MergeBoardLook : Component
                 var tile = cell.transform.Find("Tile")?.gameObject.GetComponent<MeshRenderer>();
                 if (tile != null) _tiles.Add((cell, tile, tile.color));
                 var label = cell.transform.Find("Level")?.gameObject.GetComponent<WorldText>();
-                if (label != null) _levels.Add((cell, label));
+                if (label != null) _levels.Add((cell, label, cell.transform.Find("Plinth")?.gameObject));
             }
         Collect(trash, _trashParts);
         Collect(b_buy, _buyParts);
@@ -121,12 +121,21 @@ public class MergeBoardLook : Component
     /// <summary>Skin levels count from 1 for the player: index 0 is level 1.</summary>
     void ShowLevels()
     {
-        foreach (var (cell, label) in _levels)
+        foreach (var (cell, label, plinth) in _levels)
         {
             int n = cell.numSkin;
             if (_shownLevel.TryGetValue(cell, out int shown) && shown == n) continue;
             _shownLevel[cell] = n;
             label.text = n >= 0 ? (n + 1).ToString(CultureInfo.InvariantCulture) : "";
+            if (n < 0) { plinth?.SetActive(false); continue; }
+            var c = SkinLevelLook.Colour(n);
+            label.plate = c;
+            label.color = SkinLevelLook.TextOn(c);
+            if (plinth == null) continue;
+            plinth.SetActive(true);
+            if (plinth.GetComponent<MeshRenderer>() is { } r) r.color = c;
+            float d = SkinLevelLook.PlinthSize(n) / MergeScene.CellScale;
+            plinth.transform.localScale = new Vector3(d, 1f, d);
         }
         int cur = World.Settings.GetInt(PrefKeys.CurSkin);
         if (skinLevel != null && cur != _shownCur)
@@ -146,6 +155,51 @@ public class MergeBoardLook : Component
     public static Color Bright(Color c) => new(MathF.Min(1f, c.r * 1.2f + 0.08f), MathF.Min(1f, c.g * 1.2f + 0.08f), MathF.Min(1f, c.b * 1.2f + 0.08f), c.a);
 
     static Color Mix(Color a, Color b, float t) => new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a);
+}
+
+/// <summary>
+/// How a skin level looks on the board, apart from its model: each level has its own colour, a wide
+/// turn of hue from the last so neighbours never look alike, and the disc under it widens with the level.
+/// </summary>
+public static class SkinLevelLook
+{
+    /// <summary>The hue turn from one level to the next, in degrees (the golden angle: no two near levels meet).</summary>
+    public const float HueStep = 137.5f;
+
+    /// <summary>The colour of skin index <paramref name="skin"/> (level skin + 1); darker by tier so each band of eight steps on.</summary>
+    public static Color Colour(int skin)
+    {
+        int n = Math.Max(skin, 0);
+        float h = (n * HueStep + 20f) % 360f;
+        // Every eighth level the colours grow deeper, so a high level never passes for a low one of the same hue.
+        float s = 0.72f + 0.1f * Math.Min(n / 8, 2);
+        float v = 0.95f - 0.1f * Math.Min(n / 8, 2);
+        return FromHsv(h, s, v);
+    }
+
+    /// <summary>The disc's width under a skin of index <paramref name="skin"/>, in world units on the board.</summary>
+    public static float PlinthSize(int skin) => 0.85f + 0.045f * Math.Clamp(skin, 0, 22);
+
+    /// <summary>Black or white, whichever reads better on <paramref name="fill"/>.</summary>
+    public static Color TextOn(Color fill) => Contrast(Color.Black, fill) >= Contrast(Color.White, fill) ? Color.Black : Color.White;
+
+    /// <summary>The contrast ratio of two colours (1 to 21), from their relative luminance.</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    static float Luminance(Color c) => 0.2126f * Linear(c.r) + 0.7152f * Linear(c.g) + 0.0722f * Linear(c.b);
+
+    static float Linear(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+
+    static Color FromHsv(float h, float s, float v)
+    {
+        float c = v * s, x = c * (1f - MathF.Abs(h / 60f % 2f - 1f)), m = v - c;
+        var (r, g, b) = h < 60 ? (c, x, 0f) : h < 120 ? (x, c, 0f) : h < 180 ? (0f, c, x) : h < 240 ? (0f, x, c) : h < 300 ? (x, 0f, c) : (c, 0f, x);
+        return new Color(r + m, g + m, b + m, 1f);
+    }
 }
 
 /// <summary>Grows its object from nothing to its own scale with a small overshoot, then removes itself.</summary>

@@ -172,10 +172,13 @@ public static class MergeScene
             var tile = SceneParts.Mesh("Tile", MeshShape.Box, (col + row) % 2 == 0 ? TileColour : Color.Hex(0xCDBE93),
                 new Vector3(0, -0.05f, 0) * k, new Vector3(TileSize, 0.1f, TileSize) * k, cell.transform);
             _ = tile;
-            // The skin's level on the tile's near corner, so equal skins are easy to tell.
+            // A disc in the level's colour under the skin, wider for a higher level (the look sets both).
+            var plinth = SceneParts.Mesh("Plinth", MeshShape.Disc, SkinLevelLook.Colour(0), new Vector3(0, 0.012f, 0) * k, new Vector3(1.4f, 1f, 1.4f) * k, cell.transform);
+            plinth.SetActive(false);
+            // The skin's level in a badge of the same colour on the tile's near corner, so equal skins are easy to tell.
             var level = new GameObject("Level", cell.transform);
-            level.transform.localPosition = new Vector3(-0.85f, 0.25f, -0.85f) * k;
-            level.AddComponent(new WorldText { text = "", size = 0.5f, color = Color.Hex(0x5D4037) });
+            level.transform.localPosition = new Vector3(-0.8f, 0.25f, -0.8f) * k;
+            level.AddComponent(new WorldText { text = "", size = 0.9f, color = SkinLevelLook.TextOn(SkinLevelLook.Colour(0)), plate = SkinLevelLook.Colour(0) });
             cells.Add(cell);
         }
 
@@ -200,6 +203,7 @@ public static class MergeScene
             tutorial = tutorial,
             t_speed = tSpeed,
             t_grow = tGrow,
+            hint = hint,
         });
         world.Add(tutorial);
         world.Add(boardObj);

@@ -30,6 +30,15 @@ public class MergeSystem : Component
     public const float ShowcaseScale = 1.7f;
     /// <summary>The match scene of stage 0.</summary>
     public const string FirstStage = StagePlay.FirstStage;
+    /// <summary>How long a notice stands in the hint line before the hint comes back.</summary>
+    public const float NoticeSeconds = 3f;
+    // Deep red: it reads on the green ground, and tells a refusal from the pale hint.
+    public static readonly Color NoticeColour = Color.Hex(0x6A1010);
+    static readonly Color HintColour = Color.Hex(0xF1F8E9);
+
+    float noticeLeft;
+    /// <summary>The catalogue key of the notice on show, or null when the hint shows.</summary>
+    public string? Notice { get; private set; }
 
     GameManager? GM;
     public GameObject? skinRespawn;
@@ -40,6 +49,8 @@ public class MergeSystem : Component
     public GameObject? tutorial;
     public Text? t_speed;
     public Text? t_grow;
+    /// <summary>The board's hint line; a refusal or a reward is said on it for <see cref="NoticeSeconds"/>.</summary>
+    public Text? hint;
     public GameObject? model;
     public GameObject? curCellObj;
     public int pickSkin = -1;
@@ -179,6 +190,11 @@ public class MergeSystem : Component
     /// <summary>Press, hold and release of the pointer, in that order, each with its own ray from the camera.</summary>
     public override void Update()
     {
+        if (Notice != null && (noticeLeft -= Time.deltaTime) <= 0f)
+        {
+            Notice = null;
+            if (hint != null) { hint.Keyed("merge.hint"); hint.color = HintColour; }
+        }
         var input = World.Input;
         if (input.pointerDown && !PressOnInterface(input.pointerPosition)) Press();
         if (input.pointerHeld && model.Exists() && Cast(out var held))
@@ -268,6 +284,7 @@ public class MergeSystem : Component
             else if (g.CompareTag(SceneNames.Tags.Delete))
             {
                 if (curCell.numSkin != World.Settings.GetInt(PrefKeys.CurSkin)) curCell.SetNumSkin(-1);
+                else Say("merge.noTrashCurrent");
                 Find(SceneNames.KillSound)?.GetComponent<AudioSource>()?.Play();
             }
         }
@@ -279,13 +296,13 @@ public class MergeSystem : Component
         pickSkin = -1;
     }
 
-    /// <summary>Buys a skin for <paramref name="g"/> gold into the first empty cell; too little gold does nothing at all.</summary>
+    /// <summary>Buys a skin for <paramref name="g"/> gold into the first empty cell; too little gold or a full board only says why.</summary>
     public void TryBuy(int g)
     {
         var settings = World.Settings;
-        if (settings.GetInt(PrefKeys.Gold) < g) return;
+        if (settings.GetInt(PrefKeys.Gold) < g) { Say("merge.noGold", g); return; }
         // A full board would take the gold and place nothing.
-        if (!HasEmptyCell()) return;
+        if (!HasEmptyCell()) { Say("merge.boardFull"); return; }
         settings.SetInt(PrefKeys.Gold, settings.GetInt(PrefKeys.Gold) - g);
         ShowGold();
         RefreshCells(true);
@@ -304,11 +321,22 @@ public class MergeSystem : Component
     /// <summary>A reward video; its completion, whenever the ad manager runs it, adds the reward.</summary>
     public void Add()
     {
+        // Said first: a video the player skips pays nothing, and a phone's host reports no skip.
+        Say("merge.videoWatch", VideoReward);
         AdManager.instance(World)?.ShowAD("video", () =>
         {
             Gold.Add(World.Settings, VideoReward);
             ShowGold();
+            Say("merge.videoPaid", VideoReward);
         });
+    }
+
+    /// <summary>Shows a catalogue text in the hint line for a few seconds, in the notice colour.</summary>
+    public void Say(string key, params object?[] args)
+    {
+        Notice = key;
+        noticeLeft = NoticeSeconds;
+        if (hint != null) { hint.Keyed(key, args); hint.color = NoticeColour; }
     }
 }
 

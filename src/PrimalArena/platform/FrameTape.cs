@@ -18,3 +18,10 @@ public interface IFrameTape
     /// <summary>The player's steering as one step reads it: a recorder notes it, a replay replaces it.</summary>
     void Steering(ref bool held, ref float horizontal, ref float vertical);
 }
+
+/// <summary>An ad host whose state a match inherits (which slots it has set up), carried into a replay.</summary>
+public interface IReplayCarried
+{
+    string SaveForReplay();
+    void RestoreForReplay(string state);
+}

@@ -208,6 +208,8 @@ public sealed class MatchRecorder : IFrameTape
             foreach (var kv in listed.Ints) h.Ints.Add(kv);
             foreach (var kv in listed.Strings) h.Strings.Add(kv);
         }
+        if (Ads.AdManager.instance(_world) is { } ads) h.AdManagerState = ads.SaveForReplay();
+        if (_world.AdHost is IReplayCarried host) h.AdHostState = host.SaveForReplay();
         // The analytics host's own copy of the match count is what its next match start writes.
         if (Metrica.instance(_world) is { } m) SetInt(h.Ints, PrefKeys.LevelCount, m.LevelCount);
         _header = h;

@@ -28,6 +28,8 @@ public sealed class ReplayHeader
     public long FrameCount, FixedStepCount;
     public float TimeScale, FixedDeltaTime, MaximumDeltaTime;
     public int HashEvery = ReplayFile.DefaultHashEvery;
+    /// <summary>What the ad manager and the ad host had counted before the match (empty when there was none).</summary>
+    public string AdManagerState = "", AdHostState = "";
     /// <summary>The settings store as the match found it.</summary>
     public List<KeyValuePair<string, int>> Ints = new();
     public List<KeyValuePair<string, string>> Strings = new();
@@ -65,7 +67,7 @@ public readonly record struct ReplayEvent(ReplayEventKind Kind, bool InFrame, fl
 /// </summary>
 public sealed class ReplayFile
 {
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
     public const int DefaultHashEvery = 60;
     static readonly byte[] Magic = "PAREPLAY"u8.ToArray();
 
@@ -135,6 +137,7 @@ public sealed class ReplayFile
         w.Write(h.SeededRandom); w.Write(h.Random0); w.Write(h.Random1); w.Write(h.Random2); w.Write(h.Random3);
         w.Write(h.Time); w.Write(h.UnscaledTime); w.Write(h.FrameCount); w.Write(h.FixedStepCount);
         w.Write(h.TimeScale); w.Write(h.FixedDeltaTime); w.Write(h.MaximumDeltaTime); w.Write(h.HashEvery);
+        w.Write(h.AdManagerState); w.Write(h.AdHostState);
         w.Write(h.Ints.Count);
         foreach (var (k, v) in h.Ints) { w.Write(k); w.Write(v); }
         w.Write(h.Strings.Count);
@@ -238,6 +241,7 @@ public sealed class ReplayFile
         h.SeededRandom = r.Bool(); h.Random0 = r.U32(); h.Random1 = r.U32(); h.Random2 = r.U32(); h.Random3 = r.U32();
         h.Time = r.F64(); h.UnscaledTime = r.F64(); h.FrameCount = r.I64(); h.FixedStepCount = r.I64();
         h.TimeScale = r.F32(); h.FixedDeltaTime = r.F32(); h.MaximumDeltaTime = r.F32(); h.HashEvery = r.I32();
+        h.AdManagerState = r.String(); h.AdHostState = r.String();
         if (h.HashEvery <= 0) throw new FormatException("hash period is not positive");
         if (h.DateUtcTicks < DateTime.MinValue.Ticks || h.DateUtcTicks > DateTime.MaxValue.Ticks) throw new FormatException("date out of range");
         int n = r.Count(5);

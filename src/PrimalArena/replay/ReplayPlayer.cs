@@ -60,6 +60,12 @@ public sealed class ReplayPlayer : IFrameTape
             world.Add(host);
             metrica.SkipStartUp();
         }
+        try
+        {
+            if (h.AdManagerState.Length > 0) AdManager.instance(world)?.RestoreForReplay(h.AdManagerState);
+            if (h.AdHostState.Length > 0 && world.AdHost is IReplayCarried host) host.RestoreForReplay(h.AdHostState);
+        }
+        catch (System.Text.Json.JsonException e) { throw new ReplayRefusedException($"damaged replay: its ad state does not read ({e.Message})"); }
         if (h.SeededRandom)
         {
             var r = new SeededRandom(h.Seed) { State = (h.Random0, h.Random1, h.Random2, h.Random3) };

@@ -85,6 +85,10 @@ public class DesktopAdHostTests
         Assert.Equal(gold, got);
         Assert.False(view.gameObject.activeSelf);
         Assert.Equal(1, r.Logged("播放"));
+        // A skip pays nothing, and says so.
+        var toast = r.Screen.transform.Find("Toast")!.gameObject.GetComponent<TestToast>()!;
+        Assert.Equal(!watch, toast.gameObject.activeSelf);
+        if (!watch) Assert.Equal(r.World.Texts["toast.videoSkipped"], toast.label!.text);
     }
 
     [Fact]

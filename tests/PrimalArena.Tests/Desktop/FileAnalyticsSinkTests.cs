@@ -244,8 +244,12 @@ public class FileAnalyticsSinkTests
         using var tmp = new TempFolder();
         string path = tmp.File("analytics.jsonl");
         const int games = 6;
-        var runs = Enumerable.Range(1, games).Select(seed => System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(exe,
-            ["--headless", "--autoplay", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--analytics", path]) { RedirectStandardOutput = true, RedirectStandardError = true })!).ToList();
+        System.Diagnostics.ProcessStartInfo Game(int seed) =>
+            new(exe, ["--headless", "--autoplay", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--analytics", path])
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true,
+            };
+        var runs = Enumerable.Range(1, games).Select(seed => System.Diagnostics.Process.Start(Game(seed))!).ToList();
         foreach (var run in runs)
         {
             run.StandardOutput.ReadToEnd();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using PrimalArena.Content;
 using PrimalArena.Ads;
 using PrimalArena.Menu;
@@ -119,7 +120,7 @@ public class MenuManagerTests
         Assert.Equal(gold, prefs.GetInt(PrefKeys.Gold));
         Assert.Equal(skin, prefs.GetInt(PrefKeys.CurSkin));
         // The shown gold follows the cash code at once, and a code says what it did.
-        Assert.Equal(gold.ToString(), m.World.Find("Gold")!.GetComponent<Text>()!.text);
+        Assert.Equal(gold.ToString(CultureInfo.InvariantCulture), m.World.Find("Gold")!.GetComponent<Text>()!.text);
         var notice = m.World.Find("CodeNotice")!.GetComponent<Text>()!;
         bool code = matches != 3 || gold != 0 || skin != 3;
         Assert.Equal(code, notice.gameObject.activeSelf);

@@ -131,6 +131,7 @@ public class MergeBoardTests
         Assert.Equal(0, fx.Plays("s_selectSkill"));
         Assert.True(fx.Look().BuyDisabled);
         Assert.Null(fx.Look().Hovered); // a greyed button does not light up under the pointer
+        Assert.Equal(fx.World.Texts.Format("merge.noGold", MergeSystem.Price), fx.Text("Hint"));
 
         // Twenty skins: the button goes, a grey stand-in shows, and buying takes no gold.
         var full = new MergeBoardFixture(Board(4, 900, Enumerable.Repeat(2, 20).ToArray()));
@@ -139,6 +140,7 @@ public class MergeBoardTests
         full.Board().TryBuy(MergeSystem.Price);
         Assert.Equal(900, full.Gold);
         Assert.All(full.StoredBoard(), s => Assert.Equal(2, s));
+        Assert.Equal("merge.boardFull", full.Board().Notice);
     }
 
     [Fact]
@@ -254,6 +256,8 @@ public class MergeBoardTests
         fx.ReleaseAt(trash);
         Assert.Equal(With((1, 4), (2, 2)), fx.StoredBoard());
         Assert.Equal(1, fx.Plays("s_kill"));
+        Assert.Equal("merge.noTrashCurrent", fx.Board().Notice);
+        Assert.Equal(fx.World.Texts["merge.noTrashCurrent"], fx.Text("Hint"));
 
         fx.PressAt(fx.OverCell(2));
         fx.MoveTo(trash);
@@ -262,6 +266,11 @@ public class MergeBoardTests
         Assert.Equal(With((1, 4)), fx.StoredBoard());
         Assert.Equal(2, fx.Plays("s_kill"));
         Assert.Equal(4, fx.CurSkin);
+
+        // The refusal stands a few seconds, then the hint comes back.
+        fx.Run((int)(MergeSystem.NoticeSeconds * 60) + 2);
+        Assert.Null(fx.Board().Notice);
+        Assert.Equal(fx.World.Texts["merge.hint"], fx.Text("Hint"));
     }
 
     [Fact]
@@ -347,10 +356,39 @@ public class MergeBoardTests
         Assert.Equal(620, fx.Gold);
         Assert.Equal("620", fx.Text("gold"));
         Assert.Equal(1, fx.AdRequests("video"));
+        Assert.Equal(fx.World.Texts.Format("merge.videoPaid", MergeSystem.VideoReward), fx.Text("Hint"));
 
         var bare = new MergeBoardFixture(Board(0, 120, 0), ads: false);
         bare.Board().Add();
         Assert.Equal(120, bare.Gold);
+        Assert.Equal("merge.videoWatch", bare.Board().Notice); // nothing paid: the line still says what pays
+    }
+
+    [Fact]
+    public void Each_level_has_a_badge_and_disc_of_its_own_colour_and_neighbours_never_look_alike()
+    {
+        for (int n = 0; n < Skins.Count; n++)
+        {
+            var c = SkinLevelLook.Colour(n);
+            // Digits read on the badge at a glance (4.5:1 is the usual floor for small text).
+            Assert.True(SkinLevelLook.Contrast(SkinLevelLook.TextOn(c), c) >= 4.5f, $"level {n + 1}");
+            if (n == 0) continue;
+            var p = SkinLevelLook.Colour(n - 1);
+            float step = MathF.Abs(c.r - p.r) + MathF.Abs(c.g - p.g) + MathF.Abs(c.b - p.b);
+            Assert.True(step >= 0.6f, $"level {n + 1} against {n}: {step}");
+            Assert.True(SkinLevelLook.PlinthSize(n) > SkinLevelLook.PlinthSize(n - 1));
+        }
+
+        var fx = new MergeBoardFixture(Board(5, 0, 5, 2, -1));
+        WorldText Badge(int cell) => fx.Cell(cell).transform.Find("Level")!.gameObject.GetComponent<WorldText>()!;
+        GameObject Disc(int cell) => fx.Cell(cell).transform.Find("Plinth")!.gameObject;
+        Assert.Equal("6", Badge(1).text);
+        Assert.Equal(SkinLevelLook.Colour(5), Badge(1).plate);
+        Assert.Equal(SkinLevelLook.Colour(5), Disc(1).GetComponent<MeshRenderer>()!.color);
+        Assert.Equal(SkinLevelLook.Colour(2), Badge(2).plate);
+        Assert.True(Disc(1).transform.localScale.X > Disc(2).transform.localScale.X);
+        Assert.Equal("", Badge(3).text);
+        Assert.False(Disc(3).activeSelf);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public class ReplayTests
         var o = Options.Parse(["--headless", "--autoplay", "--scene", scene, .. more]);
         var world = HeadlessRun.CreateWorld(seed, logWriter: null, o);
         var ads = (DesktopAdHost)world.AdHost;
-        var recorder = new MatchRecorder(world, seed, "NONE", ads.TestViews);
+        var recorder = new MatchRecorder(world, seed, (o.Channel ?? Content.AdBuild.Channel).ToString(), ads.TestViews);
         ads.Delivering = recorder.HostReport;
         ReplayFile? file = null;
         recorder.Completed += f => file = f;
@@ -132,6 +132,28 @@ public class ReplayTests
         Assert.Null(player.FirstDifference);
         Assert.Equal(file.FrameCount, player.Frame);
         Assert.Equal(file.Checkpoints[^1].Frame, player.LastAgreeing);
+    }
+
+    // A store channel's ad manager and test ad views carry counts from the scenes before the match
+    // (first-request skips, the slots set up), which the replay must start from.
+    [Theory]
+    [InlineData("HUAWEI", 1)]
+    [InlineData("OPPO", 2)]
+    public void A_store_channel_s_match_from_the_start_up_scene_replays_exactly(string channel, int seed)
+    {
+        var o = Options.Parse(["--headless", "--autoplay", "--channel", channel]);
+        var world = HeadlessRun.CreateWorld(seed, logWriter: null, o);
+        var ads = (DesktopAdHost)world.AdHost;
+        var recorder = new MatchRecorder(world, seed, channel, ads.TestViews);
+        ads.Delivering = recorder.HostReport;
+        var watch = new MatchWatch(world, autoplay: true);
+        HeadlessRun.Play(world, watch, o, seed, Content.GameContent.StartScene(world));
+        recorder.Stop();
+        var file = ReplayFile.Parse(ReplayDesk.Of(world).Last!.ToBytes());
+        Assert.True(file.Header.StartedInFrame);
+        Assert.NotEqual("", file.Header.AdManagerState);
+        var player = Play(file);
+        Assert.True(player.FirstDifference == null, $"differs at frame {player.FirstDifference}: {player.Difference}");
     }
 
     [Fact]

@@ -185,6 +185,11 @@ public static partial class Catalogue
         ["merge.newSkin"] = "NEW SKIN",
         ["merge.play"] = "PLAY",
         ["merge.trash"] = "TRASH",
+        ["merge.noTrashCurrent"] = "Your current skin can't be trashed",
+        ["merge.noGold"] = "Not enough gold: a skin costs {0}",
+        ["merge.boardFull"] = "The board is full: merge or trash first",
+        ["merge.videoWatch"] = "Watch to the end for {0} gold",
+        ["merge.videoPaid"] = "+{0} gold",
 
         // Pause and settings overlay, quit prompt, frame rate
         ["pause.title"] = "PAUSED",
@@ -219,6 +224,7 @@ public static partial class Catalogue
         ["testads.skip"] = "SKIP",
         ["testads.countdown"] = "TEST AD  ·  reward in {0} s",
         ["toast.adFailed"] = "The ad failed to load",
+        ["toast.videoSkipped"] = "Video skipped: no reward",
 
         // Showroom and showcase scenes
         ["demo.title"] = "Primal Arena showroom",

@@ -185,6 +185,11 @@ public static partial class Catalogue
         ["merge.newSkin"] = "新外形",
         ["merge.play"] = "开始",
         ["merge.trash"] = "回收",
+        ["merge.noTrashCurrent"] = "当前外形不能回收",
+        ["merge.noGold"] = "金币不足：购买需要 {0}",
+        ["merge.boardFull"] = "格子已满：先合成或回收",
+        ["merge.videoWatch"] = "看完视频才有 {0} 金币",
+        ["merge.videoPaid"] = "获得 {0} 金币",
 
         // Pause and settings overlay, quit prompt, frame rate
         ["pause.title"] = "已暂停",
@@ -219,6 +224,7 @@ public static partial class Catalogue
         ["testads.skip"] = "跳过",
         ["testads.countdown"] = "测试广告 · {0} 秒后获得奖励",
         ["toast.adFailed"] = "广告加载失败",
+        ["toast.videoSkipped"] = "视频已跳过：没有奖励",
 
         // Showroom and showcase scenes
         ["demo.title"] = "原始竞技场展示厅",

@@ -15,6 +15,11 @@ public sealed class WorldText : Component, IRegistered
     public float size = 0.6f;
     /// <summary>Drawing order among world meshes: higher draws later, on top.</summary>
     public int sortingOrder;
+    /// <summary>
+    /// A badge's fill: when opaque the text is drawn as a badge in this colour with a light rim, never
+    /// smaller than a badge can be read at; clear for the usual dark plate.
+    /// </summary>
+    public Color plate;
 
     internal int registryIndex = -1;
     int IRegistered.RegistryIndex { set => registryIndex = value; }
