@@ -1,4 +1,5 @@
 using System.Numerics;
+using PrimalArena.Match;
 using PrimalArena.Platform;
 
 namespace PrimalArena.Skills;
@@ -72,21 +73,74 @@ public partial class OnModelEffect : Component
         crest.SetActive(true);
     }
 
-    /// <summary>A neck raised at the front of the model.</summary>
+    /// <summary>How steeply the grown neck rises from the shoulders, in degrees above the body's line.</summary>
+    public const float NeckRise = 62f;
+
+    /// <summary>
+    /// The body's own neck grows: tapered segments in the body's colour rise from the shoulders and the
+    /// head sits on top. A model without a neck pivot gets the segments alone at its front.
+    /// </summary>
     public void effect_longNeck()
     {
-        neck ??= Part(NeckName, b =>
+        if (neck != null)
+        {
+            neck.SetActive(true);
+            return;
+        }
+        _ = PartExtent(); // taken before the head moves, so later parts still fit the body
+        var rig = GetComponent<CreatureRig>();
+        if (rig?.neckPivot is { } pivot && rig.headPivot is { } head && head.parent == pivot)
+        {
+            neck = GrowNeck(pivot, head);
+            return;
+        }
+        neck = Part(NeckName, b =>
         {
             var g = Group(NeckName);
-            float len = b.Size.Y * 0.9f;
-            var n = Piece(g, MeshShape.Cylinder, new Color(0.72f, 0.62f, 0.42f),
-                new Vector3(b.Center.X, b.Max.Y + len * 0.3f, b.Max.Z - b.Size.Z * 0.1f), new Vector3(b.Size.X * 0.22f, len, b.Size.X * 0.22f));
-            n.transform.localRotation = Rot.Euler(25f, 0f, 0f);
-            Piece(g, MeshShape.Sphere, new Color(0.72f, 0.62f, 0.42f),
-                new Vector3(b.Center.X, b.Max.Y + len * 0.75f, b.Max.Z + b.Size.Z * 0.08f), new Vector3(b.Size.X * 0.32f));
+            g.transform.localPosition = new Vector3(b.Center.X, b.Max.Y - b.Size.Y * 0.15f, b.Max.Z - b.Size.Z * 0.2f);
+            g.transform.localRotation = Rot.Euler(-NeckRise, 0f, 0f);
+            NeckSegments(g, b.Size.Y * 0.9f, b.Size.X * 0.34f, b.Size.X * 0.2f, body?.color ?? new Color(0.55f, 0.5f, 0.4f));
             return g;
         });
-        neck.SetActive(true);
+    }
+
+    GameObject GrowNeck(Transform pivot, Transform head)
+    {
+        var bodyScale = body?.transform.localScale ?? Vector3.One;
+        var old = pivot.Find("NeckMesh");
+        float oldLen = head.localPosition.Z;
+        float oldWidth = old?.localScale.X ?? bodyScale.X * 0.4f;
+        float len = MathF.Max(oldLen * 1.2f, bodyScale.Y * 1.9f);
+        old?.gameObject.SetActive(false);
+
+        var g = Group(NeckName);
+        NeckSegments(g, len, MathF.Max(bodyScale.X * 0.6f, oldWidth), MathF.Max(bodyScale.X * 0.4f, oldWidth), body?.color ?? new Color(0.55f, 0.5f, 0.4f));
+        SetLayer(g.transform, gameObject.layer);
+        g.transform.SetParent(pivot, false);
+        if (gameObject.InWorld) World.Add(g);
+
+        // The neck rises steeply; the head on top looks ahead, a little up, as it did before.
+        pivot.localRotation = Rot.Euler(-NeckRise, 0f, 0f);
+        head.localPosition = new Vector3(0f, 0f, len);
+        head.localRotation = Rot.Euler(NeckRise - 5f, 0f, 0f);
+        return g;
+    }
+
+    /// <summary>Segments along the group's forward axis from its origin, thick at the base and thinner to the top, with round joints.</summary>
+    static void NeckSegments(GameObject g, float len, float baseWidth, float topWidth, Color color)
+    {
+        const int count = 4;
+        float step = len / count;
+        // A rounded shoulder sunk into the body, so the neck grows out of it rather than off it.
+        Piece(g, MeshShape.Sphere, color, new Vector3(0f, 0f, step * 0.15f), new Vector3(baseWidth * 1.25f, baseWidth * 1.1f, baseWidth * 1.35f));
+        for (int i = 0; i < count; i++)
+        {
+            float w = baseWidth + (topWidth - baseWidth) * (i + 0.5f) / count;
+            var seg = Piece(g, MeshShape.Cylinder, color, new Vector3(0f, 0f, step * (i + 0.5f)), new Vector3(w, step * 1.1f, w));
+            seg.transform.localRotation = Rot.Euler(90f, 0f, 0f);
+            float jw = baseWidth + (topWidth - baseWidth) * (i + 1f) / count;
+            Piece(g, MeshShape.Sphere, color, new Vector3(0f, 0f, step * (i + 1f)), new Vector3(jw * 1.08f));
+        }
     }
 
     /// <summary>A row of pale spikes along the back.</summary>
@@ -211,18 +265,23 @@ public partial class OnModelEffect : Component
         return any ? new Extent(min, max) : new Extent(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 1f, 0.5f));
     }
 
+    // Skill parts may hang inside the rig (the neck's segments), so any group of them below the model counts.
     bool IsSkillPart(Transform t)
     {
         for (var p = t; p != null && p != transform; p = p.parent)
-            if (p.parent == transform && p.gameObject.name.StartsWith("fx_", StringComparison.Ordinal)) return true;
+            if (p.gameObject.name.StartsWith("fx_", StringComparison.Ordinal)) return true;
         return false;
     }
+
+    // The body's extent as it was before any skill reshaped it (the long neck moves the head).
+    Extent? _partExtent;
+    Extent PartExtent() => _partExtent ??= MeasureModel();
 
     GameObject Part(string name, Func<Extent, GameObject> build)
     {
         var existing = transform.Find(name);
         if (existing != null) return existing.gameObject;
-        var root = build(MeasureModel());
+        var root = build(PartExtent());
         SetLayer(root.transform, gameObject.layer);
         root.transform.SetParent(transform, false);
         return gameObject.InWorld ? World.Add(root) : root;

@@ -149,6 +149,48 @@ public class ModelEffectTests
             Assert.True(leg.localPosition.Y < 0.5f, "springs sit under the body");
     }
 
+    [Theory]
+    [InlineData(0)]  // a plain quadruped
+    [InlineData(3)]  // one born long-necked
+    [InlineData(20)] // a biped
+    public void Long_neck_grows_the_bodys_own_neck_with_the_head_on_top(int skin)
+    {
+        var world = new World(seed: 1);
+        world.Log.Writer = null;
+        var model = world.Add(PrimalArena.Content.Skins.Model(skin));
+        var fx = model.GetComponent<OnModelEffect>()!;
+        var rig = model.GetComponent<CreatureRig>()!;
+        var head = rig.headPivot!;
+        float headY = head.position.Y;
+        var before = fx.MeasureModel();
+
+        fx.effect_longNeck();
+        fx.effect_longNeck();
+
+        var necks = rig.neckPivot!.children.Where(t => t.gameObject.name == OnModelEffect.NeckName).ToList();
+        var neck = Assert.Single(necks);
+        Assert.True(neck.gameObject.InWorld && neck.gameObject.activeSelf);
+        Assert.False(rig.neckPivot.Find("NeckMesh")!.gameObject.activeSelf); // the old stick is gone
+        var pieces = neck.children.Select(t => t.gameObject.GetComponent<MeshRenderer>()!).ToList();
+        Assert.All(pieces, r => Assert.Equal(fx.body!.color, r.color));
+        var segments = pieces.Where(r => r.shape == MeshShape.Cylinder).Select(r => r.transform).ToList();
+        Assert.True(segments.Count >= 3);
+        for (int i = 1; i < segments.Count; i++)
+            Assert.True(segments[i].localScale.X < segments[i - 1].localScale.X, "the neck tapers to the head");
+        // The head sits on the top joint, higher than it stood before.
+        var top = neck.children.Where(t => t.gameObject.GetComponent<MeshRenderer>()!.shape == MeshShape.Sphere).MaxBy(t => t.localPosition.Z)!;
+        Assert.Equal(top.localPosition.Z, head.localPosition.Z, 4);
+        Assert.True(head.position.Y > headY + 0.2f, $"head at {head.position.Y}, was {headY}");
+        // The moved head does not shift what later parts are fitted to.
+        var plain = PrimalArena.Content.Skins.Model(skin).GetComponent<OnModelEffect>()!;
+        plain.effect_biggest();
+        fx.effect_biggest();
+        var ours = fx.transform.Find(OnModelEffect.SpikesName)!.children.Select(t => t.localPosition.Y);
+        var theirs = plain.transform.Find(OnModelEffect.SpikesName)!.children.Select(t => t.localPosition.Y);
+        Assert.Equal(theirs, ours);
+        Assert.NotEqual(before.Max.Y, fx.MeasureModel().Max.Y);
+    }
+
     [Fact]
     public void Tail_skill_shows_nothing_and_the_dropped_tail_leaves_an_effect_for_three_seconds()
     {
