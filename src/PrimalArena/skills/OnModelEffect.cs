@@ -110,7 +110,7 @@ public partial class OnModelEffect : Component
         var old = pivot.Find("NeckMesh");
         float oldLen = head.localPosition.Z;
         float oldWidth = old?.localScale.X ?? bodyScale.X * 0.4f;
-        float len = MathF.Max(oldLen * 1.2f, bodyScale.Y * 1.9f);
+        float len = MathF.Max(oldLen * 1.2f, bodyScale.Y * 1.7f);
         old?.gameObject.SetActive(false);
 
         var g = Group(NeckName);
