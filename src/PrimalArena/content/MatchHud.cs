@@ -118,6 +118,7 @@ public static class MatchHud
 
         // The death card, low on the screen so the killer stays in view above it; over the match's interface.
         var deathHost = SceneParts.Stretch("DeathCardHost", c);
+        deathHost.GetComponent<RectTransform>()!.safeArea = true;
         var deathCard = SceneParts.Ui("DeathCard", deathHost.transform, new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(820, 210));
         deathCard.AddComponent(new Image { color = new Color(0.06f, 0.04f, 0.05f, 0.9f), shape = ImageShape.Rounded });
         var dTitle = SceneParts.Label("DeathTitle", deathCard.transform, new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(780, 48), "", 38, Color.Hex(0xFF6E60));
