@@ -50,11 +50,7 @@ public static class LayoutCheck
         foreach (var scene in scenes)
             foreach (var state in ScreenStates.Of(scene))
             {
-                world = NewWorld(channel, language, measure, out ads, phoneHost);
-                world.LoadSceneNow(scene);
-                Steps(world, ads, 5);
-                ScreenStates.Enter(world, state);
-                Steps(world, ads, 3);
+                world = Open(channel, language, measure, scene, state, out ads, phoneHost);
                 foreach (var (w, h) in Sizes)
                 {
                     results.AddRange(CheckScreen(world, ads, measure, w, h, state)
@@ -63,6 +59,20 @@ public static class LayoutCheck
                 }
             }
         return results;
+    }
+
+    /// <summary>A scene in one of its states, as a player would find it there.</summary>
+    public static World Open(Channel channel, Language language, TextMeasure measure, string scene, string state, out DesktopAdHost ads, bool phoneHost = false)
+    {
+        var world = NewWorld(channel, language, measure, out ads, phoneHost);
+        world.LoadSceneNow(scene);
+        // After start-up a player reaches every scene through the menu, which puts the store's banner
+        // up for good; a scene loaded on its own would be checked without it.
+        if (scene != LaunchScene.Name && AdManager.instance(world) is { } manager) manager.ShowBannerAble = true;
+        Steps(world, ads, 5);
+        ScreenStates.Enter(world, state);
+        Steps(world, ads, 3);
+        return world;
     }
 
     /// <summary>A world as the game starts it for a channel and a language, measuring text with the shipped fonts.</summary>

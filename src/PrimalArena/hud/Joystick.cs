@@ -66,7 +66,7 @@ public class Joystick : Component
         Place(knob, c / scale);
     }
 
-    // Where the stick's centre goes for a press: the nearest place to it, inside the screen, clear of the
+    // Where the stick's centre goes for a press: the nearest place to it, inside the safe area, clear of the
     // panels it keeps clear of (above, below or beside each, once or twice over).
     Vector2 ClearCentre(Vector2 press)
     {
@@ -77,8 +77,11 @@ public class Joystick : Component
         foreach (var name in keepClearOf)
             if (World.Find(name) is { } g && g.activeInHierarchy && g.GetComponent<RectTransform>() is { } rt) panels.Add(rt.GetScreenRect());
         if (panels.Count == 0) return press;
-        var screen = World.Screen;
-        Vector2 Inside(Vector2 c) => new(Math.Clamp(c.X, half.X, Math.Max(half.X, screen.width - half.X)), Math.Clamp(c.Y, half.Y, Math.Max(half.Y, screen.height - half.Y)));
+        // Inside the part of the screen a store's banner leaves free, so the stick is never drawn under it.
+        var free = World.SafeArea.Free();
+        Vector2 Inside(Vector2 c) => new(
+            Math.Clamp(c.X, free.x + half.X, Math.Max(free.x + half.X, free.xMax - half.X)),
+            Math.Clamp(c.Y, free.y + half.Y, Math.Max(free.y + half.Y, free.yMax - half.Y)));
         bool Clear(Vector2 c)
         {
             foreach (var r in panels)

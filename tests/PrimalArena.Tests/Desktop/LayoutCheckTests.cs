@@ -48,6 +48,20 @@ public class LayoutCheckTests
         Assert.Contains(faults, f => f.Kind == "ad" && f.Element.EndsWith(SceneNames.PlayButton, StringComparison.Ordinal) && f.Other == "banner");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_match_is_checked_under_the_banner_the_menu_put_up_and_its_death_card_keeps_clear(bool phoneHost)
+    {
+        var world = LayoutCheck.Open(Channel.HUAWEI, Language.English, Measure, "Game0", "death", out var ads, phoneHost);
+        Assert.Empty(LayoutCheck.CheckScreen(world, ads, Measure, 800, 600, "death"));
+        Assert.Contains(world.SafeArea.Taken(), t => t.Source == "banner");
+        // Laid out over the whole window, the card's foot lies under the banner, and the check says so.
+        world.Find("DeathCardHost")!.GetComponent<RectTransform>()!.safeArea = false;
+        Assert.Contains(LayoutCheck.CheckScreen(world, ads, Measure, 800, 600, "death"),
+            f => f.Kind == "ad" && f.Element.Contains("DeathCard", StringComparison.Ordinal) && f.Other == "banner");
+    }
+
     [Fact]
     public void A_text_too_long_for_its_box_is_found_by_the_fonts_widths()
     {
