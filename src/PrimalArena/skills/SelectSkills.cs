@@ -73,6 +73,9 @@ public class SelectSkills : Component
         else text.Keyed(key, args);
         g.AddComponent(text);
         World.Add(g, icon);
+        // "… · same as …" can run past its column into the next offer's: smaller type keeps it in its own.
+        float room = (icon.gameObject.GetComponent<RectTransform>()?.sizeDelta.X ?? 0f) + 70f;
+        while (text.fontSize > 12f && World.UI.MeasureText(text.text, text.fontSize) > room) text.fontSize -= 1f;
     }
 
     /// <summary>The catalogue entry and its numbers for what a slot would bring this player.</summary>
