@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using PrimalArena.Content;
+using PrimalArena.Match;
 using PrimalArena.Platform;
 using PrimalArena.Replay;
 
@@ -54,16 +55,16 @@ public static class MatchCharts
         var at = Buckets(cps, Bars);
         int bars = cps.Count == 0 ? 0 : Math.Min(Bars, cps.Count);
         if (bars < Bars) at = Buckets(cps, bars);
-        float maxLevel = 1, maxEvo = 0.0001f, maxAlive = 1, maxZone = 0.0001f;
+        float maxLevel = 1, maxAlive = 1, maxZone = 0.0001f;
         foreach (var cp in cps)
         {
             maxLevel = MathF.Max(maxLevel, cp.Level);
-            maxEvo = MathF.Max(maxEvo, cp.Evolution);
             maxAlive = MathF.Max(maxAlive, cp.Alive);
             maxZone = MathF.Max(maxZone, cp.Zone);
         }
         Row(c, 0, "summary.level", at, bars, i => cps[i].Level / maxLevel, ((int)maxLevel).ToString(CultureInfo.InvariantCulture));
-        Row(c, 1, "summary.evolution", at, bars, i => cps[i].Evolution / maxEvo, "");
+        // Against a full bar, as the HUD shows it: scaled to its own highest, a little evolution read as full.
+        Row(c, 1, "summary.evolution", at, bars, i => cps[i].Evolution / Controll.EvoFull, "");
         Row(c, 2, "summary.alive", at, bars, i => cps[i].Alive / maxAlive, ((int)maxAlive).ToString(CultureInfo.InvariantCulture));
         Row(c, 3, "summary.zone", at, bars, i => cps[i].Zone / maxZone, maxZone.ToString("0", CultureInfo.InvariantCulture));
 

@@ -20,6 +20,8 @@ public partial class Controll : Component
     public int foodRate;
     public float foodCur;
     public float evoCur;
+    /// <summary>Evolution that fills the bar and raises the level.</summary>
+    public const float EvoFull = 100f;
     public int level;
     /// <summary>Creatures this one has killed on contact (a dropped tail is no kill).</summary>
     public int kills;
@@ -200,9 +202,9 @@ public partial class Controll : Component
     public void GetEvo(int cnt)
     {
         evoCur += (int)(evoCoef * cnt);
-        if (evoCur >= 100f)
+        if (evoCur >= EvoFull)
         {
-            evoCur -= 100f;
+            evoCur -= EvoFull;
             if (GM == null) return;
             if (!Bot)
             {

@@ -82,6 +82,24 @@ public class ReplayTests
         Assert.Equal(at.OrderBy(x => x), at);
     }
 
+    [Fact]
+    public void The_evolution_chart_reads_against_a_full_bar_not_its_own_highest()
+    {
+        // A match that never got past a tenth of the bar: its chart stands a tenth high, not full.
+        var file = new ReplayFile();
+        file.Checkpoints.AddRange(Enumerable.Range(0, 10).Select(i => new Checkpoint(60L * (i + 1), 0, i, 1, 10f, 20, 60, 0)));
+        var world = new World(seed: 1);
+        world.Log.Writer = null;
+        Hud.MatchCharts.Toggle(world, file);
+        world.Step(1f / 60f);
+        var chart = world.Find("Chart1")!.GetComponent<RectTransform>()!;
+        var bars = new List<RectTransform>();
+        world.Find("Chart1")!.GetComponentsInChildren(bars);
+        var heights = bars.Where(b => b.gameObject.name == "Bar").Select(b => b.sizeDelta.Y).ToList();
+        Assert.Equal(10, heights.Count);
+        Assert.All(heights, h => Assert.Equal(chart.sizeDelta.Y * 0.1f, h, 0.01f));
+    }
+
     static ReplayPlayer Play(ReplayFile file, Action<World, long>? eachFrame = null)
     {
         var (world, player, ads, _) = ReplayWorlds.Create(file, null);
