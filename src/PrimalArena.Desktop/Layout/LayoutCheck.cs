@@ -5,7 +5,6 @@ using PrimalArena.Content;
 using System.Numerics;
 using PrimalArena.Desktop.Platform;
 using PrimalArena.Desktop.Renderer;
-using PrimalArena.Match;
 using PrimalArena.Pilot;
 using PrimalArena.Platform;
 
@@ -84,6 +83,7 @@ public static class LayoutCheck
     {
         var world = new World(seed: 1);
         world.Log.Writer = null;
+        _ = PrimalArena.View.FrameView.Of(world); // published from the first frame, as the window reads it
         GameContent.Register(world);
         AdContent.Register(world, channel);
         ads = new DesktopAdHost(world, testViews: channel != Channel.NONE && !phoneHost);
@@ -113,10 +113,10 @@ public static class LayoutCheck
     {
         var found = new List<(string, RectF)>();
         var cam = Camera.Main(world);
-        var player = GameManager.Of(world)?.Player?.GetComponent<Controll>();
-        if (cam == null || player == null || player.IsDestroyed || player.modelPlace == null) return found;
+        var view = PrimalArena.View.FrameView.Of(world);
+        if (cam == null || !view.HasPlayer || view.PlayerModel == null) return found;
         var meshes = new List<MeshRenderer>();
-        player.modelPlace.GetComponentsInChildren(meshes);
+        view.PlayerModel.GetComponentsInChildren(meshes);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var m in meshes)
         {
@@ -130,11 +130,11 @@ public static class LayoutCheck
             }
         }
         if (x1 > x0) found.Add(("player's creature", new RectF(x0, y0, x1 - x0, y1 - y0)));
-        if (player.CharacterUI?.transform.Find("Nickname")?.gameObject is { } nick && nick.GetComponent<WorldText>() is { } text)
+        if (view.PlayerPlate?.transform.Find("Nickname")?.gameObject is { } nick && nick.GetComponent<WorldText>() is { } text)
         {
             var sp = cam.WorldToScreenPoint(nick.transform.position);
             float px = WorldLabels.PixelsOf(text.size, sp.Z, cam.CurrentLens.TanHalf, world.Screen.height, badge: false);
-            bool level = player.CharacterUI.transform.Find("Level") != null;
+            bool level = view.PlayerPlate.transform.Find("Level") != null;
             found.Add(("player's name plate", WorldLabels.NamePlateRect(new Vector2(sp.X, sp.Y), px, measure.Width(text.text, px), level)));
         }
         return found;
