@@ -91,6 +91,20 @@ public static class ReplayBench
         return 0;
     }
 
+    /// <summary>
+    /// Recorded matches one after another and nothing else, for a sampling profiler to tell the recorder's
+    /// share from the match's (tools/replay-profile.sh): the shares by sample cannot be moved by the
+    /// machine's load, which swings whole frames by more than the recorder costs.
+    /// </summary>
+    public static int Profile(string[] args)
+    {
+        int matches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 40;
+        for (int i = 0; i < 3; i++) Play(FirstSeed + i, true);
+        Console.WriteLine("profile: warmed up");
+        for (int i = 0; i < matches; i++) Play(FirstSeed + i % 20, true);
+        return 0;
+    }
+
     sealed class Played
     {
         public long[] Ticks = [], Bytes = [];
