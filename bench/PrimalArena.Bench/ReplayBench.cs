@@ -15,6 +15,9 @@ namespace PrimalArena.Bench;
 /// The frames fall in parts: steady frames, the frames the recorder keeps a state hash in, and the frame
 /// the match ends in (which builds the file); packing the file comes after the last frame.
 /// Apart from that, what the recorder's own calls allocate is counted inside them, frame by frame.
+/// A steady frame's share is tens of nanoseconds, below what paired frames can tell on a shared machine
+/// (a run's frames come out some hundred nanoseconds faster or slower as a whole, either way, recorder or
+/// not): its figure here only bounds it; bench/replay-profile.sh measures it by sampling.
 /// Run: <c>dotnet run -c Release --project bench/PrimalArena.Bench -- replay [matches]</c>
 /// </summary>
 public static class ReplayBench
