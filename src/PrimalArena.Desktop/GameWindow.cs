@@ -154,6 +154,7 @@ sealed class GameWindow : GameHost
             _shown = key;
         }
         else _shown = null;
+        _input.Poll(); // the step is behind, the drawing ahead
         _presenter!.Present(World, last && _options.ScreenshotPath != null ? () => { TakeScreenshot(); BeforeSwap(); } : BeforeSwap);
         _input.Polled(); // the library polls after the swap
         if (last) _quit = true;
