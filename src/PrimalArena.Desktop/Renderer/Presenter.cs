@@ -31,7 +31,9 @@ sealed class Presenter : IDisposable
     public Presenter(string baseDirectory, Action<UiRenderer>? overlays = null)
     {
         Fonts = new FontAtlas(baseDirectory);
+        Platform.StartupTimes.Mark("fonts");
         Scenes = new SceneRenderer(Fonts);
+        Platform.StartupTimes.Mark("meshes and shader");
         Ui = new UiRenderer(Fonts);
         _labels = new WorldLabels(Fonts);
         _passes =
@@ -65,6 +67,7 @@ sealed class Presenter : IDisposable
         var frame = new PassFrame(world, cam, view);
         foreach (var pass in _passes) pass.Draw(frame);
         beforeShow?.Invoke();
+        Platform.StartupTimes.Mark("drawn");
         EndDrawing();
     }
 
