@@ -77,7 +77,7 @@ sealed class GameWindow : GameHost
         StartupTimes.Mark("renderer");
         var sound = _sound = new SoundBank(World.Log);
         sound.Volumes = _controls.Overlay.Preferences;
-        var music = _music = new MusicPlayer(sound.Ready, _controls.Overlay.Preferences);
+        var music = _music = new MusicPlayer(() => sound.Ready, _controls.Overlay.Preferences);
         StartupTimes.Mark("sound");
         World.Clipboard = new SystemClipboard();
         World.UI.MeasureText = (text, size) => fonts.Measure(text, size).X;
