@@ -57,7 +57,8 @@ sealed unsafe class SceneRenderer : IDisposable
         return view;
     }
 
-    public void Draw(World world, Camera cam, int width, int height)
+    /// <param name="pixelHeight">The height of the picture drawn into, when smaller than the window's (a lower 3D resolution).</param>
+    public void Draw(World world, Camera cam, int width, int height, int pixelHeight = 0)
     {
         float near = MathF.Max(cam.nearClipPlane, 0.01f);
         float far = MathF.Max(cam.farClipPlane, near + 0.01f);
@@ -70,7 +71,7 @@ sealed unsafe class SceneRenderer : IDisposable
         proj.M32 = lens.ShiftY;
 
         var light = Lighting.Of(world.Single<SceneLight>());
-        _list.Build(world.Rendering, cam, view, aspect, height, lens, light);
+        _list.Build(world.Rendering, cam, view, aspect, pixelHeight > 0 ? pixelHeight : height, lens, light);
         for (int m = 0; m < _meshes.Count; m++) _buffers.Upload(m, _list.InstancesOf(m));
 
         var commands = _list.Commands;
