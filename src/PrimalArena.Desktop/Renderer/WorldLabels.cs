@@ -73,6 +73,18 @@ sealed class WorldLabels
         }
     }
 
+    /// <summary>The type size of a world text at a depth: its world size seen through the lens, within the plates' bounds.</summary>
+    public static float PixelsOf(float worldSize, float depth, float tanHalf, int screenHeight, bool badge) =>
+        Math.Clamp(worldSize / (depth * 2f * tanHalf) * screenHeight * 0.8f, badge ? MinBadgePixels : MinPixels, badge ? MaxBadgePixels : MaxPixels);
+
+    /// <summary>A name plate standing on its anchor point: the name, and a level badge at its left end when it has one.</summary>
+    public static RectF NamePlateRect(Vector2 anchor, float px, float nameWidth, bool withLevel)
+    {
+        float w = nameWidth + px * 0.8f + (withLevel ? px * 1.35f : 0f);
+        float h = px * 1.35f;
+        return new RectF(anchor.X - w * 0.5f, anchor.Y - h, w, h);
+    }
+
     static bool Overlaps(RectF a, RectF b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
 
     /// <summary>The HUD's panels, from this frame's interface draw list: solid images that are no backdrop of the whole screen.</summary>
@@ -110,7 +122,7 @@ sealed class WorldLabels
             var sp = cam.WorldToScreenPoint(g.transform.position);
             if (sp.Z < near || sp.X < -200 || sp.X > width + 200 || sp.Y < -100 || sp.Y > height + 100) continue;
             bool badge = wt.plate.a > 0.5f;
-            float px = Math.Clamp(wt.size / (sp.Z * 2f * tanHalf) * height * 0.8f, badge ? MinBadgePixels : MinPixels, badge ? MaxBadgePixels : MaxPixels);
+            float px = PixelsOf(wt.size, sp.Z, tanHalf, height, badge);
             if (badge)
             {
                 float bw = MathF.Max(px * 1.3f, _fonts.Measure(wt.text, px).X + px * 0.6f), bh = px * 1.3f;
@@ -118,12 +130,9 @@ sealed class WorldLabels
                 continue;
             }
             string level = name == "Nickname" ? SiblingText(g, "Level") : "";
-            float w = _fonts.Measure(wt.text, px).X + px * 0.8f;
-            if (level.Length > 0) w += px * 1.35f;
-            float h = px * 1.35f;
             _plates.Add(new Plate
             {
-                Rect = new RectF(sp.X - w * 0.5f, sp.Y - h, w, h),
+                Rect = NamePlateRect(new Vector2(sp.X, sp.Y), px, _fonts.Measure(wt.text, px).X, level.Length > 0),
                 Depth = sp.Z,
                 Name = wt.text,
                 Level = level,
