@@ -147,6 +147,7 @@ sealed class GameWindow : GameHost
         _sound!.Play(World);
         _music!.Update(World);
         bool last = _options.Frames > 0 && Frames >= _options.Frames;
+        _presenter!.WorldScale = WorldResolution() / 100f;
         // A slowed screen whose picture would come out as the one shown is not drawn again: under software GL
         // a frame costs a core for a tenth of a second. The pacer's wait polls the input meanwhile.
         if (_options.Frames == 0 && _pacer is { Pace: not Pace.Full })
@@ -159,6 +160,16 @@ sealed class GameWindow : GameHost
         _presenter!.Present(World, last && _options.ScreenshotPath != null ? TakeScreenshot : null);
         StartupTimes.FrameShown();
         if (last) _quit = true;
+    }
+
+    int? _keptResolutionAtStart;
+
+    // The command line's 3D resolution holds for the run until the player picks one in the overlay.
+    int WorldResolution()
+    {
+        int kept = _controls.Overlay.Preferences.WorldResolution;
+        _keptResolutionAtStart ??= kept;
+        return _options.WorldResolution > 0 && kept == _keptResolutionAtStart ? _options.WorldResolution : kept;
     }
 
     void TakeScreenshot() => _exit = SaveScreenshot(_options.ScreenshotPath!);

@@ -126,7 +126,7 @@ public static class Program
             {
                 var bench = new Bench.FrameBench(world);
                 watch.Attach(bench, stopAtEnd: false);
-                string? json = bench.Run(scene, o.Seed, Options.BenchWarmupFrames, o.BenchFrames, o.ScreenshotPath);
+                string? json = bench.Run(scene, o.Seed, Options.BenchWarmupFrames, o.BenchFrames, o.ScreenshotPath, o.WorldResolution > 0 ? o.WorldResolution : 100);
                 if (json == null) return 1;
                 Console.Out.WriteLine(json);
                 return 0;
