@@ -148,6 +148,28 @@ public class MatchBench
         return run;
     }
 
+    /// <summary>
+    /// The steady frames of <see cref="SteadyFrame"/> played in a plain loop, for a profiler to watch
+    /// (`steady [rounds]`): each round plays the same matches from their warm-up on; prints µs and bytes per frame.
+    /// </summary>
+    public static int Loop(string[] args)
+    {
+        int rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
+        var bench = new MatchBench();
+        bench.SetupSteady();
+        for (int r = 0; r < rounds; r++)
+        {
+            bench.StartSteadyMatches();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long started = Stopwatch.GetTimestamp();
+            for (int i = 0; i < FramesPerIteration; i++) bench.SteadyFrame();
+            double us = Stopwatch.GetElapsedTime(started).TotalMicroseconds / FramesPerIteration;
+            double perFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / FramesPerIteration;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {r}: {us:F2} us, {perFrame:F1} B per frame"));
+        }
+        return 0;
+    }
+
     static bool Over(MatchRun run) => run.Over || run.World.Time.time >= MaxSeconds;
 
     /// <summary>Game seconds of the seeded match, played once in the host process for the column.</summary>

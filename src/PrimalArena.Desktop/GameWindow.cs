@@ -58,6 +58,7 @@ sealed class GameWindow : GameHost
         });
         SetConfigFlags(Rl.ConfigFlags.VSyncHint | Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint);
         InitWindow(1280, 720, "Primal Arena");
+        StartupTimes.Mark("window");
         // The window holds its own connection now: the check's may go without resetting the server.
         DisplayCheck.Release();
         if (!IsWindowReady())
@@ -66,16 +67,21 @@ sealed class GameWindow : GameHost
             Console.Error.WriteLine("error: could not open a window (is there a display?)");
             return 1;
         }
+        // Said once the window is up: a display that refuses it says so in the one line the player sees.
+        World.Log.Info($"seed {_options.Seed}");
         SetExitKey(Rl.KeyboardKey.Null); // Escape belongs to the game
         WindowIcon.Apply();
         // Screenshot runs keep the default size, so pictures compare.
         _controls.AfterWindowOpened(keepDefaultSize: _options.Frames > 0);
+        StartupTimes.Mark("icon");
 
         var presenter = _presenter = new Presenter(AppContext.BaseDirectory, _controls.DrawOnTop);
         var fonts = presenter.Fonts;
+        StartupTimes.Mark("renderer");
         var sound = _sound = new SoundBank(World.Log);
         sound.Volumes = _controls.Overlay.Preferences;
-        var music = _music = new MusicPlayer(sound.Ready, _controls.Overlay.Preferences);
+        var music = _music = new MusicPlayer(() => sound.Ready, _controls.Overlay.Preferences);
+        StartupTimes.Mark("sound");
         World.Clipboard = new SystemClipboard();
         World.UI.MeasureText = (text, size) => fonts.Measure(text, size).X;
         _drawnWait = DrawnWait.Open();
@@ -84,6 +90,7 @@ sealed class GameWindow : GameHost
             World.Screen.width = GetScreenWidth();
             World.Screen.height = GetScreenHeight();
             Load(scene);
+            StartupTimes.Mark("scene");
             var pacer = _pacer = new FramePacer();
             AfterStep += pacer.Observe;
             while (!_quit && !_controls.QuitAsked && !WindowShouldClose() && !(QuitWhen?.Invoke() ?? false))
@@ -142,9 +149,11 @@ sealed class GameWindow : GameHost
 
     protected override void Present()
     {
+        StartupTimes.Mark("step");
         _sound!.Play(World);
         _music!.Update(World);
         bool last = _options.Frames > 0 && Frames >= _options.Frames;
+        _presenter!.WorldScale = WorldResolution() / 100f;
         // A slowed screen whose picture would come out as the one shown is not drawn again: under software GL
         // a frame costs a core for a tenth of a second. The pacer's wait polls the input meanwhile.
         if (_options.Frames == 0 && _pacer is { Pace: not Pace.Full })
@@ -157,6 +166,7 @@ sealed class GameWindow : GameHost
         _input.Poll(); // the step is behind, the drawing ahead
         _presenter!.Present(World, last && _options.ScreenshotPath != null ? () => { TakeScreenshot(); BeforeSwap(); } : BeforeSwap);
         _input.Polled(); // the library polls after the swap
+        StartupTimes.FrameShown();
         if (last) _quit = true;
     }
 
@@ -169,6 +179,16 @@ sealed class GameWindow : GameHost
         if (_options.Frames == 0 && _drawnWait != null && World.UI.FocusedField != null)
             _drawnWait.Run(FramePacer.Slice, () => _input.Poll());
         _input.Poll();
+    }
+
+    int? _keptResolutionAtStart;
+
+    // The command line's 3D resolution holds for the run until the player picks one in the overlay.
+    int WorldResolution()
+    {
+        int kept = _controls.Overlay.Preferences.WorldResolution;
+        _keptResolutionAtStart ??= kept;
+        return _options.WorldResolution > 0 && kept == _keptResolutionAtStart ? _options.WorldResolution : kept;
     }
 
     void TakeScreenshot() => _exit = SaveScreenshot(_options.ScreenshotPath!);

@@ -7,7 +7,7 @@ namespace PrimalArena.Content;
 /// <summary>
 /// The end screen, made a child of "Canvas" when the match ends. Laid out on a 900 × 720 block in
 /// the middle of the screen, shrunk to fit when the window is smaller: the place in large type at
-/// the top, the band of the centre banner ("YOU ARE WIN" / "YOU ARE DEAD") left free below it, the
+/// the top, the match's result ("YOU ARE WIN" / "YOU ARE DEAD") below it, the
 /// twenty stage-progress circles in a row, the results list on the left, the gold ("t_gold") and the
 /// three buttons on the right.
 /// </summary>
@@ -32,8 +32,8 @@ public static class MatchEnd
         content.AddComponent(new FitInside());
         var top = new Vector2(0.5f, 0);
 
-        // The band where the centre banner stands at 1280 x 720: its result, kept there once it has gone.
-        var title = SceneParts.Label("t_result", content.transform, top, new Vector2(0, 216), new Vector2(900, 84), "", 44, Color.White);
+        // The match's result ("YOU ARE WIN" / "YOU ARE DEAD"), the screen's own title under the place.
+        var title = SceneParts.Label("t_result", content.transform, top, new Vector2(0, 212), new Vector2(900, 56), "", 44, Color.White);
         title.shadow = true;
         title.gameObject.AddComponent(new ResultTitle());
 

@@ -6,7 +6,7 @@ namespace PrimalArena.Content;
 
 /// <summary>
 /// The interface of a match on the scene object "Canvas": gauges, diet icons, level, survivor
-/// counters, skill icons, danger panel, centre banner and the on-screen joystick.
+/// counters, skill icons, danger panel, banner and the on-screen joystick.
 /// </summary>
 public static class MatchHud
 {
@@ -14,6 +14,9 @@ public static class MatchHud
     static readonly Color Panel = new(0.05f, 0.07f, 0.1f, 0.86f);
 
     public const string MinimapFrame = "MinimapFrame";
+
+    // The banner's gap: from the gauges' right edge (24 + 430) and the counters' left edge (24 + 250), 16 apart.
+    const float BannerLeft = 24 + 430 + 16, BannerRight = 24 + 250 + 16, BannerHeight = 84;
 
     public static GameObject Build(World world)
     {
@@ -81,8 +84,10 @@ public static class MatchHud
         SceneParts.Label(SceneNames.PredatorCount, counters.transform, new Vector2(0, 0), new Vector2(205, 30), new Vector2(60, 40), "0", 32, Color.Hex(0xEF9A9A));
 
         // Danger panel with its countdown; shown by the player's creature outside the zone.
-        // Below the creature, clear of the gauges and the counters at the top and of the centre banner above it.
-        var danger = SceneParts.Ui("DangerPanel", ui.transform, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(460, 120));
+        // Just below the creature, which the camera holds in the window's middle with its feet at 0.56 of the
+        // window's height whatever its shape: placed from there, so a store's bottom band, which lifts the
+        // panels at the foot, cannot lift it onto the creature.
+        var danger = SceneParts.Ui("DangerPanel", ui.transform, new Vector2(0.5f, 0.575f), Vector2.Zero, new Vector2(460, 108), new Vector2(0.5f, 0));
         danger.AddComponent(new Image { color = new Color(0.55f, 0.05f, 0.05f, 0.7f), shape = ImageShape.Rounded, raycastTarget = false });
         var ringBack = SceneParts.Panel("CountdownBack", danger.transform, new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(88, 88), new Color(0, 0, 0, 0.35f), ImageShape.Circle);
         ringBack.raycastTarget = false;
@@ -98,11 +103,21 @@ public static class MatchHud
         map.sprite = Sprites.MinimapFrame;
         map.raycastTarget = false;
 
-        // Centre banner; it grows from zero height when a message arrives.
-        var infoObj = SceneParts.Ui(SceneNames.InfoText, c, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(920, 84));
-        infoObj.AddComponent(new Image { color = new Color(0, 0, 0, 0.5f), shape = ImageShape.Rounded, raycastTarget = false });
+        // The banner stands high, in the gap between the gauges and the counters, where it hides neither
+        // the player's creature and plate in the middle nor a panel; it grows from zero height when a
+        // message arrives, and its type shrinks to fit the gap.
+        var bannerHost = SceneParts.Stretch("BannerHost", c);
+        bannerHost.GetComponent<RectTransform>()!.safeArea = true;
+        var infoObj = new GameObject(SceneNames.InfoText, bannerHost.transform);
+        infoObj.AddComponent(new RectTransform
+        {
+            anchorMin = new Vector2(0, 0), anchorMax = new Vector2(1, 0), pivot = new Vector2(0.5f, 0.5f),
+            anchoredPosition = new Vector2((BannerLeft - BannerRight) * 0.5f, 20 + BannerHeight * 0.5f),
+            sizeDelta = new Vector2(-(BannerLeft + BannerRight), BannerHeight),
+        });
+        infoObj.AddComponent(new Image { color = Panel, shape = ImageShape.Rounded, raycastTarget = false });
         var infoLabel = SceneParts.Stretch(SceneNames.InfoLabel, infoObj.transform);
-        infoLabel.AddComponent(new Text { text = "", fontSize = 44, color = Color.White, shadow = true });
+        infoLabel.AddComponent(new Text { text = "", fontSize = 40, color = Color.White, shadow = true });
         infoObj.AddComponent(new InfoText
         {
             t_info = infoLabel,

@@ -158,8 +158,9 @@ public class FinishPlace : Component
 }
 
 /// <summary>
-/// Keeps the match's result readable: once the centre banner has shown it and gone, the same text
-/// stands in its place on the end screen.
+/// The end screen's own title: the match's result, in its place on the end screen from the moment the
+/// screen shows. What the banner says at the match end is the title's text; a banner still up when the
+/// screen shows is put away, so the result is read in one place and never behind the screen's dim.
 /// </summary>
 public class ResultTitle : Component
 {
@@ -170,22 +171,23 @@ public class ResultTitle : Component
     {
         _own = GetComponent<Text>();
         _banner = Find(SceneNames.InfoText)?.GetComponent<InfoText>();
-        var shown = _banner?.t_info?.GetComponent<Text>();
-        if (_own == null) return;
-        if (shown != null)
-        {
-            if (shown.key.Length > 0) _own.Keyed(shown.key, shown.args ?? Array.Empty<object?>());
-            else _own.SetPlain(shown.text);
-            _own.color = shown.color;
-        }
-        _own.enabled = false;
+        Take();
     }
 
     public override void Update()
     {
-        if (_own == null) return;
-        bool bannerUp = _banner.Exists() && _banner.gameObject.activeInHierarchy && (_banner.Growing || _banner.Holding);
-        _own.enabled = !bannerUp && _own.text.Length > 0;
+        if (_banner.Exists() && (_banner!.Growing || _banner.Holding)) Take();
+        if (_own != null) _own.enabled = _own.text.Length > 0;
+    }
+
+    void Take()
+    {
+        var shown = _banner?.t_info?.GetComponent<Text>();
+        if (_own == null || shown == null) return;
+        if (shown.key.Length > 0) _own.Keyed(shown.key, shown.args ?? Array.Empty<object?>());
+        else _own.SetPlain(shown.text);
+        _own.color = shown.color;
+        _banner!.Hide();
     }
 }
 

@@ -4,7 +4,7 @@ using PrimalArena.Platform;
 namespace PrimalArena.Hud;
 
 /// <summary>
-/// The centre banner, on "InfoText": grows to full height, holds for about 3.7 seconds, then vanishes.
+/// The match's banner, on "InfoText": grows to full height, holds for about 3.7 seconds, then vanishes.
 /// Colour indices: 0 skill description, 1 "YOU ARE DEAD", 2 "YOU ARE WIN" / "YOU ARE POISONED", 3 "ENEMY DROPPED TAIL".
 /// </summary>
 public class InfoText : Component
@@ -21,7 +21,37 @@ public class InfoText : Component
     public float Height => cordY;
     public bool Holding => timer != 0f;
 
+    /// <summary>Room kept free at each end of the text, in canvas units.</summary>
+    public float padding = 14f;
+    float _baseSize;
+    string? _fitText;
+    float _fitWidth = -1f;
+
     public override void Awake() => transform.localScale = new Vector3(1, 0, 1);
+
+    /// <summary>Puts the banner away at once, as if its time had run out (another element shows its message now).</summary>
+    public void Hide()
+    {
+        doit = false;
+        timer = 0f;
+        cordY = 0f;
+        transform.localScale = new Vector3(1, 0, 1);
+    }
+
+    // The banner may stand in a gap narrower than its longest message: the type shrinks until it fits.
+    void Fit()
+    {
+        var text = t_info?.GetComponent<Text>();
+        var rt = GetComponent<RectTransform>();
+        if (text == null || rt == null) return;
+        if (_baseSize <= 0f) _baseSize = text.fontSize;
+        float room = rt.GetRect().width - 2f * padding;
+        if (ReferenceEquals(text.text, _fitText) && room == _fitWidth) return;
+        _fitText = text.text;
+        _fitWidth = room;
+        text.fontSize = _baseSize;
+        while (text.fontSize > 16f && World.UI.MeasureText(text.text, text.fontSize) > room) text.fontSize -= 1f;
+    }
 
     public void ShowText(string txt, int clr)
     {
@@ -35,11 +65,13 @@ public class InfoText : Component
         cordY = 0f;
         timer = 0f;
         doit = true;
+        Fit();
     }
 
     public override void Update()
     {
         float dt = Time.deltaTime;
+        if (doit || timer != 0f) Fit();
         if (doit)
         {
             cordY += dt * speed;

@@ -88,7 +88,7 @@ public sealed class MatchFeedback : Component
 
         // The feed's backing grows with its lines, so the words read on any ground.
         var feed = new GameObject("KillFeed");
-        // Bottom right, over the minimap, where it stays clear of the centre banner; it grows upward.
+        // Bottom right, over the minimap, clear of the player in the middle; it grows upward.
         _feedRect = feed.AddComponent(new RectTransform { anchorMin = new Vector2(1, 1), anchorMax = new Vector2(1, 1), anchoredPosition = new Vector2(-24, -FeedBottom), sizeDelta = new Vector2(360, 0), pivot = new Vector2(1, 1) });
         feed.AddComponent(new Image { color = new Color(0.05f, 0.07f, 0.1f, 0.45f), shape = ImageShape.Rounded, raycastTarget = false });
         for (int i = 0; i < FeedLines; i++)

@@ -18,7 +18,7 @@ public partial class Controll
     public void BotTarget(GameObject? g, int prior)
     {
         if (targetPrior >= prior) return;
-        if (g != null && _givenUp.Contains(g)) return;
+        if (g != null && _givenUp.Count > 0 && _givenUp.Contains(g)) return; // an empty set still hashes its key
         Target = g;
         targetPrior = prior;
         _targetFrom = g != null ? Vector3.Distance(g.transform.position, transform.position) : 0f;

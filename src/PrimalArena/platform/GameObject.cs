@@ -28,6 +28,14 @@ public sealed class GameObject
     bool _activeSelf = true;
     bool _activeInHierarchy = true;
 
+    // Sets of objects (a bot's given-up items) hash them every step, and the runtime's identity hash is a
+    // call into the runtime each time: an object keeps a number of its own. Sets enumerate in the order
+    // items went in whatever their hashes, so the number leaves play as it was.
+    [ThreadStatic] static int t_made;
+    readonly int _hash = unchecked(++t_made * -1640531527);
+    public override int GetHashCode() => _hash;
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
+
     /// <summary>Survives scene loads (applies to the root object and its children).</summary>
     public bool DontDestroyOnLoad;
 

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using PrimalArena.Content;
 using PrimalArena.Match;
 using PrimalArena.Platform;
@@ -15,6 +17,9 @@ namespace PrimalArena.Replay;
 /// </summary>
 public static class StateHash
 {
+    // Every HashEvery frames and once at the end: too rare for the runtime to optimise it on its own
+    // before a match is well under way.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ulong Of(World world)
     {
         ulong h = Fnv.Offset;
@@ -30,23 +35,22 @@ public static class StateHash
         if (GameManager.Of(world) is { menu: false } gm)
         {
             h = Fnv.Mix(h, gm.gameZone);
-            h = Fnv.Mix(h, (ulong)(uint)gm.playerNum);
-            h = Fnv.Mix(h, (ulong)(uint)gm.leaderNum);
+            h = Fnv.Mix(h, (uint)gm.playerNum);
+            h = Fnv.Mix(h, (uint)gm.leaderNum);
             h = Fnv.Mix(h, gm.gameFinished);
-            h = Fnv.Mix(h, (ulong)(uint)gm.gold);
-            var list = gm.Enemys;
-            for (int i = 0; i < list.Count; i++)
+            h = Fnv.Mix(h, (uint)gm.gold);
+            foreach (var g in CollectionsMarshal.AsSpan(gm.Enemys))
             {
-                var g = list[i];
                 bool alive = g.Exists();
                 h = Fnv.Mix(h, alive);
                 if (!alive) continue;
-                h = Mix(h, g!.transform.position);
-                h = Mix(h, g.transform.rotation);
+                var t = g!.transform;
+                h = Mix(h, t.position);
+                h = Mix(h, t.rotation);
                 if (g.GetComponent<Controll>() is { } c)
                 {
-                    h = Fnv.Mix(h, (ulong)(uint)c.level);
-                    h = Fnv.Mix(h, (ulong)(uint)c.kills);
+                    h = Fnv.Mix(h, (uint)c.level);
+                    h = Fnv.Mix(h, (uint)c.kills);
                     h = Fnv.Mix(h, c.evoCur);
                     h = Fnv.Mix(h, c.foodCur);
                     h = Fnv.Mix(h, c.Speed);
@@ -57,13 +61,25 @@ public static class StateHash
         }
         // Food, items and corpses: every collider's place. Only what play decides has one, so a world
         // that is drawn and one that is not hold the same. Summed, as the physics keeps them in an order
-        // that depends on what came and went before the match.
+        // that depends on what came and went before the match; each place is hashed on its own, so the
+        // processor runs several at once.
         var colliders = world.Physics.Colliders;
         ulong places = 0;
-        for (int i = 0; i < colliders.Count; i++)
+        if (colliders is List<Collider> list)
         {
-            var g = colliders[i].gameObject;
-            if (g.activeInHierarchy) places += Mix(Fnv.Offset, g.transform.position);
+            foreach (var collider in CollectionsMarshal.AsSpan(list))
+            {
+                var g = collider.gameObject;
+                if (g.activeInHierarchy) places += Mix(Fnv.Offset, g.transform.position);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var g = colliders[i].gameObject;
+                if (g.activeInHierarchy) places += Mix(Fnv.Offset, g.transform.position);
+            }
         }
         h = Fnv.Mix(h, places);
         return h;

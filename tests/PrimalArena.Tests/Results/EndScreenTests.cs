@@ -163,7 +163,7 @@ public class EndScreenTests
     }
 
     [Fact]
-    public void The_place_reads_as_an_ordinal_and_the_result_stays_once_the_banner_has_gone()
+    public void The_place_reads_as_an_ordinal_and_the_result_is_the_screens_own_title_from_the_start()
     {
         Assert.Equal(["1st", "2nd", "3rd", "4th", "11th", "12th", "13th", "20th"],
             new[] { 1, 2, 3, 4, 11, 12, 13, 20 }.Select(FinishPlace.Ordinal));
@@ -172,15 +172,22 @@ public class EndScreenTests
         Assert.Equal("2nd", fx.Screen.transform.Find("Content")!.Find("t_place")!.gameObject.GetComponent<Text>()!.text);
 
         var title = fx.Screen.transform.Find("Content")!.Find("t_result")!.gameObject.GetComponent<Text>()!;
+        var banner = fx.World.Find(SceneNames.InfoText)!.GetComponent<InfoText>()!;
         Assert.Equal("YOU ARE DEAD", title.text);
         Assert.Equal(Color.Red, title.color);
-        for (int i = 0; i < 60 * 3; i++)
+        // Read in one place: the title at once, the banner put away rather than left over the screen.
+        for (int i = 0; i < 60 * 5; i++)
         {
             fx.World.Step(1f / 60f);
-            Assert.False(title.enabled); // the banner itself shows it
+            Assert.True(title.enabled);
+            Assert.False(banner.Growing || banner.Holding);
+            Assert.Equal(0f, banner.transform.localScale.Y);
         }
-        for (int i = 0; i < 60 * 2; i++) fx.World.Step(1f / 60f);
-        Assert.True(title.enabled);
+        // A banner raised while the screen is up (the standoff's) becomes the title.
+        banner.ShowText("banner.standoff", 3);
+        fx.World.Step(1f / 60f);
+        Assert.Equal("banner.standoff", title.key);
+        Assert.False(banner.Growing || banner.Holding);
     }
 
     [Fact]
