@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using PrimalArena.Match;
 using PrimalArena.Pilot;
 using PrimalArena.Platform;
 using PrimalArena.Replay;
@@ -7,163 +8,189 @@ using PrimalArena.Replay;
 namespace PrimalArena.Bench;
 
 /// <summary>
-/// What recording costs a headless match: the same seeded matches of "Game0" played with and without a
-/// <see cref="MatchRecorder"/>, in turns in one process (so the machine's load falls on both alike), the
-/// recorded ones packed into a file at the end. Prints the time ratio and what the recorder allocates in
-/// steady frames: each frame's bytes past the first game second, recorded against plain (the simulation
-/// is the same frame by frame, so a frame that allocates more recorded is the recorder's doing).
+/// What recording costs a headless match of "Game0" (autopilot, 60 frames a second). Each seed's match is
+/// played three times with a recorder and three times without, in turns; the simulation is the same frame
+/// by frame, so each frame's fastest time of the three recorded less its fastest of the three plain is
+/// what recording cost that frame, and a stall of the shared machine in one run counts against neither.
+/// The frames fall in parts: steady frames, the frames the recorder keeps a state hash in, and the frame
+/// the match ends in (which builds the file); packing the file comes after the last frame.
+/// Apart from that, what the recorder's own calls allocate is counted inside them, frame by frame.
+/// A steady frame's share is tens of nanoseconds, below what paired frames can tell on a shared machine
+/// (a run's frames come out some hundred nanoseconds faster or slower as a whole, either way, recorder or
+/// not): its figure here only bounds it; bench/replay-profile.sh measures it by sampling.
 /// Run: <c>dotnet run -c Release --project bench/PrimalArena.Bench -- replay [matches]</c>
 /// </summary>
 public static class ReplayBench
 {
+    const int FirstSeed = 100, Turns = 3;
+
     public static int Run(string[] args)
     {
         int matches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20;
-        // Warm-up: both paths compiled before anything is timed.
-        Play(1, record: false);
-        Play(1, record: true);
-        double plain = 0, recorded = 0;
-        var ratios = new List<double>();
-        long excessBytes = 0, excessFrames = 0, steadyFrames = 0, frames = 0, fileBytes = 0;
+        // Warm-up: every path compiled before anything is timed.
+        for (int i = 0; i < 3; i++) { Play(FirstSeed + i, true); Play(FirstSeed + i, false); Allocation(FirstSeed + i); }
+
+        double match = 0, matchRecorded = 0, steady = 0, steadyMedian = 0, hashes = 0, end = 0, pack = 0, cpuPlain = 0, cpuRecorded = 0;
+        long frames = 0, steadyFrames = 0, hashCount = 0, fileBytes = 0;
+        long allocSteadyFrames = 0, allocSteadyBytes = 0, allocFrames = 0, allocMost = 0, endBytes = 0, excessFrames = 0, excessBytes = 0;
         for (int i = 0; i < matches; i++)
         {
-            int seed = 100 + i;
-            // Each way three times, in turns, and the fastest of each kept: the machine's load falls on
-            // both alike, and a stall in one run does not count against either.
-            Result p = default, r = default;
-            for (int k = 0; k < 3; k++)
+            int seed = FirstSeed + i;
+            var plain = new Played[Turns];
+            var recorded = new Played[Turns];
+            for (int k = 0; k < Turns; k++)
             {
-                var a = Play(seed, record: k % 2 == 1);
-                var b = Play(seed, record: k % 2 == 0);
-                var (pk, rk) = k % 2 == 0 ? (a, b) : (b, a);
-                if (k == 0 || pk.Seconds < p.Seconds) p = pk;
-                if (k == 0 || rk.Seconds < r.Seconds) r = rk;
+                bool recordFirst = k % 2 == 1;
+                var a = Play(seed, recordFirst);
+                var b = Play(seed, !recordFirst);
+                (plain[k], recorded[k]) = recordFirst ? (b, a) : (a, b);
             }
-            if (p.Frames != r.Frames) throw new InvalidOperationException($"seed {seed}: recorded run played {r.Frames} frames, plain {p.Frames}");
-            ratios.Add(r.Seconds / p.Seconds);
-            plain += p.Seconds;
-            recorded += r.Seconds;
-            for (long f = p.SteadyFrom; f < p.Frames; f++)
+            long n = plain[0].Ticks.Length;
+            if (recorded.Any(r => r.Ticks.Length != n) || plain.Any(p => p.Ticks.Length != n))
+                throw new InvalidOperationException($"seed {seed}: the runs played different numbers of frames");
+            var r0 = recorded[0];
+            var steadyDiffs = new List<long>((int)n);
+            for (long f = 0; f < n; f++)
             {
-                long more = r.Bytes[f] - p.Bytes[f];
-                if (more > 0) { excessBytes += more; excessFrames++; }
+                long p = plain.Min(x => x.Ticks[f]), r = recorded.Min(x => x.Ticks[f]);
+                match += p;
+                matchRecorded += r;
+                long d = r - p;
+                if (f == r0.EndFrame) end += d;
+                else if (r0.HashFrames.Contains(f)) { hashes += d; hashCount++; }
+                else { steady += d; steadyFrames++; steadyDiffs.Add(d); }
+                // The same simulation allocates the same, so more recorded is the recorder's doing.
+                long more = recorded.Min(x => x.Bytes[f]) - plain.Min(x => x.Bytes[f]);
+                if (more > 0 && f != r0.EndFrame && f >= r0.SteadyFrom) { excessFrames++; excessBytes += more; }
             }
-            steadyFrames += p.Frames - p.SteadyFrom;
-            frames += p.Frames;
-            fileBytes += r.FileBytes;
+            steadyDiffs.Sort();
+            if (steadyDiffs.Count > 0) steadyMedian += steadyDiffs[steadyDiffs.Count / 2] * (double)steadyDiffs.Count;
+            pack += recorded.Min(x => x.PackTicks);
+            cpuPlain += plain.Min(x => x.Cpu);
+            cpuRecorded += recorded.Min(x => x.Cpu);
+            frames += n;
+            fileBytes += r0.FileBytes;
+
+            var alloc = Allocation(seed);
+            allocSteadyFrames += alloc.SteadyFrames;
+            allocSteadyBytes += alloc.SteadyBytes;
+            allocFrames += alloc.AllocatingFrames;
+            allocMost = Math.Max(allocMost, alloc.Most);
+            endBytes += alloc.EndBytes;
         }
-        // Packing on its own, a hundred times over one match's recording.
-        var one = Record(100);
-        one.ToBytes();
-        var packClock = Stopwatch.StartNew();
-        for (int i = 0; i < 100; i++) one.ToBytes();
-        Console.WriteLine($"packing  {packClock.Elapsed.TotalMilliseconds / 100:0.00} ms a match on its own ({one.Frames.Length} frame bytes, {one.Checkpoints.Count} checkpoints)");
-        // The recorder's own share, timed inside every call it gets from the world (the machine's load
-        // falls on the match and the recorder alike, so the share holds where whole runs are noisy).
-        double inside = 0, whole = 0, packing = 0, clocks = 0;
-        for (int i = 0; i < matches; i++)
-        {
-            var (tape, pack, match) = Timed(100 + i, record: true);
-            // The same match with a tape that does nothing: what the timing itself costs.
-            var (empty, _, _) = Timed(100 + i, record: false);
-            inside += tape - empty + pack;
-            packing += pack;
-            clocks += empty;
-            whole += match;
-        }
-        Console.WriteLine($"         of which packing the file at the end {packing * 1000 / matches:0.00} ms a match; the timing's own {clocks * 1000 / matches:0.00} ms taken off");
-        Console.WriteLine($"recorder {inside / whole * 100:0.000} % of the match's time, timed inside its calls ({inside * 1000 / matches:0.00} ms of {whole * 1000 / matches:0.0} ms a match, packing the file included)");
-        Console.WriteLine($"matches {matches}, frames {frames} ({frames / (double)matches:0} a match)");
-        Console.WriteLine($"plain    {plain:0.000} s");
-        Console.WriteLine($"recorded {recorded:0.000} s (packing the file included)");
-        ratios.Sort();
-        Console.WriteLine($"cost     {(recorded / plain - 1) * 100:0.00} % of a headless match in all; median of the pairs {(ratios[ratios.Count / 2] - 1) * 100:0.00} %");
-        Console.WriteLine($"steady frames {steadyFrames}: {excessFrames} allocated more recorded, {excessBytes} bytes in all, {excessBytes / (double)steadyFrames:0.000} a frame");
-        Console.WriteLine($"packing  {s_packSeconds * 1000 / Math.Max(1, s_packs - 1):0.00} ms a match");
-        Console.WriteLine($"file     {fileBytes / (double)matches / 1024:0.0} KiB a match");
+        double f2s = 1.0 / Stopwatch.Frequency;
+        double Ms(double ticks) => ticks * f2s * 1000 / matches;
+        double Share(double ticks) => ticks / match * 100;
+        double all = steady + hashes + end + pack;
+        Console.WriteLine($"matches {matches}, {frames} frames ({frames / (double)matches:0} a match), {Ms(match):0.00} ms a match plain (each frame's fastest of {Turns})");
+        Console.WriteLine($"recorder {Share(all),7:0.000} % of the match's time, {Ms(all):0.000} ms a match:");
+        Console.WriteLine($"  steady frames {Share(steady),7:0.000} %  {Ms(steady):0.000} ms ({steady * f2s / steadyFrames * 1e9:0.0} ns a frame; by the median frame {Share(steadyMedian):0.000} %, {steadyMedian * f2s / steadyFrames * 1e9:0.0} ns)");
+        Console.WriteLine($"  state hashes  {Share(hashes),7:0.000} %  {Ms(hashes):0.000} ms ({hashes * f2s / Math.Max(1, hashCount) * 1e6:0.00} us each, {hashCount / (double)matches:0} a match)");
+        Console.WriteLine($"  match end     {Share(end),7:0.000} %  {Ms(end):0.000} ms (the file built from the buffers)");
+        Console.WriteLine($"  packing       {Share(pack),7:0.000} %  {Ms(pack):0.000} ms (Brotli and the checksum, {fileBytes / (double)matches / 1024:0.0} KiB a file)");
+        Console.WriteLine($"processor time of the whole process, fastest of {Turns}: recorded {cpuRecorded:0.000} s against plain {cpuPlain:0.000} s ({(cpuRecorded / cpuPlain - 1) * 100:+0.00;-0.00} %)");
+        Console.WriteLine($"allocated inside the recorder's calls: {allocSteadyBytes} B in {allocSteadyFrames} steady frames ({allocSteadyBytes / (double)allocSteadyFrames:0.000} B a frame; {allocFrames} frames allocated, the most {allocMost} B); the frame a match ends in {endBytes / (double)matches / 1024:0.0} KiB");
+        Console.WriteLine($"whole frames past the first second that allocated more recorded than plain, the match's end left out: {excessFrames}, {excessBytes} B");
         return 0;
     }
 
-    static int s_hashEvery = int.TryParse(Environment.GetEnvironmentVariable("HASH_EVERY"), out var n) ? n : ReplayFile.DefaultHashEvery;
-
-    static double s_packSeconds;
-    static int s_packs;
-
-    readonly record struct Result(double Seconds, long Frames, long SteadyFrom, long[] Bytes, int FileBytes);
-
-    static (double Tape, double Pack, double Match) Timed(int seed, bool record)
+    /// <summary>
+    /// Recorded matches one after another and nothing else, for a sampling profiler to tell the recorder's
+    /// share from the match's (tools/replay-profile.sh): the shares by sample cannot be moved by the
+    /// machine's load, which swings whole frames by more than the recorder costs.
+    /// </summary>
+    public static int Profile(string[] args)
     {
+        int matches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 40;
+        for (int i = 0; i < 3; i++) Play(FirstSeed + i, true);
+        Console.WriteLine("profile: warmed up");
+        for (int i = 0; i < matches; i++) Play(FirstSeed + i % 20, true);
+        return 0;
+    }
+
+    sealed class Played
+    {
+        public long[] Ticks = [], Bytes = [];
+        public long EndFrame = -1, SteadyFrom, PackTicks;
+        public HashSet<long> HashFrames = new();
+        public double Cpu;
+        public int FileBytes;
+    }
+
+    /// <summary>One match from a fresh world, with or without a recorder, each frame timed; recorded, its file packed.</summary>
+    static Played Play(int seed, bool record)
+    {
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var world = MatchRun.CreateWorld(seed);
-        var recorder = new MatchRecorder(world, seed, "NONE", false);
-        var timer = new TimedTape(record ? recorder : new NoTape());
-        world.Tape = timer;
-        var run = MatchRun.Start(world, "Game0", autoplay: true, frameTime: 1f / 60f);
-        long start = Stopwatch.GetTimestamp();
-        while (world.Time.time < 1800 && !run.Over) run.Host.Frame();
-        long t0 = Stopwatch.GetTimestamp();
-        recorder.Stop()?.ToBytes();
-        ReplayDesk.Of(world).Last?.ToBytes();
-        long t1 = Stopwatch.GetTimestamp();
-        double pack = (t1 - t0) / (double)Stopwatch.Frequency;
-        double match = (t0 - start) / (double)Stopwatch.Frequency;
-        return (timer.Seconds, pack, match);
-    }
-
-    sealed class NoTape : IFrameTape
-    {
-        public void FrameStarting(float realDelta) { }
-        public void InterfaceDone() { }
-        public void FrameEnded() { }
-        public void LoadingNow(string scene) { }
-        public void Steering(ref bool held, ref float h, ref float v) { }
-    }
-
-    /// <summary>Passes every call on to the recorder and adds up the time spent in it.</summary>
-    sealed class TimedTape(IFrameTape inner) : IFrameTape
-    {
-        long _ticks;
-        public double Seconds => _ticks / (double)Stopwatch.Frequency;
-        public void FrameStarting(float realDelta) { long t = Stopwatch.GetTimestamp(); inner.FrameStarting(realDelta); _ticks += Stopwatch.GetTimestamp() - t; }
-        public void InterfaceDone() { long t = Stopwatch.GetTimestamp(); inner.InterfaceDone(); _ticks += Stopwatch.GetTimestamp() - t; }
-        public void FrameEnded() { long t = Stopwatch.GetTimestamp(); inner.FrameEnded(); _ticks += Stopwatch.GetTimestamp() - t; }
-        public void LoadingNow(string scene) { long t = Stopwatch.GetTimestamp(); inner.LoadingNow(scene); _ticks += Stopwatch.GetTimestamp() - t; }
-        public void Steering(ref bool held, ref float h, ref float v) { long t = Stopwatch.GetTimestamp(); inner.Steering(ref held, ref h, ref v); _ticks += Stopwatch.GetTimestamp() - t; }
-    }
-
-    static ReplayFile Record(int seed)
-    {
-        var world = MatchRun.CreateWorld(seed);
-        var recorder = new MatchRecorder(world, seed, "NONE", false);
-        var run = MatchRun.Start(world, "Game0", autoplay: true, frameTime: 1f / 60f);
-        while (world.Time.time < 1800 && !run.Over) run.Host.Frame();
-        return recorder.Stop() ?? ReplayDesk.Of(world).Last!;
-    }
-
-    static Result Play(int seed, bool record)
-    {
-        long started = Stopwatch.GetTimestamp();
-        var world = MatchRun.CreateWorld(seed);
-        MatchRecorder? recorder = record ? new MatchRecorder(world, seed, "NONE", false) { HashEvery = s_hashEvery } : null;
+        var recorder = record ? new MatchRecorder(world, seed, "NONE", false) : null;
+        var result = new Played();
         ReplayFile? file = null;
-        if (recorder != null) recorder.Completed += f => file = f;
+        long frames = 0;
+        if (recorder != null) recorder.Completed += f => { file = f; result.EndFrame = frames; };
         var run = MatchRun.Start(world, "Game0", autoplay: true, frameTime: 1f / 60f);
-        long frames = 0, steadyFrom = -1;
-        var bytes = new long[1 << 18];
-        while (world.Time.time < 1800 && !run.Over && frames < bytes.Length)
+        var ticks = new List<long>(1 << 14);
+        var bytes = new List<long>(1 << 14);
+        long steadyFrom = -1;
+        while (world.Time.time < 1800 && !run.Over)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long t = Stopwatch.GetTimestamp();
             run.Host.Frame();
-            bytes[frames] = GC.GetAllocatedBytesForCurrentThread() - before;
+            ticks.Add(Stopwatch.GetTimestamp() - t);
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            if (recorder is { Recording: true } && recorder.FramesRecorded % recorder.HashEvery == 0) result.HashFrames.Add(frames);
             frames++;
             if (steadyFrom < 0 && world.Time.time >= 1.0) steadyFrom = frames;
         }
-        recorder?.Stop();
-        long packStart = Stopwatch.GetTimestamp();
-        int fileBytes = file?.ToBytes().Length ?? 0;
-        double pack = Stopwatch.GetElapsedTime(packStart).TotalSeconds;
-        if (file != null && s_packs++ > 0) s_packSeconds += pack;
-        double seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        return new Result(seconds, frames, steadyFrom, bytes, fileBytes);
+        if (recorder != null)
+        {
+            long t = Stopwatch.GetTimestamp();
+            file = recorder.Stop() ?? file;
+            result.FileBytes = file!.ToBytes().Length;
+            result.PackTicks = Stopwatch.GetTimestamp() - t;
+        }
+        result.Ticks = [.. ticks];
+        result.Bytes = [.. bytes];
+        result.SteadyFrom = steadyFrom;
+        result.Cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
+        return result;
+    }
+
+    readonly record struct Allocated(long SteadyFrames, long SteadyBytes, long AllocatingFrames, long Most, long EndBytes);
+
+    /// <summary>A recorded match with the bytes allocated inside the recorder's calls counted, frame by frame.</summary>
+    static Allocated Allocation(int seed)
+    {
+        var world = MatchRun.CreateWorld(seed);
+        var recorder = new MatchRecorder(world, seed, "NONE", false);
+        var tape = new CountingTape(recorder);
+        world.Tape = tape;
+        var run = MatchRun.Start(world, "Game0", autoplay: true, frameTime: 1f / 60f);
+        long steadyFrames = 0, steadyBytes = 0, allocating = 0, most = 0, endBytes = 0;
+        while (world.Time.time < 1800 && !run.Over)
+        {
+            bool wasRecording = recorder.Recording;
+            tape.Bytes = 0;
+            run.Host.Frame();
+            if (wasRecording && !recorder.Recording) { endBytes += tape.Bytes; continue; }
+            if (!recorder.Recording || world.Time.time < 1.0) continue;
+            steadyFrames++;
+            steadyBytes += tape.Bytes;
+            if (tape.Bytes > 0) allocating++;
+            most = Math.Max(most, tape.Bytes);
+        }
+        recorder.Stop();
+        return new Allocated(steadyFrames, steadyBytes, allocating, most, endBytes);
+    }
+
+    /// <summary>Passes every call on and adds up the bytes allocated inside it.</summary>
+    sealed class CountingTape(IFrameTape inner) : IFrameTape
+    {
+        public long Bytes;
+        public void FrameStarting(float realDelta) { long b = GC.GetAllocatedBytesForCurrentThread(); inner.FrameStarting(realDelta); Bytes += GC.GetAllocatedBytesForCurrentThread() - b; }
+        public void InterfaceDone() { long b = GC.GetAllocatedBytesForCurrentThread(); inner.InterfaceDone(); Bytes += GC.GetAllocatedBytesForCurrentThread() - b; }
+        public void FrameEnded() { long b = GC.GetAllocatedBytesForCurrentThread(); inner.FrameEnded(); Bytes += GC.GetAllocatedBytesForCurrentThread() - b; }
+        public void LoadingNow(string scene) { long b = GC.GetAllocatedBytesForCurrentThread(); inner.LoadingNow(scene); Bytes += GC.GetAllocatedBytesForCurrentThread() - b; }
+        public void Steering(ref bool held, ref float h, ref float v) { long b = GC.GetAllocatedBytesForCurrentThread(); inner.Steering(ref held, ref h, ref v); Bytes += GC.GetAllocatedBytesForCurrentThread() - b; }
     }
 }
-

@@ -13,7 +13,7 @@ namespace PrimalArena.Bench;
 /// both see the same machine. The floor runs once to warm up (its first start in a while is the slowest),
 /// then before and after the match; the match's median frame is quoted against the mean of the two.
 /// Prints one JSON object with both figures and their ratio.
-/// Run: <c>dotnet run -c Release --project bench/PrimalArena.Bench -- window [--frames N] [--seed S] [--scene Game0]</c>
+/// Run: <c>dotnet run -c Release --project bench/PrimalArena.Bench -- window [--frames N] [--seed S] [--scene Game0] [--3d-resolution P]</c>
 /// under a display (Xvfb with <c>LIBGL_ALWAYS_SOFTWARE=1</c> and <c>-noreset</c> on a machine without one).
 /// </summary>
 public static class WindowBench
@@ -22,7 +22,7 @@ public static class WindowBench
 
     public static int Run(IReadOnlyList<string> args)
     {
-        int frames = 600, warmup = 120, seed = 7;
+        int frames = 600, warmup = 120, seed = 7, resolution = 100;
         string scene = "Game0";
         string? floorDir = null;
         for (int i = 0; i < args.Count; i++)
@@ -36,6 +36,7 @@ public static class WindowBench
                 case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--scene": scene = Next(); break;
                 case "--floor": floorDir = Next(); break;
+                case "--3d-resolution": resolution = Math.Clamp(int.Parse(Next(), CultureInfo.InvariantCulture), 50, 100); break;
                 default: Console.Error.WriteLine($"window: unknown option {a}"); return 2;
             }
         }
@@ -51,7 +52,7 @@ public static class WindowBench
         GameContent.Register(world);
         var host = new FrameBench(world);
         new MatchWatch(world, autoplay: true).Attach(host, stopAtEnd: false);
-        string? game = host.Run(scene, seed, warmup, frames);
+        string? game = host.Run(scene, seed, warmup, frames, worldResolution: resolution);
         if (game == null) return 1;
 
         var after = Floor(floor, frames);

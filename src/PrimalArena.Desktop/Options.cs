@@ -42,6 +42,8 @@ public sealed class Options
     /// <summary>Windowed: measure this many frames of the scene (default Game0) after a warm-up and print JSON.</summary>
     public int BenchFrames;
     public const int BenchWarmupFrames = 120;
+    /// <summary>Windowed: the 3D world's resolution in percent of the window's (50 to 100), in place of the kept preference; 0 when not given.</summary>
+    public int WorldResolution;
     public string? CheckPngPath;
     public string? CheckReportPath;
     /// <summary>The store channel to run as, in place of the build's own.</summary>
@@ -81,6 +83,8 @@ public sealed class Options
           --screenshot FILE     windowed: save frame N (see --frames) as PNG and quit
           --frames N            windowed: frames to run before the screenshot or quitting (default 30 with --screenshot)
           --bench-frames N      windowed: play N measured frames (after a warm-up) at a fixed frame time, print frame figures as JSON
+          --3d-resolution P     windowed: draw the 3D world at P percent of the window's size (50 to 100, default the kept
+                                preference, 100 at first), stretched to fill it; the interface stays full size
           --channel NAME        store channel to run as: NONE, OPPO, VIVO, XIAOMI or HUAWEI (default: the build's)
           --ad-host MODE        desktop ad host: test (test ad views) or off (calls logged with --debug); default test in a channel
           --debug               write the debug log as well (every call to the ad host)
@@ -137,6 +141,10 @@ public sealed class Options
                 case "--frames": o.Frames = Int(args, ref i, 1); framesGiven = true; break;
                 case "--bench-frames": o.BenchFrames = Int(args, ref i, 1); break;
                 case "--check-png": o.CheckPngPath = Value(args, ref i); break;
+                case "--3d-resolution":
+                    o.WorldResolution = Int(args, ref i, Overlay.DesktopPreferences.MinWorldResolution);
+                    if (o.WorldResolution > 100) throw new UsageException($"--3d-resolution must be at most 100, not {o.WorldResolution}");
+                    break;
                 case "--channel":
                 {
                     string v = Value(args, ref i);
@@ -197,6 +205,7 @@ public sealed class Options
             if (o.ScreenshotPath != null) throw new UsageException("--screenshot needs a window; it cannot be combined with --headless");
             if (framesGiven) throw new UsageException("--frames is for windowed runs; use --seconds or --max-frames with --headless");
             if (o.BenchFrames > 0) throw new UsageException("--bench-frames needs a window; it cannot be combined with --headless");
+            if (o.WorldResolution > 0) throw new UsageException("--3d-resolution needs a window; it cannot be combined with --headless");
             if (o.SeedsGiven)
             {
                 if (!o.Autoplay) throw new UsageException("--seeds needs --autoplay: without the pilot no match ends");

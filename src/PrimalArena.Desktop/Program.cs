@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimes.Mark("main");
         Options o;
         try { o = Options.Parse(args); }
         catch (UsageException e) { return UsageError(e.Message); }
@@ -35,6 +36,7 @@ public static class Program
         if (o.Language is { } runLanguage) world.Texts.Switch(runLanguage);
         var adHost = Headless.HeadlessRun.SetUpAds(world, o);
         string scene = o.Scene ?? (o.BenchFrames > 0 ? "Game0" : GameContent.StartScene(world));
+        StartupTimes.Mark("content");
         if (!world.HasScene(scene))
             return UsageError($"no scene named \"{scene}\"; the scenes are: {string.Join(", ", world.Scenes.Select(s => s.Name))}");
 
@@ -71,7 +73,7 @@ public static class Program
             Console.Error.WriteLine($"error: {noDisplay}");
             return 1;
         }
-        if (!o.Headless && o.BenchFrames == 0) world.Log.Info($"seed {o.Seed}");
+        StartupTimes.Mark("display check");
         string? analyticsPath = o.AnalyticsPath ?? (o.Headless ? null : folders.AnalyticsFile);
         FileAnalyticsSink? analytics = analyticsPath != null ? new FileAnalyticsSink(analyticsPath, world.Log) : null;
         if (analytics != null) world.Analytics = analytics;
@@ -127,7 +129,7 @@ public static class Program
             {
                 var bench = new Bench.FrameBench(world);
                 watch.Attach(bench, stopAtEnd: false);
-                string? json = bench.Run(scene, o.Seed, Options.BenchWarmupFrames, o.BenchFrames, o.ScreenshotPath);
+                string? json = bench.Run(scene, o.Seed, Options.BenchWarmupFrames, o.BenchFrames, o.ScreenshotPath, o.WorldResolution > 0 ? o.WorldResolution : 100);
                 if (json == null) return 1;
                 Console.Out.WriteLine(json);
                 return 0;

@@ -46,7 +46,9 @@ public sealed class FrameBench : GameHost
             Console.Error.WriteLine($"error: {noDisplay}");
             return false;
         }
-        SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        // The library's warnings go to stderr, away from the JSON; a display that refuses the context is said in one line.
+        var log = new PrimalArena.Platform.Log { Writer = (level, text) => Console.Error.WriteLine($"{level.ToString().ToLowerInvariant()}: {text}") };
+        PrimalArena.Desktop.Platform.NativeLog.Route(log);
         SetConfigFlags(Rl.ConfigFlags.Msaa4xHint);
         InitWindow(Width, Height, title);
         // The window holds its own connection now.
@@ -66,13 +68,14 @@ public sealed class FrameBench : GameHost
 
     /// <summary>Runs the benchmark and returns its JSON, or null when no window opened.</summary>
     /// <param name="screenshot">A PNG to save the last frame to, when given.</param>
-    public string? Run(string scene, int seed, int warmup, int frames, string? screenshot = null)
+    /// <param name="worldResolution">The 3D world's resolution in percent of the window's (100: full).</param>
+    public string? Run(string scene, int seed, int warmup, int frames, string? screenshot = null, int worldResolution = 100)
     {
         _screenshot = screenshot;
         if (!OpenWindow("Primal Arena (frame benchmark)")) return null;
         SetExitKey(Rl.KeyboardKey.Null);
         var stats = new FrameStats();
-        var presenter = _presenter = new Presenter(AppContext.BaseDirectory);
+        var presenter = _presenter = new Presenter(AppContext.BaseDirectory) { WorldScale = worldResolution / 100f };
         var scenes = presenter.Scenes;
         World.UI.MeasureText = (text, size) => presenter.Fonts.Measure(text, size).X;
         try
@@ -104,6 +107,7 @@ public sealed class FrameBench : GameHost
         return "{\n" +
                $"  \"scene\": \"{scene}\",\n  \"seed\": {seed.ToString(CultureInfo.InvariantCulture)},\n" +
                $"  \"width\": {Width},\n  \"height\": {Height},\n  \"msaa\": 4,\n" +
+               $"  \"worldResolution\": {worldResolution.ToString(CultureInfo.InvariantCulture)},\n" +
                $"  \"warmupFrames\": {warmup},\n  \"frames\": {stats.Count},\n" +
                $"  \"cpuMsPerFrame\": {CpuMsPerFrame.ToString("0.###", CultureInfo.InvariantCulture)},\n" +
                stats.JsonMembers("  ") + "}";

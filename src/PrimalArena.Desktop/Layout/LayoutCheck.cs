@@ -2,7 +2,9 @@ using System.Text;
 using System.Text.Json;
 using PrimalArena.Ads;
 using PrimalArena.Content;
+using System.Numerics;
 using PrimalArena.Desktop.Platform;
+using PrimalArena.Desktop.Renderer;
 using PrimalArena.Pilot;
 using PrimalArena.Platform;
 
@@ -81,6 +83,7 @@ public static class LayoutCheck
     {
         var world = new World(seed: 1);
         world.Log.Writer = null;
+        _ = PrimalArena.View.FrameView.Of(world); // published from the first frame, as the window reads it
         GameContent.Register(world);
         AdContent.Register(world, channel);
         ads = new DesktopAdHost(world, testViews: channel != Channel.NONE && !phoneHost);
@@ -99,7 +102,31 @@ public static class LayoutCheck
         Steps(world, ads, 2);
         ScreenStates.Refresh(world, state, keys => keys.OrderByDescending(k => measure.Width(world.Texts[k], 20)).First());
         ads.ReportViews();
-        return new LayoutInspector(measure).Inspect(world);
+        return new LayoutInspector(measure).Inspect(world, state == "play" ? PlayerInView(world, measure) : null);
+    }
+
+    /// <summary>
+    /// Where the player's creature and its name plate stand on the screen in play, from the match's camera:
+    /// the model's meshes projected, and the plate laid out as the window lays it out.
+    /// </summary>
+    public static List<(string Name, RectF Rect)> PlayerInView(World world, TextMeasure measure)
+    {
+        var found = new List<(string, RectF)>();
+        var cam = Camera.Main(world);
+        var view = PrimalArena.View.FrameView.Of(world);
+        if (cam == null || !view.HasPlayer || view.PlayerModel == null) return found;
+        bool model = WorldLabels.ModelScreenRect(cam, view.PlayerModel, new List<MeshRenderer>(), out var body);
+        if (model) found.Add(("player's creature", body));
+        if (view.PlayerPlate?.transform.Find("Nickname")?.gameObject is { } nick && nick.GetComponent<WorldText>() is { } text)
+        {
+            var sp = cam.WorldToScreenPoint(nick.transform.position);
+            float px = WorldLabels.PixelsOf(text.size, sp.Z, cam.CurrentLens.TanHalf, world.Screen.height, badge: false);
+            bool level = view.PlayerPlate.transform.Find("Level") != null;
+            var anchor = new Vector2(sp.X, sp.Y);
+            if (model) anchor = WorldLabels.OwnPlateAnchor(anchor, body.y, px);
+            found.Add(("player's name plate", WorldLabels.NamePlateRect(anchor, px, measure.Width(text.text, px), level)));
+        }
+        return found;
     }
 
     static void Steps(World world, DesktopAdHost ads, int n)

@@ -11,7 +11,8 @@ public sealed record LayoutFault(string Kind, string Element, string Other, Rect
 /// Looks at the interface exactly as the window would draw it this frame (the same draw list and
 /// rectangles, never pixels) and names what is wrong: an element outside the window ("window"), a text
 /// wider or taller than its box by the fonts' real metrics ("text"), an element under a rectangle the
-/// store's ad views take ("ad"), and two elements of one layer over each other ("overlap").
+/// store's ad views take ("ad"), two elements of one layer over each other ("overlap"), and an element of
+/// the match's own layer over the player's creature or name plate ("player").
 /// Layers: every canvas, and every element stretched over its parent with a picture of its own (a dim
 /// or a backdrop under a panel), or one whose picture covers the whole window: what lies in a layer
 /// above another was made to lie on it. Inside a layer, each element placed on its own (not stretched)
@@ -28,7 +29,8 @@ public sealed class LayoutInspector
 
     public LayoutInspector(TextMeasure measure) { _measure = measure; }
 
-    public List<LayoutFault> Inspect(World world)
+    /// <param name="keepClear">What the interface's own layer must leave in view (the player's creature and plate in play): any block on it is a "player" fault.</param>
+    public List<LayoutFault> Inspect(World world, IReadOnlyList<(string Name, RectF Rect)>? keepClear = null)
     {
         var faults = new List<LayoutFault>();
         _list.Build(world);
@@ -59,6 +61,14 @@ public sealed class LayoutInspector
             if (!c.gameObject.activeInHierarchy || !c.enabled || c.sortingOrder >= AdCanvasOrder) continue;
             var blocks = new List<(string Name, RectF Rect)>();
             CollectBlocks(c.transform, items, screen, blocks, faults, isLayerRoot: true);
+            // Layers above (a panel over a dim) were made to cover the match; the match's own layer was not.
+            if (keepClear != null)
+                foreach (var (name, rect) in blocks)
+                    foreach (var (clearName, clear) in keepClear)
+                    {
+                        var o = RectClip.Intersect(rect, clear);
+                        if (o.width > Slack && o.height > Slack) faults.Add(new("player", name, clearName, rect, $"covers the {clearName} at {Show(o)}"));
+                    }
         }
         return faults;
     }

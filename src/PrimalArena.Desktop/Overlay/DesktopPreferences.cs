@@ -35,6 +35,26 @@ public sealed class DesktopPreferences
     public bool Fullscreen { get => Store.GetInt("fullscreen") != 0; set => Store.SetInt("fullscreen", value ? 1 : 0); }
     public bool ShowFrameRate { get => Store.GetInt("showFps") != 0; set => Store.SetInt("showFps", value ? 1 : 0); }
 
+    /// <summary>The resolutions the 3D world can be drawn at, in percent of the window's; the first is the default.</summary>
+    public static ReadOnlySpan<int> WorldResolutions => [100, 75, 50];
+    public const int MinWorldResolution = 50;
+
+    /// <summary>The 3D world's resolution in percent of the window's: full unless the player chose less (a slow machine).</summary>
+    public int WorldResolution
+    {
+        // Absent reads 0: full resolution.
+        get { int v = Store.GetInt("worldResolution"); return v >= MinWorldResolution && v <= 100 ? v : 100; }
+        set => Store.SetInt("worldResolution", Math.Clamp(value, MinWorldResolution, 100));
+    }
+
+    /// <summary>The next resolution in <see cref="WorldResolutions"/> after the current one (back to full after the lowest).</summary>
+    public int NextWorldResolution()
+    {
+        var all = WorldResolutions;
+        int at = all.IndexOf(WorldResolution);
+        return all[(at + 1) % all.Length];
+    }
+
     /// <summary>The language chosen ("zh-Hans" or "en"), or null before the first start has chosen one.</summary>
     public Language? Language
     {

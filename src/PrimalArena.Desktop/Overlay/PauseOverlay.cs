@@ -13,7 +13,7 @@ public interface IWindowControl
 }
 
 /// <summary>
-/// The pause and settings overlay: resume, volume sliders, fullscreen, frame rate, quit to the menu,
+/// The pause and settings overlay: resume, volume sliders, fullscreen, frame rate, 3D resolution, quit to the menu,
 /// quit the game. It lives on its own canvas above every other and survives scene loads, so the match,
 /// the menu and the merge board share it. In a match it stops the clock and gives back exactly the time
 /// scale it found, whoever set it (the skill panel keeps its own pause).
@@ -31,11 +31,11 @@ public sealed class PauseOverlay
     readonly DesktopPreferences _prefs;
     readonly IWindowControl? _window;
     GameObject? _root;
-    Text? _fullscreenText, _fpsText, _languageText;
+    Text? _fullscreenText, _fpsText, _resolutionText, _languageText;
     Button? _menuButton;
     RectTransform? _quitRow, _panelRect;
     float _quitY;
-    const float RowStep = 62f, PanelHeight = 702f;
+    const float RowStep = 56f, PanelHeight = 702f;
     readonly List<Button> _buttons = new();
     float _foundScale = 1f;
     bool _pausedMatch;
@@ -159,6 +159,10 @@ public sealed class PauseOverlay
         _fpsText = fps.GetComponentInChildren<Text>();
         fps.onClick += () => { _prefs.ShowFrameRate = !_prefs.ShowFrameRate; RefreshTexts(); };
         y += step;
+        var resolution = Row(p, "WorldResolution", y, "", RowColor);
+        _resolutionText = resolution.GetComponentInChildren<Text>();
+        resolution.onClick += () => { _prefs.WorldResolution = _prefs.NextWorldResolution(); RefreshTexts(); };
+        y += step;
         var language = Row(p, "Language", y, "", RowColor);
         _languageText = language.GetComponentInChildren<Text>();
         language.onClick += NextLanguage;
@@ -217,6 +221,7 @@ public sealed class PauseOverlay
     {
         _fullscreenText?.Keyed("pause.fullscreen", new TextKey(_prefs.Fullscreen ? "pause.on" : "pause.off"));
         _fpsText?.Keyed("pause.fps", new TextKey(_prefs.ShowFrameRate ? "pause.on" : "pause.off"));
+        _resolutionText?.Keyed("pause.resolution", _prefs.WorldResolution);
         _languageText?.Keyed("pause.language", new TextKey("lang.name"));
     }
 }

@@ -25,8 +25,8 @@ static partial class Icons
         DrawCircleV(c, s * 0.5f, Convert.ToRl(new Color(0, 0, 0, 0.45f * tint.a)));
         DrawRing(c, s * 0.42f, s * 0.5f, 0f, 360f, 40, Convert.ToRl(tint));
         float a = s * 0.2f, w = MathF.Max(2f, s * 0.1f);
-        DrawLineEx(new Vector2(c.X - a, c.Y - a), new Vector2(c.X + a, c.Y + a), w, Convert.ToRl(tint));
-        DrawLineEx(new Vector2(c.X - a, c.Y + a), new Vector2(c.X + a, c.Y - a), w, Convert.ToRl(tint));
+        Flat.Line(new Vector2(c.X - a, c.Y - a), new Vector2(c.X + a, c.Y + a), w, Convert.ToRl(tint));
+        Flat.Line(new Vector2(c.X - a, c.Y + a), new Vector2(c.X + a, c.Y - a), w, Convert.ToRl(tint));
     }
 
     // A sample ad: a two-tone card with a title, a tag line, a call to action and the "TEST AD" mark.

@@ -76,6 +76,9 @@ sealed class DrawList
     }
 
     public IReadOnlyList<DrawCommand> Commands => _commands;
+
+    /// <summary>The first command that draws see-through instances (it may begin with the last ground marks); the count when none does.</summary>
+    public int TranslucentFrom { get; private set; }
     public ReadOnlySpan<Instance> InstancesOf(int mesh) => _data[mesh].AsSpan(0, _dataCount[mesh]);
 
     /// <summary>Renderers drawn and left out by the view this frame.</summary>
@@ -210,8 +213,11 @@ sealed class DrawList
             Place(tr.Mesh, tr.Instance, tr.Box);
             if (tr.HasShadow) Place(disc, tr.Shadow, tr.ShadowBox);
         }
+        TranslucentFrom = _commands.Count;
         foreach (var (mesh, instances) in _runs)
         {
+            // The first run may join the marks' last command.
+            if (_commands.Count == TranslucentFrom && TranslucentFrom > 0 && _commands[^1].Mesh == mesh) TranslucentFrom--;
             Emit(mesh, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(instances));
             instances.Clear();
             _spareRuns.Add(instances);

@@ -21,7 +21,7 @@ static partial class Icons
 
     static unsafe void Strip(ReadOnlySpan<Vector2> points, Rl.Color col)
     {
-        fixed (Vector2* p = points) DrawTriangleStrip(p, points.Length, col);
+        Flat.Strip(points, col);
     }
 
     /// <summary>Draws one picture into a rectangle; <c>c</c> is its centre and <c>s</c> its shorter side.</summary>
@@ -97,8 +97,8 @@ static partial class Icons
         var tip = P(c, s, 0.28f * dir, 0);
         var top = P(c, s, -0.12f * dir, -0.36f);
         var bottom = P(c, s, -0.12f * dir, 0.36f);
-        DrawLineEx(top, tip, s * 0.16f, col);
-        DrawLineEx(tip, bottom, s * 0.16f, col);
+        Flat.Line(top, tip, s * 0.16f, col);
+        Flat.Line(tip, bottom, s * 0.16f, col);
         DrawCircleV(tip, s * 0.08f, col);
         DrawCircleV(top, s * 0.08f, col);
         DrawCircleV(bottom, s * 0.08f, col);
@@ -108,7 +108,7 @@ static partial class Icons
     static void Predator(Vector2 c, float s, Color tint)
     {
         DrawCircleV(c, s * 0.48f, Tinted(0xC62828, tint));
-        DrawTriangle(P(c, s, -0.2f, -0.24f), P(c, s, 0.02f, 0.34f), P(c, s, 0.2f, -0.24f), Tinted(0xFFF8E1, tint));
+        Flat.Triangle(P(c, s, -0.2f, -0.24f), P(c, s, 0.02f, 0.34f), P(c, s, 0.2f, -0.24f), Tinted(0xFFF8E1, tint));
         DrawRectangleRec(new Rl.Rectangle(c.X - s * 0.3f, c.Y - s * 0.3f, s * 0.6f, s * 0.08f), Tinted(0xFFF8E1, tint));
     }
 
@@ -143,7 +143,7 @@ static partial class Icons
         var stem = P(c, s, -0.3f, 0.34f);
         FillLeaf(stem, tip, s * 0.26f, 16, Tinted(0x43A047, tint));
         var axis = tip - stem;
-        DrawLineEx(stem - axis * 0.12f, tip - axis * 0.15f, MathF.Max(1.5f, s * 0.04f), Tinted(0x1B5E20, tint));
+        Flat.Line(stem - axis * 0.12f, tip - axis * 0.15f, MathF.Max(1.5f, s * 0.04f), Tinted(0x1B5E20, tint));
     }
 
     // A bone: a bar with two knobs at each end.
@@ -152,7 +152,7 @@ static partial class Icons
         var col = Tinted(0xEFEBE0, tint);
         var a = P(c, s, -0.28f, 0.22f);
         var b = P(c, s, 0.28f, -0.22f);
-        DrawLineEx(a, b, s * 0.16f, col);
+        Flat.Line(a, b, s * 0.16f, col);
         var across = Vector2.Normalize(new Vector2(b.Y - a.Y, a.X - b.X)) * s * 0.08f;
         DrawCircleV(a + across, s * 0.1f, col);
         DrawCircleV(a - across, s * 0.1f, col);
@@ -167,7 +167,7 @@ static partial class Icons
     {
         DrawRing(c, s * 0.3f, s * 0.4f, 0f, 360f, 40, col);
         DrawCircleV(c, s * 0.1f, col);
-        DrawTriangle(P(c, s, 0f, -0.5f), P(c, s, -0.12f, -0.3f), P(c, s, 0.12f, -0.3f), col);
+        Flat.Triangle(P(c, s, 0f, -0.5f), P(c, s, -0.12f, -0.3f), P(c, s, 0.12f, -0.3f), col);
     }
 
     // A golden crown.
@@ -176,25 +176,25 @@ static partial class Icons
     static void CrownMark(Vector2 c, float s, Rl.Color col, Rl.Color jewel)
     {
         DrawRectangleRec(new Rl.Rectangle(c.X - s * 0.36f, c.Y + s * 0.05f, s * 0.72f, s * 0.22f), col);
-        DrawTriangle(P(c, s, -0.36f, 0.06f), P(c, s, -0.36f, -0.3f), P(c, s, -0.12f, 0.06f), col);
-        DrawTriangle(P(c, s, -0.16f, 0.06f), P(c, s, 0f, -0.38f), P(c, s, 0.16f, 0.06f), col);
-        DrawTriangle(P(c, s, 0.12f, 0.06f), P(c, s, 0.36f, -0.3f), P(c, s, 0.36f, 0.06f), col);
+        Flat.Triangle(P(c, s, -0.36f, 0.06f), P(c, s, -0.36f, -0.3f), P(c, s, -0.12f, 0.06f), col);
+        Flat.Triangle(P(c, s, -0.16f, 0.06f), P(c, s, 0f, -0.38f), P(c, s, 0.16f, 0.06f), col);
+        Flat.Triangle(P(c, s, 0.12f, 0.06f), P(c, s, 0.36f, -0.3f), P(c, s, 0.36f, 0.06f), col);
         DrawCircleV(P(c, s, 0f, 0.16f), s * 0.05f, jewel);
     }
 
     // Three blades of grass.
     static void Grass(Vector2 c, float s, Color tint)
     {
-        DrawTriangle(P(c, s, -0.38f, 0.36f), P(c, s, -0.3f, -0.2f), P(c, s, -0.12f, 0.36f), Tinted(0x558B2F, tint));
-        DrawTriangle(P(c, s, -0.16f, 0.36f), P(c, s, 0.02f, -0.42f), P(c, s, 0.18f, 0.36f), Tinted(0x7CB342, tint));
-        DrawTriangle(P(c, s, 0.12f, 0.36f), P(c, s, 0.34f, -0.14f), P(c, s, 0.38f, 0.36f), Tinted(0x33691E, tint));
+        Flat.Triangle(P(c, s, -0.38f, 0.36f), P(c, s, -0.3f, -0.2f), P(c, s, -0.12f, 0.36f), Tinted(0x558B2F, tint));
+        Flat.Triangle(P(c, s, -0.16f, 0.36f), P(c, s, 0.02f, -0.42f), P(c, s, 0.18f, 0.36f), Tinted(0x7CB342, tint));
+        Flat.Triangle(P(c, s, 0.12f, 0.36f), P(c, s, 0.34f, -0.14f), P(c, s, 0.38f, 0.36f), Tinted(0x33691E, tint));
     }
 
     // An arrow rising over a ground bar.
     static void Jump(Vector2 c, float s, Color tint)
     {
         var col = Tinted(0x29B6F6, tint);
-        DrawTriangle(P(c, s, 0f, -0.42f), P(c, s, -0.3f, -0.06f), P(c, s, 0.3f, -0.06f), col);
+        Flat.Triangle(P(c, s, 0f, -0.42f), P(c, s, -0.3f, -0.06f), P(c, s, 0.3f, -0.06f), col);
         DrawRectangleRec(new Rl.Rectangle(c.X - s * 0.1f, c.Y - s * 0.08f, s * 0.2f, s * 0.3f), col);
         DrawRectangleRec(new Rl.Rectangle(c.X - s * 0.36f, c.Y + s * 0.3f, s * 0.72f, s * 0.08f), Tinted(0x795548, tint));
     }

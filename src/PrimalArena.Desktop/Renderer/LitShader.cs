@@ -45,20 +45,9 @@ sealed class LitShader : IDisposable
     // inverse model matrix (row-vector convention), so multiplying the normal from the left applies it.
     public const int ModelLocation = 8, NormalLocation = 12, ColorLocation = 15;
 
-    const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        layout(location = 8) in mat4 instanceModel;
-        layout(location = 12) in mat3 instanceNormal;
-        layout(location = 15) in vec4 instanceColor;
-        uniform mat4 viewProjection;
-        out vec3 fragNormal;
-        out vec3 fragPos;
-        out vec4 fragColor;
-        flat out float fragLit;
-        void main()
-        {
+    // The vertex work, shared by the instanced program and the batch one (which reads the same instance values
+    // from a texture), so both give the same pixels.
+    const string VertexBody = """
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
             vec3 n = vertexNormal * instanceNormal;
@@ -68,6 +57,49 @@ sealed class LitShader : IDisposable
             gl_Position = viewProjection * world;
         }
         """;
+
+    const string VertexOutputs = """
+        uniform mat4 viewProjection;
+        out vec3 fragNormal;
+        out vec3 fragPos;
+        out vec4 fragColor;
+        flat out float fragLit;
+
+        """;
+
+    const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in mat3 instanceNormal;
+        layout(location = 15) in vec4 instanceColor;
+
+        """ + VertexOutputs + """
+        void main()
+        {
+
+        """ + VertexBody;
+
+    // Eight texels per instance, one instance a row: the model matrix's columns, the inverse's rows, the colour.
+    const string BatchVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        layout(location = 8) in float vertexInstance;
+        uniform sampler2D instances;
+
+        """ + VertexOutputs + """
+        void main()
+        {
+            int row = int(vertexInstance);
+            mat4 instanceModel = mat4(texelFetch(instances, ivec2(0, row), 0), texelFetch(instances, ivec2(1, row), 0),
+                texelFetch(instances, ivec2(2, row), 0), texelFetch(instances, ivec2(3, row), 0));
+            mat3 instanceNormal = mat3(texelFetch(instances, ivec2(4, row), 0).xyz, texelFetch(instances, ivec2(5, row), 0).xyz,
+                texelFetch(instances, ivec2(6, row), 0).xyz);
+            vec4 instanceColor = texelFetch(instances, ivec2(7, row), 0);
+
+        """ + VertexBody;
 
     const string Fragment = """
         #version 330
@@ -95,33 +127,43 @@ sealed class LitShader : IDisposable
         }
         """;
 
-    public readonly Rl.Shader Program;
-    readonly int _lightDir, _lightColor, _sky, _ground, _viewPos, _viewProjection;
+    /// <summary>The instanced program, and the one that draws a <see cref="TranslucentBatch"/>.</summary>
+    public readonly Rl.Shader Program, Batch;
+    static readonly string[] s_uniforms = ["lightDir", "lightColor", "skyAmbient", "groundAmbient", "viewPos", "viewProjection"];
+    readonly int[] _program, _batch;
 
     public LitShader()
     {
         Program = LoadShaderFromMemory(Vertex, Fragment);
-        _lightDir = GetShaderLocation(Program, "lightDir");
-        _lightColor = GetShaderLocation(Program, "lightColor");
-        _sky = GetShaderLocation(Program, "skyAmbient");
-        _ground = GetShaderLocation(Program, "groundAmbient");
-        _viewPos = GetShaderLocation(Program, "viewPos");
-        _viewProjection = GetShaderLocation(Program, "viewProjection");
+        Batch = LoadShaderFromMemory(BatchVertex, Fragment);
+        _program = Array.ConvertAll(s_uniforms, n => GetShaderLocation(Program, n));
+        _batch = Array.ConvertAll(s_uniforms, n => GetShaderLocation(Batch, n));
+        SetShaderValue(Batch, GetShaderLocation(Batch, "instances"), 0, Rl.ShaderUniformDataType.Int);
     }
 
-    public bool Ready => IsShaderValid(Program);
+    public bool Ready => IsShaderValid(Program) && IsShaderValid(Batch);
 
     /// <summary>Once per frame, before the meshes.</summary>
-    public void SetFrameUniforms(in Lighting light, Vector3 viewPosition, Matrix4x4 viewProjection)
+    public void SetFrameUniforms(in Lighting light, Vector3 viewPosition, Matrix4x4 viewProjection, bool batch)
     {
-        SetShaderValue(Program, _lightDir, light.Direction, Rl.ShaderUniformDataType.Vec3);
-        SetShaderValue(Program, _lightColor, light.Color, Rl.ShaderUniformDataType.Vec3);
-        SetShaderValue(Program, _sky, light.SkyAmbient, Rl.ShaderUniformDataType.Vec3);
-        SetShaderValue(Program, _ground, light.GroundAmbient, Rl.ShaderUniformDataType.Vec3);
-        SetShaderValue(Program, _viewPos, viewPosition, Rl.ShaderUniformDataType.Vec3);
-        // Column-vector layout, as raylib takes matrices.
-        SetShaderValueMatrix(Program, _viewProjection, viewProjection);
+        Set(Program, _program, light, viewPosition, viewProjection);
+        if (batch) Set(Batch, _batch, light, viewPosition, viewProjection);
     }
 
-    public void Dispose() => UnloadShader(Program);
+    static void Set(Rl.Shader p, int[] at, in Lighting light, Vector3 viewPosition, Matrix4x4 viewProjection)
+    {
+        SetShaderValue(p, at[0], light.Direction, Rl.ShaderUniformDataType.Vec3);
+        SetShaderValue(p, at[1], light.Color, Rl.ShaderUniformDataType.Vec3);
+        SetShaderValue(p, at[2], light.SkyAmbient, Rl.ShaderUniformDataType.Vec3);
+        SetShaderValue(p, at[3], light.GroundAmbient, Rl.ShaderUniformDataType.Vec3);
+        SetShaderValue(p, at[4], viewPosition, Rl.ShaderUniformDataType.Vec3);
+        // Column-vector layout, as raylib takes matrices.
+        SetShaderValueMatrix(p, at[5], viewProjection);
+    }
+
+    public void Dispose()
+    {
+        UnloadShader(Program);
+        UnloadShader(Batch);
+    }
 }

@@ -91,8 +91,8 @@ sealed class Minimap
         var tip = m + dir * a;
         var left = m - dir * a * 0.6f + side * a * 0.6f;
         var right = m - dir * a * 0.6f - side * a * 0.6f;
-        DrawTriangle(tip, right, left, new Rl.Color(255, 214, 64, 255));
-        DrawTriangle(tip, left, right, new Rl.Color(255, 214, 64, 255));
-        DrawTriangleLines(tip, left, right, Rl.Color.White);
+        Flat.Triangle(tip, right, left, new Rl.Color(255, 214, 64, 255));
+        Flat.Triangle(tip, left, right, new Rl.Color(255, 214, 64, 255));
+        Flat.TriangleLines(tip, left, right, Rl.Color.White);
     }
 }

@@ -31,7 +31,9 @@ sealed class Presenter : IDisposable
     public Presenter(string baseDirectory, Action<UiRenderer>? overlays = null)
     {
         Fonts = new FontAtlas(baseDirectory);
+        Platform.StartupTimes.Mark("fonts");
         Scenes = new SceneRenderer(Fonts);
+        Platform.StartupTimes.Mark("meshes and shader");
         Ui = new UiRenderer(Fonts);
         _labels = new WorldLabels(Fonts);
         _passes =
@@ -45,6 +47,19 @@ sealed class Presenter : IDisposable
             new(OverlaysPass, f => overlays?.Invoke(Ui)),
         ];
     }
+
+    /// <summary>
+    /// The share of the window's width and height the world is drawn at (0.5 to 1): below 1 it is drawn into a
+    /// smaller picture, without antialiasing, and stretched over the window; everything else stays full size.
+    /// </summary>
+    public float WorldScale
+    {
+        get => _worldScale;
+        set => _worldScale = Math.Clamp(value, MinWorldScale, 1f);
+    }
+    public const float MinWorldScale = 0.5f;
+    float _worldScale = 1f;
+    Raylib_cs.RenderTexture2D _worldTarget;
 
     /// <summary>The passes in the order they draw.</summary>
     public IReadOnlyList<Pass> Passes => _passes;
@@ -60,11 +75,19 @@ sealed class Presenter : IDisposable
         // Shapes draw from the glyphs' own texture, so panels and texts share a batch (it changes when the atlas is rebuilt).
         SetShapesTexture(Fonts.Texture, Fonts.ShapesArea);
 
-        BeginDrawing();
-        ClearBackground(Convert.ToRl(cam?.backgroundColor ?? Color.Hex(0x202830)));
+        var background = Convert.ToRl(cam?.backgroundColor ?? Color.Hex(0x202830));
         var frame = new PassFrame(world, cam, view);
-        foreach (var pass in _passes) pass.Draw(frame);
+        bool small = cam != null && _worldScale < 1f;
+        if (small) DrawWorldSmall(frame, background);
+        else UnloadWorldTarget();
+
+        BeginDrawing();
+        if (small) ShowWorldSmall(world.Screen.width, world.Screen.height);
+        else ClearBackground(background);
+        foreach (var pass in _passes)
+            if (!small || pass.Name != WorldPass) pass.Draw(frame);
         beforeShow?.Invoke();
+        Platform.StartupTimes.Mark("drawn");
         EndDrawing();
     }
 
@@ -79,6 +102,7 @@ sealed class Presenter : IDisposable
         h.Add(world.Screen.width);
         h.Add(world.Screen.height);
         h.Add(overlays);
+        h.Add(_worldScale);
         var view = FrameView.Of(world);
         h.Add(view.Shake);
         h.Add(view.Zone);
@@ -135,7 +159,48 @@ sealed class Presenter : IDisposable
         h.Add(UiRenderer.CaretKey(world, world.Time.unscaledTime));
     }
 
-    void DrawWorld(PassFrame f)
+    // The world into a picture of the scaled size, before the window's frame begins.
+    void DrawWorldSmall(PassFrame f, Raylib_cs.Color background)
+    {
+        int w = Math.Max(1, (int)MathF.Round(f.World.Screen.width * _worldScale));
+        int h = Math.Max(1, (int)MathF.Round(f.World.Screen.height * _worldScale));
+        if (_worldTarget.Id == 0 || _worldTarget.Texture.Width != w || _worldTarget.Texture.Height != h)
+        {
+            UnloadWorldTarget();
+            _worldTarget = LoadRenderTexture(w, h);
+            SetTextureFilter(_worldTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
+        }
+        BeginTextureMode(_worldTarget);
+        ClearBackground(background);
+        DrawWorld(f, h);
+        EndTextureMode();
+    }
+
+    // Stretches the world's picture over the whole window. It covers every pixel, so the window needs no
+    // clearing; blending is off, as the picture's own alpha is what its see-through parts left behind.
+    void ShowWorldSmall(int width, int height)
+    {
+        var t = _worldTarget.Texture;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.DisableColorBlend();
+        // Render textures are stored bottom up.
+        DrawTexturePro(t, new Raylib_cs.Rectangle(0, 0, t.Width, -t.Height), new Raylib_cs.Rectangle(0, 0, width, height),
+            System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.EnableColorBlend();
+    }
+
+    void UnloadWorldTarget()
+    {
+        if (_worldTarget.Id == 0) return;
+        UnloadRenderTexture(_worldTarget);
+        _worldTarget = default;
+    }
+
+    void DrawWorld(PassFrame f) => DrawWorld(f, f.World.Screen.height);
+
+    // pixelHeight: the height of the picture drawn into, which picks the meshes' level of detail.
+    void DrawWorld(PassFrame f, int pixelHeight)
     {
         var cam = f.Camera;
         if (cam == null) return;
@@ -143,7 +208,7 @@ sealed class Presenter : IDisposable
         var shake = f.View.Shake;
         var at = cam.transform.position;
         if (shake != System.Numerics.Vector2.Zero) cam.transform.position = at + cam.transform.right * shake.X + cam.transform.up * shake.Y;
-        try { Scenes.Draw(f.World, cam, f.World.Screen.width, f.World.Screen.height); }
+        try { Scenes.Draw(f.World, cam, f.World.Screen.width, f.World.Screen.height, pixelHeight); }
         finally { cam.transform.position = at; }
     }
 
@@ -152,6 +217,7 @@ sealed class Presenter : IDisposable
         // raylib's own white texel again, before the atlas goes.
         SetShapesTexture(new Raylib_cs.Texture2D { Id = Raylib_cs.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 },
             new Raylib_cs.Rectangle(0, 0, 1, 1));
+        UnloadWorldTarget();
         Scenes.Dispose();
         Fonts.Dispose();
     }

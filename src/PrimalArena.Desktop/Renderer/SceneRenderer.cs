@@ -20,6 +20,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly FontAtlas _fonts;
     readonly DrawList _list;
     readonly InstanceBuffers _buffers;
+    readonly TranslucentBatch _batch;
 
     static readonly Rl.Camera3D s_dummyCamera = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Rl.CameraProjection.Perspective);
 
@@ -28,6 +29,7 @@ sealed unsafe class SceneRenderer : IDisposable
         _fonts = fonts;
         _list = new DrawList(_meshes);
         _buffers = new InstanceBuffers(_meshes);
+        _batch = new TranslucentBatch(_meshes);
     }
 
     /// <summary>Figures of the last frame drawn, for the frame benchmark.</summary>
@@ -55,7 +57,8 @@ sealed unsafe class SceneRenderer : IDisposable
         return view;
     }
 
-    public void Draw(World world, Camera cam, int width, int height)
+    /// <param name="pixelHeight">The height of the picture drawn into, when smaller than the window's (a lower 3D resolution).</param>
+    public void Draw(World world, Camera cam, int width, int height, int pixelHeight = 0)
     {
         float near = MathF.Max(cam.nearClipPlane, 0.01f);
         float far = MathF.Max(cam.farClipPlane, near + 0.01f);
@@ -68,10 +71,15 @@ sealed unsafe class SceneRenderer : IDisposable
         proj.M32 = lens.ShiftY;
 
         var light = Lighting.Of(world.Single<SceneLight>());
-        _list.Build(world.Rendering, cam, view, aspect, height, lens, light);
+        _list.Build(world.Rendering, cam, view, aspect, pixelHeight > 0 ? pixelHeight : height, lens, light);
         for (int m = 0; m < _meshes.Count; m++) _buffers.Upload(m, _list.InstancesOf(m));
 
-        _shader.SetFrameUniforms(light, cam.transform.position, Convert.ToRaylib(view * proj));
+        var commands = _list.Commands;
+        // Two or more see-through runs go out as one batch (a single run is already one draw).
+        int batchFrom = _list.TranslucentFrom;
+        bool batch = commands.Count - batchFrom >= 2 && _batch.VerticesFor(commands, batchFrom) <= TranslucentBatch.MaxVertices;
+        int batchVertices = batch ? _batch.Fill(commands, batchFrom, _list) : 0;
+        _shader.SetFrameUniforms(light, cam.transform.position, Convert.ToRaylib(view * proj), batch);
 
         BeginMode3D(s_dummyCamera);
         Rl.Rlgl.SetCullFace(0); // front: the mirror turns outward faces clockwise on screen
@@ -79,8 +87,8 @@ sealed unsafe class SceneRenderer : IDisposable
 
         int calls = 0;
         long vertices = 0;
-        var commands = _list.Commands;
-        for (int i = 0; i < commands.Count; i++)
+        int instanced = batch ? batchFrom : commands.Count;
+        for (int i = 0; i < instanced; i++)
         {
             var c = commands[i];
             _buffers.Draw(c.Mesh, c.First, c.Count);
@@ -88,6 +96,17 @@ sealed unsafe class SceneRenderer : IDisposable
             vertices += (long)_meshes.VerticesPerDraw(c.Mesh) * c.Count;
         }
         Rl.Rlgl.DisableShader();
+        if (batch)
+        {
+            Rl.Rlgl.EnableShader(_shader.Batch.Id);
+            Rl.Rlgl.ActiveTextureSlot(0);
+            Rl.Rlgl.EnableTexture(_batch.Texture);
+            _batch.Draw(batchVertices);
+            Rl.Rlgl.DisableTexture();
+            Rl.Rlgl.DisableShader();
+            calls++;
+            vertices += batchVertices;
+        }
         DrawCalls = calls;
         Vertices = vertices;
 
@@ -105,6 +124,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _buffers.Dispose();
+        _batch.Dispose();
         _shader.Dispose();
         _meshes.Dispose();
     }

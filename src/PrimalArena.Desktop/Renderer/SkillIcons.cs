@@ -85,7 +85,7 @@ static partial class Icons
     /// <summary>A thick line with round ends.</summary>
     static void Stroke(Vector2 a, Vector2 e, float w, Rl.Color col)
     {
-        DrawLineEx(a, e, w, col);
+        Flat.Line(a, e, w, col);
         DrawCircleV(a, w * 0.5f, col);
         DrawCircleV(e, w * 0.5f, col);
     }
@@ -95,7 +95,7 @@ static partial class Icons
     {
         for (int i = 0; i < pts.Length - 1; i++)
         {
-            DrawLineEx(pts[i], pts[i + 1], w, col);
+            Flat.Line(pts[i], pts[i + 1], w, col);
             DrawCircleV(pts[i], w * 0.5f, col);
         }
         DrawCircleV(pts[^1], w * 0.5f, col);
@@ -103,8 +103,8 @@ static partial class Icons
 
     static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rl.Color col)
     {
-        DrawTriangle(a, b, c, col);
-        DrawTriangle(a, c, d, col);
+        Flat.Triangle(a, b, c, col);
+        Flat.Triangle(a, c, d, col);
     }
 
     /// <summary>A DNA double helix standing at <paramref name="x"/> between the two heights.</summary>
@@ -128,7 +128,7 @@ static partial class Icons
             float y = top + (bottom - top) * t;
             float sin = MathF.Sin(t * turns * MathF.Tau);
             if (MathF.Abs(sin) < 0.3f) continue;
-            DrawLineEx(P(c, s, x + amp * sin, y), P(c, s, x - amp * sin, y), MathF.Max(1f, s * 0.03f), b.soft);
+            Flat.Line(P(c, s, x + amp * sin, y), P(c, s, x - amp * sin, y), MathF.Max(1f, s * 0.03f), b.soft);
         }
         float w = MathF.Max(2f, s * 0.055f);
         Polyline(pts.Slice(n, n), w, b.soft);
@@ -138,7 +138,7 @@ static partial class Icons
     /// <summary>An upward arrow: a chevron head over a short shaft.</summary>
     static void UpArrow(Vector2 c, float s, float x, float y, float size, Rl.Color col)
     {
-        DrawTriangle(P(c, s, x, y - size), P(c, s, x - size * 0.8f, y), P(c, s, x + size * 0.8f, y), col);
+        Flat.Triangle(P(c, s, x, y - size), P(c, s, x - size * 0.8f, y), P(c, s, x + size * 0.8f, y), col);
         var shaft = new Rl.Rectangle(c.X + (x - size * 0.28f) * s, c.Y + y * s - 1f, size * 0.56f * s, size * 0.9f * s);
         DrawRectangleRec(shaft, col);
     }
@@ -172,14 +172,14 @@ static partial class Icons
         var stem = P(e, s, -0.07f, 0.07f);
         FillLeaf(stem, tip, s * 0.065f, 10, col);
         var axis = tip - stem;
-        DrawLineEx(stem, stem - axis * 0.25f, MathF.Max(1f, s * 0.02f), col);
+        Flat.Line(stem, stem - axis * 0.25f, MathF.Max(1f, s * 0.02f), col);
     }
 
     // A bunch of three berries with a stalk.
     static void EmblemBerries(Vector2 e, float s, in Badge b)
     {
         float r = s * 0.05f;
-        DrawLineEx(P(e, s, 0f, -0.03f), P(e, s, 0.03f, -0.1f), MathF.Max(1f, s * 0.02f), b.dark);
+        Flat.Line(P(e, s, 0f, -0.03f), P(e, s, 0.03f, -0.1f), MathF.Max(1f, s * 0.02f), b.dark);
         DrawCircleV(P(e, s, -0.045f, 0.0f), r, b.dark);
         DrawCircleV(P(e, s, 0.05f, 0.0f), r, b.dark);
         DrawCircleV(P(e, s, 0.0f, 0.07f), r, b.dark);
@@ -192,13 +192,13 @@ static partial class Icons
     static void EmblemRibs(Vector2 e, float s, Rl.Color col)
     {
         float w = MathF.Max(1f, s * 0.022f);
-        DrawLineEx(P(e, s, 0f, -0.1f), P(e, s, 0f, 0.1f), w * 1.3f, col);
+        Flat.Line(P(e, s, 0f, -0.1f), P(e, s, 0f, 0.1f), w * 1.3f, col);
         for (int i = 0; i < 3; i++)
         {
             float y = -0.06f + i * 0.055f;
             float half = 0.085f - i * 0.012f;
-            DrawSplineSegmentBezierQuadratic(P(e, s, 0f, y), P(e, s, half, y - 0.01f), P(e, s, half * 0.85f, y + 0.05f), w, col);
-            DrawSplineSegmentBezierQuadratic(P(e, s, 0f, y), P(e, s, -half, y - 0.01f), P(e, s, -half * 0.85f, y + 0.05f), w, col);
+            Flat.Bezier(P(e, s, 0f, y), P(e, s, half, y - 0.01f), P(e, s, half * 0.85f, y + 0.05f), w, col);
+            Flat.Bezier(P(e, s, 0f, y), P(e, s, -half, y - 0.01f), P(e, s, -half * 0.85f, y + 0.05f), w, col);
         }
     }
 
@@ -224,7 +224,7 @@ static partial class Icons
         var f = P(c, s, -0.02f * k, 0.04f * k);
         var g = P(c, s, -0.16f * k, 0.04f * k);
         Quad(a, b, cc, g, col);
-        DrawTriangle(g, cc, f, col);
+        Flat.Triangle(g, cc, f, col);
         Quad(cc, d, e, f, col);
     }
 
@@ -294,15 +294,15 @@ static partial class Icons
         }
         pts[k++] = pts[1];
         Fan(pts[..k], col);
-        DrawLineEx(end, tip, MathF.Max(1f, s * 0.018f), col);
+        Flat.Line(end, tip, MathF.Max(1f, s * 0.018f), col);
         // Notches in the vanes, slanting back toward the quill.
         var dir = Vector2.Normalize(axis);
         float w = MathF.Max(1f, s * 0.016f);
         for (int i = 0; i < 2; i++)
         {
             var at = end + axis * (0.5f + i * 0.2f);
-            DrawLineEx(at + normal * (s * 0.01f), at + normal * (s * 0.07f) - dir * (s * 0.035f), w, notch);
-            DrawLineEx(at - normal * (s * 0.01f) + dir * (s * 0.02f), at - normal * (s * 0.06f) - dir * (s * 0.015f), w, notch);
+            Flat.Line(at + normal * (s * 0.01f), at + normal * (s * 0.07f) - dir * (s * 0.035f), w, notch);
+            Flat.Line(at - normal * (s * 0.01f) + dir * (s * 0.02f), at - normal * (s * 0.06f) - dir * (s * 0.015f), w, notch);
         }
     }
 
@@ -347,7 +347,7 @@ static partial class Icons
         DrawRectangleRounded(head, 0.9f, 8, b.fg);
         DrawCircleV(P(c, s, 0.03f, -0.26f), s * 0.075f, b.fg);
         DrawCircleV(P(c, s, 0.07f, -0.275f), s * 0.024f, b.dark);
-        DrawLineEx(P(c, s, 0.12f, -0.215f), P(c, s, 0.24f, -0.215f), MathF.Max(1f, s * 0.015f), b.dark);
+        Flat.Line(P(c, s, 0.12f, -0.215f), P(c, s, 0.24f, -0.215f), MathF.Max(1f, s * 0.015f), b.dark);
         // Sight: two arcs ahead of the eye.
         float w = MathF.Max(1.5f, s * 0.035f);
         var eye = P(c, s, 0.07f, -0.275f);
@@ -379,7 +379,7 @@ static partial class Icons
             var a = q - across;
             var e = q + across;
             if (t > cut) { a = Swing(a, pivot, cos, sin) + drop; e = Swing(e, pivot, cos, sin) + drop; }
-            DrawLineEx(a, e, MathF.Max(1.5f, s * 0.03f), b.soft);
+            Flat.Line(a, e, MathF.Max(1.5f, s * 0.03f), b.soft);
         }
         // Jagged ends on both sides of the break.
         var dir = Vector2.Normalize(p2 - p0);
@@ -434,8 +434,8 @@ static partial class Icons
             var a = at + across * (u0 * r * 0.95f);
             var e = at + across * (u1 * r * 0.95f);
             var apex = at + across * ((u0 + u1) * 0.5f * r) + dir * (s * reach);
-            DrawTriangle(a, e, apex, col);
-            DrawTriangle(a, e, at, col);
+            Flat.Triangle(a, e, apex, col);
+            Flat.Triangle(a, e, at, col);
         }
     }
 
@@ -479,7 +479,7 @@ static partial class Icons
     static void Blade(Vector2 c, float s, float x0, float x1, float top, Rl.Color col)
     {
         float lean = (x0 + x1) * 0.15f;
-        DrawTriangle(P(c, s, x0, 0.38f), P(c, s, (x0 + x1) * 0.5f + lean, top), P(c, s, x1, 0.38f), col);
+        Flat.Triangle(P(c, s, x0, 0.38f), P(c, s, (x0 + x1) * 0.5f + lean, top), P(c, s, x1, 0.38f), col);
     }
 
     // A leaping arc ending in an arrow head, over the ground.
@@ -499,7 +499,7 @@ static partial class Icons
         var end = pts[n - 1];
         var dir = Vector2.Normalize(p2 - p1);
         var nrm = new Vector2(-dir.Y, dir.X);
-        DrawTriangle(end + dir * (s * 0.15f), end + nrm * (s * 0.12f) - dir * (s * 0.03f), end - nrm * (s * 0.12f) - dir * (s * 0.03f), b.fg);
+        Flat.Triangle(end + dir * (s * 0.15f), end + nrm * (s * 0.12f) - dir * (s * 0.03f), end - nrm * (s * 0.12f) - dir * (s * 0.03f), b.fg);
         // Ground, with dust where the leap started.
         float w = MathF.Max(1.5f, s * 0.04f);
         Stroke(P(c, s, -0.34f, 0.34f), P(c, s, 0.34f, 0.34f), w, b.soft);

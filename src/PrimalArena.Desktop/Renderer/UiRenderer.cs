@@ -136,7 +136,7 @@ sealed class UiRenderer
         if (img.shape == ImageShape.Ring)
             DrawRing(center, radius * 0.8f, radius, -90f, end, 64, col);
         else if (end >= 270f && MathF.Abs(r.width - r.height) > 0.5f)
-            DrawEllipse((int)center.X, (int)center.Y, r.width * 0.5f, r.height * 0.5f, col);
+            Flat.Ellipse((int)center.X, (int)center.Y, r.width * 0.5f, r.height * 0.5f, col);
         else
             DrawCircleSector(center, radius, -90f, end, 64, col);
         if (clip) EndScissor();

@@ -71,13 +71,13 @@ public sealed class FirstMatchHints : Component
     void Build(Transform ui)
     {
         var panel = new GameObject("Hints");
-        // Above the strip a store build's bottom banner takes (150 of 1440 units on the ad canvas).
-        panel.AddComponent(new RectTransform { anchorMin = new Vector2(0.5f, 1), anchorMax = new Vector2(0.5f, 1), anchoredPosition = new Vector2(0, -84), sizeDelta = new Vector2(820, 100), pivot = new Vector2(0.5f, 1) });
+        // At the foot of the part a store's bottom band leaves free, below the zone warning under the creature.
+        panel.AddComponent(new RectTransform { anchorMin = new Vector2(0.5f, 1), anchorMax = new Vector2(0.5f, 1), anchoredPosition = new Vector2(0, -12), sizeDelta = new Vector2(820, 100), pivot = new Vector2(0.5f, 1) });
         panel.AddComponent(new Image { color = new Color(0.04f, 0.06f, 0.09f, 0.82f), shape = ImageShape.Rounded });
         var textObj = new GameObject("t_hint", panel.transform);
         textObj.AddComponent(new RectTransform { anchorMin = new Vector2(0, 0), anchorMax = new Vector2(1, 1), anchoredPosition = new Vector2(-85, 0), sizeDelta = new Vector2(-200, -12) });
         _text = textObj.AddComponent(new Text { fontSize = 20, color = Color.White, alignment = TextAnchor.MiddleLeft });
-        var ok = Button(panel.transform, "HintOk", new Vector2(-90, -28), new Vector2(150, 40), "hint.ok", Color.Hex(0x43A047), 22);
+        var ok = Button(panel.transform, "HintOk", new Vector2(-90, -28), new Vector2(150, 40), "hint.ok", Color.Hex(0x2E7D32), 22);
         ok.onClick += Dismiss;
         var none = Button(panel.transform, "HintsOff", new Vector2(-90, 24), new Vector2(150, 32), "hint.off", Color.Hex(0x455A64), 16);
         none.onClick += DismissAll;

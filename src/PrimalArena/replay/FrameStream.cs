@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Text;
 
@@ -14,64 +15,105 @@ static class FrameCodes
 /// <summary>Steering as one fixed step read it.</summary>
 public readonly record struct SteeringRead(bool Held, float Horizontal, float Vertical);
 
-/// <summary>Writes frames into one buffer that grows by doubling and is reused across matches.</summary>
+/// <summary>
+/// Writes frames into one buffer, taken from the shared pool when a match begins and given back when it
+/// ends, so the matches of one thread write into the same memory and a frame only stores bytes. Sized for
+/// a long match (about 20 minutes at 60 frames a second where every step steers anew); past that it doubles.
+/// </summary>
 sealed class FrameWriter
 {
-    byte[] _buffer = new byte[1 << 16];
+    public const int StartSize = 1 << 20;
+    // The flag, a frame time, a count of reads; each read at most ten bytes.
+    const int FrameHead = 1 + 4 + 5, ReadMost = 10;
+
+    byte[] _buffer = [];
     int _length;
-    float _lastDt = float.NaN;
+    uint _lastDt;
+    bool _anyDt, _anyRead;
     SteeringRead _lastRead;
-    bool _anyRead;
 
     public int Length => _length;
 
+    /// <summary>Starts a recording: an empty buffer of <see cref="StartSize"/> or more.</summary>
     public void Reset()
     {
+        if (_buffer.Length < StartSize)
+        {
+            Release();
+            _buffer = ArrayPool<byte>.Shared.Rent(StartSize);
+        }
         _length = 0;
-        _lastDt = float.NaN;
+        _anyDt = false;
         _anyRead = false;
         _lastRead = default;
     }
 
+    /// <summary>Gives the buffer back to the pool; the next <see cref="Reset"/> takes one again.</summary>
+    public void Release()
+    {
+        if (_buffer.Length > 0) ArrayPool<byte>.Shared.Return(_buffer);
+        _buffer = [];
+        _length = 0;
+    }
+
     public byte[] ToArray() => _buffer.AsSpan(0, _length).ToArray();
 
-    public void Frame(float dt, ReadOnlySpan<SteeringRead> reads, IReadOnlyList<ReplayEvent> events)
+    public void Frame(float dt, ReadOnlySpan<SteeringRead> reads, ReadOnlySpan<ReplayEvent> events)
     {
+        Room(FrameHead + reads.Length * ReadMost);
+        var b = _buffer;
+        int at = _length, flagAt = at++;
         byte flags = 0;
-        bool newTime = BitConverter.SingleToUInt32Bits(dt) != BitConverter.SingleToUInt32Bits(_lastDt);
-        if (newTime) flags |= FrameCodes.NewTime;
-        if (reads.Length > 0) flags |= FrameCodes.HasReads;
-        if (events.Count > 0) flags |= FrameCodes.HasEvents;
-        Byte(flags);
-        if (newTime) { Float(dt); _lastDt = dt; }
+        uint dtBits = BitConverter.SingleToUInt32Bits(dt);
+        if (!_anyDt || dtBits != _lastDt)
+        {
+            flags |= FrameCodes.NewTime;
+            BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(at), dtBits);
+            at += 4;
+            _lastDt = dtBits;
+            _anyDt = true;
+        }
         if (reads.Length > 0)
         {
-            VarInt(reads.Length);
+            flags |= FrameCodes.HasReads;
+            at = VarInt(b, at, reads.Length);
             foreach (var r in reads)
             {
-                if (_anyRead && r == _lastRead) { Byte(FrameCodes.SameRead); continue; }
-                Byte(FrameCodes.NewRead);
-                Byte(r.Held ? (byte)1 : (byte)0);
-                Float(r.Horizontal);
-                Float(r.Vertical);
+                // Bit for bit: -0 is not 0 to the steering's angle.
+                if (_anyRead && Same(r, _lastRead)) { b[at++] = FrameCodes.SameRead; continue; }
+                b[at++] = FrameCodes.NewRead;
+                b[at++] = r.Held ? (byte)1 : (byte)0;
+                BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(at), r.Horizontal);
+                BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(at + 4), r.Vertical);
+                at += 8;
                 _lastRead = r;
                 _anyRead = true;
             }
         }
-        if (events.Count > 0)
+        if (events.Length > 0) flags |= FrameCodes.HasEvents;
+        b[flagAt] = flags;
+        _length = at;
+        if (events.Length > 0) Events(events);
+    }
+
+    static bool Same(SteeringRead a, SteeringRead b) =>
+        a.Held == b.Held
+        && BitConverter.SingleToUInt32Bits(a.Horizontal) == BitConverter.SingleToUInt32Bits(b.Horizontal)
+        && BitConverter.SingleToUInt32Bits(a.Vertical) == BitConverter.SingleToUInt32Bits(b.Vertical);
+
+    void Events(ReadOnlySpan<ReplayEvent> events)
+    {
+        Room(5);
+        _length = VarInt(_buffer, _length, events.Length);
+        foreach (var e in events)
         {
-            VarInt(events.Count);
-            for (int i = 0; i < events.Count; i++)
+            Byte((byte)e.Kind);
+            Byte(e.InFrame ? (byte)1 : (byte)0);
+            switch (e.Kind)
             {
-                var e = events[i];
-                Byte((byte)e.Kind);
-                Byte(e.InFrame ? (byte)1 : (byte)0);
-                switch (e.Kind)
-                {
-                    case ReplayEventKind.TimeScale: Float(e.Scale); break;
-                    case ReplayEventKind.SkillChoice: Byte((byte)(e.Slot + 1)); break;
-                    case ReplayEventKind.HostReport: Text(e.Method ?? ""); Text(e.Report ?? ""); break;
-                }
+                case ReplayEventKind.TimeScale: Float(e.Scale); break;
+                case ReplayEventKind.SkillChoice: Byte((byte)(e.Slot + 1)); break;
+                case ReplayEventKind.HostReport: Text(e.Method ?? ""); Text(e.Report ?? ""); break;
             }
         }
     }
@@ -79,7 +121,10 @@ sealed class FrameWriter
     void Room(int n)
     {
         if (_length + n <= _buffer.Length) return;
-        Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + n));
+        var bigger = ArrayPool<byte>.Shared.Rent(Math.Max(Math.Max(_buffer.Length * 2, _length + n), StartSize));
+        _buffer.AsSpan(0, _length).CopyTo(bigger);
+        if (_buffer.Length > 0) ArrayPool<byte>.Shared.Return(_buffer);
+        _buffer = bigger;
     }
 
     void Byte(byte b) { Room(1); _buffer[_length++] = b; }
@@ -91,18 +136,19 @@ sealed class FrameWriter
         _length += 4;
     }
 
-    void VarInt(int n)
+    static int VarInt(byte[] b, int at, int n)
     {
         uint v = (uint)n;
-        while (v >= 0x80) { Byte((byte)(v | 0x80)); v >>= 7; }
-        Byte((byte)v);
+        while (v >= 0x80) { b[at++] = (byte)(v | 0x80); v >>= 7; }
+        b[at++] = (byte)v;
+        return at;
     }
 
     void Text(string s)
     {
         int n = Encoding.UTF8.GetByteCount(s);
-        VarInt(n);
-        Room(n);
+        Room(5 + n);
+        _length = VarInt(_buffer, _length, n);
         _length += Encoding.UTF8.GetBytes(s, _buffer.AsSpan(_length));
     }
 }

@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using PrimalArena.Analytics;
 using PrimalArena.Match;
 using PrimalArena.Menu;
@@ -10,7 +13,8 @@ namespace PrimalArena.Replay;
 /// stream, clock, settings), then each frame's time, the steering the player's creature read at every
 /// step, and what reached the match from outside (a skill chosen, a pause, the ad host's reports).
 /// A match that ends, is left or is stopped becomes a <see cref="ReplayFile"/> on <see cref="Completed"/>.
-/// Steady frames allocate nothing: the frame buffer and the per-frame lists are reused.
+/// Steady frames allocate nothing and make no call they need not: the frame stores a few bytes in a
+/// buffer that is reused, and every <see cref="HashEvery"/> frames the world's state hash is kept.
 /// </summary>
 public sealed class MatchRecorder : IFrameTape
 {
@@ -23,13 +27,18 @@ public sealed class MatchRecorder : IFrameTape
     readonly string _channel;
     readonly bool _adTestViews;
     readonly FrameWriter _frames = new();
-    readonly List<ReplayEvent> _pending = new();   // between frames, for the coming one
-    readonly List<ReplayEvent> _events = new();    // the frame being run
+    readonly List<ReplayEvent> _pending = new(16);   // between frames, for the coming one
+    readonly List<ReplayEvent> _events = new(16);    // the frame being run
     SteeringRead[] _reads = new SteeringRead[32];
     int _readCount;
-    readonly List<Checkpoint> _checkpoints = new(4096);
+    // From the shared pool while a match is recorded, as the frames' buffer.
+    Checkpoint[] _checkpoints = [];
+    int _checkpointCount;
+    const int CheckpointsAtStart = 4096;
     ReplayHeader? _header;
     long _frame;
+    int _untilHash;
+    GameManager? _manager;
     float _dt;
     bool _inFrame;
     float _expectedScale;
@@ -107,15 +116,14 @@ public sealed class MatchRecorder : IFrameTape
 
     public void FrameStarting(float realDelta)
     {
-        string? pending = _world.PendingSceneName;
-        if (pending != null)
+        if (_world.PendingSceneName is { } pending)
         {
             if (_header != null) Finish(EndedByLeaving);
             if (IsMatchScene(pending)) Begin(pending, inFrame: true);
         }
         if (_header == null) return;
         NoteScaleDrift();
-        _events.Clear();
+        if (_events.Count > 0) _events.Clear();
         if (_pending.Count > 0)
         {
             _events.AddRange(_pending);
@@ -128,36 +136,62 @@ public sealed class MatchRecorder : IFrameTape
 
     public void Steering(ref bool held, ref float horizontal, ref float vertical)
     {
-        if (_header == null || !_inFrame) return;
+        if (!_inFrame) return;
         if (_readCount == _reads.Length) Array.Resize(ref _reads, _reads.Length * 2);
         _reads[_readCount++] = new SteeringRead(held, horizontal, vertical);
     }
 
     public void InterfaceDone() { }
 
+    // Only inside a recorded match is _inFrame set.
     public void FrameEnded()
     {
-        if (_header == null || !_inFrame) return;
+        if (!_inFrame) return;
         _inFrame = false;
-        _frames.Frame(_dt, _reads.AsSpan(0, _readCount), _events);
-        _events.Clear();
+        _frames.Frame(_dt, _reads.AsSpan(0, _readCount), CollectionsMarshal.AsSpan(_events));
+        if (_events.Count > 0) _events.Clear();
         _frame++;
         _expectedScale = _world.Time.timeScale;
-        var gm = GameManager.Of(_world);
+        var gm = Manager();
         TrackPlayer(gm);
-        if (_frame % HashEvery == 0) _checkpoints.Add(CheckpointOf(_world, _frame, gm, _kills));
+        if (--_untilHash == 0)
+        {
+            _untilHash = HashEvery;
+            KeepCheckpoint(gm);
+        }
         if (gm is { menu: false, gameFinished: true }) Finish(EndedByMatchEnd);
+    }
+
+    // The live manager is the world's single one, so it is looked up only when the one kept has gone.
+    GameManager? Manager()
+    {
+        if (_manager is { IsDestroyed: false }) return _manager;
+        return _manager = GameManager.Of(_world);
     }
 
     void TrackPlayer(GameManager? gm)
     {
         var p = gm?.Player;
-        if (!p.Exists()) return;
-        if (!ReferenceEquals(p, _playerObject)) { _playerObject = p; _player = p!.GetComponent<Controll>(); }
+        if (p is null || p.IsDestroyed) return;
+        if (!ReferenceEquals(p, _playerObject)) { _playerObject = p; _player = p.GetComponent<Controll>(); }
         if (_player != null) _kills = _player.kills;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void KeepCheckpoint(GameManager? gm)
+    {
+        if (_checkpointCount == _checkpoints.Length)
+        {
+            var more = ArrayPool<Checkpoint>.Shared.Rent(Math.Max(CheckpointsAtStart, _checkpoints.Length * 2));
+            _checkpoints.AsSpan(0, _checkpointCount).CopyTo(more);
+            if (_checkpoints.Length > 0) ArrayPool<Checkpoint>.Shared.Return(_checkpoints);
+            _checkpoints = more;
+        }
+        _checkpoints[_checkpointCount++] = CheckpointOf(_world, _frame, gm, _kills);
+    }
+
     /// <summary>A checkpoint of the world now: its hash and the figures the summary draws.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Checkpoint CheckpointOf(World world, long frame, GameManager? gm, int kills)
     {
         short level = 0, alive = 0;
@@ -215,10 +249,13 @@ public sealed class MatchRecorder : IFrameTape
         _header = h;
         ReplayDesk.Of(_world).Last = null;
         _frames.Reset();
-        _checkpoints.Clear();
+        if (_checkpoints.Length == 0) _checkpoints = ArrayPool<Checkpoint>.Shared.Rent(CheckpointsAtStart);
+        _checkpointCount = 0;
         _pending.Clear();
         _events.Clear();
         _frame = 0;
+        _untilHash = HashEvery;
+        _manager = null;
         _kills = 0;
         _player = null;
         _playerObject = null;
@@ -235,6 +272,7 @@ public sealed class MatchRecorder : IFrameTape
     /// <summary>Ends the recording where it stands (the game stops); nothing when no match is being recorded.</summary>
     public ReplayFile? Stop() => _header == null ? null : Finish(EndedByStop);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     ReplayFile Finish(string endedBy)
     {
         var header = _header!;
@@ -257,9 +295,15 @@ public sealed class MatchRecorder : IFrameTape
                 EndTime = _world.Time.time,
                 FinalHash = StateHash.Of(_world),
             },
-            Checkpoints = new List<Checkpoint>(_checkpoints),
+            Checkpoints = [.. _checkpoints.AsSpan(0, _checkpointCount)],
             Frames = _frames.ToArray(),
         };
+        // The buffers go back to the pool for the next match this thread records.
+        _frames.Release();
+        if (_checkpoints.Length > 0) ArrayPool<Checkpoint>.Shared.Return(_checkpoints);
+        _checkpoints = [];
+        _checkpointCount = 0;
+        _manager = null;
         _pending.Clear();
         ReplayDesk.Of(_world).Last = file;
         Completed?.Invoke(file);

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace PrimalArena.Replay;
@@ -101,32 +102,44 @@ public sealed class ReplayFile
 
     // ------------------------------------------------------------------ writing
 
+    /// <summary>
+    /// The Brotli quality a file is packed at: the fastest. A match's steering is mostly new numbers each
+    /// step, which no quality packs much tighter (quality 4 took seven times as long for a file a fifth smaller).
+    /// </summary>
+    public const int PackQuality = 0;
+
+    // Once a match: optimised from its first call, as the runtime would not get to it on its own.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToBytes()
     {
-        var body = new MemoryStream();
+        var body = new MemoryStream(Frames.Length + Checkpoints.Count * 40 + 4096);
         using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true)) WriteBody(w);
         // One call with a small window: a stream's encoder sets up megabytes of state, which costs
         // more than packing a whole match.
         var raw = body.GetBuffer().AsSpan(0, (int)body.Length);
-        var room = new byte[BrotliEncoder.GetMaxCompressedLength(raw.Length)];
-        if (!BrotliEncoder.TryCompress(raw, room, out int packedLength, quality: 4, window: 18))
-            throw new InvalidOperationException("the replay did not pack");
-        byte[] compressed = room.AsSpan(0, packedLength).ToArray();
-
-        var file = new MemoryStream();
-        using (var w = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true))
+        var room = System.Buffers.ArrayPool<byte>.Shared.Rent(BrotliEncoder.GetMaxCompressedLength(raw.Length));
+        try
         {
-            w.Write(Magic);
-            w.Write((ushort)FormatVersion);
-            w.Write(Header.Build);
-            w.Write(Header.RulesHash);
-            w.Write(compressed.Length);
-            w.Flush();
-            // The checksum covers the preamble too, so a flipped bit anywhere reads as damage.
-            w.Write(Fnv.Hash(compressed, Fnv.Hash(file.GetBuffer().AsSpan(0, (int)file.Length))));
-            w.Write(compressed);
+            if (!BrotliEncoder.TryCompress(raw, room, out int packedLength, quality: PackQuality, window: 18))
+                throw new InvalidOperationException("the replay did not pack");
+            var compressed = room.AsSpan(0, packedLength);
+
+            var file = new MemoryStream(packedLength + 128);
+            using (var w = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true))
+            {
+                w.Write(Magic);
+                w.Write((ushort)FormatVersion);
+                w.Write(Header.Build);
+                w.Write(Header.RulesHash);
+                w.Write(packedLength);
+                w.Flush();
+                // The checksum covers the preamble too, so a flipped bit anywhere reads as damage.
+                w.Write(Fnv.Hash(compressed, Fnv.Hash(file.GetBuffer().AsSpan(0, (int)file.Length))));
+                w.Write(compressed);
+            }
+            return file.ToArray();
         }
-        return file.ToArray();
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(room); }
     }
 
     void WriteBody(BinaryWriter w)
@@ -274,23 +287,44 @@ public static class Fnv
 {
     public const ulong Offset = 14695981039346656037UL;
     const ulong Prime = 1099511628211UL;
+    const ulong Prime5 = unchecked(Prime * Prime * Prime * Prime * Prime);
 
     // Runs once a match, so it would otherwise stay unoptimised code.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ulong Hash(ReadOnlySpan<byte> data, ulong h = Offset)
     {
         foreach (byte b in data) h = (h ^ b) * Prime;
         return h;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ulong Mix(ulong h, ulong value)
     {
-        for (int i = 0; i < 8; i++) { h = (h ^ (value & 0xFF)) * Prime; value >>= 8; }
-        return h;
+        h = (h ^ (value & 0xFF)) * Prime;
+        h = (h ^ ((value >> 8) & 0xFF)) * Prime;
+        h = (h ^ ((value >> 16) & 0xFF)) * Prime;
+        h = (h ^ ((value >> 24) & 0xFF)) * Prime;
+        h = (h ^ ((value >> 32) & 0xFF)) * Prime;
+        h = (h ^ ((value >> 40) & 0xFF)) * Prime;
+        h = (h ^ ((value >> 48) & 0xFF)) * Prime;
+        return (h ^ (value >> 56)) * Prime;
     }
 
-    public static ulong Mix(ulong h, float value) => Mix(h, (ulong)BitConverter.SingleToUInt32Bits(value));
+    /// <summary>The same as mixing the value widened to 64 bits: its four zero bytes only multiply by the prime, so they are one multiplication.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong Mix(ulong h, uint value)
+    {
+        h = (h ^ (value & 0xFF)) * Prime;
+        h = (h ^ ((value >> 8) & 0xFF)) * Prime;
+        h = (h ^ ((value >> 16) & 0xFF)) * Prime;
+        return (h ^ (value >> 24)) * Prime5;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong Mix(ulong h, float value) => Mix(h, BitConverter.SingleToUInt32Bits(value));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ulong Mix(ulong h, double value) => Mix(h, BitConverter.DoubleToUInt64Bits(value));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ulong Mix(ulong h, bool value) => (h ^ (value ? 1UL : 2UL)) * Prime;
 
     public static ulong Mix(ulong h, string? s)

@@ -1,7 +1,10 @@
+using System.Buffers;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using PrimalArena.Content;
 using PrimalArena.Match;
 using PrimalArena.Platform;
@@ -15,6 +18,9 @@ namespace PrimalArena.Replay;
 /// </summary>
 public static class StateHash
 {
+    // Every HashEvery frames and once at the end: too rare for the runtime to optimise it on its own
+    // before a match is well under way.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ulong Of(World world)
     {
         ulong h = Fnv.Offset;
@@ -30,23 +36,22 @@ public static class StateHash
         if (GameManager.Of(world) is { menu: false } gm)
         {
             h = Fnv.Mix(h, gm.gameZone);
-            h = Fnv.Mix(h, (ulong)(uint)gm.playerNum);
-            h = Fnv.Mix(h, (ulong)(uint)gm.leaderNum);
+            h = Fnv.Mix(h, (uint)gm.playerNum);
+            h = Fnv.Mix(h, (uint)gm.leaderNum);
             h = Fnv.Mix(h, gm.gameFinished);
-            h = Fnv.Mix(h, (ulong)(uint)gm.gold);
-            var list = gm.Enemys;
-            for (int i = 0; i < list.Count; i++)
+            h = Fnv.Mix(h, (uint)gm.gold);
+            foreach (var g in CollectionsMarshal.AsSpan(gm.Enemys))
             {
-                var g = list[i];
                 bool alive = g.Exists();
                 h = Fnv.Mix(h, alive);
                 if (!alive) continue;
-                h = Mix(h, g!.transform.position);
-                h = Mix(h, g.transform.rotation);
+                var t = g!.transform;
+                h = Mix(h, t.position);
+                h = Mix(h, t.rotation);
                 if (g.GetComponent<Controll>() is { } c)
                 {
-                    h = Fnv.Mix(h, (ulong)(uint)c.level);
-                    h = Fnv.Mix(h, (ulong)(uint)c.kills);
+                    h = Fnv.Mix(h, (uint)c.level);
+                    h = Fnv.Mix(h, (uint)c.kills);
                     h = Fnv.Mix(h, c.evoCur);
                     h = Fnv.Mix(h, c.foodCur);
                     h = Fnv.Mix(h, c.Speed);
@@ -58,15 +63,45 @@ public static class StateHash
         // Food, items and corpses: every collider's place. Only what play decides has one, so a world
         // that is drawn and one that is not hold the same. Summed, as the physics keeps them in an order
         // that depends on what came and went before the match.
-        var colliders = world.Physics.Colliders;
-        ulong places = 0;
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var g = colliders[i].gameObject;
-            if (g.activeInHierarchy) places += Mix(Fnv.Offset, g.transform.position);
-        }
-        h = Fnv.Mix(h, places);
+        h = Fnv.Mix(h, Places(world.Physics.Colliders));
         return h;
+    }
+
+    // The places are gathered first and hashed after, four at a time: gathering waits on memory and
+    // hashing on multiplications, and apart the processor overlaps each with itself.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static ulong Places(IReadOnlyList<Collider> colliders)
+    {
+        var places = ArrayPool<Vector3>.Shared.Rent(Math.Max(64, colliders.Count));
+        int n = 0;
+        if (colliders is List<Collider> list)
+        {
+            foreach (var collider in CollectionsMarshal.AsSpan(list))
+            {
+                var g = collider.gameObject;
+                if (g.activeInHierarchy) places[n++] = g.transform.position;
+            }
+        }
+        else
+        {
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var g = colliders[i].gameObject;
+                if (g.activeInHierarchy) places[n++] = g.transform.position;
+            }
+        }
+        ulong s0 = 0, s1 = 0, s2 = 0, s3 = 0;
+        int at = 0;
+        for (; at + 4 <= n; at += 4)
+        {
+            s0 += Mix(Fnv.Offset, places[at]);
+            s1 += Mix(Fnv.Offset, places[at + 1]);
+            s2 += Mix(Fnv.Offset, places[at + 2]);
+            s3 += Mix(Fnv.Offset, places[at + 3]);
+        }
+        for (; at < n; at++) s0 += Mix(Fnv.Offset, places[at]);
+        ArrayPool<Vector3>.Shared.Return(places);
+        return s0 + s1 + s2 + s3;
     }
 
     static ulong Mix(ulong h, Vector3 v) => Fnv.Mix(Fnv.Mix(Fnv.Mix(h, v.X), v.Y), v.Z);

@@ -21,6 +21,8 @@ public sealed partial class FrameView
         _creatures.Clear();
         var me = InMatch && gm!.Player.Exists() ? gm.Player!.GetComponent<Controll>() : null;
         HasPlayer = me != null;
+        PlayerModel = me?.modelPlace;
+        PlayerPlate = me != null && me.CharacterUI.Exists() ? me.CharacterUI : null;
         if (me == null)
         {
             PlayerPosition = default;

@@ -81,6 +81,10 @@ public sealed partial class FrameView
     public Vector3 PlayerPosition { get; internal set; }
     public Vector3 PlayerForward { get; internal set; }
 
+    /// <summary>What the player sees of its own creature: the model's holder and the name plate (its "Nickname" and "Level" texts); null without <see cref="HasPlayer"/>.</summary>
+    public GameObject? PlayerModel { get; internal set; }
+    public GameObject? PlayerPlate { get; internal set; }
+
     /// <summary>
     /// The other creatures the player can see: alive, not hidden in grass, and within the ground distance
     /// the camera shows around the player. Empty unless <see cref="HasPlayer"/>.

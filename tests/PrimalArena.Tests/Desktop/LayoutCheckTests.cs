@@ -62,6 +62,41 @@ public class LayoutCheckTests
             f => f.Kind == "ad" && f.Element.Contains("DeathCard", StringComparison.Ordinal) && f.Other == "banner");
     }
 
+    [Theory]
+    [InlineData(Channel.NONE, false, 1280, 720)]
+    [InlineData(Channel.NONE, false, 800, 600)]
+    [InlineData(Channel.HUAWEI, true, 1280, 720)]
+    [InlineData(Channel.HUAWEI, false, 800, 600)]
+    public void In_play_the_banner_and_the_panels_leave_the_players_creature_and_plate_in_view(Channel channel, bool phoneHost, int w, int h)
+    {
+        var world = LayoutCheck.Open(channel, Language.English, Measure, "Game0", "play", out var ads, phoneHost);
+        Assert.Empty(LayoutCheck.CheckScreen(world, ads, Measure, w, h, "play"));
+        var player = LayoutCheck.PlayerInView(world, Measure);
+        Assert.Equal(["player's creature", "player's name plate"], player.Select(p => p.Name));
+        var banner = world.Find(SceneNames.InfoText)!.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(banner.height > 0 && banner.y >= 0, $"the banner is drawn, at {banner}");
+        foreach (var (name, rect) in player)
+        {
+            Assert.True(rect.width > 5 && rect.height > 5 && rect.x > 0 && rect.xMax < w, $"{name} at {rect} lies in the window's middle");
+            Assert.True(banner.yMax <= rect.y, $"the banner {banner} ends above the {name} at {rect}");
+        }
+        // The plate stands on the creature's head, not far over it.
+        var (body, plate) = (player[0].Rect, player[1].Rect);
+        Assert.InRange(body.y - plate.yMax, 0f, 0.02f * h);
+    }
+
+    [Fact]
+    public void The_banner_back_in_the_middle_is_found_over_the_players_plate()
+    {
+        var world = LayoutCheck.Open(Channel.NONE, Language.English, Measure, "Game0", "play", out var ads);
+        var rt = world.Find(SceneNames.InfoText)!.GetComponent<RectTransform>()!;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.3f);
+        rt.anchoredPosition = Vector2.Zero;
+        rt.sizeDelta = new Vector2(920, 84);
+        var faults = LayoutCheck.CheckScreen(world, ads, Measure, 1280, 720, "play");
+        Assert.Contains(faults, f => f.Kind == "player" && f.Element.EndsWith(SceneNames.InfoText, StringComparison.Ordinal) && f.Other == "player's name plate");
+    }
+
     [Fact]
     public void A_text_too_long_for_its_box_is_found_by_the_fonts_widths()
     {

@@ -43,6 +43,8 @@ public class OptionsTests
         var w = Options.Parse(["--screenshot", "a.png"]);
         Assert.Equal(30, w.Frames);
         Assert.Equal(12, Options.Parse(["--screenshot", "a.png", "--frames", "12"]).Frames);
+        Assert.Equal(0, w.WorldResolution); // the kept preference decides
+        Assert.Equal(75, Options.Parse(["--3d-resolution", "75"]).WorldResolution);
     }
 
     [Theory]
@@ -75,6 +77,9 @@ public class OptionsTests
     [InlineData("--seeds and --seed cannot be combined", "--headless", "--autoplay", "--seeds", "1..3", "--seed", "2")]
     [InlineData("drop --settings and --analytics", "--headless", "--autoplay", "--seeds", "1..3", "--settings", "s.json")]
     [InlineData("--bench-frames needs a window", "--headless", "--bench-frames", "5")]
+    [InlineData("--3d-resolution must be at least 50", "--3d-resolution", "25")]
+    [InlineData("--3d-resolution must be at most 100", "--3d-resolution", "150")]
+    [InlineData("--3d-resolution needs a window", "--headless", "--3d-resolution", "75")]
     [InlineData("--verify needs --replay FILE", "--headless", "--verify")]
     [InlineData("--verify checks a replay headless", "--replay", "a.parep", "--verify")]
     [InlineData("--seed cannot be combined with --replay", "--replay", "a.parep", "--headless", "--seed", "3")]

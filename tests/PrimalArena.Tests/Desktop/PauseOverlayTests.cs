@@ -115,7 +115,7 @@ public class PauseOverlayTests
         // Only the overlay's buttons take part while it is up, in reading order.
         var seen = new List<string>();
         for (int i = 0; i < overlay.Buttons.Count; i++) { seen.Add(focus.Focused!.gameObject.name); focus.Move(world, 1); }
-        Assert.Equal(new[] { "Resume", "MasterVolume", "EffectsVolume", "MusicVolume", "Fullscreen", "ShowFrameRate", "Language", "QuitToMenu", "QuitGame" }, seen);
+        Assert.Equal(new[] { "Resume", "MasterVolume", "EffectsVolume", "MusicVolume", "Fullscreen", "ShowFrameRate", "WorldResolution", "Language", "QuitToMenu", "QuitGame" }, seen);
         Assert.Equal("Resume", focus.Focused!.gameObject.name); // wraps round
         focus.Move(world, -1);
         Assert.Equal("QuitGame", focus.Focused!.gameObject.name);
@@ -162,6 +162,19 @@ public class PauseOverlayTests
         Tap(world, Centre(world.Find("ShowFrameRate")!.GetComponent<Button>()!));
         Assert.True(overlay.Preferences.ShowFrameRate);
 
+        // The 3D resolution goes 100, 75, 50 and back to full; the row says which.
+        var resolution = world.Find("WorldResolution")!;
+        Assert.Equal("3D resolution: 100%", resolution.GetComponentInChildren<Text>()!.text);
+        var seen = new List<int>();
+        for (int i = 0; i < 3; i++)
+        {
+            Tap(world, Centre(resolution.GetComponent<Button>()!));
+            seen.Add(overlay.Preferences.WorldResolution);
+        }
+        Assert.Equal(new[] { 75, 50, 100 }, seen);
+        Tap(world, Centre(resolution.GetComponent<Button>()!));
+        Assert.Equal("3D resolution: 75%", resolution.GetComponentInChildren<Text>()!.text);
+
         Tap(world, Centre(world.Find("QuitGame")!.GetComponent<Button>()!));
         Assert.Equal(1, window.Quits);
         Assert.False(overlay.IsOpen);
@@ -207,6 +220,8 @@ public class PauseOverlayTests
         var first = new DesktopPreferences(firstStore);
         Assert.Equal(80, first.MasterVolume);
         Assert.Null(first.Window);
+        Assert.Equal(100, first.WorldResolution); // full until the player picks less
+        first.WorldResolution = 50;
         first.MusicVolume = 140; // out of range: kept to the slider's end
         first.Fullscreen = true;
         first.Window = (10, 20, 1600, 900);
@@ -218,6 +233,9 @@ public class PauseOverlayTests
         Assert.Equal(100, again.MusicVolume);
         Assert.True(again.Fullscreen);
         Assert.Equal((10, 20, 1600, 900), again.Window);
+        Assert.Equal(50, again.WorldResolution);
+        again.Store.SetInt("worldResolution", 7); // a hand-edited file: nothing below half is drawn
+        Assert.Equal(100, again.WorldResolution);
 
         againStore.Dispose();
         File.WriteAllText(path, "{ broken");

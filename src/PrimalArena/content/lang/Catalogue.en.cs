@@ -199,6 +199,7 @@ public static partial class Catalogue
         ["pause.music"] = "Music volume",
         ["pause.fullscreen"] = "Fullscreen (F11): {0}",
         ["pause.fps"] = "Show frame rate: {0}",
+        ["pause.resolution"] = "3D resolution: {0}%",
         ["pause.language"] = "Language: {0}",
         ["pause.on"] = "On",
         ["pause.off"] = "Off",

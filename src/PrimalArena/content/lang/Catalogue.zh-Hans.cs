@@ -199,6 +199,7 @@ public static partial class Catalogue
         ["pause.music"] = "音乐音量",
         ["pause.fullscreen"] = "全屏 (F11)：{0}",
         ["pause.fps"] = "显示帧率：{0}",
+        ["pause.resolution"] = "3D 分辨率：{0}%",
         ["pause.language"] = "语言：{0}",
         ["pause.on"] = "开",
         ["pause.off"] = "关",
