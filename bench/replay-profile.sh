@@ -10,10 +10,12 @@ matches="${1:-60}"
 dotnet build -c Release bench/PrimalArena.Bench -v q -nologo >/dev/null
 out="$(mktemp -d)"
 trap 'rm -rf "$out"' EXIT
-# The runtime writes a map of its compiled code for perf; code written twice through another mapping would hide it.
-DOTNET_PerfMapEnabled=1 DOTNET_EnableWriteXorExecute=0 \
-  perf record -q -F 10000 -o "$out/perf.data" \
-  dotnet bench/PrimalArena.Bench/bin/Release/net10.0/PrimalArena.Bench.dll replay-profile "$matches" >/dev/null
+# The runtime writes a map of its compiled code where perf looks for it (removed after); code written
+# twice through another mapping would hide it.
+DOTNET_PerfMapEnabled=3 DOTNET_EnableWriteXorExecute=0 \
+  perf record -q -F 10000 -o "$out/perf.data" -- sh -c 'echo $$ > "$0/pid"; exec dotnet bench/PrimalArena.Bench/bin/Release/net10.0/PrimalArena.Bench.dll replay-profile "$1"' "$out" "$matches" >/dev/null
+maps="$(dirname "$(mktemp -u)")"   # the system's temporary folder, where the runtime writes the map
+trap 'rm -rf "$out" "$maps/perf-$(cat "$out/pid" 2>/dev/null).map"' EXIT
 perf script -i "$out/perf.data" -F tid,ip,sym,dso 2>/dev/null | python3 -c '
 import sys, collections
 rows = [l.split(None, 2) for l in sys.stdin]
