@@ -15,6 +15,9 @@ namespace PrimalArena.Bench;
 /// The frames fall in parts: steady frames, the frames the recorder keeps a state hash in, and the frame
 /// the match ends in (which builds the file); packing the file comes after the last frame.
 /// Apart from that, what the recorder's own calls allocate is counted inside them, frame by frame.
+/// A steady frame's share is tens of nanoseconds, below what paired frames can tell on a shared machine
+/// (a run's frames come out some hundred nanoseconds faster or slower as a whole, either way, recorder or
+/// not): its figure here only bounds it; bench/replay-profile.sh measures it by sampling.
 /// Run: <c>dotnet run -c Release --project bench/PrimalArena.Bench -- replay [matches]</c>
 /// </summary>
 public static class ReplayBench
@@ -88,6 +91,20 @@ public static class ReplayBench
         Console.WriteLine($"processor time of the whole process, fastest of {Turns}: recorded {cpuRecorded:0.000} s against plain {cpuPlain:0.000} s ({(cpuRecorded / cpuPlain - 1) * 100:+0.00;-0.00} %)");
         Console.WriteLine($"allocated inside the recorder's calls: {allocSteadyBytes} B in {allocSteadyFrames} steady frames ({allocSteadyBytes / (double)allocSteadyFrames:0.000} B a frame; {allocFrames} frames allocated, the most {allocMost} B); the frame a match ends in {endBytes / (double)matches / 1024:0.0} KiB");
         Console.WriteLine($"whole frames past the first second that allocated more recorded than plain, the match's end left out: {excessFrames}, {excessBytes} B");
+        return 0;
+    }
+
+    /// <summary>
+    /// Recorded matches one after another and nothing else, for a sampling profiler to tell the recorder's
+    /// share from the match's (tools/replay-profile.sh): the shares by sample cannot be moved by the
+    /// machine's load, which swings whole frames by more than the recorder costs.
+    /// </summary>
+    public static int Profile(string[] args)
+    {
+        int matches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 40;
+        for (int i = 0; i < 3; i++) Play(FirstSeed + i, true);
+        Console.WriteLine("profile: warmed up");
+        for (int i = 0; i < matches; i++) Play(FirstSeed + i % 20, true);
         return 0;
     }
 
