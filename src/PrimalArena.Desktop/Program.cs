@@ -22,6 +22,9 @@ public static class Program
         if (o.ReplayPath != null)
             return o.Headless ? Replays.ReplayWorlds.RunHeadless(o.ReplayPath, o.Verify, Console.Out, Console.Error) : Replays.ReplayWindow.Run(o.ReplayPath, o);
 
+        // A sweep plays in a child process with a collector made for many worlds at once.
+        if (o.SeedsGiven && Headless.SweepProcess.ShouldRelaunch && Headless.SweepProcess.Relaunch(args) is { } exitCode) return exitCode;
+
         // A player's launch draws a fresh seed, else every first start would pick the same nickname
         // and every match would repeat; headless runs keep theirs so a run can be repeated.
         if (o.BenchFrames == 0) o.Seed = SeedFor(o, DateTime.UtcNow);
