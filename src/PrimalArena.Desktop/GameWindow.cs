@@ -39,8 +39,11 @@ sealed class GameWindow : GameHost
         _controls = new DesktopControls(world, preferences ?? new DesktopPreferences(new MemorySettingsStore()), _input);
     }
 
-    /// <summary>Runs until the window closes or the asked frame count is reached. Returns the exit code.</summary>
-    public int Run(string scene)
+    /// <summary>
+    /// Opens the game's window, its library's log going to <paramref name="log"/>. Null when it is open,
+    /// else the exit code, said why on stderr. <see cref="Run"/> opens it when it is not open yet.
+    /// </summary>
+    public static int? Open(Options options, Log log)
     {
         // Without a display the graphics library would crash the process instead of failing.
         string? noDisplay = DisplayCheck.Problem();
@@ -49,13 +52,8 @@ sealed class GameWindow : GameHost
             Console.Error.WriteLine($"error: {noDisplay}");
             return 1;
         }
-        if (_options.ScreenshotPath != null && !PrepareScreenshotFolder(_options.ScreenshotPath)) return 1;
-        NativeLog.Route(World.Log, reason =>
-        {
-            // Said where the library reports it, as it does not come back from a failed start.
-            Console.Error.WriteLine($"error: could not open a window ({reason})");
-            Environment.Exit(1);
-        });
+        if (options.ScreenshotPath != null && !PrepareScreenshotFolder(options.ScreenshotPath)) return 1;
+        RouteLog(log);
         SetConfigFlags(Rl.ConfigFlags.VSyncHint | Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint);
         InitWindow(1280, 720, "Primal Arena");
         StartupTimes.Mark("window");
@@ -67,6 +65,28 @@ sealed class GameWindow : GameHost
             Console.Error.WriteLine("error: could not open a window (is there a display?)");
             return 1;
         }
+        return null;
+    }
+
+    /// <summary>Closes a window <see cref="Open"/> opened that will not run.</summary>
+    public static void Close()
+    {
+        CloseWindow();
+        NativeLog.Stop();
+    }
+
+    static void RouteLog(Log log) => NativeLog.Route(log, reason =>
+    {
+        // Said where the library reports it, as it does not come back from a failed start.
+        Console.Error.WriteLine($"error: could not open a window ({reason})");
+        Environment.Exit(1);
+    });
+
+    /// <summary>Runs until the window closes or the asked frame count is reached. Returns the exit code.</summary>
+    public int Run(string scene)
+    {
+        if (!IsWindowReady() && Open(_options, World.Log) is { } failed) return failed;
+        RouteLog(World.Log);
         // Said once the window is up: a display that refuses it says so in the one line the player sees.
         World.Log.Info($"seed {_options.Seed}");
         SetExitKey(Rl.KeyboardKey.Null); // Escape belongs to the game
