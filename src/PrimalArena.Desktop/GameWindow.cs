@@ -96,6 +96,7 @@ sealed class GameWindow : GameHost
         StartupTimes.Mark("icon");
 
         var presenter = _presenter = new Presenter(AppContext.BaseDirectory, _controls.DrawOnTop);
+        presenter.BetweenPasses = () => _input.Poll();
         var fonts = presenter.Fonts;
         StartupTimes.Mark("renderer");
         var sound = _sound = new SoundBank(World.Log);
