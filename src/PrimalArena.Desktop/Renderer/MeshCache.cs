@@ -68,7 +68,7 @@ sealed unsafe class MeshCache : IDisposable
     /// The mesh with its corners shared: raylib's round shapes come as separate triangles, three corners each,
     /// so every corner was shaded once per triangle it belongs to (six times on a sphere). The triangles, their
     /// order and every corner's values stay as they were, so the picture does too; software GL shades a
-    /// shared corner once per draw.
+    /// shared corner once per draw. Triangles of no area are left out.
     /// </summary>
     static Rl.Mesh Welded(Rl.Mesh m)
     {
@@ -91,11 +91,20 @@ sealed unsafe class MeshCache : IDisposable
             }
             indices[v] = at;
         }
+        // A triangle with two corners the same (where a cone or sphere closes at its tip) covers no pixel.
+        var kept = new List<ushort>(n);
+        for (int i = 0; i + 2 < n; i += 3)
+        {
+            ushort a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            if (a == b || b == c || a == c) continue;
+            kept.Add(a); kept.Add(b); kept.Add(c);
+        }
         int u = first.Count;
+        n = kept.Count;
         var w = new Rl.Mesh
         {
             VertexCount = u,
-            TriangleCount = m.TriangleCount,
+            TriangleCount = n / 3,
             Vertices = (float*)MemAlloc((uint)(u * 3 * sizeof(float))),
             Normals = (float*)MemAlloc((uint)(u * 3 * sizeof(float))),
             TexCoords = m.TexCoords != null ? (float*)MemAlloc((uint)(u * 2 * sizeof(float))) : null,
@@ -111,7 +120,7 @@ sealed unsafe class MeshCache : IDisposable
             }
             if (w.TexCoords != null) { w.TexCoords[i * 2] = m.TexCoords[v * 2]; w.TexCoords[i * 2 + 1] = m.TexCoords[v * 2 + 1]; }
         }
-        for (int i = 0; i < n; i++) w.Indices[i] = indices[i];
+        for (int i = 0; i < n; i++) w.Indices[i] = kept[i];
         UploadMesh(ref w, false);
         UnloadMesh(m);
         return w;
