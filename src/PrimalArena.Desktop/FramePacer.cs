@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Numerics;
+using PrimalArena.Desktop.Platform;
 using PrimalArena.Platform;
 using PrimalArena.View;
 using static Raylib_cs.Raylib;
@@ -47,29 +47,22 @@ sealed class FramePacer
         world.Settled = FramePacing.Settles(view, idle, hidden);
     }
 
-    /// <summary>Call right after the frame is shown: sleeps what is left of the frame's share of a second.</summary>
-    public void Wait()
+    /// <summary>Call right after the frame is shown: sleeps what is left of the frame's share of a second, polling the input meanwhile.</summary>
+    public void Wait(InputPump input)
     {
         double interval = 1.0 / TargetHz;
         double end = _frameStart + interval;
-        // What the frame's own poll (at the end of drawing) saw comes first: the wait's first poll would
-        // overwrite it, and a click or key made while the frame was drawn would be lost.
-        bool pending = TargetHz < ActiveHz && InputArrived();
+        // What the frame's own poll (at the end of drawing) saw comes first.
+        bool slow = TargetHz < ActiveHz;
+        bool pending = input.Take() && slow;
         while (!pending)
         {
             double left = end - _clock.Elapsed.TotalSeconds;
             if (left <= 0.001) break;
-            if (TargetHz >= ActiveHz)
-            {
-                Thread.Sleep(TimeSpan.FromSeconds(left)); // the rest of a 60 Hz frame is too short to lose a click in
-                break;
-            }
-            // A slow frame sleeps in short slices and looks at the input between them: raylib keeps only what
-            // the last poll saw, so a click or a key tap made during one long sleep would be lost. Any input
-            // ends the wait at once, and the next frame reads exactly what this poll saw.
-            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, Slice)));
-            PollInputEvents();
-            if (pending = InputArrived()) break;
+            // The wait sleeps in short slices and polls between them, so that keys are read soon after
+            // they come (see InputPump). On a slowed screen any input ends the wait at once.
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, slow ? SlowSlice : Slice)));
+            pending = input.Poll() && slow;
         }
         // A frame that ran long starts the next one from now, so the game never races to catch up; so does
         // one woken early by input, else the next frame's share would reach into the future and its plain
@@ -78,25 +71,7 @@ sealed class FramePacer
         _frameStart = pending ? now : Math.Max(now, _frameStart + interval);
     }
 
-    const double Slice = 0.01;
-
-    // Keys and characters a poll of the wait took from raylib's queues (the next poll would empty them).
-    readonly Queue<int> _keys = new();
-    readonly Queue<int> _chars = new();
-
-    /// <summary>The next key pressed while the window waited, before raylib's own queue is read.</summary>
-    public int TakeKey() => _keys.Count > 0 ? _keys.Dequeue() : GetKeyPressed();
-
-    /// <summary>The next character typed while the window waited, before raylib's own queue is read.</summary>
-    public int TakeChar() => _chars.Count > 0 ? _chars.Dequeue() : GetCharPressed();
-
-    bool InputArrived()
-    {
-        bool any = false;
-        for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed()) { _keys.Enqueue(k); any = true; }
-        for (int c = GetCharPressed(); c > 0; c = GetCharPressed()) { _chars.Enqueue(c); any = true; }
-        return any
-            || IsMouseButtonPressed(Raylib_cs.MouseButton.Left) || IsMouseButtonReleased(Raylib_cs.MouseButton.Left)
-            || GetMouseDelta() != Vector2.Zero || GetMouseWheelMove() != 0f || IsWindowResized();
-    }
+    /// <summary>Seconds between the polls of a wait; a key bound for one character by an input tool keeps its meaning for a few hundredths of a second.</summary>
+    public const double Slice = 0.002;
+    const double SlowSlice = 0.01;
 }

@@ -18,6 +18,9 @@ sealed class GameWindow : GameHost
     Presenter? _presenter;
     MusicPlayer? _music;
     FramePacer? _pacer;
+    // Every poll of the window's input goes through it, so that none forgets what the last one saw.
+    readonly InputPump _input = new(new RaylibInput());
+    DrawnWait? _drawnWait;
     readonly DesktopControls _controls;
     SoundBank? _sound;
     bool _quit;
@@ -33,11 +36,14 @@ sealed class GameWindow : GameHost
     public GameWindow(World world, Options options, DesktopPreferences? preferences = null) : base(world)
     {
         _options = options;
-        _controls = new DesktopControls(world, preferences ?? new DesktopPreferences(new MemorySettingsStore()));
+        _controls = new DesktopControls(world, preferences ?? new DesktopPreferences(new MemorySettingsStore()), _input);
     }
 
-    /// <summary>Runs until the window closes or the asked frame count is reached. Returns the exit code.</summary>
-    public int Run(string scene)
+    /// <summary>
+    /// Opens the game's window, its library's log going to <paramref name="log"/>. Null when it is open,
+    /// else the exit code, said why on stderr. <see cref="Run"/> opens it when it is not open yet.
+    /// </summary>
+    public static int? Open(Options options, Log log)
     {
         // Without a display the graphics library would crash the process instead of failing.
         string? noDisplay = DisplayCheck.Problem();
@@ -46,15 +52,11 @@ sealed class GameWindow : GameHost
             Console.Error.WriteLine($"error: {noDisplay}");
             return 1;
         }
-        if (_options.ScreenshotPath != null && !PrepareScreenshotFolder(_options.ScreenshotPath)) return 1;
-        NativeLog.Route(World.Log, reason =>
-        {
-            // Said where the library reports it, as it does not come back from a failed start.
-            Console.Error.WriteLine($"error: could not open a window ({reason})");
-            Environment.Exit(1);
-        });
+        if (options.ScreenshotPath != null && !PrepareScreenshotFolder(options.ScreenshotPath)) return 1;
+        RouteLog(log);
         SetConfigFlags(Rl.ConfigFlags.VSyncHint | Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint);
         InitWindow(1280, 720, "Primal Arena");
+        StartupTimes.Mark("window");
         // The window holds its own connection now: the check's may go without resetting the server.
         DisplayCheck.Release();
         if (!IsWindowReady())
@@ -63,29 +65,59 @@ sealed class GameWindow : GameHost
             Console.Error.WriteLine("error: could not open a window (is there a display?)");
             return 1;
         }
+        return null;
+    }
+
+    /// <summary>Closes a window <see cref="Open"/> opened that will not run.</summary>
+    public static void Close()
+    {
+        CloseWindow();
+        NativeLog.Stop();
+    }
+
+    static void RouteLog(Log log) => NativeLog.Route(log, reason =>
+    {
+        // Said where the library reports it, as it does not come back from a failed start.
+        Console.Error.WriteLine($"error: could not open a window ({reason})");
+        Environment.Exit(1);
+    });
+
+    /// <summary>Runs until the window closes or the asked frame count is reached. Returns the exit code.</summary>
+    public int Run(string scene)
+    {
+        if (!IsWindowReady() && Open(_options, World.Log) is { } failed) return failed;
+        RouteLog(World.Log);
+        // Said once the window is up: a display that refuses it says so in the one line the player sees.
+        World.Log.Info($"seed {_options.Seed}");
         SetExitKey(Rl.KeyboardKey.Null); // Escape belongs to the game
         WindowIcon.Apply();
         // Screenshot runs keep the default size, so pictures compare.
         _controls.AfterWindowOpened(keepDefaultSize: _options.Frames > 0);
+        StartupTimes.Mark("icon");
 
         var presenter = _presenter = new Presenter(AppContext.BaseDirectory, _controls.DrawOnTop);
+        presenter.BetweenPasses = () => _input.Poll();
         var fonts = presenter.Fonts;
+        StartupTimes.Mark("renderer");
         var sound = _sound = new SoundBank(World.Log);
         sound.Volumes = _controls.Overlay.Preferences;
-        var music = _music = new MusicPlayer(sound.Ready, _controls.Overlay.Preferences);
+        var music = _music = new MusicPlayer(() => sound.Ready, _controls.Overlay.Preferences);
+        StartupTimes.Mark("sound");
         World.Clipboard = new SystemClipboard();
         World.UI.MeasureText = (text, size) => fonts.Measure(text, size).X;
+        _drawnWait = DrawnWait.Open();
         try
         {
             World.Screen.width = GetScreenWidth();
             World.Screen.height = GetScreenHeight();
             Load(scene);
+            StartupTimes.Mark("scene");
             var pacer = _pacer = new FramePacer();
             AfterStep += pacer.Observe;
             while (!_quit && !_controls.QuitAsked && !WindowShouldClose() && !(QuitWhen?.Invoke() ?? false))
             {
                 Frame();
-                if (_options.Frames == 0) pacer.Wait(); // scripted runs (--frames) go as fast as they can
+                if (_options.Frames == 0) pacer.Wait(_input); // scripted runs (--frames) go as fast as they can
             }
             _controls.BeforeWindowCloses();
             if (fonts.LastPackingFailures > 0)
@@ -106,11 +138,13 @@ sealed class GameWindow : GameHost
     {
         World.Screen.width = Math.Max(1, GetScreenWidth());
         World.Screen.height = Math.Max(1, GetScreenHeight());
+        _input.Take();
         bool any = ReadMouseAndKeys(World.Input);
         _controls.ReadFrame(World.Input);
-        any |= IsWindowResized() || IsWindowFocused() != _wasFocused || GetGamepadButtonPressed() != (int)Rl.GamepadButton.Unknown
+        any |= _input.Resized || IsWindowFocused() != _wasFocused || _input.AnyPadPressed
             || (IsGamepadAvailable(0) && (MathF.Abs(GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftX)) > 0.2f || MathF.Abs(GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftY)) > 0.2f));
         _wasFocused = IsWindowFocused();
+        _input.EndFrame();
         _pacer?.NoteInput(any);
         // Anything the player did is drawn, whatever the picture key says.
         if (any) _shown = null;
@@ -136,6 +170,7 @@ sealed class GameWindow : GameHost
 
     protected override void Present()
     {
+        StartupTimes.Mark("step");
         _sound!.Play(World);
         _music!.Update(World);
         bool last = _options.Frames > 0 && Frames >= _options.Frames;
@@ -149,8 +184,22 @@ sealed class GameWindow : GameHost
             _shown = key;
         }
         else _shown = null;
-        _presenter!.Present(World, last && _options.ScreenshotPath != null ? TakeScreenshot : null);
+        _input.Poll(); // the step is behind, the drawing ahead
+        _presenter!.Present(World, last && _options.ScreenshotPath != null ? () => { TakeScreenshot(); BeforeSwap(); } : BeforeSwap);
+        _input.Polled(); // the library polls after the swap
+        StartupTimes.FrameShown();
         if (last) _quit = true;
+    }
+
+    // The swap is most of a frame under software GL. The input is polled once before it, and while a
+    // text field is being typed in, in steps while the GL finishes drawing: a character the keyboard map
+    // lacks is typed by binding a spare key to it for a moment, and a poll after that moment reads nothing
+    // or the next character. (Only then: on a GPU, waiting before the swap costs the overlap of frames.)
+    void BeforeSwap()
+    {
+        if (_options.Frames == 0 && _drawnWait != null && World.UI.FocusedField != null)
+            _drawnWait.Run(FramePacer.Slice, () => _input.Poll());
+        _input.Poll();
     }
 
     int? _keptResolutionAtStart;
@@ -222,11 +271,11 @@ sealed class GameWindow : GameHost
     bool ReadMouseAndKeys(InputState input)
     {
         var mouse = GetMousePosition();
-        bool any = mouse != _lastMouse || IsMouseButtonDown(Rl.MouseButton.Left) || IsMouseButtonPressed(Rl.MouseButton.Left)
-            || IsMouseButtonReleased(Rl.MouseButton.Left) || GetMouseWheelMove() != 0f;
+        bool any = mouse != _lastMouse || IsMouseButtonDown(Rl.MouseButton.Left) || _input.MousePressed
+            || _input.MouseReleased || _input.Wheel != 0f;
         _lastMouse = mouse;
         input.pointerPosition = mouse;
-        if (IsMouseButtonDown(Rl.MouseButton.Left) || IsMouseButtonPressed(Rl.MouseButton.Left)) input.Press(mouse);
+        if (IsMouseButtonDown(Rl.MouseButton.Left) || _input.MousePressed) input.Press(mouse);
         else input.Release();
 
         float h = (Down(Rl.KeyboardKey.D, Rl.KeyboardKey.Right) ? 1f : 0f) - (Down(Rl.KeyboardKey.A, Rl.KeyboardKey.Left) ? 1f : 0f);
@@ -235,15 +284,15 @@ sealed class GameWindow : GameHost
         input.SetKeyboardAxis(Axis.Vertical, v);
 
         input.shiftHeld = Held(Rl.KeyboardKey.LeftShift) || Held(Rl.KeyboardKey.RightShift);
-        ReadKeyQueue(() => (Rl.KeyboardKey)TakeKey(), CommandHeld(), _controls.OnKey, input);
+        ReadKeyQueue(_input.TakeKey, CommandHeld(), _controls.OnKey, input);
         // Held keys repeat.
-        if (IsKeyPressedRepeat(Rl.KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
-        if (IsKeyPressedRepeat(Rl.KeyboardKey.Delete)) input.PressKey(Key.Delete);
-        if (IsKeyPressedRepeat(Rl.KeyboardKey.Left)) input.PressKey(Key.Left);
-        if (IsKeyPressedRepeat(Rl.KeyboardKey.Right)) input.PressKey(Key.Right);
-        input.scrollDelta = GetMouseWheelMove();
+        if (_input.Repeated(Rl.KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
+        if (_input.Repeated(Rl.KeyboardKey.Delete)) input.PressKey(Key.Delete);
+        if (_input.Repeated(Rl.KeyboardKey.Left)) input.PressKey(Key.Left);
+        if (_input.Repeated(Rl.KeyboardKey.Right)) input.PressKey(Key.Right);
+        input.scrollDelta = _input.Wheel;
 
-        for (int cp = TakeChar(); cp > 0; cp = TakeChar())
+        for (int cp = _input.TakeChar(); cp > 0; cp = _input.TakeChar())
         {
             any = true;
             if (cp >= 32 && cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF)) input.Type(char.ConvertFromUtf32(cp));
@@ -251,21 +300,17 @@ sealed class GameWindow : GameHost
         return any;
     }
 
-    // Keys and characters go through the pacer, which keeps those that arrived while it waited.
-    int TakeKey() => _pacer?.TakeKey() ?? GetKeyPressed();
-    int TakeChar() => _pacer?.TakeChar() ?? GetCharPressed();
-
     static bool Down(Rl.KeyboardKey a, Rl.KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b);
 
     // A modifier counts for the keys of a frame it was down in, even when let go before the frame ran.
-    static bool Held(Rl.KeyboardKey k) => IsKeyDown(k) || IsKeyReleased(k);
+    bool Held(Rl.KeyboardKey k) => IsKeyDown(k) || _input.Released(k);
 
     // The shortcuts take Ctrl, or Command on macOS.
     static bool IsCommandKey(Rl.KeyboardKey k) => OperatingSystem.IsMacOS()
         ? k is Rl.KeyboardKey.LeftSuper or Rl.KeyboardKey.RightSuper
         : k is Rl.KeyboardKey.LeftControl or Rl.KeyboardKey.RightControl;
 
-    static bool CommandHeld() => OperatingSystem.IsMacOS()
+    bool CommandHeld() => OperatingSystem.IsMacOS()
         ? Held(Rl.KeyboardKey.LeftSuper) || Held(Rl.KeyboardKey.RightSuper)
         : Held(Rl.KeyboardKey.LeftControl) || Held(Rl.KeyboardKey.RightControl);
 

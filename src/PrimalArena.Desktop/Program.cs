@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimes.Mark("main");
         Options o;
         try { o = Options.Parse(args); }
         catch (UsageException e) { return UsageError(e.Message); }
@@ -21,27 +22,29 @@ public static class Program
         if (o.ReplayPath != null)
             return o.Headless ? Replays.ReplayWorlds.RunHeadless(o.ReplayPath, o.Verify, Console.Out, Console.Error) : Replays.ReplayWindow.Run(o.ReplayPath, o);
 
+        // A sweep plays in a child process with a collector made for many worlds at once.
+        if (o.SeedsGiven && Headless.SweepProcess.ShouldRelaunch && Headless.SweepProcess.Relaunch(args) is { } exitCode) return exitCode;
+
         // A player's launch draws a fresh seed, else every first start would pick the same nickname
         // and every match would repeat; headless runs keep theirs so a run can be repeated.
         if (o.BenchFrames == 0) o.Seed = SeedFor(o, DateTime.UtcNow);
         if (o.CheckLayout) return Layout.LayoutCheck.Run(Console.Out);
-        var world = new World(seed: o.Seed);
-        world.Log.Writer = o.Headless ? WriteProblems : WriteAll;
-        world.Log.DebugOn = o.Debug;
-        GameContent.Register(world);
-        if (o.Language is { } runLanguage) world.Texts.Switch(runLanguage);
-        var adHost = Headless.HeadlessRun.SetUpAds(world, o);
-        string scene = o.Scene ?? (o.BenchFrames > 0 ? "Game0" : GameContent.StartScene(world));
-        if (!world.HasScene(scene))
-            return UsageError($"no scene named \"{scene}\"; the scenes are: {string.Join(", ", world.Scenes.Select(s => s.Name))}");
+        // A window opens while the world is put together on another thread: the window costs a few tenths
+        // of a second under software GL, and the world's first build as long again where the code is compiled
+        // at start (not in the native build). Nothing of the world is touched until both are done.
+        bool windowed = !o.Headless && o.BenchFrames == 0;
+        var making = windowed ? Task.Run(() => MakeWorld(o)) : null;
+        var (world, adHost, scene) = making == null ? MakeWorld(o) : default;
+        if (making == null && !world.HasScene(scene)) return NoSuchScene(world, scene);
 
         var folders = UserFolders.ForThisMachine();
         // Headless runs keep away from the player's files unless told otherwise.
         string? settingsPath = o.SettingsPath ?? (o.Headless ? null : folders.SettingsFile);
         FileSettingsStore? store = null;
+        // What the settings say on opening goes to the world's log once there is one.
+        var storeLog = new Log();
         if (settingsPath != null)
         {
-            var storeLog = new Log();
             // A window's preferences live beside the settings, and are kept in memory with them.
             store = new FileSettingsStore(settingsPath, storeLog, keptWhat: o.Headless || o.BenchFrames > 0 ? "settings" : "settings and preferences");
             if (store.OwnedByAnother && !o.Headless)
@@ -50,6 +53,29 @@ public static class Program
                 Console.Error.WriteLine($"error: Primal Arena is already running (it holds {store.TargetPath}); close it first, or pass another --settings file");
                 return 1;
             }
+        }
+        if (!o.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            // Said before anything else the window would say, as the one line the player sees.
+            store?.Dispose();
+            Console.Error.WriteLine($"error: {noDisplay}");
+            return 1;
+        }
+        StartupTimes.Mark("display check");
+        if (making != null)
+        {
+            var early = new Log { Writer = WriteAll };
+            int? failed = GameWindow.Open(o, early);
+            if (failed == null) (world, adHost, scene) = making.GetAwaiter().GetResult();
+            if (failed != null || !world.HasScene(scene))
+            {
+                if (failed == null) GameWindow.Close();
+                store?.Dispose();
+                return failed ?? NoSuchScene(world, scene);
+            }
+        }
+        if (store != null)
+        {
             foreach (var (level, text) in storeLog.Lines)
             {
                 if (level == LogLevel.Error) world.Log.Error(text);
@@ -61,14 +87,6 @@ public static class Program
             // A stop by signal still saves what waits.
             AppDomain.CurrentDomain.ProcessExit += (_, _) => store.Flush();
         }
-        if (!o.Headless && DisplayCheck.Problem() is { } noDisplay)
-        {
-            // Said before anything else the window would say, as the one line the player sees.
-            store?.Dispose();
-            Console.Error.WriteLine($"error: {noDisplay}");
-            return 1;
-        }
-        if (!o.Headless && o.BenchFrames == 0) world.Log.Info($"seed {o.Seed}");
         string? analyticsPath = o.AnalyticsPath ?? (o.Headless ? null : folders.AnalyticsFile);
         FileAnalyticsSink? analytics = analyticsPath != null ? new FileAnalyticsSink(analyticsPath, world.Log) : null;
         if (analytics != null) world.Analytics = analytics;
@@ -183,6 +201,23 @@ public static class Program
             Stop?.Invoke();
         }
     }
+
+    /// <summary>The world with the game's content, its ad host and the scene to open first.</summary>
+    static (World World, DesktopAdHost AdHost, string Scene) MakeWorld(Options o)
+    {
+        var world = new World(seed: o.Seed);
+        world.Log.Writer = o.Headless ? WriteProblems : WriteAll;
+        world.Log.DebugOn = o.Debug;
+        GameContent.Register(world);
+        if (o.Language is { } runLanguage) world.Texts.Switch(runLanguage);
+        var adHost = Headless.HeadlessRun.SetUpAds(world, o);
+        string scene = o.Scene ?? (o.BenchFrames > 0 ? "Game0" : GameContent.StartScene(world));
+        StartupTimes.Mark("content");
+        return (world, adHost, scene);
+    }
+
+    static int NoSuchScene(World world, string scene) =>
+        UsageError($"no scene named \"{scene}\"; the scenes are: {string.Join(", ", world.Scenes.Select(s => s.Name))}");
 
     /// <summary>
     /// The preferences file beside the settings, or null to keep them in memory: where the settings

@@ -9,16 +9,19 @@ namespace PrimalArena.Desktop.Audio;
 
 /// <summary>
 /// Plays the menu loop outside matches and the match loop in them, at the music slider's volume.
-/// Silent without a sound device.
+/// Silent without a sound device. The loops are made on another thread once the device is open (a few
+/// tenths of a second of work that used to hold up the first frame) and play from the frame they are done.
 /// </summary>
 sealed unsafe class MusicPlayer : IDisposable
 {
-    readonly bool _ready;
+    readonly Func<bool> _ready;
     readonly DesktopPreferences _prefs;
+    Task<(short[] Menu, short[] Match)>? _making;
     Rl.Sound _menu, _match;
     bool _loaded, _inMatch, _started;
 
-    public MusicPlayer(bool audioReady, DesktopPreferences prefs)
+    /// <param name="audioReady">Whether the sound device is open (it opens a moment after the window).</param>
+    public MusicPlayer(Func<bool> audioReady, DesktopPreferences prefs)
     {
         _ready = audioReady;
         _prefs = prefs;
@@ -38,11 +41,14 @@ sealed unsafe class MusicPlayer : IDisposable
 
     public void Update(World world)
     {
-        if (!_ready) return;
+        if (!_ready()) return;
         if (!_loaded)
         {
-            _menu = Load(MusicSynth.Generate(MusicSynth.Menu));
-            _match = Load(MusicSynth.Generate(MusicSynth.Match));
+            _making ??= Task.Run(() => (MusicSynth.Generate(MusicSynth.Menu), MusicSynth.Generate(MusicSynth.Match)));
+            if (!_making.IsCompleted) return;
+            var (menu, match) = _making.Result;
+            _menu = Load(menu);
+            _match = Load(match);
             _loaded = true;
         }
         bool inMatch = FrameView.Of(world).InMatch;

@@ -7,7 +7,8 @@ namespace PrimalArena.Desktop.Audio;
 
 /// <summary>
 /// Plays what the world's sound sources asked for. Without a sound device every call is skipped and
-/// the game carries on silently.
+/// the game carries on silently. The device is opened and the clips are made on another thread, beside
+/// the window's first frames instead of before them; what is asked for until then is not played.
 /// </summary>
 sealed unsafe class SoundBank : IDisposable
 {
@@ -17,23 +18,32 @@ sealed unsafe class SoundBank : IDisposable
     readonly Dictionary<string, int> _next = new(StringComparer.Ordinal);
     readonly List<AudioSource> _requests = new();
     readonly Log _log;
+    readonly Task _opening;
+    readonly Dictionary<string, short[]> _made = new(StringComparer.Ordinal);
+    volatile bool _ready;
 
-    public bool Ready { get; }
+    /// <summary>The device is open and the clips are made.</summary>
+    public bool Ready => _ready;
     /// <summary>The player's volume sliders; full volume when not set.</summary>
     public Overlay.DesktopPreferences? Volumes { get; set; }
 
     public SoundBank(Log log)
     {
         _log = log;
+        _opening = Task.Run(Open);
+    }
+
+    void Open()
+    {
         InitAudioDevice();
-        Ready = IsAudioDeviceReady();
-        if (!Ready) { _log.Warn("sound: no audio device; playing silently"); return; }
-        foreach (var name in SoundSynth.Names) Load(name);
+        if (!IsAudioDeviceReady()) { _log.Warn("sound: no audio device; playing silently"); return; }
+        foreach (var name in SoundSynth.Names) _made[name] = SoundSynth.Generate(name);
+        _ready = true; // last: the clips are all there once it reads true
     }
 
     Rl.Sound[] Load(string name)
     {
-        var pcm = SoundSynth.Generate(name);
+        var pcm = _made.TryGetValue(name, out var made) ? made : SoundSynth.Generate(name);
         var data = (short*)NativeMemory.Alloc((nuint)(pcm.Length * sizeof(short)));
         try
         {
@@ -87,6 +97,7 @@ sealed unsafe class SoundBank : IDisposable
 
     public void Dispose()
     {
+        _opening.Wait();
         if (!Ready) return;
         foreach (var voices in _clips.Values)
         {

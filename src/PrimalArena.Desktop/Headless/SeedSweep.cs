@@ -70,7 +70,7 @@ static class SeedSweep
             Interlocked.Increment(ref done);
         });
         ticker?.Dispose();
-        progress?.WriteLine($"\rsweep: {count}/{count} seeds, {clock.Elapsed.TotalSeconds:0.0} s");
+        progress?.WriteLine($"\rsweep: {count}/{count} seeds, {clock.Elapsed.TotalSeconds:0.0} s; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (gen 0/1/2), paused {GC.GetTotalPauseDuration().TotalSeconds:0.00} s");
         return entries;
     }
 

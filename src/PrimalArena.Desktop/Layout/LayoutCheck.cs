@@ -90,6 +90,8 @@ public static class LayoutCheck
         world.AdHost = ads;
         world.UI.MeasureText = (s, size) => measure.Width(s, size);
         world.Texts.Switch(language);
+        // The widest name the name field takes: the player's plate, its row on the end screen, the field itself.
+        world.Settings.SetString(PrimalArena.Menu.PrefKeys.Nickname, new string('W', PrimalArena.Menu.Nicknames.Limit));
         AdContent.Place(world);
         return world;
     }
@@ -115,27 +117,16 @@ public static class LayoutCheck
         var cam = Camera.Main(world);
         var view = PrimalArena.View.FrameView.Of(world);
         if (cam == null || !view.HasPlayer || view.PlayerModel == null) return found;
-        var meshes = new List<MeshRenderer>();
-        view.PlayerModel.GetComponentsInChildren(meshes);
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var m in meshes)
-        {
-            if (!m.gameObject.activeInHierarchy) continue;
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
-                var sp = cam.WorldToScreenPoint(m.transform.TransformPoint(corner));
-                x0 = MathF.Min(x0, sp.X); y0 = MathF.Min(y0, sp.Y);
-                x1 = MathF.Max(x1, sp.X); y1 = MathF.Max(y1, sp.Y);
-            }
-        }
-        if (x1 > x0) found.Add(("player's creature", new RectF(x0, y0, x1 - x0, y1 - y0)));
+        bool model = WorldLabels.ModelScreenRect(cam, view.PlayerModel, new List<MeshRenderer>(), out var body);
+        if (model) found.Add(("player's creature", body));
         if (view.PlayerPlate?.transform.Find("Nickname")?.gameObject is { } nick && nick.GetComponent<WorldText>() is { } text)
         {
             var sp = cam.WorldToScreenPoint(nick.transform.position);
             float px = WorldLabels.PixelsOf(text.size, sp.Z, cam.CurrentLens.TanHalf, world.Screen.height, badge: false);
             bool level = view.PlayerPlate.transform.Find("Level") != null;
-            found.Add(("player's name plate", WorldLabels.NamePlateRect(new Vector2(sp.X, sp.Y), px, measure.Width(text.text, px), level)));
+            var anchor = new Vector2(sp.X, sp.Y);
+            if (model) anchor = WorldLabels.OwnPlateAnchor(anchor, body.y, px);
+            found.Add(("player's name plate", WorldLabels.NamePlateRect(anchor, px, measure.Width(text.text, px), level)));
         }
         return found;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PrimalArena.Desktop.Platform;
 using PrimalArena.Desktop.Renderer;
 using PrimalArena.Platform;
 using Rl = Raylib_cs;
@@ -17,6 +18,7 @@ sealed class DesktopControls : IWindowControl
 
     readonly World _world;
     readonly DesktopPreferences _prefs;
+    readonly InputPump _input;
     (int X, int Y, int Width, int Height)? _windowed;
 
     public PauseOverlay Overlay { get; }
@@ -25,10 +27,11 @@ sealed class DesktopControls : IWindowControl
     bool _tapUp;
     Vector2 _tapAt;
 
-    public DesktopControls(World world, DesktopPreferences prefs)
+    public DesktopControls(World world, DesktopPreferences prefs, InputPump input)
     {
         _world = world;
         _prefs = prefs;
+        _input = input;
         Overlay = new PauseOverlay(world, prefs, this);
         // The hints' memory is the preferences file, never the game's settings.
         var memory = new GameObject("HudMemory") { DontDestroyOnLoad = true };
@@ -112,8 +115,8 @@ sealed class DesktopControls : IWindowControl
         }
         if (Overlay.IsOpen)
         {
-            if (IsKeyPressedRepeat(Rl.KeyboardKey.Left)) Focus.Nudge(_world, -1);
-            if (IsKeyPressedRepeat(Rl.KeyboardKey.Right)) Focus.Nudge(_world, 1);
+            if (_input.Repeated(Rl.KeyboardKey.Left)) Focus.Nudge(_world, -1);
+            if (_input.Repeated(Rl.KeyboardKey.Right)) Focus.Nudge(_world, 1);
         }
         if (input.pointerDown && !_tapUp) Focus.Visible = false;
         if (!IsGamepadAvailable(Pad)) return;
@@ -127,17 +130,17 @@ sealed class DesktopControls : IWindowControl
             input.SetKeyboardAxis(Axis.Horizontal, Math.Clamp(KeyAxis(Rl.KeyboardKey.D, Rl.KeyboardKey.Right, Rl.KeyboardKey.A, Rl.KeyboardKey.Left) + x, -1f, 1f));
             input.SetKeyboardAxis(Axis.Vertical, Math.Clamp(KeyAxis(Rl.KeyboardKey.W, Rl.KeyboardKey.Up, Rl.KeyboardKey.S, Rl.KeyboardKey.Down) + y, -1f, 1f));
         }
-        if (IsGamepadButtonPressed(Pad, Rl.GamepadButton.MiddleRight)) Overlay.Request();
-        if (IsGamepadButtonPressed(Pad, Rl.GamepadButton.RightFaceRight) && Overlay.IsOpen) Overlay.Close();
-        if (IsGamepadButtonPressed(Pad, Rl.GamepadButton.RightFaceDown))
+        if (_input.PadPressed(Rl.GamepadButton.MiddleRight)) Overlay.Request();
+        if (_input.PadPressed(Rl.GamepadButton.RightFaceRight) && Overlay.IsOpen) Overlay.Close();
+        if (_input.PadPressed(Rl.GamepadButton.RightFaceDown))
         {
             if (!Focus.Visible || Focus.Focused == null) Focus.Move(_world, 1);
             else Focus.Activate(_world);
         }
-        if (IsGamepadButtonPressed(Pad, Rl.GamepadButton.LeftFaceDown)) Focus.Move(_world, 1);
-        if (IsGamepadButtonPressed(Pad, Rl.GamepadButton.LeftFaceUp)) Focus.Move(_world, -1);
-        if (IsGamepadButtonPressed(Pad, Rl.GamepadButton.LeftFaceLeft) && !Focus.Nudge(_world, -1)) Focus.Move(_world, -1);
-        if (IsGamepadButtonPressed(Pad, Rl.GamepadButton.LeftFaceRight) && !Focus.Nudge(_world, 1)) Focus.Move(_world, 1);
+        if (_input.PadPressed(Rl.GamepadButton.LeftFaceDown)) Focus.Move(_world, 1);
+        if (_input.PadPressed(Rl.GamepadButton.LeftFaceUp)) Focus.Move(_world, -1);
+        if (_input.PadPressed(Rl.GamepadButton.LeftFaceLeft) && !Focus.Nudge(_world, -1)) Focus.Move(_world, -1);
+        if (_input.PadPressed(Rl.GamepadButton.LeftFaceRight) && !Focus.Nudge(_world, 1)) Focus.Move(_world, 1);
     }
 
     static float KeyAxis(Rl.KeyboardKey plusA, Rl.KeyboardKey plusB, Rl.KeyboardKey minusA, Rl.KeyboardKey minusB) =>

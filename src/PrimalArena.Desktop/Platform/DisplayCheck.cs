@@ -7,6 +7,11 @@ namespace PrimalArena.Desktop.Platform;
 /// Looks for a display the window can open on before the graphics library tries: on Linux that library
 /// crashes the process when there is none, or when the display's OpenGL is older than it needs.
 /// Elsewhere the system always has one.
+/// <para>Before the window only the cheap part is checked (a display, its GLX extension, an OpenGL library):
+/// asking the display for a context of its own cost a tenth of a second of every start under software GL.
+/// Whether the display gives the 3.3 core context is answered by the window's own attempt: the window
+/// library reports a refused context before it would crash, and <see cref="ContextProblem"/> then names the
+/// version the display does offer (see <see cref="NativeLog"/>).</para>
 /// <para>The check's connection to the X server stays open until <see cref="Release"/> (called once the
 /// window is up): an X server with no other client resets when its last client leaves, and the window
 /// library's own connection, made just then, would fail.</para>
@@ -18,6 +23,7 @@ static unsafe class DisplayCheck
 
     static IntPtr s_display;
     static IntPtr s_x11;
+    static IntPtr s_gl;
     static string? s_checked;
     static string? s_checkedFor;
 
@@ -79,11 +85,24 @@ static unsafe class DisplayCheck
         }
         catch (EntryPointNotFoundException) { return null; } // an odd library: let the window try
         if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
+        {
+            Release();
             return "cannot open a window: no OpenGL library (libGL.so.1) is installed (Mesa provides one)";
-        string? old = GlVersionProblem(x11, gl, display);
-        if (old != null) Release();
-        return old;
+        }
+        s_gl = gl;
+        return null;
     }
+
+    /// <summary>True from a passed check until <see cref="Release"/>: the window is being opened.</summary>
+    public static bool Opening => s_display != IntPtr.Zero;
+
+    /// <summary>
+    /// Why the display refused the window's context: the OpenGL version it offers, when older than the
+    /// renderer needs. Null when that is not the reason or cannot be told. Asked only once a context was
+    /// refused, on the check's own connection.
+    /// </summary>
+    public static string? ContextProblem() =>
+        s_display != IntPtr.Zero && s_gl != IntPtr.Zero ? GlVersionProblem(s_x11, s_gl, s_display) : null;
 
     // GLX and GL names used below.
     const int GlxRgbaBit = 0x1, GlxPbufferBit = 0x4, GlxRenderType = 0x8011, GlxDrawableType = 0x8010;

@@ -40,12 +40,39 @@ static unsafe class NativeLog
         || text.Contains("Failed to initialize Window", StringComparison.Ordinal)
         || text.Contains("Failed to initialize platform", StringComparison.Ordinal);
 
+    /// <summary>
+    /// The window library's errors for a context or pixel format the display will not give (API, version
+    /// or format unavailable); raised while the window opens, the library crashes right after.
+    /// </summary>
+    public static bool IsContextRefused(string text)
+    {
+        const string Prefix = "GLFW: Error: ";
+        if (!text.StartsWith(Prefix, StringComparison.Ordinal)) return false;
+        int end = Prefix.Length;
+        while (end < text.Length && char.IsAsciiDigit(text[end])) end++;
+        return int.TryParse(text.AsSpan(Prefix.Length, end - Prefix.Length), System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out int code) && code is 0x10006 or 0x10007 or 0x10009;
+    }
+
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void OnLibraryLog(int level, sbyte* text, sbyte* args)
     {
         try
         {
             string message = Rl.Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            // A refused context is said as the one line naming the display's OpenGL, before the library
+            // goes on to crash on the window it did not get.
+            if (DisplayCheck.Opening && IsContextRefused(message))
+            {
+                string? old = DisplayCheck.ContextProblem();
+                if (old != null || s_onFatal == null)
+                {
+                    Console.Error.WriteLine($"error: {old ?? $"could not open a window ({message})"}");
+                    Environment.Exit(1);
+                }
+                s_onFatal(message);
+                return;
+            }
             var log = s_log;
             if ((Rl.TraceLogLevel)level >= Rl.TraceLogLevel.Error) log?.Error($"graphics: {message}");
             else if ((Rl.TraceLogLevel)level >= Rl.TraceLogLevel.Warning)

@@ -31,7 +31,9 @@ sealed class Presenter : IDisposable
     public Presenter(string baseDirectory, Action<UiRenderer>? overlays = null)
     {
         Fonts = new FontAtlas(baseDirectory);
+        Platform.StartupTimes.Mark("fonts");
         Scenes = new SceneRenderer(Fonts);
+        Platform.StartupTimes.Mark("meshes and shader");
         Ui = new UiRenderer(Fonts);
         _labels = new WorldLabels(Fonts);
         _passes =
@@ -62,6 +64,9 @@ sealed class Presenter : IDisposable
     /// <summary>The passes in the order they draw.</summary>
     public IReadOnlyList<Pass> Passes => _passes;
 
+    /// <summary>Runs after each pass that drew (the window polls its input there: a frame is long under software GL).</summary>
+    public Action? BetweenPasses { get; set; }
+
     /// <summary>Draws the frame and shows it; <paramref name="beforeShow"/> runs on the finished picture (a screenshot).</summary>
     public void Present(World world, Action? beforeShow = null)
     {
@@ -76,15 +81,16 @@ sealed class Presenter : IDisposable
         var background = Convert.ToRl(cam?.backgroundColor ?? Color.Hex(0x202830));
         var frame = new PassFrame(world, cam, view);
         bool small = cam != null && _worldScale < 1f;
-        if (small) DrawWorldSmall(frame, background);
+        if (small) { DrawWorldSmall(frame, background); BetweenPasses?.Invoke(); }
         else UnloadWorldTarget();
 
         BeginDrawing();
         if (small) ShowWorldSmall(world.Screen.width, world.Screen.height);
         else ClearBackground(background);
         foreach (var pass in _passes)
-            if (!small || pass.Name != WorldPass) pass.Draw(frame);
+            if (!small || pass.Name != WorldPass) { pass.Draw(frame); BetweenPasses?.Invoke(); }
         beforeShow?.Invoke();
+        Platform.StartupTimes.Mark("drawn");
         EndDrawing();
     }
 

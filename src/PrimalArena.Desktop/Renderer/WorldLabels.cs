@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using PrimalArena.Platform;
+using PrimalArena.View;
 using Rl = Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -22,6 +23,7 @@ sealed class WorldLabels
     readonly List<Plate> _plates = new();
     readonly List<RectF> _panels = new();
     readonly List<RectF> _placed = new();
+    readonly List<MeshRenderer> _meshes = new();
 
     public WorldLabels(FontAtlas fonts) { _fonts = fonts; }
 
@@ -42,21 +44,25 @@ sealed class WorldLabels
     public IReadOnlyList<Plate> Plates => _plates;
 
     /// <summary>
-    /// Places plates: nearest first; each later one moves up above any placed plate it overlaps, and is
-    /// hidden when it then overlaps a panel or would leave the top of the screen.
+    /// Places plates: nearest first, each kept whole inside <paramref name="free"/> (the window less a store's
+    /// bands): pinned to its top and sides, and left out past its foot, where the creature under a plate is
+    /// out of view too. Each later one moves up above any placed plate it overlaps, and is hidden when it then
+    /// overlaps a panel or would leave the top.
     /// </summary>
-    public static void Layout(List<Plate> plates, IReadOnlyList<RectF> panels, List<RectF> placed, float screenWidth = float.PositiveInfinity)
+    public static void Layout(List<Plate> plates, IReadOnlyList<RectF> panels, List<RectF> placed, RectF? free = null)
     {
+        var area = free ?? new RectF(0f, 0f, float.PositiveInfinity, float.PositiveInfinity);
+        float top = area.y, bottom = area.yMax, left = area.x, right = area.xMax;
         plates.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         placed.Clear();
         for (int i = 0; i < plates.Count; i++)
         {
             var p = plates[i];
             // Kept on screen at the top edge rather than lost above it.
-            if (p.Rect.y < 0f) p.Rect = p.Rect with { y = 0f };
+            if (p.Rect.y < top) p.Rect = p.Rect with { y = top };
             // And whole at the sides: a plate half off the screen reads as another name.
-            if (p.Rect.x < 0f) p.Rect = p.Rect with { x = 0f };
-            else if (p.Rect.xMax > screenWidth) p.Rect = p.Rect with { x = MathF.Max(0f, screenWidth - p.Rect.width) };
+            if (p.Rect.x < left) p.Rect = p.Rect with { x = left };
+            else if (p.Rect.xMax > right) p.Rect = p.Rect with { x = MathF.Max(left, right - p.Rect.width) };
             for (int tries = 0; tries < 12; tries++)
             {
                 int hit = -1;
@@ -64,7 +70,7 @@ sealed class WorldLabels
                 if (hit < 0) break;
                 p.Rect = p.Rect with { y = placed[hit].y - p.Rect.height - 2f };
             }
-            bool clash = p.Rect.y < 0f;
+            bool clash = p.Rect.y < top || p.Rect.yMax > bottom;
             for (int j = 0; j < placed.Count && !clash; j++) clash = Overlaps(p.Rect, placed[j]);
             for (int j = 0; j < panels.Count && !clash; j++) clash = Overlaps(p.Rect, panels[j]);
             p.Hidden = clash;
@@ -72,6 +78,35 @@ sealed class WorldLabels
             plates[i] = p;
         }
     }
+
+    /// <summary>Where a model stands on the screen: the boxes of its shown meshes, projected.</summary>
+    public static bool ModelScreenRect(Camera cam, GameObject model, List<MeshRenderer> scratch, out RectF rect)
+    {
+        scratch.Clear();
+        model.GetComponentsInChildren(scratch);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var m in scratch)
+        {
+            if (!m.enabled || !m.gameObject.activeInHierarchy) continue;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+                var sp = cam.WorldToScreenPoint(m.transform.TransformPoint(corner));
+                if (sp.Z <= 0f) continue;
+                x0 = MathF.Min(x0, sp.X); y0 = MathF.Min(y0, sp.Y);
+                x1 = MathF.Max(x1, sp.X); y1 = MathF.Max(y1, sp.Y);
+            }
+        }
+        scratch.Clear();
+        rect = x1 > x0 ? new RectF(x0, y0, x1 - x0, y1 - y0) : default;
+        return x1 > x0;
+    }
+
+    /// <summary>
+    /// The player's own plate sits just over its creature's head: the plate's height in the world suits the
+    /// biggest creatures, so over a small one it would float far above it. Never raised, only lowered.
+    /// </summary>
+    public static Vector2 OwnPlateAnchor(Vector2 anchor, float modelTop, float px) => anchor with { Y = MathF.Max(anchor.Y, modelTop - px * 0.25f) };
 
     /// <summary>The type size of a world text at a depth: its world size seen through the lens, within the plates' bounds.</summary>
     public static float PixelsOf(float worldSize, float depth, float tanHalf, int screenHeight, bool badge) =>
@@ -110,6 +145,9 @@ sealed class WorldLabels
         float tanHalf = cam.CurrentLens.TanHalf;
         float near = MathF.Max(cam.nearClipPlane, 0.01f);
         _plates.Clear();
+        var view = FrameView.Of(world);
+        float ownTop = float.NaN;
+        if (view.HasPlayer && view.PlayerModel != null && ModelScreenRect(cam, view.PlayerModel, _meshes, out var own)) ownTop = own.y;
         var texts = world.Rendering.WorldTexts;
         for (int i = 0; i < texts.Count; i++)
         {
@@ -130,9 +168,11 @@ sealed class WorldLabels
                 continue;
             }
             string level = name == "Nickname" ? SiblingText(g, "Level") : "";
+            var anchor = new Vector2(sp.X, sp.Y);
+            if (!float.IsNaN(ownTop) && name == "Nickname" && g.transform.parent?.gameObject == view.PlayerPlate) anchor = OwnPlateAnchor(anchor, ownTop, px);
             _plates.Add(new Plate
             {
-                Rect = NamePlateRect(new Vector2(sp.X, sp.Y), px, _fonts.Measure(wt.text, px).X, level.Length > 0),
+                Rect = NamePlateRect(anchor, px, _fonts.Measure(wt.text, px).X, level.Length > 0),
                 Depth = sp.Z,
                 Name = wt.text,
                 Level = level,
@@ -142,7 +182,9 @@ sealed class WorldLabels
         }
         CollectPanels(ui, world.Screen, _panels);
         if (alsoPanel is { } extra) _panels.Add(extra);
-        Layout(_plates, _panels, _placed, width);
+        // The part of the window a store's bands leave free.
+        var (l, t, r, b) = world.SafeArea.Insets();
+        Layout(_plates, _panels, _placed, new RectF(l, t, MathF.Max(0f, width - l - r), MathF.Max(0f, height - t - b)));
         // Far plates first, so nearer ones draw over them.
         for (int i = _plates.Count - 1; i >= 0; i--) if (!_plates[i].Hidden) DrawPlate(_plates[i]);
     }

@@ -64,10 +64,11 @@ public static class MatchEnd
         var lables = list.gameObject.AddComponent(new PlayerLables());
         for (int i = 0; i < 10; i++)
         {
-            var r = SceneParts.Ui("Row" + (i + 1), list.transform, new Vector2(0.5f, 0), new Vector2(0, 21 + 29 * i), new Vector2(516, 27));
+            // Narrow and low enough that the player's own row, grown by a tenth, stays inside the list and off its neighbours.
+            var r = SceneParts.Ui("Row" + (i + 1), list.transform, new Vector2(0.5f, 0), new Vector2(0, 21 + 29 * i), new Vector2(480, 26));
             var bg = r.AddComponent(new Image { color = new Color(1, 1, 1, 0), shape = ImageShape.Rounded, raycastTarget = false });
-            var num = SceneParts.Label("t_num", r.transform, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(64, 27), "", 22, Color.Hex(0xFFE082));
-            var name = SceneParts.Label("playerName", r.transform, new Vector2(0, 0.5f), new Vector2(300, 0), new Vector2(400, 27), "", 22, Color.White, TextAnchor.MiddleLeft);
+            var num = SceneParts.Label("t_num", r.transform, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(64, 26), "", 22, Color.Hex(0xFFE082));
+            var name = SceneParts.Label("playerName", r.transform, new Vector2(0, 0.5f), new Vector2(280, 0), new Vector2(360, 26), "", 22, Color.White, TextAnchor.MiddleLeft);
             name.verbatim = true;
             lables.ptf[i] = r.AddComponent(new PlayerTextFinish { t_num = num, playerName = name, bg = bg });
         }

@@ -37,7 +37,8 @@ public static class MatchHud
         SceneParts.Label("LvlCaption", shkalaObj.transform, new Vector2(0, 0), new Vector2(50, 96), new Vector2(90, 24), "", 18, Color.Hex(0xB3E5FC)).Keyed("hud.level");
 
         var evoBack = Bar(shkalaObj.transform, "EvoBack", new Vector2(100, 20), new Vector2(310, 28));
-        var evo = Fill(evoBack.transform, "skal_evo", Color.Hex(0x4FC3F7), 0f);
+        // Deep enough that the white caption reads on the filled part as on the empty one.
+        var evo = Fill(evoBack.transform, "skal_evo", Color.Hex(0x0277BD), 0f);
         SceneParts.Label("EvoCaption", evoBack.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 28), "", 18, Color.White).Keyed("hud.evolution");
 
         var foodBack = Bar(shkalaObj.transform, "FoodBack", new Vector2(100, 62), new Vector2(250, 24));
@@ -88,7 +89,7 @@ public static class MatchHud
         // window's height whatever its shape: placed from there, so a store's bottom band, which lifts the
         // panels at the foot, cannot lift it onto the creature.
         var danger = SceneParts.Ui("DangerPanel", ui.transform, new Vector2(0.5f, 0.575f), Vector2.Zero, new Vector2(460, 108), new Vector2(0.5f, 0));
-        danger.AddComponent(new Image { color = new Color(0.55f, 0.05f, 0.05f, 0.7f), shape = ImageShape.Rounded, raycastTarget = false });
+        danger.AddComponent(new Image { color = new Color(0.55f, 0.05f, 0.05f, 0.86f), shape = ImageShape.Rounded, raycastTarget = false });
         var ringBack = SceneParts.Panel("CountdownBack", danger.transform, new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(88, 88), new Color(0, 0, 0, 0.35f), ImageShape.Circle);
         ringBack.raycastTarget = false;
         var countdown = SceneParts.Panel(SceneNames.DangerZone, danger.transform, new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(88, 88), Color.Hex(0xFFCA28), ImageShape.Ring);

@@ -77,7 +77,7 @@ public sealed class FirstMatchHints : Component
         var textObj = new GameObject("t_hint", panel.transform);
         textObj.AddComponent(new RectTransform { anchorMin = new Vector2(0, 0), anchorMax = new Vector2(1, 1), anchoredPosition = new Vector2(-85, 0), sizeDelta = new Vector2(-200, -12) });
         _text = textObj.AddComponent(new Text { fontSize = 20, color = Color.White, alignment = TextAnchor.MiddleLeft });
-        var ok = Button(panel.transform, "HintOk", new Vector2(-90, -28), new Vector2(150, 40), "hint.ok", Color.Hex(0x43A047), 22);
+        var ok = Button(panel.transform, "HintOk", new Vector2(-90, -28), new Vector2(150, 40), "hint.ok", Color.Hex(0x2E7D32), 22);
         ok.onClick += Dismiss;
         var none = Button(panel.transform, "HintsOff", new Vector2(-90, 24), new Vector2(150, 32), "hint.off", Color.Hex(0x455A64), 16);
         none.onClick += DismissAll;

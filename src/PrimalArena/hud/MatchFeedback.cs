@@ -80,7 +80,7 @@ public sealed class MatchFeedback : Component
     {
         var panel = new GameObject("AlivePanel");
         panel.AddComponent(new RectTransform { anchorMin = new Vector2(1, 0), anchorMax = new Vector2(1, 0), anchoredPosition = new Vector2(-24, 88), sizeDelta = new Vector2(250, 40), pivot = new Vector2(1, 0) });
-        panel.AddComponent(new Image { color = new Color(0.05f, 0.07f, 0.1f, 0.55f), shape = ImageShape.Rounded, raycastTarget = false });
+        panel.AddComponent(new Image { color = new Color(0.05f, 0.07f, 0.1f, 0.86f), shape = ImageShape.Rounded, raycastTarget = false });
         _alive = Label(panel.transform, "t_alive", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(140, 32), new Vector2(0, 0.5f), 22, Color.White, TextAnchor.MiddleLeft);
         _kills = Label(panel.transform, "t_kills", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(100, 32), new Vector2(1, 0.5f), 22, OwnKillColor, TextAnchor.MiddleRight);
         _kills.Keyed("hud.kills", 0);
@@ -90,7 +90,7 @@ public sealed class MatchFeedback : Component
         var feed = new GameObject("KillFeed");
         // Bottom right, over the minimap, clear of the player in the middle; it grows upward.
         _feedRect = feed.AddComponent(new RectTransform { anchorMin = new Vector2(1, 1), anchorMax = new Vector2(1, 1), anchoredPosition = new Vector2(-24, -FeedBottom), sizeDelta = new Vector2(360, 0), pivot = new Vector2(1, 1) });
-        feed.AddComponent(new Image { color = new Color(0.05f, 0.07f, 0.1f, 0.45f), shape = ImageShape.Rounded, raycastTarget = false });
+        feed.AddComponent(new Image { color = new Color(0.05f, 0.07f, 0.1f, 0.72f), shape = ImageShape.Rounded, raycastTarget = false });
         for (int i = 0; i < FeedLines; i++)
         {
             var t = Label(feed.transform, "FeedLine" + i, new Vector2(1, 0), new Vector2(-12, 4 + i * 28), new Vector2(340, 28), new Vector2(1, 0), 20, FeedColor, TextAnchor.MiddleRight);

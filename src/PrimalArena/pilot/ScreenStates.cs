@@ -36,7 +36,9 @@ public static class ScreenStates
                 }
                 break;
             case "skills":
-                world.Find(SceneNames.SkillManager)?.GetComponent<SkillManager>()?.ShowSkills();
+                // The match opens on a skill choice; a second one would stand over it.
+                if (!world.FindObjectsOfType<SelectSkills>().Any(p => !p.IsDestroyed && p.gameObject.activeInHierarchy))
+                    world.Find(SceneNames.SkillManager)?.GetComponent<SkillManager>()?.ShowSkills();
                 break;
             case "death" or "end":
                 // The player is eaten as in play, by a bot with the longest name: the death card, and behind it

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace PrimalArena.Platform;
 
@@ -117,10 +118,23 @@ public sealed class GameObject
         return AddComponent(c);
     }
 
+    // The component the last look-up found and the type it was asked for: creatures and food are asked
+    // for the same one every step. Components only join at the end and a removed one is destroyed
+    // first, so a found one that still stands is still the first of its type.
+    Component? _found;
+    Type? _foundAs;
+
     public T? GetComponent<T>() where T : class
     {
+        var f = _found;
+        if (f != null && _foundAs == typeof(T) && !f.destroyed) return Unsafe.As<T>(f);
         foreach (var c in components)
-            if (!c.destroyed && c is T t) return t;
+            if (!c.destroyed && c is T t)
+            {
+                _found = c;
+                _foundAs = typeof(T);
+                return t;
+            }
         return null;
     }
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace PrimalArena.Replay;
@@ -101,11 +102,14 @@ public sealed class ReplayFile
 
     // ------------------------------------------------------------------ writing
 
-    /// <summary>The Brotli quality a file is packed at: the fastest but one, as a match's steering hardly packs tighter at any.</summary>
-    public const int PackQuality = 1;
+    /// <summary>
+    /// The Brotli quality a file is packed at: the fastest. A match's steering is mostly new numbers each
+    /// step, which no quality packs much tighter (quality 4 took seven times as long for a file a fifth smaller).
+    /// </summary>
+    public const int PackQuality = 0;
 
     // Once a match: optimised from its first call, as the runtime would not get to it on its own.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToBytes()
     {
         var body = new MemoryStream(Frames.Length + Checkpoints.Count * 40 + 4096);
@@ -286,13 +290,14 @@ public static class Fnv
     const ulong Prime5 = unchecked(Prime * Prime * Prime * Prime * Prime);
 
     // Runs once a match, so it would otherwise stay unoptimised code.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ulong Hash(ReadOnlySpan<byte> data, ulong h = Offset)
     {
         foreach (byte b in data) h = (h ^ b) * Prime;
         return h;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ulong Mix(ulong h, ulong value)
     {
         h = (h ^ (value & 0xFF)) * Prime;
@@ -306,6 +311,7 @@ public static class Fnv
     }
 
     /// <summary>The same as mixing the value widened to 64 bits: its four zero bytes only multiply by the prime, so they are one multiplication.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ulong Mix(ulong h, uint value)
     {
         h = (h ^ (value & 0xFF)) * Prime;
@@ -314,8 +320,11 @@ public static class Fnv
         return (h ^ (value >> 24)) * Prime5;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ulong Mix(ulong h, float value) => Mix(h, BitConverter.SingleToUInt32Bits(value));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ulong Mix(ulong h, double value) => Mix(h, BitConverter.DoubleToUInt64Bits(value));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ulong Mix(ulong h, bool value) => (h ^ (value ? 1UL : 2UL)) * Prime;
 
     public static ulong Mix(ulong h, string? s)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
@@ -61,16 +62,24 @@ public static class StateHash
         }
         // Food, items and corpses: every collider's place. Only what play decides has one, so a world
         // that is drawn and one that is not hold the same. Summed, as the physics keeps them in an order
-        // that depends on what came and went before the match; each place is hashed on its own, so the
-        // processor runs several at once.
-        var colliders = world.Physics.Colliders;
-        ulong places = 0;
+        // that depends on what came and went before the match.
+        h = Fnv.Mix(h, Places(world.Physics.Colliders));
+        return h;
+    }
+
+    // The places are gathered first and hashed after, four at a time: gathering waits on memory and
+    // hashing on multiplications, and apart the processor overlaps each with itself.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static ulong Places(IReadOnlyList<Collider> colliders)
+    {
+        var places = ArrayPool<Vector3>.Shared.Rent(Math.Max(64, colliders.Count));
+        int n = 0;
         if (colliders is List<Collider> list)
         {
             foreach (var collider in CollectionsMarshal.AsSpan(list))
             {
                 var g = collider.gameObject;
-                if (g.activeInHierarchy) places += Mix(Fnv.Offset, g.transform.position);
+                if (g.activeInHierarchy) places[n++] = g.transform.position;
             }
         }
         else
@@ -78,11 +87,21 @@ public static class StateHash
             for (int i = 0; i < colliders.Count; i++)
             {
                 var g = colliders[i].gameObject;
-                if (g.activeInHierarchy) places += Mix(Fnv.Offset, g.transform.position);
+                if (g.activeInHierarchy) places[n++] = g.transform.position;
             }
         }
-        h = Fnv.Mix(h, places);
-        return h;
+        ulong s0 = 0, s1 = 0, s2 = 0, s3 = 0;
+        int at = 0;
+        for (; at + 4 <= n; at += 4)
+        {
+            s0 += Mix(Fnv.Offset, places[at]);
+            s1 += Mix(Fnv.Offset, places[at + 1]);
+            s2 += Mix(Fnv.Offset, places[at + 2]);
+            s3 += Mix(Fnv.Offset, places[at + 3]);
+        }
+        for (; at < n; at++) s0 += Mix(Fnv.Offset, places[at]);
+        ArrayPool<Vector3>.Shared.Return(places);
+        return s0 + s1 + s2 + s3;
     }
 
     static ulong Mix(ulong h, Vector3 v) => Fnv.Mix(Fnv.Mix(Fnv.Mix(h, v.X), v.Y), v.Z);

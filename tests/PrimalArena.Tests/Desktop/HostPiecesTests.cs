@@ -135,6 +135,20 @@ public class HostPiecesTests
     }
 
     [Theory]
+    // The window library's words for a context or pixel format the display will not give.
+    [InlineData("GLFW: Error: 65543 Description: GLX: Failed to create context: GLXBadFBConfig", true)]
+    [InlineData("GLFW: Error: 65542 Description: GLX: OpenGL profile requested but GLX_ARB_create_context_profile is unavailable", true)]
+    [InlineData("GLFW: Error: 65545 Description: GLX: Failed to find a suitable GLXFBConfig", true)]
+    // Other errors, and other lines that merely mention a context, are not a refusal.
+    [InlineData("GLFW: Error: 65544 Description: X11: Failed to open display", false)]
+    [InlineData("GLFW: Error: 655430 Description: something else", false)]
+    [InlineData("GLFW: Error: Description: GLX: Failed to create context", false)]
+    [InlineData("GLX: Failed to create context (65543)", false)]
+    [InlineData("", false)]
+    public void A_refused_context_is_told_from_the_window_librarys_other_errors(string text, bool refused) =>
+        Assert.Equal(refused, NativeLog.IsContextRefused(text));
+
+    [Theory]
     // Ctrl pressed and let go within one frame: only its queued press tells of it.
     [InlineData(new[] { Raylib_cs.KeyboardKey.LeftControl, Raylib_cs.KeyboardKey.A }, false, Key.SelectAll, true)]
     [InlineData(new[] { Raylib_cs.KeyboardKey.RightControl, Raylib_cs.KeyboardKey.C }, false, Key.Copy, true)]

@@ -80,6 +80,9 @@ public class LayoutCheckTests
             Assert.True(rect.width > 5 && rect.height > 5 && rect.x > 0 && rect.xMax < w, $"{name} at {rect} lies in the window's middle");
             Assert.True(banner.yMax <= rect.y, $"the banner {banner} ends above the {name} at {rect}");
         }
+        // The plate stands on the creature's head, not far over it.
+        var (body, plate) = (player[0].Rect, player[1].Rect);
+        Assert.InRange(body.y - plate.yMax, 0f, 0.02f * h);
     }
 
     [Fact]

@@ -15,15 +15,21 @@ public class WorldLabelsTests
     static bool Overlap(RectF a, RectF b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
 
     [Theory]
-    [InlineData(-40f, 0f)]      // half off the left edge
-    [InlineData(1230f, 1180f)]  // half off the right edge of a 1280-wide screen
-    [InlineData(600f, 600f)]    // well inside: left alone
-    public void A_plate_stays_whole_on_screen_at_the_sides(float x, float shownX)
+    [InlineData(-40f, 300f, 0f, 300f, false, 0f)]       // half off the left edge
+    [InlineData(1230f, 300f, 1180f, 300f, false, 0f)]   // half off the right edge of a 1280-wide screen
+    [InlineData(600f, 300f, 600f, 300f, false, 0f)]     // well inside: left alone
+    [InlineData(600f, -12f, 600f, 0f, false, 0f)]       // half off the top: pinned to it
+    [InlineData(600f, 700f, 600f, 700f, true, 0f)]      // half past the foot: its creature is out of view, so no half plate
+    [InlineData(600f, 10f, 600f, 40f, false, 40f)]      // under a store's top band: pinned below it
+    [InlineData(600f, 660f, 600f, 660f, true, -75f)]    // into a store's bottom band: left out, not drawn under it
+    public void A_plate_stays_whole_in_the_part_of_the_screen_a_stores_bands_leave_free(float x, float y, float shownX, float shownY, bool hidden, float band)
     {
-        var plates = new List<WorldLabels.Plate> { P("edge", x, 300, depth: 10) };
-        WorldLabels.Layout(plates, new List<RectF>(), new List<RectF>(), screenWidth: 1280);
-        Assert.Equal(shownX, plates[0].Rect.x);
-        Assert.False(plates[0].Hidden);
+        // A positive band takes the top of a 1280 x 720 window, a negative one its foot.
+        var free = band >= 0 ? new RectF(0, band, 1280, 720 - band) : new RectF(0, 0, 1280, 720 + band);
+        var plates = new List<WorldLabels.Plate> { P("edge", x, y, depth: 10) };
+        WorldLabels.Layout(plates, new List<RectF>(), new List<RectF>(), free);
+        Assert.Equal(hidden, plates[0].Hidden);
+        if (!hidden) Assert.Equal((shownX, shownY), (plates[0].Rect.x, plates[0].Rect.y));
     }
 
     [Fact]

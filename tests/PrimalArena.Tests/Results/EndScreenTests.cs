@@ -131,6 +131,12 @@ public class EndScreenTests
         Assert.Equal(PlayerTextFinish.PlayerRow, rows[0].bg!.color);
         Assert.Equal(PlayerTextFinish.PlayerRow, rows[2].bg!.color);
         Assert.Equal(1.1f, rows[2].transform.localScale.Y, 5);
+        // Grown, a marked row still keeps inside the list and off the rows beside it.
+        fx.World.Step(1f / 60f);
+        var list = rows[0].transform.parent!.gameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        var rects = rows.Select(r => r.bg!.GetComponent<RectTransform>()!.GetScreenRect()).ToList();
+        Assert.True(rects[2].x >= list.x && rects[2].xMax <= list.xMax, $"the marked row {rects[2]} leaves the list {list}");
+        Assert.True(rects[1].yMax <= rects[2].y && rects[2].yMax <= rects[3].y, $"the marked row {rects[2]} meets {rects[1]} or {rects[3]}");
         Assert.Equal("", rows[4].playerName!.text);
         Assert.Equal("16", rows[4].t_num!.text);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace PrimalArena.Platform;
 
@@ -299,6 +300,7 @@ public sealed partial class PhysicsWorld
         for (; k < n; k++) ConsiderLargeStatic(a, _staticLarge[k], stamp);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void ConsiderStatic(Collider a, in Entry e, int stamp)
     {
         ref int seen = ref _slotStamp[e.slot];

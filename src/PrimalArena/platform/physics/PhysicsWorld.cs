@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace PrimalArena.Platform;
@@ -149,11 +150,20 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A candidate met for the first time in this query.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Consider(Collider a, Collider b)
     {
-        if (b.body == a.body) return; // parts of one body never touch each other
-        if (b.body != null && b.uid < a.uid) return; // a pair of two bodies is handled from the lower id's side
+        // The cheap tests in the query's own loop; most candidates end here.
+        var bb = b.body;
+        if (bb == a.body) return; // parts of one body never touch each other
+        if (bb != null && b.uid < a.uid) return; // a pair of two bodies is handled from the lower id's side
         if (!a.bounds.Overlaps(b.bounds)) return;
+        ConsiderNear(a, b);
+    }
+
+    /// <summary>A candidate whose bounds overlap the query's.</summary>
+    void ConsiderNear(Collider a, Collider b)
+    {
         if (b.yieldsTo > 0f && b.body == null && !a.isTrigger && Shapes.Radius(a) >= b.yieldsTo) return;
         bool trigger = a.isTrigger || b.isTrigger;
         // A trigger pair that no hook on either side listens to cannot be seen: not tested, kept or reported.
