@@ -11,6 +11,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "merge") return MergeMoveBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "replay") return ReplayBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "replay-profile") return ReplayBench.Profile(args[1..]);
+        if (args.Length > 0 && args[0] == "replay-cold") return ReplayBench.Cold(args[1..]);
         if (args.Length > 0 && args[0] == "steady") return MatchBench.Loop(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

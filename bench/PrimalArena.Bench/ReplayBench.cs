@@ -32,7 +32,7 @@ public static class ReplayBench
 
         double match = 0, matchRecorded = 0, steady = 0, steadyMedian = 0, hashes = 0, end = 0, pack = 0, cpuPlain = 0, cpuRecorded = 0;
         long frames = 0, steadyFrames = 0, hashCount = 0, fileBytes = 0;
-        long allocSteadyFrames = 0, allocSteadyBytes = 0, allocFrames = 0, allocMost = 0, endBytes = 0, excessFrames = 0, excessBytes = 0;
+        long collectedFrames = 0, allocSteadyFrames = 0, allocSteadyBytes = 0, allocFrames = 0, allocMost = 0, endBytes = 0, excessFrames = 0, excessBytes = 0;
         for (int i = 0; i < matches; i++)
         {
             int seed = FirstSeed + i;
@@ -60,8 +60,11 @@ public static class ReplayBench
                 else if (r0.HashFrames.Contains(f)) { hashes += d; hashCount++; }
                 else { steady += d; steadyFrames++; steadyDiffs.Add(d); }
                 // The same simulation allocates the same, so more recorded is the recorder's doing.
+                // A frame a collection ran in is left out: the collector's own book-keeping shows up in the count.
                 long more = recorded.Min(x => x.Bytes[f]) - plain.Min(x => x.Bytes[f]);
-                if (more > 0 && f != r0.EndFrame && f >= r0.SteadyFrom) { excessFrames++; excessBytes += more; }
+                bool collected = recorded.Any(x => x.Collected[f]) || plain.Any(x => x.Collected[f]);
+                if (collected) collectedFrames++;
+                else if (more > 0 && f != r0.EndFrame && f >= r0.SteadyFrom) { excessFrames++; excessBytes += more; }
             }
             steadyDiffs.Sort();
             if (steadyDiffs.Count > 0) steadyMedian += steadyDiffs[steadyDiffs.Count / 2] * (double)steadyDiffs.Count;
@@ -90,7 +93,7 @@ public static class ReplayBench
         Console.WriteLine($"  packing       {Share(pack),7:0.000} %  {Ms(pack):0.000} ms (Brotli and the checksum, {fileBytes / (double)matches / 1024:0.0} KiB a file)");
         Console.WriteLine($"processor time of the whole process, fastest of {Turns}: recorded {cpuRecorded:0.000} s against plain {cpuPlain:0.000} s ({(cpuRecorded / cpuPlain - 1) * 100:+0.00;-0.00} %)");
         Console.WriteLine($"allocated inside the recorder's calls: {allocSteadyBytes} B in {allocSteadyFrames} steady frames ({allocSteadyBytes / (double)allocSteadyFrames:0.000} B a frame; {allocFrames} frames allocated, the most {allocMost} B); the frame a match ends in {endBytes / (double)matches / 1024:0.0} KiB");
-        Console.WriteLine($"whole frames past the first second that allocated more recorded than plain, the match's end left out: {excessFrames}, {excessBytes} B");
+        Console.WriteLine($"whole frames past the first second that allocated more recorded than plain, the match's end left out: {excessFrames}, {excessBytes} B ({collectedFrames} frames a collection ran in left out)");
         return 0;
     }
 
@@ -108,9 +111,26 @@ public static class ReplayBench
         return 0;
     }
 
+    /// <summary>
+    /// A fresh process's first match, recorded or not: what recording costs a headless run of one match
+    /// (--record), where the code is compiled as it first runs and the rules hash is worked out once.
+    /// </summary>
+    public static int Cold(string[] args)
+    {
+        bool record = args.Length > 0 && args[0] == "record";
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        long t = Stopwatch.GetTimestamp();
+        var played = Play(FirstSeed + 4, record);
+        double all = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        double used = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
+        Console.WriteLine($"cold {(record ? "recorded" : "plain   ")}: {all:0.0} ms, processor {used:0.0} ms, packing {played.PackTicks * 1000.0 / Stopwatch.Frequency:0.0} ms; {played.Ticks.Length} frames");
+        return 0;
+    }
+
     sealed class Played
     {
         public long[] Ticks = [], Bytes = [];
+        public bool[] Collected = [];
         public long EndFrame = -1, SteadyFrom, PackTicks;
         public HashSet<long> HashFrames = new();
         public double Cpu;
@@ -130,14 +150,17 @@ public static class ReplayBench
         var run = MatchRun.Start(world, "Game0", autoplay: true, frameTime: 1f / 60f);
         var ticks = new List<long>(1 << 14);
         var bytes = new List<long>(1 << 14);
+        var collected = new List<bool>(1 << 14);
         long steadyFrom = -1;
         while (world.Time.time < 1800 && !run.Over)
         {
+            int gcs = GC.CollectionCount(0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t = Stopwatch.GetTimestamp();
             run.Host.Frame();
             ticks.Add(Stopwatch.GetTimestamp() - t);
             bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            collected.Add(GC.CollectionCount(0) != gcs);
             if (recorder is { Recording: true } && recorder.FramesRecorded % recorder.HashEvery == 0) result.HashFrames.Add(frames);
             frames++;
             if (steadyFrom < 0 && world.Time.time >= 1.0) steadyFrom = frames;
@@ -151,6 +174,7 @@ public static class ReplayBench
         }
         result.Ticks = [.. ticks];
         result.Bytes = [.. bytes];
+        result.Collected = [.. collected];
         result.SteadyFrom = steadyFrom;
         result.Cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
         return result;

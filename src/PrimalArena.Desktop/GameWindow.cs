@@ -39,8 +39,11 @@ sealed class GameWindow : GameHost
         _controls = new DesktopControls(world, preferences ?? new DesktopPreferences(new MemorySettingsStore()), _input);
     }
 
-    /// <summary>Runs until the window closes or the asked frame count is reached. Returns the exit code.</summary>
-    public int Run(string scene)
+    /// <summary>
+    /// Opens the game's window, its library's log going to <paramref name="log"/>. Null when it is open,
+    /// else the exit code, said why on stderr. <see cref="Run"/> opens it when it is not open yet.
+    /// </summary>
+    public static int? Open(Options options, Log log)
     {
         // Without a display the graphics library would crash the process instead of failing.
         string? noDisplay = DisplayCheck.Problem();
@@ -49,13 +52,8 @@ sealed class GameWindow : GameHost
             Console.Error.WriteLine($"error: {noDisplay}");
             return 1;
         }
-        if (_options.ScreenshotPath != null && !PrepareScreenshotFolder(_options.ScreenshotPath)) return 1;
-        NativeLog.Route(World.Log, reason =>
-        {
-            // Said where the library reports it, as it does not come back from a failed start.
-            Console.Error.WriteLine($"error: could not open a window ({reason})");
-            Environment.Exit(1);
-        });
+        if (options.ScreenshotPath != null && !PrepareScreenshotFolder(options.ScreenshotPath)) return 1;
+        RouteLog(log);
         SetConfigFlags(Rl.ConfigFlags.VSyncHint | Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint);
         InitWindow(1280, 720, "Primal Arena");
         StartupTimes.Mark("window");
@@ -67,6 +65,28 @@ sealed class GameWindow : GameHost
             Console.Error.WriteLine("error: could not open a window (is there a display?)");
             return 1;
         }
+        return null;
+    }
+
+    /// <summary>Closes a window <see cref="Open"/> opened that will not run.</summary>
+    public static void Close()
+    {
+        CloseWindow();
+        NativeLog.Stop();
+    }
+
+    static void RouteLog(Log log) => NativeLog.Route(log, reason =>
+    {
+        // Said where the library reports it, as it does not come back from a failed start.
+        Console.Error.WriteLine($"error: could not open a window ({reason})");
+        Environment.Exit(1);
+    });
+
+    /// <summary>Runs until the window closes or the asked frame count is reached. Returns the exit code.</summary>
+    public int Run(string scene)
+    {
+        if (!IsWindowReady() && Open(_options, World.Log) is { } failed) return failed;
+        RouteLog(World.Log);
         // Said once the window is up: a display that refuses it says so in the one line the player sees.
         World.Log.Info($"seed {_options.Seed}");
         SetExitKey(Rl.KeyboardKey.Null); // Escape belongs to the game
@@ -76,6 +96,7 @@ sealed class GameWindow : GameHost
         StartupTimes.Mark("icon");
 
         var presenter = _presenter = new Presenter(AppContext.BaseDirectory, _controls.DrawOnTop);
+        presenter.BetweenPasses = () => _input.Poll();
         var fonts = presenter.Fonts;
         StartupTimes.Mark("renderer");
         var sound = _sound = new SoundBank(World.Log);
@@ -263,18 +284,20 @@ sealed class GameWindow : GameHost
         input.SetKeyboardAxis(Axis.Vertical, v);
 
         input.shiftHeld = Held(Rl.KeyboardKey.LeftShift) || Held(Rl.KeyboardKey.RightShift);
-        ReadKeyQueue(_input.TakeKey, CommandHeld(), _controls.OnKey, input);
-        // Held keys repeat.
-        if (_input.Repeated(Rl.KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
-        if (_input.Repeated(Rl.KeyboardKey.Delete)) input.PressKey(Key.Delete);
-        if (_input.Repeated(Rl.KeyboardKey.Left)) input.PressKey(Key.Left);
-        if (_input.Repeated(Rl.KeyboardKey.Right)) input.PressKey(Key.Right);
         input.scrollDelta = _input.Wheel;
 
-        for (int cp = _input.TakeChar(); cp > 0; cp = _input.TakeChar())
+        // Keys and characters in the order they came, so that a field plays a Backspace between two letters where it was.
+        bool command = CommandHeld();
+        while (_input.TakeNext(out var t))
         {
             any = true;
-            if (cp >= 32 && cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF)) input.Type(char.ConvertFromUtf32(cp));
+            int cp = t.Char;
+            if (cp > 0)
+            {
+                if (cp >= 32 && cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF)) input.Type(char.ConvertFromUtf32(cp));
+            }
+            else if (t.Repeat) Repeat(input, t.Key); // held keys repeat
+            else ReadKey(t.Key, ref command, _controls.OnKey, input);
         }
         return any;
     }
@@ -301,18 +324,31 @@ sealed class GameWindow : GameHost
     internal static void ReadKeyQueue(Func<Rl.KeyboardKey> take, bool commandHeld, Func<Rl.KeyboardKey, InputState, bool> overlay, InputState input)
     {
         bool command = commandHeld;
-        for (var k = take(); k != Rl.KeyboardKey.Null; k = take())
+        for (var k = take(); k != Rl.KeyboardKey.Null; k = take()) ReadKey(k, ref command, overlay, input);
+    }
+
+    static void ReadKey(Rl.KeyboardKey k, ref bool command, Func<Rl.KeyboardKey, InputState, bool> overlay, InputState input)
+    {
+        if (IsCommandKey(k)) command = true;
+        // The overlay's keys come first; Escape reaches the game only when the overlay leaves it.
+        if (overlay(k, input)) return;
+        switch (k)
         {
-            if (IsCommandKey(k)) command = true;
-            // The overlay's keys come first; Escape reaches the game only when the overlay leaves it.
-            if (overlay(k, input)) continue;
-            switch (k)
-            {
-                case Rl.KeyboardKey.Escape: input.PressKey(Key.Escape); break;
-                case Rl.KeyboardKey.Backspace: input.PressKey(Key.Backspace); break;
-                case Rl.KeyboardKey.Enter: case Rl.KeyboardKey.KpEnter: input.PressKey(Key.Enter); break;
-                default: EditKey(input, k, command); break;
-            }
+            case Rl.KeyboardKey.Escape: input.PressKey(Key.Escape); break;
+            case Rl.KeyboardKey.Backspace: input.PressKey(Key.Backspace); break;
+            case Rl.KeyboardKey.Enter: case Rl.KeyboardKey.KpEnter: input.PressKey(Key.Enter); break;
+            default: EditKey(input, k, command); break;
+        }
+    }
+
+    static void Repeat(InputState input, Rl.KeyboardKey k)
+    {
+        switch (k)
+        {
+            case Rl.KeyboardKey.Backspace: input.PressKey(Key.Backspace); break;
+            case Rl.KeyboardKey.Delete: input.PressKey(Key.Delete); break;
+            case Rl.KeyboardKey.Left: input.PressKey(Key.Left); break;
+            case Rl.KeyboardKey.Right: input.PressKey(Key.Right); break;
         }
     }
 

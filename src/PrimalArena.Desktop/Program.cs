@@ -29,24 +29,22 @@ public static class Program
         // and every match would repeat; headless runs keep theirs so a run can be repeated.
         if (o.BenchFrames == 0) o.Seed = SeedFor(o, DateTime.UtcNow);
         if (o.CheckLayout) return Layout.LayoutCheck.Run(Console.Out);
-        var world = new World(seed: o.Seed);
-        world.Log.Writer = o.Headless ? WriteProblems : WriteAll;
-        world.Log.DebugOn = o.Debug;
-        GameContent.Register(world);
-        if (o.Language is { } runLanguage) world.Texts.Switch(runLanguage);
-        var adHost = Headless.HeadlessRun.SetUpAds(world, o);
-        string scene = o.Scene ?? (o.BenchFrames > 0 ? "Game0" : GameContent.StartScene(world));
-        StartupTimes.Mark("content");
-        if (!world.HasScene(scene))
-            return UsageError($"no scene named \"{scene}\"; the scenes are: {string.Join(", ", world.Scenes.Select(s => s.Name))}");
+        // A window opens while the world is put together on another thread: the window costs a few tenths
+        // of a second under software GL, and the world's first build as long again where the code is compiled
+        // at start (not in the native build). Nothing of the world is touched until both are done.
+        bool windowed = !o.Headless && o.BenchFrames == 0;
+        var making = windowed ? Task.Run(() => MakeWorld(o)) : null;
+        var (world, adHost, scene) = making == null ? MakeWorld(o) : default;
+        if (making == null && !world.HasScene(scene)) return NoSuchScene(world, scene);
 
         var folders = UserFolders.ForThisMachine();
         // Headless runs keep away from the player's files unless told otherwise.
         string? settingsPath = o.SettingsPath ?? (o.Headless ? null : folders.SettingsFile);
         FileSettingsStore? store = null;
+        // What the settings say on opening goes to the world's log once there is one.
+        var storeLog = new Log();
         if (settingsPath != null)
         {
-            var storeLog = new Log();
             // A window's preferences live beside the settings, and are kept in memory with them.
             store = new FileSettingsStore(settingsPath, storeLog, keptWhat: o.Headless || o.BenchFrames > 0 ? "settings" : "settings and preferences");
             if (store.OwnedByAnother && !o.Headless)
@@ -55,6 +53,30 @@ public static class Program
                 Console.Error.WriteLine($"error: Primal Arena is already running (it holds {store.TargetPath}); close it first, or pass another --settings file");
                 return 1;
             }
+        }
+        StartupTimes.Mark("settings");
+        if (!o.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            // Said before anything else the window would say, as the one line the player sees.
+            store?.Dispose();
+            Console.Error.WriteLine($"error: {noDisplay}");
+            return 1;
+        }
+        StartupTimes.Mark("display check");
+        if (making != null)
+        {
+            var early = new Log { Writer = WriteAll };
+            int? failed = GameWindow.Open(o, early);
+            if (failed == null) (world, adHost, scene) = making.GetAwaiter().GetResult();
+            if (failed != null || !world.HasScene(scene))
+            {
+                if (failed == null) GameWindow.Close();
+                store?.Dispose();
+                return failed ?? NoSuchScene(world, scene);
+            }
+        }
+        if (store != null)
+        {
             foreach (var (level, text) in storeLog.Lines)
             {
                 if (level == LogLevel.Error) world.Log.Error(text);
@@ -66,14 +88,6 @@ public static class Program
             // A stop by signal still saves what waits.
             AppDomain.CurrentDomain.ProcessExit += (_, _) => store.Flush();
         }
-        if (!o.Headless && DisplayCheck.Problem() is { } noDisplay)
-        {
-            // Said before anything else the window would say, as the one line the player sees.
-            store?.Dispose();
-            Console.Error.WriteLine($"error: {noDisplay}");
-            return 1;
-        }
-        StartupTimes.Mark("display check");
         string? analyticsPath = o.AnalyticsPath ?? (o.Headless ? null : folders.AnalyticsFile);
         FileAnalyticsSink? analytics = analyticsPath != null ? new FileAnalyticsSink(analyticsPath, world.Log) : null;
         if (analytics != null) world.Analytics = analytics;
@@ -188,6 +202,23 @@ public static class Program
             Stop?.Invoke();
         }
     }
+
+    /// <summary>The world with the game's content, its ad host and the scene to open first.</summary>
+    static (World World, DesktopAdHost AdHost, string Scene) MakeWorld(Options o)
+    {
+        var world = new World(seed: o.Seed);
+        world.Log.Writer = o.Headless ? WriteProblems : WriteAll;
+        world.Log.DebugOn = o.Debug;
+        GameContent.Register(world);
+        if (o.Language is { } runLanguage) world.Texts.Switch(runLanguage);
+        var adHost = Headless.HeadlessRun.SetUpAds(world, o);
+        string scene = o.Scene ?? (o.BenchFrames > 0 ? "Game0" : GameContent.StartScene(world));
+        StartupTimes.Mark("content");
+        return (world, adHost, scene);
+    }
+
+    static int NoSuchScene(World world, string scene) =>
+        UsageError($"no scene named \"{scene}\"; the scenes are: {string.Join(", ", world.Scenes.Select(s => s.Name))}");
 
     /// <summary>
     /// The preferences file beside the settings, or null to keep them in memory: where the settings

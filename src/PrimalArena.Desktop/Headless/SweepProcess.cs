@@ -59,8 +59,10 @@ static class SweepProcess
         // Run through the dotnet host: the child is the same program's assembly.
         if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
         {
-            string dll = typeof(SweepProcess).Assembly.Location;
-            if (dll.Length == 0) return null;
+            // Beside the host's own files, by name: a published single file or native build has no assembly path
+            // (asking for it fails that build), and those are never started through dotnet.
+            string dll = Path.Combine(AppContext.BaseDirectory, typeof(SweepProcess).Assembly.GetName().Name + ".dll");
+            if (!File.Exists(dll)) return null;
             start.ArgumentList.Add(dll);
         }
         foreach (var a in args) start.ArgumentList.Add(a);

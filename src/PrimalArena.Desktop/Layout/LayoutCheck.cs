@@ -90,6 +90,8 @@ public static class LayoutCheck
         world.AdHost = ads;
         world.UI.MeasureText = (s, size) => measure.Width(s, size);
         world.Texts.Switch(language);
+        // The widest name the name field takes: the player's plate, its row on the end screen, the field itself.
+        world.Settings.SetString(PrimalArena.Menu.PrefKeys.Nickname, new string('W', PrimalArena.Menu.Nicknames.Limit));
         AdContent.Place(world);
         return world;
     }

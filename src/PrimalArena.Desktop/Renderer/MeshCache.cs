@@ -55,7 +55,7 @@ sealed unsafe class MeshCache : IDisposable
     void Set(MeshShape shape, int levels, Func<Rl.Mesh[]> make)
     {
         int first = _meshes.Count;
-        if (_uploaded) _meshes.AddRange(make());
+        if (_uploaded) _meshes.AddRange(make().Select(Welded));
         else for (int l = 0; l < levels; l++) _meshes.Add(default);
         // One mesh serves every level; otherwise coarse to fine.
         for (int l = 0; l < Levels; l++)
@@ -63,6 +63,70 @@ sealed unsafe class MeshCache : IDisposable
     }
 
     public int Count => _meshes.Count;
+
+    /// <summary>
+    /// The mesh with its corners shared: raylib's round shapes come as separate triangles, three corners each,
+    /// so every corner was shaded once per triangle it belongs to (six times on a sphere). The triangles, their
+    /// order and every corner's values stay as they were, so the picture does too; software GL shades a
+    /// shared corner once per draw. Triangles of no area are left out.
+    /// </summary>
+    static Rl.Mesh Welded(Rl.Mesh m)
+    {
+        if (m.Indices != null || m.Vertices == null || m.Normals == null) return m;
+        int n = m.VertexCount;
+        var seen = new Dictionary<(int, int, int, int, int, int, int, int), ushort>();
+        var first = new List<int>();
+        var indices = new ushort[n];
+        for (int v = 0; v < n; v++)
+        {
+            float* p = m.Vertices + v * 3, q = m.Normals + v * 3;
+            float* t = m.TexCoords != null ? m.TexCoords + v * 2 : null;
+            var key = (Bits(p[0]), Bits(p[1]), Bits(p[2]), Bits(q[0]), Bits(q[1]), Bits(q[2]), t != null ? Bits(t[0]) : 0, t != null ? Bits(t[1]) : 0);
+            if (!seen.TryGetValue(key, out ushort at))
+            {
+                if (first.Count == ushort.MaxValue) return m;
+                at = (ushort)first.Count;
+                seen.Add(key, at);
+                first.Add(v);
+            }
+            indices[v] = at;
+        }
+        // A triangle with two corners the same (where a cone or sphere closes at its tip) covers no pixel.
+        var kept = new List<ushort>(n);
+        for (int i = 0; i + 2 < n; i += 3)
+        {
+            ushort a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            if (a == b || b == c || a == c) continue;
+            kept.Add(a); kept.Add(b); kept.Add(c);
+        }
+        int u = first.Count;
+        n = kept.Count;
+        var w = new Rl.Mesh
+        {
+            VertexCount = u,
+            TriangleCount = n / 3,
+            Vertices = (float*)MemAlloc((uint)(u * 3 * sizeof(float))),
+            Normals = (float*)MemAlloc((uint)(u * 3 * sizeof(float))),
+            TexCoords = m.TexCoords != null ? (float*)MemAlloc((uint)(u * 2 * sizeof(float))) : null,
+            Indices = (ushort*)MemAlloc((uint)(n * sizeof(ushort))),
+        };
+        for (int i = 0; i < u; i++)
+        {
+            int v = first[i];
+            for (int a = 0; a < 3; a++)
+            {
+                w.Vertices[i * 3 + a] = m.Vertices[v * 3 + a];
+                w.Normals[i * 3 + a] = m.Normals[v * 3 + a];
+            }
+            if (w.TexCoords != null) { w.TexCoords[i * 2] = m.TexCoords[v * 2]; w.TexCoords[i * 2 + 1] = m.TexCoords[v * 2 + 1]; }
+        }
+        for (int i = 0; i < n; i++) w.Indices[i] = kept[i];
+        UploadMesh(ref w, false);
+        UnloadMesh(m);
+        return w;
+    }
+
+    static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     /// <summary>The mesh that draws a shape at a level of detail (0 coarsest, <see cref="Levels"/> - 1 finest).</summary>
     public int Id(MeshShape shape, int level) => _byShapeAndLevel[(int)shape * Levels + level];

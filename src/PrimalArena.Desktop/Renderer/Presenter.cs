@@ -64,6 +64,9 @@ sealed class Presenter : IDisposable
     /// <summary>The passes in the order they draw.</summary>
     public IReadOnlyList<Pass> Passes => _passes;
 
+    /// <summary>Runs after each pass that drew (the window polls its input there: a frame is long under software GL).</summary>
+    public Action? BetweenPasses { get; set; }
+
     /// <summary>Draws the frame and shows it; <paramref name="beforeShow"/> runs on the finished picture (a screenshot).</summary>
     public void Present(World world, Action? beforeShow = null)
     {
@@ -78,14 +81,14 @@ sealed class Presenter : IDisposable
         var background = Convert.ToRl(cam?.backgroundColor ?? Color.Hex(0x202830));
         var frame = new PassFrame(world, cam, view);
         bool small = cam != null && _worldScale < 1f;
-        if (small) DrawWorldSmall(frame, background);
+        if (small) { DrawWorldSmall(frame, background); BetweenPasses?.Invoke(); }
         else UnloadWorldTarget();
 
         BeginDrawing();
         if (small) ShowWorldSmall(world.Screen.width, world.Screen.height);
         else ClearBackground(background);
         foreach (var pass in _passes)
-            if (!small || pass.Name != WorldPass) pass.Draw(frame);
+            if (!small || pass.Name != WorldPass) { pass.Draw(frame); BetweenPasses?.Invoke(); }
         beforeShow?.Invoke();
         Platform.StartupTimes.Mark("drawn");
         EndDrawing();
