@@ -122,7 +122,7 @@ public sealed class InputState
         scrollDelta = 0f;
         _keysDown.Clear();
         _usedLastFrame.Clear();
-        _usedLastFrame.UnionWith(_used);
+        if (_used.Count > 0) _usedLastFrame.UnionWith(_used); // an empty set still costs an enumerator
         _used.Clear();
         if (_typed.Length > 0) _typed.Clear();
         _edits.Clear();
