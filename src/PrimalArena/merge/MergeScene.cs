@@ -107,12 +107,17 @@ public static class MergeScene
         showcase.transform.localPosition = ShowcaseAt;
         var bonus = SceneParts.Ui("Bonuses", ui, Vector2.Zero, Vector2.Zero, new Vector2(250, 124));
         bonus.AddComponent(new Image { color = PanelColour, shape = ImageShape.Rounded, raycastTarget = false });
-        bonus.AddComponent(new ScreenFollow { target = showcase.transform, offset = new Vector3(0, 0, -3.5f) });
+        // Between the pedestal's front rim and the play button's back edge.
+        bonus.AddComponent(new ScreenFollow
+        {
+            target = showcase.transform, offset = new Vector3(0, 0, -3.5f),
+            clearAbove = ShowcaseAt + new Vector3(0, -0.35f, -2.1f), clearBelow = PlayAt + new Vector3(0, 0.55f, 1.1f),
+        });
         var skinLevel = SceneParts.Label("SkinLevel", bonus.transform, new Vector2(0, 0), new Vector2(125, 22), new Vector2(230, 36), "", 26, Color.Hex(0xFFE082)).Keyed("merge.level", 1);
-        SceneParts.Label("SpeedCaption", bonus.transform, new Vector2(0, 0), new Vector2(70, 62), new Vector2(130, 36), "", 24, Color.Hex(0xB3E5FC), TextAnchor.MiddleLeft).Keyed("merge.speed");
-        var tSpeed = SceneParts.Label("t_speed", bonus.transform, new Vector2(0, 0), new Vector2(190, 62), new Vector2(110, 36), "+5%", 28, Color.White, TextAnchor.MiddleRight);
-        SceneParts.Label("GrowCaption", bonus.transform, new Vector2(0, 0), new Vector2(70, 100), new Vector2(130, 36), "", 24, Color.Hex(0xC5E1A5), TextAnchor.MiddleLeft).Keyed("merge.growth");
-        var tGrow = SceneParts.Label("t_grow", bonus.transform, new Vector2(0, 0), new Vector2(190, 100), new Vector2(110, 36), "+3%", 28, Color.White, TextAnchor.MiddleRight);
+        SceneParts.Label("SpeedCaption", bonus.transform, new Vector2(0, 0), new Vector2(76, 62), new Vector2(124, 36), "", 24, Color.Hex(0xB3E5FC), TextAnchor.MiddleLeft).Keyed("merge.speed");
+        var tSpeed = SceneParts.Label("t_speed", bonus.transform, new Vector2(0, 0), new Vector2(188, 62), new Vector2(100, 36), "+5%", 28, Color.White, TextAnchor.MiddleRight);
+        SceneParts.Label("GrowCaption", bonus.transform, new Vector2(0, 0), new Vector2(76, 100), new Vector2(124, 36), "", 24, Color.Hex(0xC5E1A5), TextAnchor.MiddleLeft).Keyed("merge.growth");
+        var tGrow = SceneParts.Label("t_grow", bonus.transform, new Vector2(0, 0), new Vector2(188, 100), new Vector2(100, 36), "+3%", 28, Color.White, TextAnchor.MiddleRight);
 
         // The pedestal and the turning anchor of the enlarged skin.
         SceneParts.Mesh("Pedestal", MeshShape.Cylinder, Color.Hex(0x9EA7AD), new Vector3(0, -0.1f, 0), new Vector3(4.2f, 0.5f, 4.2f), showcase.transform);
