@@ -142,6 +142,7 @@ public sealed class ReplayFile
         finally { System.Buffers.ArrayPool<byte>.Shared.Return(room); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void WriteBody(BinaryWriter w)
     {
         var h = Header;
