@@ -284,18 +284,20 @@ sealed class GameWindow : GameHost
         input.SetKeyboardAxis(Axis.Vertical, v);
 
         input.shiftHeld = Held(Rl.KeyboardKey.LeftShift) || Held(Rl.KeyboardKey.RightShift);
-        ReadKeyQueue(_input.TakeKey, CommandHeld(), _controls.OnKey, input);
-        // Held keys repeat.
-        if (_input.Repeated(Rl.KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
-        if (_input.Repeated(Rl.KeyboardKey.Delete)) input.PressKey(Key.Delete);
-        if (_input.Repeated(Rl.KeyboardKey.Left)) input.PressKey(Key.Left);
-        if (_input.Repeated(Rl.KeyboardKey.Right)) input.PressKey(Key.Right);
         input.scrollDelta = _input.Wheel;
 
-        for (int cp = _input.TakeChar(); cp > 0; cp = _input.TakeChar())
+        // Keys and characters in the order they came, so that a field plays a Backspace between two letters where it was.
+        bool command = CommandHeld();
+        while (_input.TakeNext(out var t))
         {
             any = true;
-            if (cp >= 32 && cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF)) input.Type(char.ConvertFromUtf32(cp));
+            int cp = t.Char;
+            if (cp > 0)
+            {
+                if (cp >= 32 && cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF)) input.Type(char.ConvertFromUtf32(cp));
+            }
+            else if (t.Repeat) Repeat(input, t.Key); // held keys repeat
+            else ReadKey(t.Key, ref command, _controls.OnKey, input);
         }
         return any;
     }
@@ -322,18 +324,31 @@ sealed class GameWindow : GameHost
     internal static void ReadKeyQueue(Func<Rl.KeyboardKey> take, bool commandHeld, Func<Rl.KeyboardKey, InputState, bool> overlay, InputState input)
     {
         bool command = commandHeld;
-        for (var k = take(); k != Rl.KeyboardKey.Null; k = take())
+        for (var k = take(); k != Rl.KeyboardKey.Null; k = take()) ReadKey(k, ref command, overlay, input);
+    }
+
+    static void ReadKey(Rl.KeyboardKey k, ref bool command, Func<Rl.KeyboardKey, InputState, bool> overlay, InputState input)
+    {
+        if (IsCommandKey(k)) command = true;
+        // The overlay's keys come first; Escape reaches the game only when the overlay leaves it.
+        if (overlay(k, input)) return;
+        switch (k)
         {
-            if (IsCommandKey(k)) command = true;
-            // The overlay's keys come first; Escape reaches the game only when the overlay leaves it.
-            if (overlay(k, input)) continue;
-            switch (k)
-            {
-                case Rl.KeyboardKey.Escape: input.PressKey(Key.Escape); break;
-                case Rl.KeyboardKey.Backspace: input.PressKey(Key.Backspace); break;
-                case Rl.KeyboardKey.Enter: case Rl.KeyboardKey.KpEnter: input.PressKey(Key.Enter); break;
-                default: EditKey(input, k, command); break;
-            }
+            case Rl.KeyboardKey.Escape: input.PressKey(Key.Escape); break;
+            case Rl.KeyboardKey.Backspace: input.PressKey(Key.Backspace); break;
+            case Rl.KeyboardKey.Enter: case Rl.KeyboardKey.KpEnter: input.PressKey(Key.Enter); break;
+            default: EditKey(input, k, command); break;
+        }
+    }
+
+    static void Repeat(InputState input, Rl.KeyboardKey k)
+    {
+        switch (k)
+        {
+            case Rl.KeyboardKey.Backspace: input.PressKey(Key.Backspace); break;
+            case Rl.KeyboardKey.Delete: input.PressKey(Key.Delete); break;
+            case Rl.KeyboardKey.Left: input.PressKey(Key.Left); break;
+            case Rl.KeyboardKey.Right: input.PressKey(Key.Right); break;
         }
     }
 

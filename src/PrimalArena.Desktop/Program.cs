@@ -54,6 +54,7 @@ public static class Program
                 return 1;
             }
         }
+        StartupTimes.Mark("settings");
         if (!o.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
             // Said before anything else the window would say, as the one line the player sees.

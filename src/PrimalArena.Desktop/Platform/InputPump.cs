@@ -60,8 +60,9 @@ sealed class InputPump
     const int PadButtons = (int)Rl.GamepadButton.RightThumb + 1;
 
     readonly IRawInput _raw;
-    readonly Queue<int> _keys = new();
-    readonly Queue<int> _chars = new();
+    // Key presses, repeats and characters in the order of the polls that saw them; within one poll the
+    // library keeps them apart, and its presses come first, then repeats, then characters.
+    readonly Queue<Typed> _typed = new();
     readonly HashSet<Rl.KeyboardKey> _released = new();
     readonly HashSet<Rl.KeyboardKey> _repeated = new();
     readonly bool[] _padPressed = new bool[PadButtons];
@@ -89,13 +90,13 @@ sealed class InputPump
         if (!_untaken) return false;
         _untaken = false;
         bool any = false;
-        for (int k = _raw.NextKey(); k != 0; k = _raw.NextKey()) { _keys.Enqueue(k); any = true; }
-        for (int c = _raw.NextChar(); c > 0; c = _raw.NextChar()) { _chars.Enqueue(c); any = true; }
+        for (int k = _raw.NextKey(); k != 0; k = _raw.NextKey()) { _typed.Enqueue(new Typed((Rl.KeyboardKey)k, 0, false)); any = true; }
         foreach (var k in Watched)
         {
             if (_raw.KeyReleased(k)) { _released.Add(k); any = true; }
-            if (_raw.KeyRepeated(k)) { _repeated.Add(k); any = true; }
+            if (_raw.KeyRepeated(k)) { _repeated.Add(k); _typed.Enqueue(new Typed(k, 0, true)); any = true; }
         }
+        for (int c = _raw.NextChar(); c > 0; c = _raw.NextChar()) { _typed.Enqueue(new Typed(Rl.KeyboardKey.Null, c, false)); any = true; }
         if (_raw.MousePressed(Rl.MouseButton.Left)) _mousePressed = any = true;
         if (_raw.MouseReleased(Rl.MouseButton.Left)) _mouseReleased = any = true;
         float wheel = _raw.Wheel;
@@ -106,11 +107,19 @@ sealed class InputPump
         return any || _raw.MouseDelta != Vector2.Zero;
     }
 
-    /// <summary>The next key pressed since the last frame, in order; <see cref="Rl.KeyboardKey.Null"/> when none is left.</summary>
-    public Rl.KeyboardKey TakeKey() => _keys.Count > 0 ? (Rl.KeyboardKey)_keys.Dequeue() : Rl.KeyboardKey.Null;
+    /// <summary>A key press, a watched key's repeat (<see cref="Repeat"/>) or a typed character (<see cref="Char"/> above 0).</summary>
+    public readonly record struct Typed(Rl.KeyboardKey Key, int Char, bool Repeat);
 
-    /// <summary>The next character typed since the last frame, in order; 0 when none is left.</summary>
-    public int TakeChar() => _chars.Count > 0 ? _chars.Dequeue() : 0;
+    /// <summary>The next key press, repeat or character since the last frame, in the order they came; false when none is left.</summary>
+    public bool TakeNext(out Typed next) => _typed.TryDequeue(out next);
+
+    /// <summary>The next key pressed since the last frame, in order, passing over repeats and characters; <see cref="Rl.KeyboardKey.Null"/> when none is left.</summary>
+    public Rl.KeyboardKey TakeKey()
+    {
+        while (_typed.TryDequeue(out var t))
+            if (t.Char == 0 && !t.Repeat) return t.Key;
+        return Rl.KeyboardKey.Null;
+    }
 
     /// <summary>Whether a watched key was let go since the last frame.</summary>
     public bool Released(Rl.KeyboardKey key) => _released.Contains(key);
@@ -128,8 +137,7 @@ sealed class InputPump
     /// <summary>Call after the frame has read its input: what comes next belongs to the next frame.</summary>
     public void EndFrame()
     {
-        _keys.Clear();
-        _chars.Clear();
+        _typed.Clear();
         _released.Clear();
         _repeated.Clear();
         Array.Clear(_padPressed);

@@ -11,8 +11,19 @@ namespace PrimalArena.Platform;
 public sealed class GameObject
 {
     public string name;
-    string _tag = "Untagged";
-    public string tag { get => _tag; set { _tag = value; tagBit = 0; } }
+    internal const string DefaultTag = "Untagged";
+    string _tag = DefaultTag;
+    public string tag
+    {
+        get => _tag;
+        set
+        {
+            string old = _tag;
+            _tag = value;
+            tagBit = 0;
+            if (world != null && !string.Equals(old, value, StringComparison.Ordinal)) world.Retagged(this, old);
+        }
+    }
     // The tag as one bit of the world's tag set (0 until asked for), and the tags some trigger hook of
     // this object listens to (every bit for a hook that listens to all): what the physics may skip.
     internal ulong tagBit;

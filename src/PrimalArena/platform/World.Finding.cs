@@ -27,9 +27,40 @@ public sealed partial class World
     public GameObject? FindWithTag(string tag)
     {
         GameObject? found = null;
-        foreach (var g in _objects) if (!g.destroyed && g.activeInHierarchy && g.tag == tag) { found = g; break; }
+        foreach (var g in Tagged(tag)) if (!g.destroyed && g.activeInHierarchy && g.tag == tag) { found = g; break; }
         LookedUp?.Invoke(tag, found != null);
         return found;
+    }
+
+    // The objects of each tag but the default one, in the order they joined the world (that of _objects),
+    // so a find by tag walks a few hundred items rather than every part of every creature. Removed objects
+    // stay until the object list is compacted; a tag changed in the world moves the object to its place.
+    readonly Dictionary<string, List<GameObject>> _byTag = new(StringComparer.Ordinal);
+    static readonly List<GameObject> NoneTagged = new();
+
+    List<GameObject> Tagged(string tag) =>
+        tag == GameObject.DefaultTag ? _objects : _byTag.TryGetValue(tag, out var list) ? list : NoneTagged;
+
+    void JoinTag(GameObject g)
+    {
+        if (g.tag == GameObject.DefaultTag) return;
+        if (!_byTag.TryGetValue(g.tag, out var list)) _byTag[g.tag] = list = new List<GameObject>();
+        // Joining the world appends; a tag changed later goes where the object stands in the world.
+        int at = list.Count;
+        while (at > 0 && list[at - 1].worldIndex > g.worldIndex) at--;
+        list.Insert(at, g);
+    }
+
+    internal void Retagged(GameObject g, string oldTag)
+    {
+        if (g.destroyed) return;
+        if (oldTag != GameObject.DefaultTag && _byTag.TryGetValue(oldTag, out var old)) old.Remove(g);
+        JoinTag(g);
+    }
+
+    void CompactTagged()
+    {
+        foreach (var list in _byTag.Values) list.RemoveAll(static g => g.destroyed);
     }
 
     /// <summary>Active objects with a tag, in the order they joined the world.</summary>
@@ -44,7 +75,7 @@ public sealed partial class World
     public void FindAllWithTag(string tag, List<GameObject> into)
     {
         into.Clear();
-        foreach (var g in _objects) if (!g.destroyed && g.activeInHierarchy && g.tag == tag) into.Add(g);
+        foreach (var g in Tagged(tag)) if (!g.destroyed && g.activeInHierarchy && g.tag == tag) into.Add(g);
         LookedUp?.Invoke(tag, into.Count > 0);
     }
 

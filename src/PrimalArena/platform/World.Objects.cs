@@ -50,6 +50,7 @@ public sealed partial class World
             g.world = this;
             g.worldIndex = _objects.Count;
             _objects.Add(g);
+            JoinTag(g);
             ObjectsAdded++;
             added.Add(g);
         }
@@ -257,6 +258,7 @@ public sealed partial class World
             _objects[keep++] = g;
         }
         _objects.RemoveRange(keep, _objects.Count - keep);
+        CompactTagged();
     }
 
     void CompactComponents()

@@ -19,25 +19,29 @@ public readonly record struct SteeringRead(bool Held, float Horizontal, float Ve
 /// Writes frames into one buffer, taken from the shared pool when a match begins and given back when it
 /// ends, so the matches of one thread write into the same memory and a frame only stores bytes. Sized for
 /// a long match (about 20 minutes at 60 frames a second where every step steers anew); past that it doubles.
+/// A frame is written as it runs: its time when it starts, each steering read as it is made, the flags
+/// and the events when it ends. A struct, so the recorder holds it in its own memory.
 /// </summary>
-sealed class FrameWriter
+struct FrameWriter
 {
     public const int StartSize = 1 << 20;
-    // The flag, a frame time, a count of reads; each read at most ten bytes.
-    const int FrameHead = 1 + 4 + 5, ReadMost = 10;
+    // The flag, a frame time, a count of reads (one byte until the end of the frame), at most ten bytes a read.
+    const int FrameHead = 1 + 4 + 1, ReadMost = 10;
 
-    byte[] _buffer = [];
+    byte[]? _buffer;
     int _length;
+    int _frameAt, _countAt, _reads;
+    byte _flags;
     uint _lastDt;
     bool _anyDt, _anyRead;
     SteeringRead _lastRead;
 
-    public int Length => _length;
+    public readonly int Length => _length;
 
     /// <summary>Starts a recording: an empty buffer of <see cref="StartSize"/> or more.</summary>
     public void Reset()
     {
-        if (_buffer.Length < StartSize)
+        if (_buffer == null || _buffer.Length < StartSize)
         {
             Release();
             _buffer = ArrayPool<byte>.Shared.Rent(StartSize);
@@ -51,50 +55,80 @@ sealed class FrameWriter
     /// <summary>Gives the buffer back to the pool; the next <see cref="Reset"/> takes one again.</summary>
     public void Release()
     {
-        if (_buffer.Length > 0) ArrayPool<byte>.Shared.Return(_buffer);
-        _buffer = [];
+        if (_buffer is { Length: > 0 }) ArrayPool<byte>.Shared.Return(_buffer);
+        _buffer = null;
         _length = 0;
     }
 
-    public byte[] ToArray() => _buffer.AsSpan(0, _length).ToArray();
+    public readonly byte[] ToArray() => _buffer == null ? [] : _buffer.AsSpan(0, _length).ToArray();
 
-    public void Frame(float dt, ReadOnlySpan<SteeringRead> reads, ReadOnlySpan<ReplayEvent> events)
+    /// <summary>A frame of <paramref name="dt"/> real seconds starts.</summary>
+    public void BeginFrame(float dt)
     {
-        Room(FrameHead + reads.Length * ReadMost);
-        var b = _buffer;
-        int at = _length, flagAt = at++;
-        byte flags = 0;
+        Room(FrameHead);
+        var b = _buffer!;
+        _frameAt = _length;
+        int at = _length + 1;
+        _flags = 0;
         uint dtBits = BitConverter.SingleToUInt32Bits(dt);
         if (!_anyDt || dtBits != _lastDt)
         {
-            flags |= FrameCodes.NewTime;
+            _flags = FrameCodes.NewTime;
             BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(at), dtBits);
             at += 4;
             _lastDt = dtBits;
             _anyDt = true;
         }
-        if (reads.Length > 0)
+        _countAt = at;
+        _length = at + 1;
+        _reads = 0;
+    }
+
+    /// <summary>One step's steering, inside a frame.</summary>
+    public void Read(SteeringRead r)
+    {
+        Room(ReadMost);
+        var b = _buffer!;
+        _reads++;
+        // Bit for bit: -0 is not 0 to the steering's angle.
+        if (_anyRead && Same(r, _lastRead)) { b[_length++] = FrameCodes.SameRead; return; }
+        int at = _length;
+        b[at] = FrameCodes.NewRead;
+        b[at + 1] = r.Held ? (byte)1 : (byte)0;
+        BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(at + 2), r.Horizontal);
+        BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(at + 6), r.Vertical);
+        _length = at + ReadMost;
+        _lastRead = r;
+        _anyRead = true;
+    }
+
+    /// <summary>The frame ends, with the events that reached it.</summary>
+    public void EndFrame(ReadOnlySpan<ReplayEvent> events)
+    {
+        byte flags = _flags;
+        if (_reads == 0) _length = _countAt;   // no count, nothing after it yet
+        else
         {
             flags |= FrameCodes.HasReads;
-            at = VarInt(b, at, reads.Length);
-            foreach (var r in reads)
+            if (_reads < 0x80) _buffer![_countAt] = (byte)_reads;
+            else
             {
-                // Bit for bit: -0 is not 0 to the steering's angle.
-                if (_anyRead && Same(r, _lastRead)) { b[at++] = FrameCodes.SameRead; continue; }
-                b[at++] = FrameCodes.NewRead;
-                b[at++] = r.Held ? (byte)1 : (byte)0;
-                BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(at), r.Horizontal);
-                BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(at + 4), r.Vertical);
-                at += 8;
-                _lastRead = r;
-                _anyRead = true;
+                // A count past one byte: the reads move up to make room for the rest of it.
+                int extra = VarIntLength(_reads) - 1;
+                Room(extra);
+                var reads = _buffer.AsSpan(_countAt + 1, _length - _countAt - 1);
+                reads.CopyTo(_buffer.AsSpan(_countAt + 1 + extra));
+                VarInt(_buffer!, _countAt, _reads);
+                _length += extra;
             }
         }
         if (events.Length > 0) flags |= FrameCodes.HasEvents;
-        b[flagAt] = flags;
-        _length = at;
+        _buffer![_frameAt] = flags;
         if (events.Length > 0) Events(events);
     }
+
+    /// <summary>Takes back a frame that began and will not end (the recording stops inside it).</summary>
+    public void DropFrame() => _length = _frameAt;
 
     static bool Same(SteeringRead a, SteeringRead b) =>
         a.Held == b.Held
@@ -104,7 +138,7 @@ sealed class FrameWriter
     void Events(ReadOnlySpan<ReplayEvent> events)
     {
         Room(5);
-        _length = VarInt(_buffer, _length, events.Length);
+        _length = VarInt(_buffer!, _length, events.Length);
         foreach (var e in events)
         {
             Byte((byte)e.Kind);
@@ -120,20 +154,31 @@ sealed class FrameWriter
 
     void Room(int n)
     {
-        if (_length + n <= _buffer.Length) return;
-        var bigger = ArrayPool<byte>.Shared.Rent(Math.Max(Math.Max(_buffer.Length * 2, _length + n), StartSize));
-        _buffer.AsSpan(0, _length).CopyTo(bigger);
-        if (_buffer.Length > 0) ArrayPool<byte>.Shared.Return(_buffer);
+        if (_buffer != null && _length + n <= _buffer.Length) return;
+        int now = _buffer?.Length ?? 0;
+        var bigger = ArrayPool<byte>.Shared.Rent(Math.Max(Math.Max(now * 2, _length + n), StartSize));
+        if (_buffer != null)
+        {
+            _buffer.AsSpan(0, _length).CopyTo(bigger);
+            ArrayPool<byte>.Shared.Return(_buffer);
+        }
         _buffer = bigger;
     }
 
-    void Byte(byte b) { Room(1); _buffer[_length++] = b; }
+    void Byte(byte b) { Room(1); _buffer![_length++] = b; }
 
     void Float(float f)
     {
         Room(4);
         BinaryPrimitives.WriteSingleLittleEndian(_buffer.AsSpan(_length), f);
         _length += 4;
+    }
+
+    static int VarIntLength(int n)
+    {
+        int bytes = 1;
+        for (uint v = (uint)n; v >= 0x80; v >>= 7) bytes++;
+        return bytes;
     }
 
     static int VarInt(byte[] b, int at, int n)
@@ -148,7 +193,7 @@ sealed class FrameWriter
     {
         int n = Encoding.UTF8.GetByteCount(s);
         Room(5 + n);
-        _length = VarInt(_buffer, _length, n);
+        _length = VarInt(_buffer!, _length, n);
         _length += Encoding.UTF8.GetBytes(s, _buffer.AsSpan(_length));
     }
 }

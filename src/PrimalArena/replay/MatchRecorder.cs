@@ -26,11 +26,11 @@ public sealed class MatchRecorder : IFrameTape
     readonly int _seed;
     readonly string _channel;
     readonly bool _adTestViews;
-    readonly FrameWriter _frames = new();
+    FrameWriter _frames;
     readonly List<ReplayEvent> _pending = new(16);   // between frames, for the coming one
     readonly List<ReplayEvent> _events = new(16);    // the frame being run
-    SteeringRead[] _reads = new SteeringRead[32];
-    int _readCount;
+    // Something waits in _pending or _events, so a steady frame need not look at either.
+    bool _eventsWaiting;
     // From the shared pool while a match is recorded, as the frames' buffer.
     Checkpoint[] _checkpoints = [];
     int _checkpointCount;
@@ -39,7 +39,6 @@ public sealed class MatchRecorder : IFrameTape
     long _frame;
     int _untilHash;
     GameManager? _manager;
-    float _dt;
     bool _inFrame;
     float _expectedScale;
     Controll? _player;
@@ -87,7 +86,11 @@ public sealed class MatchRecorder : IFrameTape
         if (_header == null) return;
         float now = _world.Time.timeScale;
         if (!_inFrame) NoteScaleDrift();
-        else _events.Add(new ReplayEvent(ReplayEventKind.TimeScale, true, Scale: now));
+        else
+        {
+            _events.Add(new ReplayEvent(ReplayEventKind.TimeScale, true, Scale: now));
+            _eventsWaiting = true;
+        }
     }
 
     void Note(ReplayEvent e)
@@ -95,6 +98,7 @@ public sealed class MatchRecorder : IFrameTape
         if (_header == null) return;
         if (!_inFrame) NoteScaleDrift();
         (_inFrame ? _events : _pending).Add(e);
+        _eventsWaiting = true;
     }
 
     // A time scale set between frames by something that is not the match (the pause overlay, a prompt).
@@ -103,6 +107,7 @@ public sealed class MatchRecorder : IFrameTape
         float now = _world.Time.timeScale;
         if (BitConverter.SingleToUInt32Bits(now) == BitConverter.SingleToUInt32Bits(_expectedScale)) return;
         _pending.Add(new ReplayEvent(ReplayEventKind.TimeScale, false, Scale: now));
+        _eventsWaiting = true;
         _expectedScale = now;
     }
 
@@ -123,22 +128,20 @@ public sealed class MatchRecorder : IFrameTape
         }
         if (_header == null) return;
         NoteScaleDrift();
-        if (_events.Count > 0) _events.Clear();
-        if (_pending.Count > 0)
+        if (_eventsWaiting)
         {
+            // Between frames events only reach _pending; those of the frame before were written.
+            _events.Clear();
             _events.AddRange(_pending);
             _pending.Clear();
         }
-        _readCount = 0;
-        _dt = realDelta;
+        _frames.BeginFrame(realDelta);
         _inFrame = true;
     }
 
     public void Steering(ref bool held, ref float horizontal, ref float vertical)
     {
-        if (!_inFrame) return;
-        if (_readCount == _reads.Length) Array.Resize(ref _reads, _reads.Length * 2);
-        _reads[_readCount++] = new SteeringRead(held, horizontal, vertical);
+        if (_inFrame) _frames.Read(new SteeringRead(held, horizontal, vertical));
     }
 
     public void InterfaceDone() { }
@@ -148,8 +151,13 @@ public sealed class MatchRecorder : IFrameTape
     {
         if (!_inFrame) return;
         _inFrame = false;
-        _frames.Frame(_dt, _reads.AsSpan(0, _readCount), CollectionsMarshal.AsSpan(_events));
-        if (_events.Count > 0) _events.Clear();
+        if (_eventsWaiting)
+        {
+            _frames.EndFrame(CollectionsMarshal.AsSpan(_events));
+            _events.Clear();
+            _eventsWaiting = false;
+        }
+        else _frames.EndFrame([]);
         _frame++;
         _expectedScale = _world.Time.timeScale;
         var gm = Manager();
@@ -253,6 +261,7 @@ public sealed class MatchRecorder : IFrameTape
         _checkpointCount = 0;
         _pending.Clear();
         _events.Clear();
+        _eventsWaiting = false;
         _frame = 0;
         _untilHash = HashEvery;
         _manager = null;
@@ -277,6 +286,8 @@ public sealed class MatchRecorder : IFrameTape
     {
         var header = _header!;
         _header = null;
+        // Stopped inside a frame: the recording ends with the frame before.
+        if (_inFrame) _frames.DropFrame();
         _inFrame = false;
         var gm = GameManager.Of(_world);
         bool finished = gm is { menu: false, gameFinished: true };
@@ -305,6 +316,8 @@ public sealed class MatchRecorder : IFrameTape
         _checkpointCount = 0;
         _manager = null;
         _pending.Clear();
+        _events.Clear();
+        _eventsWaiting = false;
         ReplayDesk.Of(_world).Last = file;
         Completed?.Invoke(file);
         return file;

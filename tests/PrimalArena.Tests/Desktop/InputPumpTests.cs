@@ -38,18 +38,21 @@ public class InputPumpTests
         public bool PadPressed(Rl.GamepadButton button) => Now.Pad == button;
     }
 
-    static string Typed(InputPump pump)
+    // The stream as text: characters as themselves, a key press as [Key], a repeat as [Key+].
+    static string Stream(InputPump pump)
     {
         var s = new System.Text.StringBuilder();
-        for (int c = pump.TakeChar(); c > 0; c = pump.TakeChar()) s.Append(char.ConvertFromUtf32(c));
+        while (pump.TakeNext(out var t))
+            s.Append(t.Char > 0 ? char.ConvertFromUtf32(t.Char) : $"[{t.Key}{(t.Repeat ? "+" : "")}]");
         return s.ToString();
     }
 
     [Fact]
-    public void Characters_of_every_poll_reach_the_frame_once_each_and_in_order()
+    public void Keys_and_characters_of_every_poll_reach_the_frame_once_each_and_in_order()
     {
         // Two polls of the wait, one before the swap, and the library's own after it.
-        var raw = new Scripted(new Seen(Chars: "ש"), new Seen(), new Seen(Chars: "é😀"), new Seen(Chars: "ß"));
+        var raw = new Scripted(new Seen(Chars: "ש"), new Seen(), new Seen(Keys: [(int)Rl.KeyboardKey.Backspace], Chars: "é😀"),
+            new Seen(Chars: "ß", Repeated: [Rl.KeyboardKey.Backspace]));
         var pump = new InputPump(raw);
         Assert.True(pump.Poll());
         Assert.False(pump.Poll());
@@ -59,10 +62,11 @@ public class InputPumpTests
         pump.Take();
         // A second look at the same poll finds nothing new, and no frame gets a character twice.
         Assert.False(pump.Take());
-        Assert.Equal("שé😀ß", Typed(pump));
+        // Within one poll the library keeps presses, repeats and characters apart: presses come first.
+        Assert.Equal("ש[Backspace]é😀[Backspace+]ß", Stream(pump));
         pump.EndFrame();
         pump.Take();
-        Assert.Equal("", Typed(pump));
+        Assert.Equal("", Stream(pump));
     }
 
     [Fact]

@@ -40,28 +40,37 @@ public class InputFieldEditingTests
         {
             foreach (var step in script.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
-                if (step[0] == '\'') World.Input.Type(step.Trim('\'').Replace('_', ' '));
-                else
-                {
-                    World.Input.shiftHeld = step[0] == '+';
-                    World.Input.PressKey(step.TrimStart('+') switch
-                    {
-                        "L" => Key.Left,
-                        "R" => Key.Right,
-                        "H" => Key.Home,
-                        "E" => Key.End,
-                        "A" => Key.SelectAll,
-                        "C" => Key.Copy,
-                        "X" => Key.Cut,
-                        "V" => Key.Paste,
-                        "B" => Key.Backspace,
-                        "D" => Key.Delete,
-                        var s => throw new ArgumentException(s),
-                    });
-                }
+                Press(step);
                 Frame();
                 World.Input.shiftHeld = false;
             }
+        }
+
+        /// <summary>Runs the steps of a script (no Shift) within one frame, as a host gives the keys and texts of a slow frame.</summary>
+        public void RunInOneFrame(string script)
+        {
+            foreach (var step in script.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Press(step);
+            Frame();
+        }
+
+        void Press(string step)
+        {
+            if (step[0] == '\'') { World.Input.Type(step.Trim('\'').Replace('_', ' ')); return; }
+            World.Input.shiftHeld = step[0] == '+';
+            World.Input.PressKey(step.TrimStart('+') switch
+            {
+                "L" => Key.Left,
+                "R" => Key.Right,
+                "H" => Key.Home,
+                "E" => Key.End,
+                "A" => Key.SelectAll,
+                "C" => Key.Copy,
+                "X" => Key.Cut,
+                "V" => Key.Paste,
+                "B" => Key.Backspace,
+                "D" => Key.Delete,
+                var s => throw new ArgumentException(s),
+            });
         }
     }
 
@@ -94,6 +103,19 @@ public class InputFieldEditingTests
         Assert.Equal(result, f.Field.textComponent!.text);
         Assert.Equal(caret, f.Field.caretPosition);
         Assert.Equal(anchor, f.Field.selectionAnchor);
+    }
+
+    [Theory]
+    [InlineData("abc", "B B", "a")]                   // each press counts, not only the key
+    [InlineData("", "'ab' B 'c'", "ac")]              // in the order they came
+    [InlineData("abc", "H 'x' E 'y'", "xabcy")]
+    [InlineData("abc", "L L D D", "a")]
+    [InlineData("abc", "A 'x' 'y'", "xy")]
+    public void Keys_and_texts_of_one_frame_edit_in_the_order_they_came(string text, string script, string result)
+    {
+        var f = new Fixture(text);
+        f.RunInOneFrame(script);
+        Assert.Equal(result, f.Field.text);
     }
 
     [Theory]

@@ -44,6 +44,32 @@ public class ObjectTests
     }
 
     [Fact]
+    public void Finding_by_tag_keeps_the_order_objects_joined_in_through_tag_changes_and_removals()
+    {
+        var world = new World();
+        var objs = Enumerable.Range(0, 6).Select(i => world.Add(Fx.Obj("o" + i).Tagged(i % 2 == 0 ? "Food" : "Evo"))).ToArray();
+        // A tag changed in the world puts the object where it joined, not at the end; a tag cleared takes it out.
+        objs[5].tag = "Food";
+        objs[0].tag = "Evo";
+        objs[2].tag = GameObject.DefaultTag;
+        Assert.Equal(new[] { objs[4], objs[5] }, world.FindAllWithTag("Food"));
+        Assert.Equal(new[] { objs[0], objs[1], objs[3] }, world.FindAllWithTag("Evo"));
+        Assert.Same(objs[0], world.FindWithTag("Evo"));
+
+        // Removed ones go, with and without the object list compacted, and a late one comes last.
+        world.Destroy(objs[1]);
+        world.Step(Fx.Frame);
+        Assert.Equal(new[] { objs[0], objs[3] }, world.FindAllWithTag("Evo"));
+        Assert.NotEmpty(world.Objects); // compacts
+        var late = world.Add(Fx.Obj("late").Tagged("Evo"));
+        objs[3].tag = "Food";
+        objs[3].tag = "Evo";
+        Assert.Equal(new[] { objs[0], objs[3], late }, world.FindAllWithTag("Evo"));
+        objs[4].SetActive(false);
+        Assert.Equal(new[] { objs[5] }, world.FindAllWithTag("Food"));
+    }
+
+    [Fact]
     public void Finding_by_name_tag_and_type_skips_destroyed_objects()
     {
         var world = new World();

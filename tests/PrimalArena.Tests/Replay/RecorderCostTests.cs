@@ -42,7 +42,7 @@ public class RecorderCostTests
             if (recorder.FramesRecorded % recorder.HashEvery == 0) hashFrames++;
             if (tape.Bytes != 0) offenders.Add($"frame {recorder.FramesRecorded}: {tape.Bytes} B");
         }
-        Assert.True(hashFrames >= 140, $"the match should run on through many hash frames ({hashFrames} did)");
+        Assert.True(hashFrames >= 8000 / recorder.HashEvery, $"the match should run on through many hash frames ({hashFrames} did)");
         Assert.True(recorder.FrameBytes > 80_000, $"the frames should have taken a fair buffer ({recorder.FrameBytes} bytes)");
         Assert.True(offenders.Count == 0, "allocating frames: " + string.Join(", ", offenders.Take(10)));
     }
@@ -63,28 +63,43 @@ public class RecorderCostTests
     }
 
     [Fact]
-    public void Steering_reads_come_back_bit_for_bit_minus_zero_included()
+    public void Frames_come_back_as_written_steering_bit_for_bit_minus_zero_included()
     {
-        SteeringRead[] reads =
+        SteeringRead[][] frames =
         [
-            new(true, 0f, 1f),
-            new(true, -0f, 1f),    // equal to the one before as numbers, not to the steering's angle
-            new(true, -0f, 1f),
-            new(false, 0f, -0f),
-            new(true, 0.25f, -1f),
+            [new(true, 0f, 1f)],
+            [new(true, -0f, 1f)],    // equal to the one before as numbers, not to the steering's angle
+            [new(true, -0f, 1f), new(false, 0f, -0f)],
+            [],
+            // More reads than a one-byte count holds.
+            [.. Enumerable.Range(0, 200).Select(i => new SteeringRead(i % 3 == 0, i % 2 * 0.5f, -1f))],
+            [new(true, 0.25f, -1f)],
         ];
         var writer = new FrameWriter();
         writer.Reset();
-        foreach (var r in reads) writer.Frame(1f / 60f, [r], []);
+        foreach (var reads in frames)
+        {
+            writer.BeginFrame(1f / 60f);
+            foreach (var r in reads) writer.Read(r);
+            writer.EndFrame([]);
+        }
+        // A frame the recording stopped inside leaves nothing behind.
+        writer.BeginFrame(0.5f);
+        writer.Read(new SteeringRead(true, 1f, 1f));
+        writer.DropFrame();
         var reader = new FrameReader(writer.ToArray());
         writer.Release();
-        foreach (var expected in reads)
+        foreach (var expected in frames)
         {
             Assert.True(reader.Next());
-            var got = Assert.Single(reader.Reads.ToArray());
-            Assert.Equal(expected.Held, got.Held);
-            Assert.Equal(BitConverter.SingleToUInt32Bits(expected.Horizontal), BitConverter.SingleToUInt32Bits(got.Horizontal));
-            Assert.Equal(BitConverter.SingleToUInt32Bits(expected.Vertical), BitConverter.SingleToUInt32Bits(got.Vertical));
+            var got = reader.Reads.ToArray();
+            Assert.Equal(expected.Length, got.Length);
+            for (int i = 0; i < got.Length; i++)
+            {
+                Assert.Equal(expected[i].Held, got[i].Held);
+                Assert.Equal(BitConverter.SingleToUInt32Bits(expected[i].Horizontal), BitConverter.SingleToUInt32Bits(got[i].Horizontal));
+                Assert.Equal(BitConverter.SingleToUInt32Bits(expected[i].Vertical), BitConverter.SingleToUInt32Bits(got[i].Vertical));
+            }
         }
         Assert.False(reader.Next());
     }

@@ -61,7 +61,12 @@ public sealed class InputState
     }
 
     public bool GetKeyDown(Key key) => _keysDown.Contains(key);
-    public void PressKey(Key key) => _keysDown.Add(key);
+
+    public void PressKey(Key key)
+    {
+        _keysDown.Add(key);
+        _edits.Add(new InputEdit(key, null));
+    }
 
     readonly HashSet<Key> _used = new();
     readonly HashSet<Key> _usedLastFrame = new();
@@ -77,7 +82,23 @@ public sealed class InputState
 
     public string TypedText => _typed.ToString();
     public bool HasTypedText => _typed.Length > 0;
-    public void Type(string text) => _typed.Append(text);
+
+    public void Type(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        _typed.Append(text);
+        // Texts in a row are one edit, so a field takes them in one change.
+        if (_edits.Count > 0 && _edits[^1].Text is { } before) _edits[^1] = new InputEdit(null, before + text);
+        else _edits.Add(new InputEdit(null, text));
+    }
+
+    readonly List<InputEdit> _edits = new();
+
+    /// <summary>
+    /// This frame's key presses and typed texts in the order they came, each press as often as it came:
+    /// a text field plays them in order (two Backspaces in one frame delete two characters).
+    /// </summary>
+    public IReadOnlyList<InputEdit> Edits => _edits;
 
     /// <summary>Press the pointer at a screen position this frame.</summary>
     public void Press(System.Numerics.Vector2 at)
@@ -101,8 +122,12 @@ public sealed class InputState
         scrollDelta = 0f;
         _keysDown.Clear();
         _usedLastFrame.Clear();
-        _usedLastFrame.UnionWith(_used);
+        if (_used.Count > 0) _usedLastFrame.UnionWith(_used); // an empty set still costs an enumerator
         _used.Clear();
         if (_typed.Length > 0) _typed.Clear();
+        _edits.Clear();
     }
 }
+
+/// <summary>A key press (<see cref="Key"/> set) or a typed text (<see cref="Text"/> set).</summary>
+public readonly record struct InputEdit(Key? Key, string? Text);

@@ -165,21 +165,28 @@ public sealed class UiSystem
         field.SetCaret(field.IndexAt(input.pointerPosition.X / s, MeasureText), extend);
     }
 
-    // Keys that edit come before the typed text of the same frame; the host cannot tell their order.
+    // The frame's keys and texts in the order they came (where the host cannot tell, its keys come first).
     static void Edit(InputField f, InputState input)
     {
         bool shift = input.shiftHeld;
-        if (input.GetKeyDown(Key.SelectAll)) f.SelectAll();
-        if (input.GetKeyDown(Key.Copy)) f.Copy();
-        if (input.GetKeyDown(Key.Cut)) f.Cut();
-        if (input.GetKeyDown(Key.Paste)) f.Paste();
-        if (input.GetKeyDown(Key.Backspace)) f.Backspace();
-        if (input.GetKeyDown(Key.Delete)) f.Delete();
-        if (input.GetKeyDown(Key.Left)) f.MoveCaret(-1, shift);
-        if (input.GetKeyDown(Key.Right)) f.MoveCaret(1, shift);
-        if (input.GetKeyDown(Key.Home)) f.Home(shift);
-        if (input.GetKeyDown(Key.End)) f.End(shift);
-        if (input.HasTypedText) f.Insert(input.TypedText);
+        var edits = input.Edits;
+        for (int i = 0; i < edits.Count; i++)
+        {
+            if (edits[i].Text is { } text) { f.Insert(text); continue; }
+            switch (edits[i].Key)
+            {
+                case Key.SelectAll: f.SelectAll(); break;
+                case Key.Copy: f.Copy(); break;
+                case Key.Cut: f.Cut(); break;
+                case Key.Paste: f.Paste(); break;
+                case Key.Backspace: f.Backspace(); break;
+                case Key.Delete: f.Delete(); break;
+                case Key.Left: f.MoveCaret(-1, shift); break;
+                case Key.Right: f.MoveCaret(1, shift); break;
+                case Key.Home: f.Home(shift); break;
+                case Key.End: f.End(shift); break;
+            }
+        }
     }
 
     internal void Clear()
