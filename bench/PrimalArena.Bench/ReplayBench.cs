@@ -105,10 +105,17 @@ public static class ReplayBench
     public static int Profile(string[] args)
     {
         int matches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 40;
-        for (int i = 0; i < 3; i++) Play(FirstSeed + i, true);
-        Console.WriteLine("profile: warmed up");
-        for (int i = 0; i < matches; i++) Play(FirstSeed + i % 20, true);
+        // Long enough for the runtime to have compiled everything as it finally runs it.
+        for (int i = 0; i < 20; i++) Play(FirstSeed + i, true);
+        Measured(matches);
         return 0;
+    }
+
+    /// <summary>The matches the profile counts: a sample counts only with this method on its stack.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void Measured(int matches)
+    {
+        for (int i = 0; i < matches; i++) Play(FirstSeed + i % 20, true);
     }
 
     /// <summary>

@@ -65,8 +65,7 @@ sealed class FramePacer
             pending = input.Poll() && slow;
         }
         // A frame that ran long starts the next one from now, so the game never races to catch up; so does
-        // one woken early by input, else the next frame's share would reach into the future and its plain
-        // sleep (at the full rate) would swallow the click that follows a move.
+        // one woken early by input, else the next frame's share would reach into the future.
         double now = _clock.Elapsed.TotalSeconds;
         _frameStart = pending ? now : Math.Max(now, _frameStart + interval);
     }

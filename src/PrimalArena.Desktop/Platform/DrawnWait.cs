@@ -45,7 +45,9 @@ sealed unsafe class DrawnWait
     /// <summary>Sends what is drawn so far and waits for it, calling <paramref name="between"/> every <paramref name="step"/> seconds or so.</summary>
     public void Run(double step, Action between)
     {
+        // The interface's batch is drawn only now, and under software GL that takes a while of its own.
         Raylib_cs.Rlgl.DrawRenderBatchActive();
+        between();
         nint sync = _fenceSync(SyncGpuCommandsComplete, 0);
         if (sync == 0) return;
         try

@@ -69,7 +69,9 @@ public readonly record struct ReplayEvent(ReplayEventKind Kind, bool InFrame, fl
 public sealed class ReplayFile
 {
     public const int FormatVersion = 3;
-    public const int DefaultHashEvery = 60;
+    // Two seconds: often enough for the summary's charts and to find where a replay parted; a hash is
+    // most of what recording costs, so not more often.
+    public const int DefaultHashEvery = 120;
     static readonly byte[] Magic = "PAREPLAY"u8.ToArray();
 
     /// <summary>The build a file must come from: the game's version (code changes within one show as state hashes that differ).</summary>
@@ -142,6 +144,7 @@ public sealed class ReplayFile
         finally { System.Buffers.ArrayPool<byte>.Shared.Return(room); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void WriteBody(BinaryWriter w)
     {
         var h = Header;

@@ -117,6 +117,25 @@ public sealed class DrawListTests : IDisposable
             new DrawCommand(Finest(MeshShape.Cone), 0, 1),
             new DrawCommand(Box, 0, 1), new DrawCommand(sphere, 0, 1), new DrawCommand(Box, 1, 1),
         }, list.Commands);
+        Assert.Equal(1, list.TranslucentFrom); // the see-through ones go out together from here
+    }
+
+    [Fact]
+    public void The_see_through_part_begins_at_the_marks_command_its_first_run_joins()
+    {
+        var tree = Mesh(MeshShape.Cone, new Vector3(0, 1, 1));
+        tree.castShadow = true;
+        Mesh(MeshShape.Disc, new Vector3(0, 1, 0), color: new Color(1, 1, 1, 0.5f)); // a see-through disc, not a dark mark
+        Mesh(MeshShape.Box, new Vector3(0, 0, -4), color: new Color(1, 1, 1, 0.5f));
+        var list = Build();
+        int disc = _meshes.Id(MeshShape.Disc, 0);
+        Assert.Equal(new[] { new DrawCommand(Finest(MeshShape.Cone), 0, 1), new DrawCommand(disc, 0, 2), new DrawCommand(Box, 0, 1) }, list.Commands);
+        Assert.Equal(1, list.TranslucentFrom);
+
+        // Nothing see-through: the part is empty.
+        foreach (var r in _world.Rendering.MeshRenderers) r.color = r.color.WithAlpha(1f);
+        list.Build(_world.Rendering, _cam, SceneRenderer.ViewOf(_cam.transform), 16f / 9f, 720);
+        Assert.Equal(list.Commands.Count, list.TranslucentFrom);
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public class RecorderCostTests
             if (recorder.FramesRecorded % recorder.HashEvery == 0) hashFrames++;
             if (tape.Bytes != 0) offenders.Add($"frame {recorder.FramesRecorded}: {tape.Bytes} B");
         }
-        Assert.True(hashFrames >= 140, $"the match should run on through many hash frames ({hashFrames} did)");
+        Assert.True(hashFrames >= 8000 / recorder.HashEvery, $"the match should run on through many hash frames ({hashFrames} did)");
         Assert.True(recorder.FrameBytes > 80_000, $"the frames should have taken a fair buffer ({recorder.FrameBytes} bytes)");
         Assert.True(offenders.Count == 0, "allocating frames: " + string.Join(", ", offenders.Take(10)));
     }
