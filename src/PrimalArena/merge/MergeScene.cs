@@ -30,7 +30,9 @@ public static class MergeScene
     public static readonly Vector3 BuyAt = new(2.6f, 0f, 2.3f);
     public static readonly Vector3 TrashAt = new(2.6f, 0f, -2.6f);
     public static readonly Vector3 ShowcaseAt = new(8.6f, 0f, 2.2f);
-    public static readonly Vector3 PlayAt = new(8.6f, 0f, -4.4f);
+    public static readonly Vector3 PlayAt = new(8.6f, 0f, -5.0f);
+    /// <summary>The pedestal's lowest front point and the play button's highest back point, from each one's middle.</summary>
+    public static readonly Vector3 PedestalFront = new(0, -0.35f, -2.1f), PlayBack = new(0, 0.55f, 1.1f);
 
     static readonly Color Wood = Color.Hex(0x7A5533);
     static readonly Color TileColour = Color.Hex(0xD8C9A0);
@@ -107,12 +109,7 @@ public static class MergeScene
         showcase.transform.localPosition = ShowcaseAt;
         var bonus = SceneParts.Ui("Bonuses", ui, Vector2.Zero, Vector2.Zero, new Vector2(250, 124));
         bonus.AddComponent(new Image { color = PanelColour, shape = ImageShape.Rounded, raycastTarget = false });
-        // Between the pedestal's front rim and the play button's back edge.
-        bonus.AddComponent(new ScreenFollow
-        {
-            target = showcase.transform, offset = new Vector3(0, 0, -3.5f),
-            clearAbove = ShowcaseAt + new Vector3(0, -0.35f, -2.1f), clearBelow = PlayAt + new Vector3(0, 0.55f, 1.1f),
-        });
+        var follow = bonus.AddComponent(new ScreenFollow { target = showcase.transform, offset = new Vector3(0, 0, -3.5f) });
         var skinLevel = SceneParts.Label("SkinLevel", bonus.transform, new Vector2(0, 0), new Vector2(125, 22), new Vector2(230, 36), "", 26, Color.Hex(0xFFE082)).Keyed("merge.level", 1);
         SceneParts.Label("SpeedCaption", bonus.transform, new Vector2(0, 0), new Vector2(76, 62), new Vector2(124, 36), "", 24, Color.Hex(0xB3E5FC), TextAnchor.MiddleLeft).Keyed("merge.speed");
         var tSpeed = SceneParts.Label("t_speed", bonus.transform, new Vector2(0, 0), new Vector2(188, 62), new Vector2(100, 36), "+5%", 28, Color.White, TextAnchor.MiddleRight);
@@ -140,6 +137,11 @@ public static class MergeScene
         var play = PlayButton();
         play.transform.localPosition = PlayAt;
         world.Add(play);
+        // The bonus panel keeps between the pedestal's front rim and the play button's back edge.
+        follow.above = showcase.transform;
+        follow.aboveEdge = PedestalFront;
+        follow.below = play.transform;
+        follow.belowEdge = PlayBack;
 
         var trash = Trash();
         trash.transform.localPosition = TrashAt;
