@@ -103,6 +103,7 @@ public static class MergeScene
         // Under the board, above the strip a store build's bottom banner takes.
         var hint = SceneParts.Label("Hint", safe, new Vector2(0.32f, 1), new Vector2(0, -120), new Vector2(760, 36),
             "", 22, Color.Hex(0xF1F8E9)).Keyed("merge.hint");
+        hint.shadow = true; // pale on the light green ground, it needs the dark edge to be read
 
         // The bonuses of the current skin, kept under the pedestal.
         var showcase = new GameObject("skinRespawnBase");
