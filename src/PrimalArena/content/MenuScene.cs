@@ -26,11 +26,13 @@ public static class MenuScene
     public const int NicknameLimit = Nicknames.Limit;
 
     static readonly Color Dark = new(0.08f, 0.1f, 0.14f, 0.72f);
+    /// <summary>The sky behind the menu, and the ink of the texts that stand on it (white read at 1.6:1 there).</summary>
+    public static readonly Color Sky = Color.Hex(0xA9D4EE), Ink = Color.Hex(0x1B2F45);
 
     public static void Build(World world)
     {
         var cam = SceneParts.MainCamera(world, new Vector3(0, 15, -27), new Vector3(27, 0, 0), 36);
-        cam.backgroundColor = Color.Hex(0xA9D4EE);
+        cam.backgroundColor = Sky;
         cam.gameObject.AddComponent(new KeepWidth { fieldOfView = 36 });
 
         // The row of dioramas: stage i at x = -100 i, so the row placed at 100 × stage shows that stage at the origin.
@@ -60,10 +62,8 @@ public static class MenuScene
         var gold = SceneParts.Label("Gold", goldBox.transform, new Vector2(0, 0.5f), new Vector2(160, 0), new Vector2(170, 56), "0", 34, Color.Hex(0xFFD54F), TextAnchor.MiddleLeft);
 
         // Title.
-        var title = SceneParts.Label("Title", m, new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(380, 56), "", 44, Color.White).Keyed("menu.title");
-        title.shadow = true;
-        var subtitle = SceneParts.Label("Subtitle", m, new Vector2(0.5f, 0), new Vector2(0, 88), new Vector2(380, 28), "", 22, Color.White).Keyed("menu.subtitle");
-        subtitle.shadow = true;
+        var title = SceneParts.Label("Title", m, new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(380, 56), "", 44, Ink).Keyed("menu.title");
+        var subtitle = SceneParts.Label("Subtitle", m, new Vector2(0.5f, 0), new Vector2(0, 88), new Vector2(380, 28), "", 22, Ink).Keyed("menu.subtitle");
 
         // Nickname, top right.
         var nameBox = SceneParts.Panel("NameBox", m, new Vector2(1, 0), new Vector2(-232, 60), new Vector2(428, 104), Dark, ImageShape.Rounded);
@@ -72,8 +72,7 @@ public static class MenuScene
         field.characterLimit = NicknameLimit;
 
         // Stage name and the arrows.
-        var stageName = SceneParts.Label("StageName", m, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(640, 56), "", 40, Color.White);
-        stageName.shadow = true;
+        var stageName = SceneParts.Label("StageName", m, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(640, 56), "", 40, Ink);
         var left = ArrowButton("ArrowLeft", m, new Vector2(0, 0.5f), new Vector2(100, 10), Sprites.ArrowLeft);
         var right = ArrowButton("ArrowRight", m, new Vector2(1, 0.5f), new Vector2(-100, 10), Sprites.ArrowRight);
 

@@ -43,6 +43,24 @@ public class HudContrastTests
         Assert.True(poor.Count == 0, string.Join("\n", poor));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_menus_titles_read_on_its_sky(int w, int h)
+    {
+        var measure = TextMeasure.Shipped(AppContext.BaseDirectory);
+        var world = LayoutCheck.Open(Channel.NONE, Language.Chinese, measure, MenuScene.Name, "main", out var ads);
+        LayoutCheck.CheckScreen(world, ads, measure, w, h, "main");
+        foreach (var name in new[] { "Title", "Subtitle", "StageName" })
+        {
+            var t = world.Find(name)!.GetComponent<Text>()!;
+            Assert.Empty(Backdrop(t)); // on the sky itself
+            float need = t.fontSize >= LargeType ? NeededLarge : Needed;
+            float ratio = Contrast(Over(MenuScene.Sky, t.color), MenuScene.Sky);
+            Assert.True(ratio >= need, $"{name} \"{t.text}\" {ratio:0.0}:1 on the sky");
+        }
+    }
+
     // The pictures drawn under a text, bottom first: each ancestor's, and what its earlier children draw under the text's middle.
     static List<Color> Backdrop(Text t)
     {
