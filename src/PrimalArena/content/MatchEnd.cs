@@ -32,6 +32,11 @@ public static class MatchEnd
         content.AddComponent(new FitInside());
         var top = new Vector2(0.5f, 0);
 
+        // A card under the place, the result, the stats and the progress: drawn straight over the dimmed
+        // world, a red title over a red creature could not be read.
+        var head = SceneParts.Panel("HeadCard", content.transform, top, new Vector2(0, 172), new Vector2(Width, 332), Card, ImageShape.Rounded);
+        head.raycastTarget = false;
+
         // The match's result ("YOU ARE WIN" / "YOU ARE DEAD"), the screen's own title under the place.
         var title = SceneParts.Label("t_result", content.transform, top, new Vector2(0, 212), new Vector2(900, 56), "", 44, Color.White);
         title.shadow = true;

@@ -120,8 +120,8 @@ public static class SkillCatalogContent
         var t = root.transform;
         var backdrop = SceneParts.Panel("Backdrop", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6000, 6000), new Color(0, 0, 0, 0.55f));
         backdrop.raycastTarget = true; // the match behind takes no presses while choosing
-        // Reaches a little below the panel, so the descriptions under the names keep a margin.
-        SceneParts.Panel("Frame", t, new Vector2(0.5f, 0.5f), new Vector2(0, 16), new Vector2(800, 432), new Color(0.1f, 0.12f, 0.16f, 0.85f), ImageShape.Rounded);
+        // Reaches a little below the panel, so the descriptions and totals under the names keep a margin.
+        SceneParts.Panel("Frame", t, new Vector2(0.5f, 0.5f), new Vector2(0, 26), new Vector2(800, 452), new Color(0.1f, 0.12f, 0.16f, 0.85f), ImageShape.Rounded);
         SceneParts.Label("Title", t, new Vector2(0.5f, 0f), new Vector2(0, 42), new Vector2(720, 56), "", 42, Color.White).Keyed(PanelTitle);
 
         var holders = new GameObject[3];

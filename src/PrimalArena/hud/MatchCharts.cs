@@ -64,7 +64,7 @@ public static class MatchCharts
         }
         Row(c, 0, "summary.level", at, bars, i => cps[i].Level / maxLevel, ((int)maxLevel).ToString(CultureInfo.InvariantCulture));
         // Against a full bar, as the HUD shows it: scaled to its own highest, a little evolution read as full.
-        Row(c, 1, "summary.evolution", at, bars, i => cps[i].Evolution / Controll.EvoFull, "");
+        Row(c, 1, "summary.evolution", at, bars, i => cps[i].Evolution / Controll.EvoFull, "100%");
         Row(c, 2, "summary.alive", at, bars, i => cps[i].Alive / maxAlive, ((int)maxAlive).ToString(CultureInfo.InvariantCulture));
         Row(c, 3, "summary.zone", at, bars, i => cps[i].Zone / maxZone, maxZone.ToString("0", CultureInfo.InvariantCulture));
 

@@ -269,6 +269,17 @@ public class ScreenFollow : Component
 {
     public Transform? target;
     public Vector3 offset;
+    /// <summary>
+    /// When both are set: the objects above and below the element (each with the offset of its near
+    /// edge). It stands midway between them on the screen and shrinks to the room they leave, since the
+    /// interface keeps its size while the 3D view narrows (a store's banner, a small window) and it
+    /// would cover them. Transforms, not points: a portrait window moves the pieces.
+    /// </summary>
+    public Transform? above, below;
+    public Vector3 aboveEdge, belowEdge;
+    /// <summary>Smallest shrink, so the text stays readable where the room is very tight.</summary>
+    public const float MinScale = 0.75f;
+    const float Margin = 4f;
 
     public override void Start() => Place();
     public override void Update() => Place();
@@ -281,6 +292,15 @@ public class ScreenFollow : Component
         var sp = cam.WorldToScreenPoint(target.position + offset);
         float scale = rt.Canvas?.ScaleFactor ?? 1f;
         rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        rt.anchoredPosition = new Vector2(sp.X, sp.Y) / scale;
+        var at = new Vector2(sp.X, sp.Y) / scale;
+        if (above != null && below != null)
+        {
+            float ya = cam.WorldToScreenPoint(above.position + aboveEdge).Y / scale, yb = cam.WorldToScreenPoint(below.position + belowEdge).Y / scale;
+            float room = MathF.Abs(yb - ya) - 2 * Margin;
+            float k = rt.sizeDelta.Y > 0 ? Math.Clamp(room / rt.sizeDelta.Y, MinScale, 1f) : 1f;
+            transform.localScale = new Vector3(k, k, 1f);
+            at.Y = (ya + yb) / 2f;
+        }
+        rt.anchoredPosition = at;
     }
 }

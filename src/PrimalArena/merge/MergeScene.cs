@@ -30,7 +30,9 @@ public static class MergeScene
     public static readonly Vector3 BuyAt = new(2.6f, 0f, 2.3f);
     public static readonly Vector3 TrashAt = new(2.6f, 0f, -2.6f);
     public static readonly Vector3 ShowcaseAt = new(8.6f, 0f, 2.2f);
-    public static readonly Vector3 PlayAt = new(8.6f, 0f, -4.4f);
+    public static readonly Vector3 PlayAt = new(8.6f, 0f, -5.0f);
+    /// <summary>The pedestal's lowest front point and the play button's highest back point, from each one's middle.</summary>
+    public static readonly Vector3 PedestalFront = new(0, -0.35f, -2.1f), PlayBack = new(0, 0.55f, 1.1f);
 
     static readonly Color Wood = Color.Hex(0x7A5533);
     static readonly Color TileColour = Color.Hex(0xD8C9A0);
@@ -101,18 +103,19 @@ public static class MergeScene
         // Under the board, above the strip a store build's bottom banner takes.
         var hint = SceneParts.Label("Hint", safe, new Vector2(0.32f, 1), new Vector2(0, -120), new Vector2(760, 36),
             "", 22, Color.Hex(0xF1F8E9)).Keyed("merge.hint");
+        hint.shadow = true; // pale on the light green ground, it needs the dark edge to be read
 
         // The bonuses of the current skin, kept under the pedestal.
         var showcase = new GameObject("skinRespawnBase");
         showcase.transform.localPosition = ShowcaseAt;
         var bonus = SceneParts.Ui("Bonuses", ui, Vector2.Zero, Vector2.Zero, new Vector2(250, 124));
         bonus.AddComponent(new Image { color = PanelColour, shape = ImageShape.Rounded, raycastTarget = false });
-        bonus.AddComponent(new ScreenFollow { target = showcase.transform, offset = new Vector3(0, 0, -3.5f) });
+        var follow = bonus.AddComponent(new ScreenFollow { target = showcase.transform, offset = new Vector3(0, 0, -3.5f) });
         var skinLevel = SceneParts.Label("SkinLevel", bonus.transform, new Vector2(0, 0), new Vector2(125, 22), new Vector2(230, 36), "", 26, Color.Hex(0xFFE082)).Keyed("merge.level", 1);
-        SceneParts.Label("SpeedCaption", bonus.transform, new Vector2(0, 0), new Vector2(70, 62), new Vector2(130, 36), "", 24, Color.Hex(0xB3E5FC), TextAnchor.MiddleLeft).Keyed("merge.speed");
-        var tSpeed = SceneParts.Label("t_speed", bonus.transform, new Vector2(0, 0), new Vector2(190, 62), new Vector2(110, 36), "+5%", 28, Color.White, TextAnchor.MiddleRight);
-        SceneParts.Label("GrowCaption", bonus.transform, new Vector2(0, 0), new Vector2(70, 100), new Vector2(130, 36), "", 24, Color.Hex(0xC5E1A5), TextAnchor.MiddleLeft).Keyed("merge.growth");
-        var tGrow = SceneParts.Label("t_grow", bonus.transform, new Vector2(0, 0), new Vector2(190, 100), new Vector2(110, 36), "+3%", 28, Color.White, TextAnchor.MiddleRight);
+        SceneParts.Label("SpeedCaption", bonus.transform, new Vector2(0, 0), new Vector2(76, 62), new Vector2(124, 36), "", 24, Color.Hex(0xB3E5FC), TextAnchor.MiddleLeft).Keyed("merge.speed");
+        var tSpeed = SceneParts.Label("t_speed", bonus.transform, new Vector2(0, 0), new Vector2(188, 62), new Vector2(100, 36), "+5%", 28, Color.White, TextAnchor.MiddleRight);
+        SceneParts.Label("GrowCaption", bonus.transform, new Vector2(0, 0), new Vector2(76, 100), new Vector2(124, 36), "", 24, Color.Hex(0xC5E1A5), TextAnchor.MiddleLeft).Keyed("merge.growth");
+        var tGrow = SceneParts.Label("t_grow", bonus.transform, new Vector2(0, 0), new Vector2(188, 100), new Vector2(100, 36), "+3%", 28, Color.White, TextAnchor.MiddleRight);
 
         // The pedestal and the turning anchor of the enlarged skin.
         SceneParts.Mesh("Pedestal", MeshShape.Cylinder, Color.Hex(0x9EA7AD), new Vector3(0, -0.1f, 0), new Vector3(4.2f, 0.5f, 4.2f), showcase.transform);
@@ -135,6 +138,11 @@ public static class MergeScene
         var play = PlayButton();
         play.transform.localPosition = PlayAt;
         world.Add(play);
+        // The bonus panel keeps between the pedestal's front rim and the play button's back edge.
+        follow.above = showcase.transform;
+        follow.aboveEdge = PedestalFront;
+        follow.below = play.transform;
+        follow.belowEdge = PlayBack;
 
         var trash = Trash();
         trash.transform.localPosition = TrashAt;

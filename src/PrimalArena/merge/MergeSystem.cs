@@ -34,6 +34,8 @@ public class MergeSystem : Component
     public const float NoticeSeconds = 3f;
     // Deep red: it reads on the green ground, and tells a refusal from the pale hint.
     public static readonly Color NoticeColour = Color.Hex(0x6A1010);
+    // Deep blue for gold paid: a reward in the refusal's red read as one more refusal.
+    public static readonly Color RewardColour = Color.Hex(0x102A5C);
     static readonly Color HintColour = Color.Hex(0xF1F8E9);
 
     float noticeLeft;
@@ -328,6 +330,7 @@ public class MergeSystem : Component
             Gold.Add(World.Settings, VideoReward);
             ShowGold();
             Say("merge.videoPaid", VideoReward);
+            if (hint != null) hint.color = RewardColour;
         });
     }
 

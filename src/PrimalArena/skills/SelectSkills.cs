@@ -66,16 +66,17 @@ public class SelectSkills : Component
         g.AddComponent(new RectTransform
         {
             anchorMin = new Vector2(0, 1), anchorMax = new Vector2(1, 1), pivot = new Vector2(0.5f, 0f),
-            anchoredPosition = new Vector2(0, 78), sizeDelta = new Vector2(70, 24),
+            anchoredPosition = new Vector2(0, 78), sizeDelta = new Vector2(70, same >= 0 ? 44 : 24),
         });
-        var text = new Text { fontSize = 17, color = Color.Hex(0xFFE082) };
+        // "… same as …" takes a line of its own: on one line it ran into the next offer's column, and
+        // shrunk to stay in its own it could not be read in a small window.
+        var text = new Text { fontSize = same >= 0 ? 16 : 17, color = Color.Hex(0xFFE082) };
         if (same >= 0) text.Keyed("skill.totalSame", World.Texts.Format(key, args), new TextKey($"skill.{same}.name"));
         else text.Keyed(key, args);
         g.AddComponent(text);
         World.Add(g, icon);
-        // "… · same as …" can run past its column into the next offer's: smaller type keeps it in its own.
         float room = (icon.gameObject.GetComponent<RectTransform>()?.sizeDelta.X ?? 0f) + 70f;
-        while (text.fontSize > 12f && World.UI.MeasureText(text.text, text.fontSize) > room) text.fontSize -= 1f;
+        while (text.fontSize > 12f && text.text.Split('\n').Any(l => World.UI.MeasureText(l, text.fontSize) > room)) text.fontSize -= 1f;
     }
 
     /// <summary>The catalogue entry and its numbers for what a slot would bring this player.</summary>
@@ -109,7 +110,7 @@ public class SelectSkills : Component
         row.AddComponent(new RectTransform
         {
             anchorMin = new Vector2(0.5f, 1), anchorMax = new Vector2(0.5f, 1), pivot = new Vector2(0.5f, 0f),
-            anchoredPosition = new Vector2(0, 44), sizeDelta = new Vector2(760, 34), // under the frame
+            anchoredPosition = new Vector2(0, 64), sizeDelta = new Vector2(760, 34), // under the frame
         });
         World.Add(row, transform);
         const float badge = 30f, gap = 4f;

@@ -166,4 +166,24 @@ public class StickClearanceTests
         Assert.True(o.width <= 0 || o.height <= 0, $"the stick {b} lies on the hint {hint}");
         Assert.True(Vector2.Distance(b.center, press) < b.height, "the stick stays near the thumb");
     }
+
+    [Theory]
+    [InlineData(Channel.NONE, 1280, 720)]
+    [InlineData(Channel.NONE, 800, 600)]
+    [InlineData(Channel.HUAWEI, 1280, 720)]
+    [InlineData(Channel.HUAWEI, 800, 600)]
+    [InlineData(Channel.HUAWEI, 1920, 1080)]
+    [InlineData(Channel.HUAWEI, 720, 1280)] // portrait: the pieces move
+    public void The_skins_bonus_panel_stands_between_the_pedestal_and_the_play_button(Channel channel, int w, int h)
+    {
+        var measure = TextMeasure.Shipped(AppContext.BaseDirectory);
+        var world = LayoutCheck.Open(channel, Language.Chinese, measure, PrimalArena.Merge.MergeScene.Name, "main", out var ads);
+        Assert.Empty(LayoutCheck.CheckScreen(world, ads, measure, w, h, "main"));
+        var cam = Camera.Main(world)!;
+        float rim = cam.WorldToScreenPoint(world.Find("skinRespawnBase")!.transform.position + PrimalArena.Merge.MergeScene.PedestalFront).Y;
+        float play = cam.WorldToScreenPoint(world.Find("b_play")!.transform.position + PrimalArena.Merge.MergeScene.PlayBack).Y;
+        var panel = world.Find("Bonuses")!.GetComponent<RectTransform>()!.GetScreenRect();
+        // Within a pixel: at its smallest the panel takes the whole room in a store build.
+        Assert.True(panel.y >= rim - 1 && panel.yMax <= play + 1, $"the panel {panel} lies between the pedestal's rim at {rim:0} and the play button at {play:0}");
+    }
 }

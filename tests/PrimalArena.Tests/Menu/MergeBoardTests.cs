@@ -357,6 +357,7 @@ public class MergeBoardTests
         Assert.Equal("620", fx.Text("gold"));
         Assert.Equal(1, fx.AdRequests("video"));
         Assert.Equal(fx.World.Texts.Format("merge.videoPaid", MergeSystem.VideoReward), fx.Text("Hint"));
+        Assert.Equal(MergeSystem.RewardColour, fx.Board().hint!.color); // not in the refusals' red
 
         var bare = new MergeBoardFixture(Board(0, 120, 0), ads: false);
         bare.Board().Add();

@@ -135,7 +135,7 @@ public static partial class Catalogue
         ["skill.total.evo"] = "evolution +{0}% → +{1}%",
         ["skill.total.evoMax"] = "evolution +{0}%, already the most",
         ["skill.total.new"] = "new for you",
-        ["skill.totalSame"] = "{0} · same as {1}",
+        ["skill.totalSame"] = "{0}\nsame as {1}",
         ["skill.taken"] = "Taken:",
         ["skill.choose"] = "Choose a skill",
         ["skill.rest"] = "Rest",

@@ -135,7 +135,7 @@ public static partial class Catalogue
         ["skill.total.evo"] = "进化 +{0}% → +{1}%",
         ["skill.total.evoMax"] = "进化 +{0}%，已到上限",
         ["skill.total.new"] = "新技能",
-        ["skill.totalSame"] = "{0} · 与{1}相同",
+        ["skill.totalSame"] = "{0}\n与{1}相同",
         ["skill.taken"] = "已选：",
         ["skill.choose"] = "选择一项技能",
         ["skill.rest"] = "休息",
