@@ -24,6 +24,7 @@ public sealed class DeathCard : Component
     float _left;
 
     bool _shown;
+    float? _whyY;
 
     /// <summary>The card is up for a death (and not yet put away).</summary>
     public bool Showing => _shown && card != null && card.activeSelf;
@@ -56,6 +57,13 @@ public sealed class DeathCard : Component
                 break;
         }
         reason?.Keyed("death.why", new TextKey(d.ReasonKey));
+        // With no killer to name the reason takes the middle, so no empty line stands between it and the title.
+        if (reason?.GetComponent<RectTransform>() is { } why && who?.GetComponent<RectTransform>() is { } whoRt)
+        {
+            _whyY ??= why.anchoredPosition.Y;
+            why.anchoredPosition = new System.Numerics.Vector2(why.anchoredPosition.X,
+                d.Cause == DeathCause.Creature ? _whyY.Value : (whoRt.anchoredPosition.Y + _whyY.Value) / 2f);
+        }
         card.SetActive(true);
         _shown = true;
         _left = ShowSeconds;

@@ -91,6 +91,10 @@ public class DeathCardTests
         Assert.Equal("THE ZONE GOT YOU", Shown(run.World, "DeathTitle"));
         Assert.Equal("Why: outside the zone you have ten seconds to get back in", Shown(run.World, "DeathWhy"));
         Assert.Equal("zone", run.Watch.Result!.Death!.CauseName);
+        // No killer to name: the reason stands midway between the title and the button, not under an empty line.
+        RectF At(string name) => run.World.Find(name)!.GetComponent<RectTransform>()!.GetRect();
+        float above = At("DeathWhy").y - At("DeathTitle").yMax, below = At(DeathCard.NextButton).y - At("DeathWhy").yMax;
+        Assert.True(Math.Abs(above - below) < 12f, $"{above:0} above the reason, {below:0} below it");
         run.Host.Step((long)((DeathCard.ShowSeconds + 0.2f) / run.Host.FrameTime)); // the run itself stops at the match end
         Assert.False(run.World.Single<DeathCard>()!.Showing);
         Assert.True(run.World.Find("GameFinish")!.activeSelf);
