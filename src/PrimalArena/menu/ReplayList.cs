@@ -24,6 +24,15 @@ public static class ReplayList
         world.Add(Build(world, desk, desk.Kept()));
     }
 
+    static void Heads(Transform c, Vector2 top, Color caption)
+    {
+        SceneParts.Label("HeadDate", c, top, new Vector2(-300, 92), new Vector2(240, 26), "", 18, caption).Keyed("replays.date");
+        SceneParts.Label("HeadStage", c, top, new Vector2(-110, 92), new Vector2(140, 26), "", 18, caption).Keyed("replays.stage");
+        SceneParts.Label("HeadPlace", c, top, new Vector2(10, 92), new Vector2(100, 26), "", 18, caption).Keyed("replays.place");
+        SceneParts.Label("HeadTime", c, top, new Vector2(110, 92), new Vector2(100, 26), "", 18, caption).Keyed("replays.time");
+        SceneParts.Label("HeadKills", c, top, new Vector2(200, 92), new Vector2(80, 26), "", 18, caption).Keyed("replays.kills");
+    }
+
     static GameObject Build(World world, ReplayDesk desk, IReadOnlyList<ReplayListing> kept)
     {
         var root = SceneParts.Canvas(ObjectName, order: 900);
@@ -35,11 +44,8 @@ public static class ReplayList
         var c = card.transform;
         SceneParts.Label("Title", c, top, new Vector2(0, 40), new Vector2(800, 44), "", 32, Color.White).Keyed("replays.title");
         var caption = Color.Hex(0xB3C7D6);
-        SceneParts.Label("HeadDate", c, top, new Vector2(-300, 92), new Vector2(240, 26), "", 18, caption).Keyed("replays.date");
-        SceneParts.Label("HeadStage", c, top, new Vector2(-110, 92), new Vector2(140, 26), "", 18, caption).Keyed("replays.stage");
-        SceneParts.Label("HeadPlace", c, top, new Vector2(10, 92), new Vector2(100, 26), "", 18, caption).Keyed("replays.place");
-        SceneParts.Label("HeadTime", c, top, new Vector2(110, 92), new Vector2(100, 26), "", 18, caption).Keyed("replays.time");
-        SceneParts.Label("HeadKills", c, top, new Vector2(200, 92), new Vector2(80, 26), "", 18, caption).Keyed("replays.kills");
+        // The columns' heads only over rows: over an empty list they read as a table that failed to load.
+        if (kept.Count > 0) Heads(c, top, caption);
         if (kept.Count == 0)
             SceneParts.Label("None", c, top, new Vector2(0, 300), new Vector2(800, 40), "", 24, Color.White).Keyed("replays.none");
         for (int i = 0; i < kept.Count && i < Rows; i++)
