@@ -186,4 +186,21 @@ public class StickClearanceTests
         // Within a pixel: at its smallest the panel takes the whole room in a store build.
         Assert.True(panel.y >= rim - 1 && panel.yMax <= play + 1, $"the panel {panel} lies between the pedestal's rim at {rim:0} and the play button at {play:0}");
     }
+
+    [Theory]
+    [InlineData(Channel.NONE, 1280, 720)]
+    [InlineData(Channel.HUAWEI, 800, 600)]
+    public void A_second_skill_choice_shows_the_taken_row_under_its_frame_and_clear_of_all(Channel channel, int w, int h)
+    {
+        var measure = TextMeasure.Shipped(AppContext.BaseDirectory);
+        var world = LayoutCheck.Open(channel, Language.Chinese, measure, "Game0", "skills", out var ads);
+        world.Find("SelectSkills")!.GetComponentInChildren<Button>()!.Click();
+        for (int i = 0; i < 3; i++) { ads.Pump(); world.Step(1f / 60f); }
+        world.Find(SceneNames.SkillManager)!.GetComponent<PrimalArena.Skills.SkillManager>()!.ShowSkills();
+        Assert.Empty(LayoutCheck.CheckScreen(world, ads, measure, w, h, "skills"));
+        var panel = world.FindObjectsOfType<PrimalArena.Skills.SelectSkills>().Single(p => !p.IsDestroyed && p.gameObject.activeInHierarchy);
+        var frame = panel.transform.Find("Frame")!.gameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        var taken = panel.transform.Find("Taken")!.gameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(taken.y >= frame.yMax && taken.yMax <= h, $"the taken row {taken} under the frame {frame}, in the window");
+    }
 }
