@@ -4,6 +4,7 @@ using PrimalArena.Match;
 using PrimalArena.Menu;
 using PrimalArena.Platform;
 using PrimalArena.Skills;
+using PrimalArena.View;
 
 namespace PrimalArena.Pilot;
 
@@ -41,14 +42,20 @@ public static class ScreenStates
                     world.Find(SceneNames.SkillManager)?.GetComponent<SkillManager>()?.ShowSkills();
                 break;
             case "death" or "end":
-                // The player is eaten as in play, by a bot with the longest name: the death card, and behind it
+                // The player is eaten as in play, by a bot with the longest name among those that may: the death card, and behind it
                 // the place, the results and the end screen. The end state puts the card away.
                 var gm = world.Find(SceneNames.GameManager)?.GetComponent<GameManager>();
                 if (gm?.Player.Exists() == true && gm.Player!.GetComponent<Controll>() is { } player)
                 {
                     var bots = new List<Controll>();
                     world.FindObjectsOfType(bots);
-                    var killer = bots.Where(b => b.Bot && !b.IsDestroyed).OrderByDescending(b => b.nickname.Length).FirstOrDefault();
+                    // One the kill rule lets eat the player where there is one, so the card's reason is a true one.
+                    var killer = bots.Where(b => b.Bot && !b.IsDestroyed)
+                        .OrderByDescending(b => b.ThreatTo(player) == Threat.Danger)
+                        .ThenByDescending(b => b.nickname.Length).FirstOrDefault();
+                    // At the opening no bot may yet (they start below the player): one that is shown as the killer
+                    // is made a predator a level above, so the card names a kill the rule allows.
+                    if (killer != null && killer.ThreatTo(player) != Threat.Danger) { killer.predator = true; killer.level = player.level + 1; }
                     if (killer != null) player.Death(0, killer); else player.Death(1);
                 }
                 else gm?.GameEnd(false);
