@@ -213,15 +213,4 @@ public static class ReplayBench
         recorder.Stop();
         return new Allocated(steadyFrames, steadyBytes, allocating, most, endBytes);
     }
-
-    /// <summary>Passes every call on and adds up the bytes allocated inside it.</summary>
-    sealed class CountingTape(IFrameTape inner) : IFrameTape
-    {
-        public long Bytes;
-        public void FrameStarting(float realDelta) { long b = GC.GetAllocatedBytesForCurrentThread(); inner.FrameStarting(realDelta); Bytes += GC.GetAllocatedBytesForCurrentThread() - b; }
-        public void InterfaceDone() { long b = GC.GetAllocatedBytesForCurrentThread(); inner.InterfaceDone(); Bytes += GC.GetAllocatedBytesForCurrentThread() - b; }
-        public void FrameEnded() { long b = GC.GetAllocatedBytesForCurrentThread(); inner.FrameEnded(); Bytes += GC.GetAllocatedBytesForCurrentThread() - b; }
-        public void LoadingNow(string scene) { long b = GC.GetAllocatedBytesForCurrentThread(); inner.LoadingNow(scene); Bytes += GC.GetAllocatedBytesForCurrentThread() - b; }
-        public void Steering(ref bool held, ref float h, ref float v) { long b = GC.GetAllocatedBytesForCurrentThread(); inner.Steering(ref held, ref h, ref v); Bytes += GC.GetAllocatedBytesForCurrentThread() - b; }
-    }
 }

@@ -8,17 +8,6 @@ namespace PrimalArena.Tests.Replay;
 [Collection(AllocationCollection.Name)]
 public class RecorderCostTests
 {
-    /// <summary>Passes every call on to the recorder and counts what is allocated inside it.</summary>
-    sealed class CountingTape(IFrameTape inner) : IFrameTape
-    {
-        public long Bytes;
-        public void FrameStarting(float realDelta) { long b = GC.GetAllocatedBytesForCurrentThread(); inner.FrameStarting(realDelta); Bytes += GC.GetAllocatedBytesForCurrentThread() - b; }
-        public void InterfaceDone() { long b = GC.GetAllocatedBytesForCurrentThread(); inner.InterfaceDone(); Bytes += GC.GetAllocatedBytesForCurrentThread() - b; }
-        public void FrameEnded() { long b = GC.GetAllocatedBytesForCurrentThread(); inner.FrameEnded(); Bytes += GC.GetAllocatedBytesForCurrentThread() - b; }
-        public void LoadingNow(string scene) { long b = GC.GetAllocatedBytesForCurrentThread(); inner.LoadingNow(scene); Bytes += GC.GetAllocatedBytesForCurrentThread() - b; }
-        public void Steering(ref bool held, ref float h, ref float v) { long b = GC.GetAllocatedBytesForCurrentThread(); inner.Steering(ref held, ref h, ref v); Bytes += GC.GetAllocatedBytesForCurrentThread() - b; }
-    }
-
     [Fact]
     public void Recording_a_steady_frame_allocates_nothing_nor_does_keeping_a_state_hash()
     {
