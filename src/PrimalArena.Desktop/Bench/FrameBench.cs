@@ -36,6 +36,28 @@ public sealed class FrameBench : GameHost
     /// <summary>Processor time of the whole process (the software rasteriser's threads included) per measured frame.</summary>
     public double CpuMsPerFrame { get; private set; }
 
+    /// <summary>Processor time per measured frame of the thread that draws, and of all the others (the software rasteriser's); 0 where the system does not tell.</summary>
+    public double MainThreadMsPerFrame { get; private set; }
+    public double OtherThreadsMsPerFrame { get; private set; }
+
+    // Milliseconds on a processor so far, of this thread and of the process's other threads (Linux only).
+    static (double Main, double Others)? ThreadTimes()
+    {
+        try
+        {
+            if (!OperatingSystem.IsLinux()) return null;
+            string self = File.ReadAllText("/proc/thread-self/schedstat");
+            double main = double.Parse(self.Split(' ')[0], CultureInfo.InvariantCulture) / 1e6, all = 0;
+            foreach (var dir in Directory.GetDirectories("/proc/self/task"))
+            {
+                try { all += double.Parse(File.ReadAllText(Path.Combine(dir, "schedstat")).Split(' ')[0], CultureInfo.InvariantCulture) / 1e6; }
+                catch (IOException) { } // a thread that ended meanwhile
+            }
+            return (main, all - main);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return null; }
+    }
+
     /// <summary>Opens the window the way the game does, minus vertical sync. False when there is no display.</summary>
     public static bool OpenWindow(string title)
     {
@@ -86,10 +108,11 @@ public sealed class FrameBench : GameHost
             _clock.Restart();
             double last = 0;
             TimeSpan cpuStart = TimeSpan.Zero;
+            (double Main, double Others)? threadsStart = null;
             for (int frame = 0; frame < warmup + frames && !WindowShouldClose(); frame++)
             {
                 _lastFrame = frame == warmup + frames - 1;
-                if (frame == warmup) cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                if (frame == warmup) { cpuStart = Process.GetCurrentProcess().TotalProcessorTime; threadsStart = ThreadTimes(); }
                 Frame();
                 double end = _clock.Elapsed.TotalMilliseconds;
                 if (frame >= warmup)
@@ -97,6 +120,12 @@ public sealed class FrameBench : GameHost
                 last = end;
             }
             CpuMsPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Math.Max(1, stats.Count);
+            var threadsEnd = ThreadTimes();
+            if (threadsStart != null && threadsEnd != null)
+            {
+                MainThreadMsPerFrame = (threadsEnd.Value.Main - threadsStart.Value.Main) / Math.Max(1, stats.Count);
+                OtherThreadsMsPerFrame = (threadsEnd.Value.Others - threadsStart.Value.Others) / Math.Max(1, stats.Count);
+            }
         }
         finally
         {
@@ -110,6 +139,8 @@ public sealed class FrameBench : GameHost
                $"  \"worldResolution\": {worldResolution.ToString(CultureInfo.InvariantCulture)},\n" +
                $"  \"warmupFrames\": {warmup},\n  \"frames\": {stats.Count},\n" +
                $"  \"cpuMsPerFrame\": {CpuMsPerFrame.ToString("0.###", CultureInfo.InvariantCulture)},\n" +
+               (MainThreadMsPerFrame > 0 ? $"  \"mainThreadCpuMsPerFrame\": {MainThreadMsPerFrame.ToString("0.###", CultureInfo.InvariantCulture)},\n" +
+                   $"  \"otherThreadsCpuMsPerFrame\": {OtherThreadsMsPerFrame.ToString("0.###", CultureInfo.InvariantCulture)},\n" : "") +
                stats.JsonMembers("  ") + "}";
     }
 }

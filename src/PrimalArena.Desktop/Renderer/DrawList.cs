@@ -77,6 +77,16 @@ sealed class DrawList
 
     public IReadOnlyList<DrawCommand> Commands => _commands;
 
+    /// <summary>Whether a ground face that covers the whole view is left to the caller as <see cref="Ground"/>.</summary>
+    public bool GroundAsFill { get; set; }
+
+    /// <summary>
+    /// The level face that fills the whole view in one colour, when <see cref="GroundAsFill"/> is set: the
+    /// frame is cleared to its colour and everything below its height is cut away, which shows the same
+    /// picture as drawing it. Not among the commands then.
+    /// </summary>
+    public (Vector4 Color, float Height)? Ground { get; private set; }
+
     /// <summary>The first command that draws see-through instances (it may begin with the last ground marks); the count when none does.</summary>
     public int TranslucentFrom { get; private set; }
     public ReadOnlySpan<Instance> InstancesOf(int mesh) => _data[mesh].AsSpan(0, _dataCount[mesh]);
@@ -191,14 +201,29 @@ sealed class DrawList
             var d = new Vector3((sx - (lens?.ShiftX ?? 0f)) * frustum.TanHalf * aspect, (sy - (lens?.ShiftY ?? 0f)) * frustum.TanHalf, 1f);
             corners[c] = Vector3.Transform(d, cam.transform.rotation);
         }
-        foreach (var (_, shape, f) in _flats)
+        int cover = -1;
+        for (int i = 0; i < _flats.Count; i++)
         {
+            var (_, shape, f) = _flats[i];
             float y = f.Model.M42;
-            if (y > top && Covers(shape, f.Model, camPos, corners)) top = y;
+            if (y > top && Covers(shape, f.Model, camPos, corners)) { top = y; cover = i; }
         }
-        foreach (var (mesh, _, f) in _flats)
+        // That face shows one colour all over the view (it is unlit or lit ahead): the frame can begin in that
+        // colour, with everything below its height cut away, instead of drawing it over every pixel.
+        // Another face at its very height would fight it for the same pixels; then it is drawn as before.
+        Ground = null;
+        if (GroundAsFill && cover >= 0 && _flats[cover].Instance.Inverse1 == Vector3.Zero && _flats[cover].Instance.Color.W >= 1f)
         {
+            bool alone = true;
+            for (int i = 0; i < _flats.Count; i++)
+                if (i != cover && MathF.Abs(_flats[i].Instance.Model.M42 - top) < 1e-4f) alone = false;
+            if (alone) Ground = (_flats[cover].Instance.Color, top);
+        }
+        for (int i = 0; i < _flats.Count; i++)
+        {
+            var (mesh, _, f) = _flats[i];
             if (f.Model.M42 < top - 1e-4f) { Drawn--; Culled++; continue; }
+            if (i == cover && Ground != null) continue;
             Append(ref _opaque[mesh], ref _opaqueCount[mesh], f);
         }
         _flats.Clear();

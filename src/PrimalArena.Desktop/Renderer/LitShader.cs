@@ -55,11 +55,13 @@ sealed class LitShader : IDisposable
             fragNormal = fragLit > 0.5 ? normalize(n) : vec3(0.0, 1.0, 0.0);
             fragColor = instanceColor;
             gl_Position = viewProjection * world;
+            gl_ClipDistance[0] = world.y - groundHeight;
         }
         """;
 
     const string VertexOutputs = """
         uniform mat4 viewProjection;
+        uniform float groundHeight; // what lies below is hidden by a ground the frame was cleared to
         out vec3 fragNormal;
         out vec3 fragPos;
         out vec4 fragColor;
@@ -129,7 +131,7 @@ sealed class LitShader : IDisposable
 
     /// <summary>The instanced program, and the one that draws a <see cref="TranslucentBatch"/>.</summary>
     public readonly Rl.Shader Program, Batch;
-    static readonly string[] s_uniforms = ["lightDir", "lightColor", "skyAmbient", "groundAmbient", "viewPos", "viewProjection"];
+    static readonly string[] s_uniforms = ["lightDir", "lightColor", "skyAmbient", "groundAmbient", "viewPos", "viewProjection", "groundHeight"];
     readonly int[] _program, _batch;
 
     public LitShader()
@@ -144,14 +146,16 @@ sealed class LitShader : IDisposable
     public bool Ready => IsShaderValid(Program) && IsShaderValid(Batch);
 
     /// <summary>Once per frame, before the meshes.</summary>
-    public void SetFrameUniforms(in Lighting light, Vector3 viewPosition, Matrix4x4 viewProjection, bool batch)
+    /// <param name="groundHeight">Below this height nothing is drawn, where the clip plane is on.</param>
+    public void SetFrameUniforms(in Lighting light, Vector3 viewPosition, Matrix4x4 viewProjection, float groundHeight, bool batch)
     {
-        Set(Program, _program, light, viewPosition, viewProjection);
-        if (batch) Set(Batch, _batch, light, viewPosition, viewProjection);
+        Set(Program, _program, light, viewPosition, viewProjection, groundHeight);
+        if (batch) Set(Batch, _batch, light, viewPosition, viewProjection, groundHeight);
     }
 
-    static void Set(Rl.Shader p, int[] at, in Lighting light, Vector3 viewPosition, Matrix4x4 viewProjection)
+    static void Set(Rl.Shader p, int[] at, in Lighting light, Vector3 viewPosition, Matrix4x4 viewProjection, float groundHeight)
     {
+        SetShaderValue(p, at[6], groundHeight, Rl.ShaderUniformDataType.Float);
         SetShaderValue(p, at[0], light.Direction, Rl.ShaderUniformDataType.Vec3);
         SetShaderValue(p, at[1], light.Color, Rl.ShaderUniformDataType.Vec3);
         SetShaderValue(p, at[2], light.SkyAmbient, Rl.ShaderUniformDataType.Vec3);

@@ -86,7 +86,7 @@ sealed class Presenter : IDisposable
 
         BeginDrawing();
         if (small) ShowWorldSmall(world.Screen.width, world.Screen.height);
-        else ClearBackground(background);
+        else Clear(PrepareWorld(frame, world.Screen.height) ?? background);
         foreach (var pass in _passes)
             if (!small || pass.Name != WorldPass) { pass.Draw(frame); BetweenPasses?.Invoke(); }
         beforeShow?.Invoke();
@@ -174,10 +174,23 @@ sealed class Presenter : IDisposable
             SetTextureFilter(_worldTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
         }
         BeginTextureMode(_worldTarget);
-        ClearBackground(background);
-        DrawWorld(f, h);
+        Clear(PrepareWorld(f, h) ?? background);
+        Scenes.Draw();
         EndTextureMode();
     }
+
+    // Colour, depth and stencil together: a depth clear that keeps the stencil costs software GL a pass over
+    // every sample's depth on its own.
+    static void Clear(Raylib_cs.Color c)
+    {
+        if (!Gl.Available) { ClearBackground(c); return; }
+        Raylib_cs.Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit | Gl.StencilBufferBit);
+    }
+
+    static Raylib_cs.Color Clear(System.Numerics.Vector4 c) => new(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W));
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     // Stretches the world's picture over the whole window. It covers every pixel, so the window needs no
     // clearing; blending is off, as the picture's own alpha is what its see-through parts left behind.
@@ -200,18 +213,24 @@ sealed class Presenter : IDisposable
         _worldTarget = default;
     }
 
-    void DrawWorld(PassFrame f) => DrawWorld(f, f.World.Screen.height);
+    // The world pass draws what this built before the frame was cleared.
+    void DrawWorld(PassFrame f) => Scenes.Draw();
 
+    // Builds the world's draw list; returns the colour the frame begins in when the ground fills the view.
     // pixelHeight: the height of the picture drawn into, which picks the meshes' level of detail.
-    void DrawWorld(PassFrame f, int pixelHeight)
+    Raylib_cs.Color? PrepareWorld(PassFrame f, int pixelHeight)
     {
         var cam = f.Camera;
-        if (cam == null) return;
+        if (cam == null) return null;
         // A kill's shake moves only the picture, never the camera the game steers.
         var shake = f.View.Shake;
         var at = cam.transform.position;
         if (shake != System.Numerics.Vector2.Zero) cam.transform.position = at + cam.transform.right * shake.X + cam.transform.up * shake.Y;
-        try { Scenes.Draw(f.World, cam, f.World.Screen.width, f.World.Screen.height, pixelHeight); }
+        try
+        {
+            var ground = Scenes.Prepare(f.World, cam, f.World.Screen.width, f.World.Screen.height, pixelHeight);
+            return ground is { } g ? Clear(g) : null;
+        }
         finally { cam.transform.position = at; }
     }
 

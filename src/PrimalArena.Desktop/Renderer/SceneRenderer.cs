@@ -57,8 +57,18 @@ sealed unsafe class SceneRenderer : IDisposable
         return view;
     }
 
+    // What Prepare left for Draw.
+    Lighting _light;
+    Vector3 _eye;
+    Matrix4x4 _viewProjection;
+    bool _prepared;
+
+    /// <summary>
+    /// Builds the frame's draw list for the camera (the shake already applied to it) and returns the colour the
+    /// frame must begin in when the ground fills the view (then <see cref="Draw"/> leaves it out), else null.
+    /// </summary>
     /// <param name="pixelHeight">The height of the picture drawn into, when smaller than the window's (a lower 3D resolution).</param>
-    public void Draw(World world, Camera cam, int width, int height, int pixelHeight = 0)
+    public Vector4? Prepare(World world, Camera cam, int width, int height, int pixelHeight = 0)
     {
         float near = MathF.Max(cam.nearClipPlane, 0.01f);
         float far = MathF.Max(cam.farClipPlane, near + 0.01f);
@@ -70,8 +80,22 @@ sealed unsafe class SceneRenderer : IDisposable
         proj.M31 = lens.ShiftX;
         proj.M32 = lens.ShiftY;
 
-        var light = Lighting.Of(world.Single<SceneLight>());
-        _list.Build(world.Rendering, cam, view, aspect, pixelHeight > 0 ? pixelHeight : height, lens, light);
+        _light = Lighting.Of(world.Single<SceneLight>());
+        _eye = cam.transform.position;
+        _viewProjection = view * proj;
+        // Cutting below the ground needs a clip plane, which the window library cannot switch on.
+        _list.GroundAsFill = Gl.Available;
+        _list.Build(world.Rendering, cam, view, aspect, pixelHeight > 0 ? pixelHeight : height, lens, _light);
+        _prepared = true;
+        return _list.Ground?.Color;
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> built; nothing when it did not run since the last draw.</summary>
+    public void Draw()
+    {
+        if (!_prepared) return;
+        _prepared = false;
+        var light = _light;
         for (int m = 0; m < _meshes.Count; m++) _buffers.Upload(m, _list.InstancesOf(m));
 
         var commands = _list.Commands;
@@ -79,9 +103,11 @@ sealed unsafe class SceneRenderer : IDisposable
         int batchFrom = _list.TranslucentFrom;
         bool batch = commands.Count - batchFrom >= 2 && _batch.VerticesFor(commands, batchFrom) <= TranslucentBatch.MaxVertices;
         int batchVertices = batch ? _batch.Fill(commands, batchFrom, _list) : 0;
-        _shader.SetFrameUniforms(light, cam.transform.position, Convert.ToRaylib(view * proj), batch);
+        var ground = _list.Ground;
+        _shader.SetFrameUniforms(light, _eye, Convert.ToRaylib(_viewProjection), ground?.Height ?? -1e30f, batch);
 
         BeginMode3D(s_dummyCamera);
+        if (ground != null) Gl.Enable(Gl.ClipDistance0);
         Rl.Rlgl.SetCullFace(0); // front: the mirror turns outward faces clockwise on screen
         Rl.Rlgl.EnableShader(_shader.Program.Id); // after the mode's flush, which goes back to raylib's own program
 
@@ -110,6 +136,7 @@ sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = calls;
         Vertices = vertices;
 
+        if (ground != null) Gl.Disable(Gl.ClipDistance0);
         Rl.Rlgl.SetCullFace(1);
         EndMode3D();
     }

@@ -188,4 +188,45 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(1f, lit.Color.W);
         Assert.Equal(ground.transform.position, lit.Model.Translation);
     }
+
+    [Fact]
+    public void A_ground_that_fills_the_view_becomes_the_frames_colour_unless_another_face_shares_its_height()
+    {
+        _cam.transform.localPosition = new Vector3(0, 20, -5);
+        _cam.transform.LookAt(Vector3.Zero);
+        var ground = Mesh(MeshShape.Disc, Vector3.Zero, scale: 300f, color: new Color(0.4f, 0.6f, 0.2f, 1f));
+        Mesh(MeshShape.Disc, new Vector3(0, -0.02f, 0), scale: 400f, color: new Color(0.3f, 0.5f, 0.2f, 1f)); // under it: hidden
+        Mesh(MeshShape.Cone, new Vector3(0, 0, 1));
+        int disc = _meshes.Id(MeshShape.Disc, 0);
+
+        var list = new DrawList(_meshes) { GroundAsFill = true };
+        list.Build(_world.Rendering, _cam, SceneRenderer.ViewOf(_cam.transform), 16f / 9f, 720);
+        Assert.Equal(new[] { new DrawCommand(Finest(MeshShape.Cone), 0, 1) }, list.Commands);
+        var fill = Assert.NotNull(list.Ground);
+        Assert.Equal(0f, fill.Height);
+        Assert.NotEqual(new Vector4(0.4f, 0.6f, 0.2f, 1f), fill.Color); // lit once, as the disc would have been
+        Assert.Equal(1f, fill.Color.W);
+
+        // Asked not to, it draws the ground itself.
+        list.GroundAsFill = false;
+        list.Build(_world.Rendering, _cam, SceneRenderer.ViewOf(_cam.transform), 16f / 9f, 720);
+        Assert.Null(list.Ground);
+        Assert.Contains(list.Commands, c => c.Mesh == disc);
+
+        // A second face at the ground's height would fight it for pixels: both are drawn as before.
+        Mesh(MeshShape.Plane, new Vector3(2, 0, 2), scale: 3f, color: new Color(0.5f, 0.3f, 0.2f, 1f));
+        list.GroundAsFill = true;
+        list.Build(_world.Rendering, _cam, SceneRenderer.ViewOf(_cam.transform), 16f / 9f, 720);
+        Assert.Null(list.Ground);
+        Assert.Contains(list.Commands, c => c.Mesh == disc);
+
+        // A ground that leaves part of the view open is drawn.
+        ground.gameObject.SetActive(false);
+        _world.Rendering.MeshRenderers.Where(r => r.shape == MeshShape.Plane).Single().gameObject.SetActive(false);
+        ground.transform.localScale = new Vector3(10f);
+        ground.gameObject.SetActive(true);
+        list.Build(_world.Rendering, _cam, SceneRenderer.ViewOf(_cam.transform), 16f / 9f, 720);
+        Assert.Equal(-0.02f, Assert.NotNull(list.Ground).Height, 4); // the wider one under it fills the view now
+        Assert.Contains(list.Commands, c => c.Mesh == disc);
+    }
 }
