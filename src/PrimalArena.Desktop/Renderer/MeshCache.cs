@@ -13,7 +13,7 @@ namespace PrimalArena.Desktop.Renderer;
 /// </summary>
 sealed unsafe class MeshCache : IDisposable
 {
-    public const int Levels = 3;
+    public const int Levels = 4;
     const int Shapes = 6;
 
     readonly List<Rl.Mesh> _meshes = new();
@@ -26,9 +26,11 @@ sealed unsafe class MeshCache : IDisposable
     /// The largest on-screen diameter, in pixels, that each coarser level may draw at: below it the coarser
     /// outline strays from the fine one by about half a pixel at most.
     /// </summary>
-    public static ReadOnlySpan<float> MaxPixelsForLevel => [13f, 30f];
+    public static ReadOnlySpan<float> MaxPixelsForLevel => [13f, 30f, 52f];
 
     readonly bool _uploaded;
+    // Slices of the round shapes at each level; a sphere has about as many rings as half its slices.
+    static readonly int[] s_slices = [8, 12, 16, 24];
 
     /// <param name="upload">False builds only the tables (ids, bounds), for tests without a GL context.</param>
     public MeshCache(bool upload = true)
@@ -37,9 +39,10 @@ sealed unsafe class MeshCache : IDisposable
         Set(MeshShape.Box, 1, () => new[] { GenMeshCube(1f, 1f, 1f) });
         Set(MeshShape.Plane, 1, () => new[] { GenMeshPlane(1f, 1f, 1, 1) });
         Set(MeshShape.Disc, 1, () => new[] { GenMeshPoly(32, 0.5f) });
-        Set(MeshShape.Sphere, 3, () => new[] { GenMeshSphere(0.5f, 6, 8), GenMeshSphere(0.5f, 8, 12), GenMeshSphere(0.5f, 16, 24) });
-        Set(MeshShape.Cylinder, 3, () => new[] { GenMeshCylinder(0.5f, 1f, 8), GenMeshCylinder(0.5f, 1f, 12), GenMeshCylinder(0.5f, 1f, 24) });
-        Set(MeshShape.Cone, 3, () => new[] { GenMeshCone(0.5f, 1f, 8), GenMeshCone(0.5f, 1f, 12), GenMeshCone(0.5f, 1f, 24) });
+        // A sphere's rings as far apart as its slices: the outline strays no further than the slices already let it.
+        Set(MeshShape.Sphere, Levels, () => new[] { GenMeshSphere(0.5f, 6, 8), GenMeshSphere(0.5f, 8, 12), GenMeshSphere(0.5f, 10, 16), GenMeshSphere(0.5f, 12, 24) });
+        Set(MeshShape.Cylinder, Levels, () => s_slices.Select(n => FewerRings(GenMeshCylinder(0.5f, 1f, n), n, cone: false)).ToArray());
+        Set(MeshShape.Cone, Levels, () => s_slices.Select(n => FewerRings(GenMeshCone(0.5f, 1f, n), n, cone: true)).ToArray());
         for (int i = 0; i < _base.Length; i++) _base[i] = Matrix4x4.Identity;
         _base[(int)MeshShape.Cylinder] = Matrix4x4.CreateTranslation(0, -0.5f, 0);
         _base[(int)MeshShape.Cone] = Matrix4x4.CreateTranslation(0, -0.5f, 0);
@@ -72,6 +75,8 @@ sealed unsafe class MeshCache : IDisposable
     /// </summary>
     static Rl.Mesh Welded(Rl.Mesh m)
     {
+        // A mesh made here rather than by the library is not on the GPU yet.
+        if (m.VaoId == 0) UploadMesh(ref m, false);
         if (m.Indices != null || m.Vertices == null || m.Normals == null) return m;
         int n = m.VertexCount;
         var seen = new Dictionary<(int, int, int, int, int, int, int, int), ushort>();
@@ -127,6 +132,106 @@ sealed unsafe class MeshCache : IDisposable
     }
 
     static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
+    const int RaylibStacks = 8;
+
+    /// <summary>
+    /// The library's cylinder and cone with fewer rings up their side. It builds the side from eight stacks, though
+    /// a slice of either is flat from bottom to top, so rings add only triangles. A cylinder keeps its top and
+    /// bottom ring, with the straight-out normals of its middle rings; a cone keeps the rings at a half, three
+    /// quarters and seven eighths of its height, so each stack narrows no more than the library's top ones and
+    /// its shading across a slice stays as smooth. Positions, normals and caps are the library's own.
+    /// </summary>
+    static Rl.Mesh FewerRings(Rl.Mesh m, int slices, bool cone)
+    {
+        if (m.Indices != null || m.Vertices == null || m.Normals == null) return m;
+        int n = m.VertexCount;
+        var pos = new Vector3[n];
+        var nor = new Vector3[n];
+        for (int v = 0; v < n; v++)
+        {
+            pos[v] = new Vector3(m.Vertices[v * 3], m.Vertices[v * 3 + 1], m.Vertices[v * 3 + 2]);
+            nor[v] = new Vector3(m.Normals[v * 3], m.Normals[v * 3 + 1], m.Normals[v * 3 + 2]);
+        }
+        // Each side corner by ring (its height in eighths) and slice (its angle); a cone's tip is one corner.
+        var side = new (Vector3 P, Vector3 N)?[RaylibStacks + 1, slices];
+        (Vector3 P, Vector3 N)? tip = null;
+        var caps = new List<int>();
+        for (int t = 0; t + 2 < n; t += 3)
+        {
+            bool cap = true;
+            for (int c = 0; c < 3; c++)
+                if (MathF.Abs(nor[t + c].Y) < 0.999f || MathF.Abs(pos[t + c].Y - pos[t].Y) > 1e-6f) cap = false;
+            if (cap) { caps.Add(t); continue; }
+            for (int c = 0; c < 3; c++)
+            {
+                var p = pos[t + c];
+                int ring = (int)MathF.Round(p.Y * RaylibStacks);
+                if (ring < 0 || ring > RaylibStacks || MathF.Abs(p.Y * RaylibStacks - ring) > 1e-3f) return m;
+                float r = MathF.Sqrt(p.X * p.X + p.Z * p.Z);
+                if (r < 1e-5f) { tip ??= (p, nor[t + c]); continue; }
+                float angle = MathF.Atan2(-p.Z, -p.X);
+                int slice = ((int)MathF.Round(angle / (2f * MathF.PI) * slices) % slices + slices) % slices;
+                side[ring, slice] ??= (p, nor[t + c]);
+            }
+        }
+        int[] rings = cone ? [0, 4, 6, 7] : [0, RaylibStacks];
+        foreach (int ring in rings)
+            for (int j = 0; j < slices; j++)
+                if (side[ring, j] == null) return m;
+        if (cone && tip == null) return m;
+
+        var outPos = new List<Vector3>();
+        var outNor = new List<Vector3>();
+        foreach (int t in caps)
+            for (int c = 0; c < 3; c++) { outPos.Add(pos[t + c]); outNor.Add(nor[t + c]); }
+        (Vector3 P, Vector3 N) Corner(int ring, int slice)
+        {
+            var k = side[ring, slice % slices]!.Value;
+            return cone ? k : (k.P, side[RaylibStacks / 2, slice % slices]!.Value.N);
+        }
+        // Facing out, as the library's triangles do.
+        void Triangle((Vector3 P, Vector3 N) a, (Vector3 P, Vector3 N) b, (Vector3 P, Vector3 N) c)
+        {
+            var face = Vector3.Cross(b.P - a.P, c.P - a.P);
+            if (Vector3.Dot(face, a.N + b.N + c.N) < 0f) (b, c) = (c, b);
+            outPos.Add(a.P); outNor.Add(a.N);
+            outPos.Add(b.P); outNor.Add(b.N);
+            outPos.Add(c.P); outNor.Add(c.N);
+        }
+        for (int i = 0; i < rings.Length; i++)
+        {
+            int lo = rings[i];
+            for (int j = 0; j < slices; j++)
+            {
+                var a = Corner(lo, j);
+                var b = Corner(lo, j + 1);
+                if (i + 1 == rings.Length && cone) { Triangle(a, b, tip!.Value); continue; }
+                if (i + 1 == rings.Length) break;
+                int hi = rings[i + 1];
+                var c = Corner(hi, j + 1);
+                var d = Corner(hi, j);
+                Triangle(a, b, c);
+                Triangle(a, c, d);
+            }
+        }
+
+        int count = outPos.Count;
+        var w = new Rl.Mesh
+        {
+            VertexCount = count,
+            TriangleCount = count / 3,
+            Vertices = (float*)MemAlloc((uint)(count * 3 * sizeof(float))),
+            Normals = (float*)MemAlloc((uint)(count * 3 * sizeof(float))),
+        };
+        for (int v = 0; v < count; v++)
+        {
+            w.Vertices[v * 3] = outPos[v].X; w.Vertices[v * 3 + 1] = outPos[v].Y; w.Vertices[v * 3 + 2] = outPos[v].Z;
+            w.Normals[v * 3] = outNor[v].X; w.Normals[v * 3 + 1] = outNor[v].Y; w.Normals[v * 3 + 2] = outNor[v].Z;
+        }
+        UnloadMesh(m);
+        return w;
+    }
 
     /// <summary>The mesh that draws a shape at a level of detail (0 coarsest, <see cref="Levels"/> - 1 finest).</summary>
     public int Id(MeshShape shape, int level) => _byShapeAndLevel[(int)shape * Levels + level];
