@@ -228,49 +228,7 @@ public sealed partial class PhysicsWorld
         z0 = (int)MathF.Floor(box.min.Z / CellSize); z1 = (int)MathF.Floor(box.max.Z / CellSize);
     }
 
-    /// <summary>
-    /// The bucket a cell falls in, by where the bucket is kept: a bucket holds every cell its hash gives, but
-    /// the buckets are laid out so that those of neighbouring cells near the middle sit side by side, and a
-    /// query's row of cells reads one stretch of memory. Which cells share a bucket is the hash's alone.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int Bucket(int x, int z)
-    {
-        uint wx = (uint)(x + BucketLayout.Window / 2), wz = (uint)(z + BucketLayout.Window / 2);
-        if ((wx | wz) < BucketLayout.Window) return BucketLayout.WindowPlace[(wx << BucketLayout.WindowBits) | wz];
-        return BucketLayout.BucketPlace[Hash(x, z)];
-    }
-
-    static int Hash(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) % Buckets);
-
-    static class BucketLayout
-    {
-        public const int WindowBits = 6;
-        public const int Window = 1 << WindowBits;
-        /// <summary>Where each hash's bucket is kept.</summary>
-        public static readonly ushort[] BucketPlace = new ushort[Buckets];
-        /// <summary>The same, read off for each cell of the window around the middle.</summary>
-        public static readonly ushort[] WindowPlace = Build();
-
-        static ushort[] Build()
-        {
-            // Places are handed out in the order the window's cells are walked (z fastest, as a query walks),
-            // each bucket at its first cell; buckets no cell of the window reaches take the places left.
-            var window = new ushort[Window * Window];
-            var placed = new bool[Buckets];
-            int next = 0;
-            for (int x = 0; x < Window; x++)
-                for (int z = 0; z < Window; z++)
-                {
-                    int h = Hash(x - Window / 2, z - Window / 2);
-                    if (!placed[h]) { placed[h] = true; BucketPlace[h] = (ushort)next++; }
-                    window[(x << WindowBits) | z] = BucketPlace[h];
-                }
-            for (int h = 0; h < Buckets; h++)
-                if (!placed[h]) BucketPlace[h] = (ushort)next++;
-            return window;
-        }
-    }
+    static int Bucket(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) % Buckets);
 
     void Query(Collider a)
     {
