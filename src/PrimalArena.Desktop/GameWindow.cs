@@ -54,7 +54,7 @@ sealed class GameWindow : GameHost
         }
         if (options.ScreenshotPath != null && !PrepareScreenshotFolder(options.ScreenshotPath)) return 1;
         RouteLog(log);
-        SetConfigFlags(Rl.ConfigFlags.VSyncHint | Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint);
+        SetConfigFlags(MultisampleTarget.WindowFlags(Rl.ConfigFlags.VSyncHint | Rl.ConfigFlags.ResizableWindow));
         InitWindow(1280, 720, "Primal Arena");
         StartupTimes.Mark("window");
         // The window holds its own connection now: the check's may go without resetting the server.
