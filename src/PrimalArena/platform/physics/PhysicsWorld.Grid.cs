@@ -21,9 +21,13 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> _staticLarge = new();
     Entry[] _cells = new Entry[1024];
     // Per static of the grid, by slot: the collider, and a query's visited mark (int.MaxValue once it has
-    // left the grid). The marks are small and close together, so passing an entry stays in the cache.
+    // left the grid) with what a trigger pair's test needs of it. The marks are small and close together,
+    // so passing an entry stays in the cache.
     Collider?[] _staticOf = new Collider?[256];
-    int[] _slotStamp = new int[256];
+    Mark[] _marks = new Mark[256];
+    // The querying collider's side of that test (see ConsiderStatic).
+    bool _qTrigger;
+    ulong _qListens, _qTag;
     int _staticCount;
     bool _staticsDirty = true;
     readonly List<Collider> _changed = new(64);
@@ -44,6 +48,16 @@ public sealed partial class PhysicsWorld
     {
         public int start, count;
         public ulong bits;
+    }
+
+    /// <summary>
+    /// A static's mark: the stamp of the last query that met it, and, as they were when it was filed, its
+    /// tag's bit (0 while its tag has none yet) and the tags it listens to.
+    /// </summary>
+    struct Mark
+    {
+        public int stamp;
+        public ulong tag, listens;
     }
 
     /// <summary>A static grid entry: the collider's bounds when filed, its slot, and its place in collider order then.</summary>
@@ -68,7 +82,7 @@ public sealed partial class PhysicsWorld
     {
         if (!c.inStaticGrid) return;
         c.inStaticGrid = false;
-        if (_staticOf[c.staticSlot] == c) _slotStamp[c.staticSlot] = int.MaxValue;
+        if (_staticOf[c.staticSlot] == c) _marks[c.staticSlot].stamp = int.MaxValue;
     }
 
     /// <summary>Statics that moved, changed size, or were shown, hidden, enabled or disabled since the last step.</summary>
@@ -80,9 +94,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A transform the static grid watches has moved (itself or an ancestor).</summary>
-    internal void NoteMoved(Transform t)
+    internal void NoteMoved(Transform t) => NoteChanged(t.gameObject);
+
+    /// <summary>An object's colliders changed: moved, or its tag or the tags it listens to (which a static's mark keeps).</summary>
+    internal void NoteChanged(GameObject g)
     {
-        var list = t.gameObject.components;
+        var list = g.components;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is Collider c) NoteChanged(c);
     }
@@ -117,7 +134,7 @@ public sealed partial class PhysicsWorld
         {
             int size = _statics.Count * 2;
             _staticOf = new Collider?[size];
-            _slotStamp = new int[size];
+            _marks = new Mark[size];
         }
         foreach (var c in _statics)
         {
@@ -128,7 +145,7 @@ public sealed partial class PhysicsWorld
             c.transform.watchedByPhysics = true; // clean now, so its next move reports
             c.staticSlot = slots++;
             _staticOf[c.staticSlot] = c;
-            _slotStamp[c.staticSlot] = 0;
+            _marks[c.staticSlot] = new Mark { tag = c.gameObject.tagBit, listens = c.gameObject.triggerInterest };
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _staticLarge.Add(c); continue; }
             _gridded.Add(c);
@@ -233,6 +250,9 @@ public sealed partial class PhysicsWorld
     void Query(Collider a)
     {
         int stamp = ++_stamp;
+        _qTrigger = a.isTrigger;
+        _qListens = Listens(a);
+        _qTag = a.gameObject.tagBit;
         int words = _words, more = words - 1;
         // Met moving colliders: the first 64 in a local, the rest (rarely any) in _met.
         var met = _met;
@@ -303,9 +323,14 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void ConsiderStatic(Collider a, in Entry e, int stamp)
     {
-        ref int seen = ref _slotStamp[e.slot];
-        if (seen >= stamp) return; // met already, or gone from the grid
-        seen = stamp;
+        ref var mark = ref _marks[e.slot];
+        if (mark.stamp >= stamp) return; // met already, or gone from the grid
+        mark.stamp = stamp;
+        // A trigger's query (a sense) meets only trigger pairs, and one that neither side listens to ends in
+        // ConsiderNear without any effect: the mark says so without the collider being read. Both tags must
+        // have their bits already, as ConsiderNear gives them out in its own order. A static whose tag or
+        // listening changes leaves the grid.
+        if (_qTrigger && mark.tag != 0 && _qTag != 0 && (_qListens & mark.tag) == 0 && (mark.listens & _qTag) == 0) return;
         // A static has no body, so only the bounds can rule it out before its shape is looked at.
         if (!a.bounds.Overlaps(e.bounds)) return;
         Consider(a, _staticOf[e.slot]!);
@@ -313,7 +338,7 @@ public sealed partial class PhysicsWorld
 
     void ConsiderLargeStatic(Collider a, Collider s, int stamp)
     {
-        ref int seen = ref _slotStamp[s.staticSlot];
+        ref int seen = ref _marks[s.staticSlot].stamp;
         if (seen >= stamp) return;
         seen = stamp;
         if (!a.bounds.Overlaps(s.bounds)) return;
