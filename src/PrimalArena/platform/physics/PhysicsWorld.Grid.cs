@@ -38,6 +38,15 @@ public sealed partial class PhysicsWorld
     // when it enters other cells, and all of them are filed anew when the places change. A query keeps
     // the set it has met the same way.
     readonly List<Collider> _movingLarge = new();
+    // Per place in _moving, taken as the step's grid is built (nothing changes them until its queries are
+    // done): the collider's place in collider order, its tag's bit and what its reports listen to.
+    MovingMark[] _movingMarks = new MovingMark[64];
+
+    struct MovingMark
+    {
+        public int index;
+        public ulong tag, listens;
+    }
     ulong[] _moreBits = Array.Empty<ulong>();
     ulong[] _met = new ulong[1];
     int _words = 1;
@@ -193,6 +202,7 @@ public sealed partial class PhysicsWorld
             Array.Clear(_moreBits);
             foreach (var c in _moving) c.filed = false;
         }
+        if (_movingMarks.Length < _moving.Count) _movingMarks = new MovingMark[_moving.Count * 2];
         for (int slot = 0; slot < _moving.Count; slot++)
         {
             var c = _moving[slot];
@@ -201,6 +211,7 @@ public sealed partial class PhysicsWorld
                 if (c.filed) { File(c, slot, false); c.filed = false; }
                 continue;
             }
+            _movingMarks[slot] = new MovingMark { index = c.index, tag = c.gameObject.tagBit, listens = Listens(c) };
             c.UpdateBounds();
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
             bool large = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells;
@@ -264,6 +275,7 @@ public sealed partial class PhysicsWorld
         var cells = _cells;
         var grid = _grid;
         var moving = _moving;
+        var marks = _movingMarks;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
@@ -275,9 +287,9 @@ public sealed partial class PhysicsWorld
                 {
                     int slot = BitOperations.TrailingZeroCount(fresh);
                     met0 |= 1UL << slot;
-                    var m = moving[slot];
-                    for (; i < end && cells[i].index < m.index; i++) ConsiderStatic(a, in cells[i], stamp);
-                    Consider(a, m);
+                    ref readonly var mark = ref marks[slot];
+                    for (; i < end && cells[i].index < mark.index; i++) ConsiderStatic(a, in cells[i], stamp);
+                    if (!Unheard(mark.tag, mark.listens)) Consider(a, moving[slot]);
                 }
                 for (int w = 1; w < words; w++)
                 {
@@ -285,9 +297,9 @@ public sealed partial class PhysicsWorld
                     {
                         int slot = (w << 6) + BitOperations.TrailingZeroCount(fresh);
                         met[w] |= 1UL << slot;
-                        var m = moving[slot];
-                        for (; i < end && cells[i].index < m.index; i++) ConsiderStatic(a, in cells[i], stamp);
-                        Consider(a, m);
+                        ref readonly var mark = ref marks[slot];
+                        for (; i < end && cells[i].index < mark.index; i++) ConsiderStatic(a, in cells[i], stamp);
+                        if (!Unheard(mark.tag, mark.listens)) Consider(a, moving[slot]);
                     }
                 }
                 for (; i < end; i++) ConsiderStatic(a, in cells[i], stamp);
@@ -320,17 +332,23 @@ public sealed partial class PhysicsWorld
         for (; k < n; k++) ConsiderLargeStatic(a, _staticLarge[k], stamp);
     }
 
+    /// <summary>
+    /// A trigger's query (a sense) meets only trigger pairs, and one that neither side listens to ends in
+    /// ConsiderNear without any effect: a candidate's mark says so without the collider being read. Both
+    /// tags must have their bits already, as ConsiderNear gives them out in its own order.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool Unheard(ulong tag, ulong listens) =>
+        _qTrigger && tag != 0 && _qTag != 0 && (_qListens & tag) == 0 && (listens & _qTag) == 0;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void ConsiderStatic(Collider a, in Entry e, int stamp)
     {
         ref var mark = ref _marks[e.slot];
         if (mark.stamp >= stamp) return; // met already, or gone from the grid
         mark.stamp = stamp;
-        // A trigger's query (a sense) meets only trigger pairs, and one that neither side listens to ends in
-        // ConsiderNear without any effect: the mark says so without the collider being read. Both tags must
-        // have their bits already, as ConsiderNear gives them out in its own order. A static whose tag or
-        // listening changes leaves the grid.
-        if (_qTrigger && mark.tag != 0 && _qTag != 0 && (_qListens & mark.tag) == 0 && (mark.listens & _qTag) == 0) return;
+        // A static whose tag or listening changes leaves the grid, so its mark holds them as they are.
+        if (Unheard(mark.tag, mark.listens)) return;
         // A static has no body, so only the bounds can rule it out before its shape is looked at.
         if (!a.bounds.Overlaps(e.bounds)) return;
         Consider(a, _staticOf[e.slot]!);
