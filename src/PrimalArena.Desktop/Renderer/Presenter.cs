@@ -26,11 +26,17 @@ sealed class Presenter : IDisposable
     readonly WorldLabels _labels;
     readonly Minimap _minimap = new();
     readonly Pass[] _passes;
+    // The frame's antialiasing where the window has no samples of its own (made at the second frame).
+    MultisampleTarget? _multisample;
+    bool _multisampleOpened;
+    long _presented;
 
     /// <param name="overlays">What the host draws above the interface (focus ring, frame rate); nothing when null.</param>
-    public Presenter(string baseDirectory, Action<UiRenderer>? overlays = null)
+    /// <param name="fonts">Fonts laid out ahead on another thread (see <see cref="FontAtlas.Upload"/>); read here when null.</param>
+    public Presenter(string baseDirectory, Action<UiRenderer>? overlays = null, FontAtlas? fonts = null)
     {
-        Fonts = new FontAtlas(baseDirectory);
+        Fonts = fonts ?? new FontAtlas(baseDirectory);
+        Fonts.Upload();
         Platform.StartupTimes.Mark("fonts");
         Scenes = new SceneRenderer(Fonts);
         Platform.StartupTimes.Mark("meshes and shader");
@@ -85,13 +91,35 @@ sealed class Presenter : IDisposable
         else UnloadWorldTarget();
 
         BeginDrawing();
+        // The first frame goes straight to the window: under software GL the 4-sample picture takes a few
+        // tens of milliseconds to make, and the first frame stands for a moment only; edges are smooth from the next.
+        bool multisampled = _presented++ > 0 && BeginMultisample(world);
         if (small) ShowWorldSmall(world.Screen.width, world.Screen.height);
         else ClearBackground(background);
         foreach (var pass in _passes)
             if (!small || pass.Name != WorldPass) { pass.Draw(frame); BetweenPasses?.Invoke(); }
+        if (multisampled) _multisample!.Resolve();
         beforeShow?.Invoke();
         Platform.StartupTimes.Mark("drawn");
         EndDrawing();
+    }
+
+    // Points the frame at the 4-sample picture where the window has none; false draws straight to the window.
+    bool BeginMultisample(World world)
+    {
+        if (!MultisampleTarget.Used) return false;
+        if (!_multisampleOpened)
+        {
+            _multisampleOpened = true;
+            _multisample = MultisampleTarget.Open();
+            if (_multisample == null) world.Log.Warn("graphics: no antialiasing (the GL offers no multisample pictures)");
+        }
+        if (_multisample == null) return false;
+        if (_multisample.Begin(GetRenderWidth(), GetRenderHeight())) return true;
+        world.Log.Warn("graphics: no antialiasing (a multisample picture could not be made)");
+        _multisample.Dispose();
+        _multisample = null;
+        return false;
     }
 
     /// <summary>
@@ -221,6 +249,7 @@ sealed class Presenter : IDisposable
         SetShapesTexture(new Raylib_cs.Texture2D { Id = Raylib_cs.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 },
             new Raylib_cs.Rectangle(0, 0, 1, 1));
         UnloadWorldTarget();
+        _multisample?.Dispose();
         Scenes.Dispose();
         Fonts.Dispose();
     }
