@@ -49,12 +49,11 @@ public sealed partial class PhysicsWorld
         if (c.uid == 0) c.uid = ++_nextUid;
         c.index = _colliders.Count;
         _colliders.Add(c);
-        if (_dirty) { _listsDirty = true; return; } // every body is looked up again anyway
         // Its ancestors are all in place when it wakes; a body added later marks the world dirty.
         c.FindBody();
         c.inStaticGrid = false;
         c.isVolatile = c.body == null;
-        if (_listsDirty) return;
+        if (_dirty || _listsDirty) { _listsDirty = true; return; }
         // Last in collider order, so it joins the end of its lists and no other collider changes place.
         if (c.body != null) _bodies.Add(c);
         else { _statics.Add(c); _volatileCount++; }
@@ -82,6 +81,17 @@ public sealed partial class PhysicsWorld
 
     void RefreshBodies()
     {
+        _dirty = false;
+        // Most marks change nothing (an object without colliders, or one whose colliders keep their body,
+        // was moved under another parent): then the grids and lists stand as they are.
+        bool changed = false;
+        foreach (var c in _colliders)
+        {
+            var before = c.body;
+            c.FindBody();
+            if (c.body != before) { changed = true; break; }
+        }
+        if (!changed) return;
         foreach (var c in _colliders)
         {
             c.FindBody();
@@ -89,7 +99,6 @@ public sealed partial class PhysicsWorld
             if (c.body != null) LeaveStaticGrid(c);
             c.isVolatile = false;
         }
-        _dirty = false;
         _staticsDirty = true;
         _listsDirty = true;
     }
