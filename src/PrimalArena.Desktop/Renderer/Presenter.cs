@@ -32,9 +32,11 @@ sealed class Presenter : IDisposable
     long _presented;
 
     /// <param name="overlays">What the host draws above the interface (focus ring, frame rate); nothing when null.</param>
-    public Presenter(string baseDirectory, Action<UiRenderer>? overlays = null)
+    /// <param name="fonts">Fonts laid out ahead on another thread (see <see cref="FontAtlas.Upload"/>); read here when null.</param>
+    public Presenter(string baseDirectory, Action<UiRenderer>? overlays = null, FontAtlas? fonts = null)
     {
-        Fonts = new FontAtlas(baseDirectory);
+        Fonts = fonts ?? new FontAtlas(baseDirectory);
+        Fonts.Upload();
         Platform.StartupTimes.Mark("fonts");
         Scenes = new SceneRenderer(Fonts);
         Platform.StartupTimes.Mark("meshes and shader");

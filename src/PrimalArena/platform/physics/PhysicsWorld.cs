@@ -49,12 +49,16 @@ public sealed partial class PhysicsWorld
         if (c.uid == 0) c.uid = ++_nextUid;
         c.index = _colliders.Count;
         _colliders.Add(c);
-        _listsDirty = true;
-        if (_dirty) return; // every body is looked up again anyway
+        if (_dirty) { _listsDirty = true; return; } // every body is looked up again anyway
         // Its ancestors are all in place when it wakes; a body added later marks the world dirty.
         c.FindBody();
         c.inStaticGrid = false;
         c.isVolatile = c.body == null;
+        if (_listsDirty) return;
+        // Last in collider order, so it joins the end of its lists and no other collider changes place.
+        if (c.body != null) _bodies.Add(c);
+        else { _statics.Add(c); _volatileCount++; }
+        AddMoving(c);
     }
 
     internal void Unregister(Collider c)
