@@ -86,18 +86,21 @@ sealed class Presenter : IDisposable
 
         var background = Convert.ToRl(cam?.backgroundColor ?? Color.Hex(0x202830));
         var frame = new PassFrame(world, cam, view);
-        bool small = cam != null && _worldScale < 1f;
+        // The first frame is the interface over the camera's background, straight into the window: under
+        // software GL the world's programs are compiled at their first draw and the 4-sample picture takes
+        // a few tens of milliseconds to make, so the window would stay empty that much longer for a picture
+        // that stands for a moment only. The world and smooth edges come with the second frame.
+        bool first = _presented++ == 0;
+        bool small = !first && cam != null && _worldScale < 1f;
         if (small) { DrawWorldSmall(frame, background); BetweenPasses?.Invoke(); }
         else UnloadWorldTarget();
 
         BeginDrawing();
-        // The first frame goes straight to the window: under software GL the 4-sample picture takes a few
-        // tens of milliseconds to make, and the first frame stands for a moment only; edges are smooth from the next.
-        bool multisampled = _presented++ > 0 && BeginMultisample(world);
+        bool multisampled = !first && BeginMultisample(world);
         if (small) ShowWorldSmall(world.Screen.width, world.Screen.height);
         else ClearBackground(background);
         foreach (var pass in _passes)
-            if (!small || pass.Name != WorldPass) { pass.Draw(frame); BetweenPasses?.Invoke(); }
+            if ((!small && !first) || pass.Name != WorldPass) { pass.Draw(frame); BetweenPasses?.Invoke(); }
         if (multisampled) _multisample!.Resolve();
         beforeShow?.Invoke();
         Platform.StartupTimes.Mark("drawn");
@@ -134,6 +137,7 @@ sealed class Presenter : IDisposable
         h.Add(world.Screen.height);
         h.Add(overlays);
         h.Add(_worldScale);
+        h.Add(_presented == 0); // the first frame leaves the world out, so the second differs even on a still screen
         var view = FrameView.Of(world);
         h.Add(view.Shake);
         h.Add(view.Zone);
