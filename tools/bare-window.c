@@ -1,6 +1,8 @@
-// The start-up floor: a bare native program that opens the window as the game does (the same raylib,
-// 1280x720, vertical sync, resizable, MSAA 4x), clears one frame, shows it and closes. Its first frame is
-// what the window alone costs; tools/startup.sh runs it beside the game's builds (name it floor-...).
+// The start-up floor: a bare native program that opens the window as the game does on Linux (the same
+// raylib, 1280x720, vertical sync, resizable, no samples: the game antialiases in a picture of its own),
+// clears one frame, shows it and closes. Its first frame is what the window alone costs; tools/startup.sh
+// runs it beside the game's builds (name it floor-...). BARE_WINDOW_MSAA=1 asks the window for 4 samples,
+// as the game did before (and still does on Windows and macOS).
 //   cc -O2 -o bare-window tools/bare-window.c -ldl
 //   RAYLIB=dist/PrimalArena-linux-x64/libraylib.so PRIMAL_STARTUP_TIMES=$(date +%s%N) ./bare-window
 // With PRIMAL_STARTUP_TIMES holding the launcher's Unix time in nanoseconds it prints, as the game does,
@@ -34,7 +36,8 @@ int main(void) {
     return 1;
   }
   setTraceLogLevel(4); // warnings and worse
-  setConfigFlags(0x40 | 0x04 | 0x20); // vertical sync, resizable, MSAA 4x: the game's flags
+  const char *msaa = getenv("BARE_WINDOW_MSAA");
+  setConfigFlags(0x40 | 0x04 | (msaa && *msaa == '1' ? 0x20 : 0)); // vertical sync, resizable, [MSAA 4x]
   initWindow(1280, 720, "bare window");
   double window = since(zero);
   beginDrawing();

@@ -4,7 +4,8 @@
 #   tools/startup.sh [ROUNDS] NAME=COMMAND ...
 #   e.g. tools/startup.sh 9 aot=dist/PrimalArena-linux-x64/PrimalArena "jit=dotnet src/PrimalArena.Desktop/bin/Release/net10.0/PrimalArena.Desktop.dll"
 # A NAME starting with "floor" is a bare program that takes "N FRAMES" (the render floor, or tools/bare-window),
-# run with "300 1" for its whole window process only.
+# run with "300 1" for its whole window process only; e.g. floor=./bare-window "floor-msaa=env BARE_WINDOW_MSAA=1 ./bare-window"
+# (the window as the game opens it on Linux, and with 4 samples as it did before).
 # Prints each build's median wall times in milliseconds:
 #   headless     the one-match headless process, whole;
 #   window       the window process (open, one frame, close), whole;

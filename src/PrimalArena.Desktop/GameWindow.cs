@@ -54,7 +54,9 @@ sealed class GameWindow : GameHost
         }
         if (options.ScreenshotPath != null && !PrepareScreenshotFolder(options.ScreenshotPath)) return 1;
         RouteLog(log);
-        SetConfigFlags(Rl.ConfigFlags.VSyncHint | Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint);
+        // The fonts are read and laid out while the window opens; only their texture waits for it.
+        s_fontsAhead = Task.Run(() => new FontAtlas(AppContext.BaseDirectory, upload: false));
+        SetConfigFlags(MultisampleTarget.WindowFlags(Rl.ConfigFlags.VSyncHint | Rl.ConfigFlags.ResizableWindow));
         InitWindow(1280, 720, "Primal Arena");
         StartupTimes.Mark("window");
         // The window holds its own connection now: the check's may go without resetting the server.
@@ -66,6 +68,17 @@ sealed class GameWindow : GameHost
             return 1;
         }
         return null;
+    }
+
+    static Task<FontAtlas>? s_fontsAhead;
+
+    // The fonts Open began, once (null when it did not, or they failed: the presenter reads them itself and says why).
+    static FontAtlas? FontsAhead()
+    {
+        var ahead = s_fontsAhead;
+        s_fontsAhead = null;
+        try { return ahead?.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return null; }
     }
 
     /// <summary>Closes a window <see cref="Open"/> opened that will not run.</summary>
@@ -90,12 +103,11 @@ sealed class GameWindow : GameHost
         // Said once the window is up: a display that refuses it says so in the one line the player sees.
         World.Log.Info($"seed {_options.Seed}");
         SetExitKey(Rl.KeyboardKey.Null); // Escape belongs to the game
-        WindowIcon.Apply();
         // Screenshot runs keep the default size, so pictures compare.
         _controls.AfterWindowOpened(keepDefaultSize: _options.Frames > 0);
-        StartupTimes.Mark("icon");
+        StartupTimes.Mark("placed");
 
-        var presenter = _presenter = new Presenter(AppContext.BaseDirectory, _controls.DrawOnTop);
+        var presenter = _presenter = new Presenter(AppContext.BaseDirectory, _controls.DrawOnTop, FontsAhead());
         presenter.BetweenPasses = () => _input.Poll();
         var fonts = presenter.Fonts;
         StartupTimes.Mark("renderer");
@@ -165,6 +177,8 @@ sealed class GameWindow : GameHost
         return dt;
     }
 
+    bool _iconSet;
+
     // The picture key of what is on the screen; null when unknown (a full-rate frame, input since).
     int? _shown;
 
@@ -188,6 +202,8 @@ sealed class GameWindow : GameHost
         _presenter!.Present(World, last && _options.ScreenshotPath != null ? () => { TakeScreenshot(); BeforeSwap(); } : BeforeSwap);
         _input.Polled(); // the library polls after the swap
         StartupTimes.FrameShown();
+        // The icon waits for the first frame: nothing on the way to it that the player does not see at once.
+        if (!_iconSet) { _iconSet = true; WindowIcon.Apply(); }
         if (last) _quit = true;
     }
 

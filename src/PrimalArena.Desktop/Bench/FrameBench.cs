@@ -71,7 +71,7 @@ public sealed class FrameBench : GameHost
         // The library's warnings go to stderr, away from the JSON; a display that refuses the context is said in one line.
         var log = new PrimalArena.Platform.Log { Writer = (level, text) => Console.Error.WriteLine($"{level.ToString().ToLowerInvariant()}: {text}") };
         PrimalArena.Desktop.Platform.NativeLog.Route(log);
-        SetConfigFlags(Rl.ConfigFlags.Msaa4xHint);
+        SetConfigFlags(PrimalArena.Desktop.Renderer.MultisampleTarget.WindowFlags(default));
         InitWindow(Width, Height, title);
         // The window holds its own connection now.
         PrimalArena.Desktop.Platform.DisplayCheck.Release();

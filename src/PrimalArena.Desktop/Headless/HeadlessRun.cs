@@ -21,11 +21,15 @@ static class HeadlessRun
     /// <summary>
     /// The channel the command line asks for (else the build's) and the desktop ad host, with test views
     /// when asked or in a store channel. Nobody clicks in a headless run, so a test interstitial closes
-    /// itself after two game seconds there.
+    /// itself after two game seconds there. The world has the game's content already
+    /// (<see cref="Content.GameContent.Register"/>), which holds the build's own channel, so only another
+    /// channel is registered over it: reading the channel files is most of a world's making, and a sweep
+    /// makes a world per seed.
     /// </summary>
     public static DesktopAdHost SetUpAds(World world, Options o)
     {
-        Content.AdContent.Register(world, o.Channel ?? Content.AdBuild.Channel);
+        var channel = o.Channel ?? Content.AdBuild.Channel;
+        if (channel != Content.AdBuild.Channel) Content.AdContent.Register(world, channel);
         var ads = new DesktopAdHost(world, o.AdHostTestViews(Content.AdBuild.Channel));
         if (o.Headless) ads.AutoCloseFrames = (int)MathF.Ceiling(2f / o.FrameTime);
         world.AdHost = ads;

@@ -70,6 +70,17 @@ static class SweepProcess
         start.Environment["DOTNET_gcServer"] = "1";
         start.Environment["DOTNET_gcConcurrent"] = "0";
         start.Environment["DOTNET_GCDynamicAdaptationMode"] = "0";
+        // The build turns profile-guided recompiling off for a quick start; a sweep runs long enough to win
+        // it back (about a tenth of its processor time, with counting from the first call: otherwise every
+        // newly compiled method puts off counting, and what a seed runs once stays unoptimised for seconds).
+        // Either can still be given from outside, to compare.
+        SetUnlessGiven(start, "DOTNET_TieredPGO", "1");
+        SetUnlessGiven(start, "DOTNET_TC_CallCountingDelayMs", "0");
         return start;
+    }
+
+    static void SetUnlessGiven(ProcessStartInfo start, string name, string value)
+    {
+        if (Environment.GetEnvironmentVariable(name) == null) start.Environment[name] = value;
     }
 }

@@ -26,14 +26,25 @@ static partial class StartupTimes
         lock (s_marks) s_marks.Add((name, DateTime.UtcNow.Ticks));
     }
 
-    /// <summary>Called after every shown frame; the first one says the line.</summary>
+    /// <summary>
+    /// Called after every shown frame; the first one says the line, the second a line of its own ("startup ms:
+    /// second frame N"): the first frame is the interface alone, the world comes with the second.
+    /// </summary>
     public static void FrameShown()
     {
-        if (!On || s_said) return;
+        if (!On || s_saidSecond) return;
+        if (s_said)
+        {
+            s_saidSecond = true;
+            Console.Error.WriteLine(Line([("second frame", DateTime.UtcNow.Ticks)], s_zeroTicks));
+            return;
+        }
         Mark("first frame");
         s_said = true;
         Console.Error.WriteLine(Line(s_marks, s_zeroTicks));
     }
+
+    static bool s_saidSecond;
 
     /// <summary>"startup ms: main 40, display 60, ..., first frame 300": each step's end since the start.</summary>
     internal static string Line(IReadOnlyList<(string Name, long Ticks)> marks, long zeroTicks)

@@ -31,14 +31,30 @@ sealed unsafe class FontAtlas : IDisposable
     /// <summary>Glyphs the atlas packer dropped at the last build (should stay 0).</summary>
     public int LastPackingFailures { get; private set; }
 
-    public FontAtlas(string baseDirectory)
+    /// <param name="upload">
+    /// False reads the faces and lays out the first glyphs without touching the GL, on any thread (while the
+    /// window opens); <see cref="Upload"/> then makes the texture on the GL thread, before the first measure.
+    /// </param>
+    public FontAtlas(string baseDirectory, bool upload = true)
     {
         _faces = [FontFace.Load(Path.Combine(baseDirectory, PrimaryFile)), FontFace.Load(Path.Combine(baseDirectory, FallbackFile))];
         _codepoints = [new List<int>(), new List<int>()];
         _fonts = new Rl.Font[_faces.Length, BaseSizes.Length];
         _loaded = new bool[_faces.Length];
         for (int c = 32; c < 127; c++) Owner(c);
-        Build();
+        _laidOut = Compose();
+        if (upload) Upload();
+    }
+
+    // Glyphs laid out and not yet in the texture.
+    Composed? _laidOut;
+
+    /// <summary>Makes the texture of glyphs laid out on another thread; nothing when there are none.</summary>
+    public void Upload()
+    {
+        if (_laidOut is not { } laidOut) return;
+        _laidOut = null;
+        Install(laidOut);
     }
 
     /// <summary>Notes the characters of a text; cheap when they are all known.</summary>
@@ -104,10 +120,13 @@ sealed unsafe class FontAtlas : IDisposable
         if (_dirty) Build();
     }
 
-    void Build()
+    void Build() => Install(Compose());
+
+    /// <summary>The atlas's picture and its fonts, made without the GL.</summary>
+    sealed record Composed(Rl.Image Atlas, List<(int Face, int Size, Rl.Font Font)> Fonts, Rl.Rectangle ShapesArea);
+
+    Composed Compose()
     {
-        Unload();
-        LastPackingFailures = 0;
         // Every face at every size shares one texture, with a white block that shapes draw from: the
         // interface's panels and texts then go out in one batch instead of one per change of texture.
         var parts = new List<(int Face, int Size, int[] Cps, nint Glyphs)>();
@@ -133,7 +152,8 @@ sealed unsafe class FontAtlas : IDisposable
             for (int x = 0; x < WhiteBlock; x++)
                 pixels[((wy + y) * packed.Width + wx + x) * 4 + 3] = 255;
         // The middle of the block, far enough from its edge that filtering reads white only.
-        ShapesArea = new Rl.Rectangle(wx + WhiteBlock / 2 - 1, wy + WhiteBlock / 2 - 1, 2, 2);
+        var shapesArea = new Rl.Rectangle(wx + WhiteBlock / 2 - 1, wy + WhiteBlock / 2 - 1, 2, 2);
+        var fonts = new List<(int Face, int Size, Rl.Font Font)>();
         int at = 1;
         foreach (var (f, s, cps, glyphsAt) in parts)
         {
@@ -152,18 +172,27 @@ sealed unsafe class FontAtlas : IDisposable
                     for (int x = 0; x < img.Width; x++)
                         pixels[((y0 + y) * packed.Width + x0 + x) * 4 + 3] = src[y * img.Width + x];
             }
-            _fonts[f, s] = new Rl.Font { BaseSize = BaseSizes[s], GlyphCount = n, GlyphPadding = Padding, Recs = recs, Glyphs = glyphs };
-            _loaded[f] = true;
-        }
-        _texture = LoadTextureFromImage(atlas);
-        SetTextureFilter(_texture, Rl.TextureFilter.Bilinear);
-        UnloadImage(atlas);
-        foreach (var (f, s, _, _) in parts)
-        {
-            _fonts[f, s].Texture = _texture;
-            LastPackingFailures += CountPackingFailures(_fonts[f, s]);
+            fonts.Add((f, s, new Rl.Font { BaseSize = BaseSizes[s], GlyphCount = n, GlyphPadding = Padding, Recs = recs, Glyphs = glyphs }));
         }
         _dirty = false;
+        return new Composed(atlas, fonts, shapesArea);
+    }
+
+    // Puts a composed atlas in place of the last one: the GL's part.
+    void Install(Composed c)
+    {
+        Unload();
+        LastPackingFailures = 0;
+        ShapesArea = c.ShapesArea;
+        _texture = LoadTextureFromImage(c.Atlas);
+        SetTextureFilter(_texture, Rl.TextureFilter.Bilinear);
+        UnloadImage(c.Atlas);
+        foreach (var (f, s, font) in c.Fonts)
+        {
+            _fonts[f, s] = font with { Texture = _texture };
+            _loaded[f] = true;
+            LastPackingFailures += CountPackingFailures(_fonts[f, s]);
+        }
         Rebuilds++;
     }
 

@@ -26,11 +26,17 @@ sealed class Presenter : IDisposable
     readonly WorldLabels _labels;
     readonly Minimap _minimap = new();
     readonly Pass[] _passes;
+    // The frame's antialiasing where the window has no samples of its own (made at the second frame).
+    MultisampleTarget? _multisample;
+    bool _multisampleOpened;
+    long _presented;
 
     /// <param name="overlays">What the host draws above the interface (focus ring, frame rate); nothing when null.</param>
-    public Presenter(string baseDirectory, Action<UiRenderer>? overlays = null)
+    /// <param name="fonts">Fonts laid out ahead on another thread (see <see cref="FontAtlas.Upload"/>); read here when null.</param>
+    public Presenter(string baseDirectory, Action<UiRenderer>? overlays = null, FontAtlas? fonts = null)
     {
-        Fonts = new FontAtlas(baseDirectory);
+        Fonts = fonts ?? new FontAtlas(baseDirectory);
+        Fonts.Upload();
         Platform.StartupTimes.Mark("fonts");
         Scenes = new SceneRenderer(Fonts);
         Platform.StartupTimes.Mark("meshes and shader");
@@ -80,18 +86,43 @@ sealed class Presenter : IDisposable
 
         var background = Convert.ToRl(cam?.backgroundColor ?? Color.Hex(0x202830));
         var frame = new PassFrame(world, cam, view);
-        bool small = cam != null && _worldScale < 1f;
+        // The first frame is the interface over the camera's background, straight into the window: under
+        // software GL the world's programs are compiled at their first draw and the 4-sample picture takes
+        // a few tens of milliseconds to make, so the window would stay empty that much longer for a picture
+        // that stands for a moment only. The world and smooth edges come with the second frame.
+        bool first = _presented++ == 0;
+        bool small = !first && cam != null && _worldScale < 1f;
         if (small) { DrawWorldSmall(frame, background); BetweenPasses?.Invoke(); }
         else UnloadWorldTarget();
 
         BeginDrawing();
+        bool multisampled = !first && BeginMultisample(world);
         if (small) ShowWorldSmall(world.Screen.width, world.Screen.height);
         else Clear(PrepareWorld(frame, world.Screen.height) ?? background);
         foreach (var pass in _passes)
-            if (!small || pass.Name != WorldPass) { pass.Draw(frame); BetweenPasses?.Invoke(); }
+            if ((!small && !first) || pass.Name != WorldPass) { pass.Draw(frame); BetweenPasses?.Invoke(); }
+        if (multisampled) _multisample!.Resolve();
         beforeShow?.Invoke();
         Platform.StartupTimes.Mark("drawn");
         EndDrawing();
+    }
+
+    // Points the frame at the 4-sample picture where the window has none; false draws straight to the window.
+    bool BeginMultisample(World world)
+    {
+        if (!MultisampleTarget.Used) return false;
+        if (!_multisampleOpened)
+        {
+            _multisampleOpened = true;
+            _multisample = MultisampleTarget.Open();
+            if (_multisample == null) world.Log.Warn("graphics: no antialiasing (the GL offers no multisample pictures)");
+        }
+        if (_multisample == null) return false;
+        if (_multisample.Begin(GetRenderWidth(), GetRenderHeight())) return true;
+        world.Log.Warn("graphics: no antialiasing (a multisample picture could not be made)");
+        _multisample.Dispose();
+        _multisample = null;
+        return false;
     }
 
     /// <summary>
@@ -106,6 +137,7 @@ sealed class Presenter : IDisposable
         h.Add(world.Screen.height);
         h.Add(overlays);
         h.Add(_worldScale);
+        h.Add(_presented == 0); // the first frame leaves the world out, so the second differs even on a still screen
         var view = FrameView.Of(world);
         h.Add(view.Shake);
         h.Add(view.Zone);
@@ -240,6 +272,7 @@ sealed class Presenter : IDisposable
         SetShapesTexture(new Raylib_cs.Texture2D { Id = Raylib_cs.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 },
             new Raylib_cs.Rectangle(0, 0, 1, 1));
         UnloadWorldTarget();
+        _multisample?.Dispose();
         Scenes.Dispose();
         Fonts.Dispose();
     }

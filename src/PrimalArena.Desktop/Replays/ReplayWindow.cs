@@ -70,7 +70,7 @@ sealed class ReplayWindow
             Console.Error.WriteLine($"error: could not open a window ({reason})");
             Environment.Exit(1);
         });
-        SetConfigFlags(Rl.ConfigFlags.VSyncHint | Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint);
+        SetConfigFlags(PrimalArena.Desktop.Renderer.MultisampleTarget.WindowFlags(Rl.ConfigFlags.VSyncHint | Rl.ConfigFlags.ResizableWindow));
         InitWindow(1280, 720, "Primal Arena: replay");
         DisplayCheck.Release();
         if (!IsWindowReady())

@@ -16,7 +16,7 @@ public static class Creatures
 
     public static readonly ObjectTemplate Bot = new("CharacterTemplate", () => Creature("Bot", bot: true));
 
-    public static readonly ObjectTemplate Corpse = new(SceneNames.Corpse, BuildCorpse);
+    public static readonly ObjectTemplate Corpse = new(SceneNames.Corpse, drawn => BuildCorpse(drawn));
 
     /// <summary>A creature: body, markers, name plate and sense. The match manager marks bots after creating them.</summary>
     public static GameObject Creature(string name, bool bot)
@@ -114,15 +114,21 @@ public static class Creatures
     }
 
     /// <summary>The carcass left where a creature dies: corpse food for scavengers, gone after a while.</summary>
-    static GameObject BuildCorpse()
+    static GameObject BuildCorpse(bool drawn)
     {
         var g = new GameObject(SceneNames.Corpse) { tag = SceneNames.Tags.Food };
         g.AddComponent(new SphereCollider { isTrigger = true, radius = 0.9f, center = new Vector3(0, 0.4f, 0) });
-        SceneParts.Mesh("Carcass", MeshShape.Sphere, Color.Hex(0x8D4B3A), new Vector3(0, 0.2f, 0), new Vector3(1.6f, 0.45f, 2.2f), g.transform);
-        for (int i = 0; i < 4; i++)
-            SceneParts.Mesh("Rib", MeshShape.Box, Color.Hex(0xF3EBDD), new Vector3(0, 0.5f, -0.6f + 0.4f * i), new Vector3(1.2f, 0.12f, 0.12f), g.transform);
+        if (drawn) Carcass(g.transform);
         g.AddComponent(new OnFood { scavenger = true, eatCount = 30 });
         g.AddComponent(new DestroySec { timeDestroy = 30f });
         return g;
+    }
+
+    /// <summary>The carcass's look: only shows, so a world nothing draws leaves it out.</summary>
+    static void Carcass(Transform g)
+    {
+        SceneParts.Mesh("Carcass", MeshShape.Sphere, Color.Hex(0x8D4B3A), new Vector3(0, 0.2f, 0), new Vector3(1.6f, 0.45f, 2.2f), g);
+        for (int i = 0; i < 4; i++)
+            SceneParts.Mesh("Rib", MeshShape.Box, Color.Hex(0xF3EBDD), new Vector3(0, 0.5f, -0.6f + 0.4f * i), new Vector3(1.2f, 0.12f, 0.12f), g);
     }
 }

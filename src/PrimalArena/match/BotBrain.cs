@@ -65,7 +65,8 @@ sealed class BotBrain
     {
         var player = c.Player;
         var pc = player.Exists() ? player!.GetComponent<Controll>() : null;
-        if (pc != null && pc.PlayerStarted)
+        // The ring's colour and the markers only show.
+        if (pc != null && pc.PlayerStarted && c.World.Drawn)
         {
             var threat = c.ThreatTo(pc);
             if (threat != _shown)

@@ -293,6 +293,7 @@ public partial class Controll : Component
     {
         if (!PlayerStarted) return;
         if (!Bot) JoystickSteering();
-        if (CharacterUI.Exists()) PlaceMarkers();
+        // The name plate and the eye marker only show.
+        if (World.Drawn && CharacterUI.Exists()) PlaceMarkers();
     }
 }

@@ -20,6 +20,7 @@ public sealed class Autopilot
     public float zoneMargin = 4f;
 
     readonly List<GameObject> _evo = new();
+    readonly List<Transform> _evoPlaces = new(); // each item's transform, beside it
     // The controller of each listed creature, looked up once per object.
     readonly List<GameObject?> _owner = new();
     readonly List<Controll?> _controll = new();
@@ -106,17 +107,24 @@ public sealed class Autopilot
         if (prey.HasValue) { Steer(input, prey.Value, true); return; }
 
         _rescan -= world.Time.unscaledDeltaTime;
-        if (_rescan <= 0f) { world.FindAllWithTag(SceneNames.Tags.Evo, _evo); _rescan = 0.5f; }
+        if (_rescan <= 0f)
+        {
+            world.FindAllWithTag(SceneNames.Tags.Evo, _evo);
+            _evoPlaces.Clear();
+            foreach (var e in _evo) _evoPlaces.Add(e.transform);
+            _rescan = 0.5f;
+        }
         float best = float.MaxValue;
         Vector2 goal = -flat;
         bool found = false;
-        foreach (var e in _evo)
+        for (int i = 0; i < _evoPlaces.Count; i++)
         {
-            if (!e.Exists()) continue;
-            var ep = e.transform.position;
+            // The place first: an item that cannot win is passed over without its object being read.
+            var ep = _evoPlaces[i].position;
             var d = new Vector2(ep.X - pos.X, ep.Z - pos.Z);
             float l = d.LengthSquared();
             if (!(l < best)) continue; // cannot win: spare the zone test
+            if (!_evo[i].Exists()) continue;
             // Prefer items inside the zone.
             if (new Vector2(ep.X, ep.Z).Length() > _gm.gameZone - zoneMargin) continue;
             best = l;

@@ -23,6 +23,11 @@ public sealed class Transform
     Vector3 _worldScale;
     // A dirty transform has only dirty descendants, so marking can stop at one already dirty.
     bool _dirty = true;
+    // The children made clean since this transform last went out of date, linked through the children
+    // themselves: only they have to be marked when it moves (most children of a moving object, whose
+    // places nothing reads where nothing is drawn, stay out of date and are not visited).
+    Transform? _firstCleanChild, _nextCleanSibling;
+    bool _inCleanChildren;
 
     /// <summary>Goes up each time the world placement goes out of date (this transform or an ancestor changed).</summary>
     internal int version;
@@ -60,9 +65,31 @@ public sealed class Transform
             watchedByPhysics = false;
             gameObject.world?.Physics.NoteMoved(this);
         }
-        var kids = _children;
-        if (kids != null)
-            for (int i = 0; i < kids.Count; i++) kids[i].Invalidate();
+        // Every clean child is in the chain (a child is made clean only after its parent), so this marks
+        // every clean descendant, as a walk of all the children would.
+        var k = _firstCleanChild;
+        _firstCleanChild = null;
+        while (k != null)
+        {
+            var next = k._nextCleanSibling;
+            k._nextCleanSibling = null;
+            k._inCleanChildren = false;
+            k.Invalidate();
+            k = next;
+        }
+    }
+
+    /// <summary>Leaves the parent's chain of clean children (before the parent changes).</summary>
+    void LeaveCleanChildren()
+    {
+        if (!_inCleanChildren) return;
+        _inCleanChildren = false;
+        var p = _parent!;
+        if (p._firstCleanChild == this) p._firstCleanChild = _nextCleanSibling;
+        else
+            for (var k = p._firstCleanChild; k != null; k = k._nextCleanSibling)
+                if (k._nextCleanSibling == this) { k._nextCleanSibling = _nextCleanSibling; break; }
+        _nextCleanSibling = null;
     }
 
     void Refresh()
@@ -80,6 +107,12 @@ public sealed class Transform
             _worldPosition = p._worldPosition + Vector3.Transform(_localPosition * p._worldScale, p._worldRotation);
             _worldRotation = p._worldRotation * _localRotation;
             _worldScale = p._worldScale * _localScale;
+            if (!_inCleanChildren)
+            {
+                _inCleanChildren = true;
+                _nextCleanSibling = p._firstCleanChild;
+                p._firstCleanChild = this;
+            }
         }
         _dirty = false;
     }
@@ -96,6 +129,7 @@ public sealed class Transform
         for (var p = newParent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"{gameObject.name} cannot become its own ancestor");
         Vector3 pos = position; Quaternion rot = rotation; Vector3 scl = lossyScale;
+        LeaveCleanChildren();
         _parent?._children!.Remove(this);
         _parent = newParent;
         if (newParent != null) (newParent._children ??= new List<Transform>()).Add(this);
@@ -206,6 +240,7 @@ public sealed class Transform
 
     internal void DetachFromParentSilently()
     {
+        LeaveCleanChildren();
         _parent?._children!.Remove(this);
         _parent = null;
         Invalidate();

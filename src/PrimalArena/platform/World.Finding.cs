@@ -56,6 +56,7 @@ public sealed partial class World
         if (g.destroyed) return;
         if (oldTag != GameObject.DefaultTag && _byTag.TryGetValue(oldTag, out var old)) old.Remove(g);
         JoinTag(g);
+        Physics.NoteChanged(g);
     }
 
     void CompactTagged()

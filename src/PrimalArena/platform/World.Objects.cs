@@ -82,7 +82,11 @@ public sealed partial class World
         c.hooks = hooks;
         c.gameObject.hooks |= hooks;
         if ((hooks & (Hooks.TriggerEnter | Hooks.TriggerStay | Hooks.TriggerExit)) != 0)
+        {
+            ulong before = c.gameObject.triggerInterest;
             c.gameObject.triggerInterest |= TagMask(c.TriggerTags);
+            if (c.gameObject.triggerInterest != before) Physics.NoteChanged(c.gameObject);
+        }
         if ((hooks & Hooks.Update) != 0) ((hooks & Hooks.VisualOnly) != 0 ? _visualUpdaters : _updaters).Add(c);
         if ((hooks & Hooks.FixedUpdate) != 0) _fixedUpdaters.Add(c);
         Guard(c, static x => x.Awake());

@@ -41,6 +41,7 @@ public class SelectSkills : Component
         Place(sm, sk1, (int)skills3.X);
         Place(sm, sk2, (int)skills3.Y);
         Place(sm, sk3, (int)skills3.Z);
+        if (!World.Drawn) return; // what each offer would bring and the row of skills taken only show
         var pc = player.Exists() ? player!.GetComponent<Controll>() : null;
         if (pc == null) return;
         int[] offered = { (int)skills3.X, (int)skills3.Y, (int)skills3.Z };

@@ -251,6 +251,23 @@ public class DesktopAdHostTests
     }
 
     [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--channel", "NONE" }, Channel.NONE)]
+    [InlineData(new[] { "--channel", "HUAWEI" }, Channel.HUAWEI)]
+    [InlineData(new[] { "--channel", "XIAOMI" }, Channel.XIAOMI)]
+    public void A_headless_world_carries_the_ads_of_the_channel_asked_for(string[] args, Channel? asked)
+    {
+        var channel = asked ?? AdBuild.Channel;
+        // The build's own channel comes with the game's content; another one must replace it.
+        var o = Options.Parse(["--headless", .. args]);
+        var world = PrimalArena.Desktop.Headless.HeadlessRun.CreateWorld(1, logWriter: null, o);
+        var manager = AdContent.Place(world)!;
+        Assert.Equal(channel, manager.channel);
+        Assert.Equal(AdChannelData.Load(channel).isTest, manager.isTest);
+        Assert.Empty(world.Log.Lines);
+    }
+
+    [Theory]
     [InlineData(new string[0], null, false)]
     [InlineData(new[] { "--channel", "huawei" }, Channel.HUAWEI, true)]
     [InlineData(new[] { "--channel", "NONE" }, Channel.NONE, false)]

@@ -211,6 +211,37 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_move_reaches_every_placement_read_below_and_none_that_left()
+    {
+        // Only children whose placement was read since their parent last moved are marked when it moves:
+        // each read one must follow, through a child moved on its own in between, and one taken elsewhere
+        // must not be touched by its old parent any more.
+        var root = Fx.Obj("root", Vector3.Zero);
+        var a = Fx.Obj("a", new Vector3(1, 0, 0), root.transform);
+        var b = Fx.Obj("b", new Vector3(0, 1, 0), root.transform);
+        var leaf = Fx.Obj("leaf", new Vector3(0, 0, 1), a.transform);
+        var other = Fx.Obj("other", new Vector3(50, 0, 0));
+        AssertNear(new Vector3(1, 0, 1), leaf.transform.position);
+        AssertNear(new Vector3(0, 1, 0), b.transform.position);
+
+        a.transform.localPosition = new Vector3(2, 0, 0); // marks the leaf itself
+        AssertNear(new Vector3(2, 0, 1), leaf.transform.position);
+        root.transform.position = new Vector3(0, 0, 10);
+        AssertNear(new Vector3(2, 0, 11), leaf.transform.position);
+        AssertNear(new Vector3(0, 1, 10), b.transform.position);
+
+        b.transform.SetParent(other.transform);
+        AssertNear(new Vector3(0, 1, 10), b.transform.position);
+        int version = b.transform.version;
+        root.transform.position = new Vector3(0, 0, 20);
+        Assert.Equal(version, b.transform.version);
+        AssertNear(new Vector3(0, 1, 10), b.transform.position);
+        AssertNear(new Vector3(2, 0, 21), leaf.transform.position);
+        other.transform.position += new Vector3(0, 0, 1);
+        AssertNear(new Vector3(0, 1, 11), b.transform.position);
+    }
+
+    [Fact]
     public void Yaw_ninety_turns_forward_onto_plus_x()
     {
         var g = Fx.Obj("g");

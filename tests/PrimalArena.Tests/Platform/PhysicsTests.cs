@@ -170,6 +170,49 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_sense_hears_what_takes_a_tag_or_a_listening_hook_it_lacked_when_the_grids_were_built()
+    {
+        // The grids keep each candidate's tag and listening; a change to either must reach the next query.
+        var world = new World();
+        var sense = Fx.Sphere("sense", Vector3.Zero, 3f, trigger: true, body: true);
+        var heard = sense.AddComponent(new TagReports { listensTo = "Food" });
+        world.Add(sense);
+        var rock = world.Add(Fx.Sphere("rock", new Vector3(1, 0, 0), 0.5f));
+        var shy = world.Add(Fx.Sphere("shy", new Vector3(-1, 0, 0), 0.5f, trigger: true));
+        var walker = world.Add(Fx.Sphere("walker", new Vector3(0, 0, 1), 0.5f, body: true));
+        world.Run(3);
+        // Enough statics come and go that the static grid is built again, now with every tag's bit known.
+        for (int i = 0; i < 20; i++) world.Add(Fx.Sphere("far" + i, new Vector3(40 + 2 * i, 0, 40), 0.5f));
+        world.Run(3);
+        Assert.Empty(heard.log);
+        Assert.Equal(0, world.Physics.OverlappingPairs);
+
+        rock.tag = "Food";
+        walker.tag = "Food";
+        var shyReports = shy.AddComponent(new Reports()); // hears everything, the sense included
+        world.Run(3);
+        Assert.Equal(new[] { "enter rock", "enter walker" }, heard.log.Order());
+        Assert.Equal(new[] { "enter sense" }, shyReports.log);
+    }
+
+    [Fact]
+    public void A_static_that_joins_while_bodies_are_looked_up_again_is_met()
+    {
+        // A reparenting asks for every collider's body again; one added in that same frame must still be
+        // filed, whether or not any body changed.
+        var world = new World();
+        var ball = world.Add(Fx.Sphere("ball", Vector3.Zero, 0.5f, body: true));
+        var ballReports = ball.AddComponent(new Reports());
+        var lamp = world.Add(Fx.Obj("lamp"));
+        var post = world.Add(Fx.Obj("post"));
+        world.Run(3);
+        lamp.transform.SetParent(post.transform);
+        world.Add(Fx.Box("gate", Vector3.Zero, new Vector3(2, 2, 2), trigger: true));
+        world.Run(3);
+        Assert.Equal(new[] { "enter gate" }, ballReports.log);
+    }
+
+    [Fact]
     public void Body_added_or_reparented_after_joining_the_world_is_found_by_its_colliders()
     {
         var world = new World();

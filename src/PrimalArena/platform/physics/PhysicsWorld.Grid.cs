@@ -21,9 +21,13 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> _staticLarge = new();
     Entry[] _cells = new Entry[1024];
     // Per static of the grid, by slot: the collider, and a query's visited mark (int.MaxValue once it has
-    // left the grid). The marks are small and close together, so passing an entry stays in the cache.
+    // left the grid) with what a trigger pair's test needs of it. The marks are small and close together,
+    // so passing an entry stays in the cache.
     Collider?[] _staticOf = new Collider?[256];
-    int[] _slotStamp = new int[256];
+    Mark[] _marks = new Mark[256];
+    // The querying collider's side of that test (see ConsiderStatic).
+    bool _qTrigger;
+    ulong _qListens, _qTag;
     int _staticCount;
     bool _staticsDirty = true;
     readonly List<Collider> _changed = new(64);
@@ -34,6 +38,15 @@ public sealed partial class PhysicsWorld
     // when it enters other cells, and all of them are filed anew when the places change. A query keeps
     // the set it has met the same way.
     readonly List<Collider> _movingLarge = new();
+    // Per place in _moving, taken as the step's grid is built (nothing changes them until its queries are
+    // done): the collider's place in collider order, its tag's bit and what its reports listen to.
+    MovingMark[] _movingMarks = new MovingMark[64];
+
+    struct MovingMark
+    {
+        public int index;
+        public ulong tag, listens;
+    }
     ulong[] _moreBits = Array.Empty<ulong>();
     ulong[] _met = new ulong[1];
     int _words = 1;
@@ -44,6 +57,16 @@ public sealed partial class PhysicsWorld
     {
         public int start, count;
         public ulong bits;
+    }
+
+    /// <summary>
+    /// A static's mark: the stamp of the last query that met it, and, as they were when it was filed, its
+    /// tag's bit (0 while its tag has none yet) and the tags it listens to.
+    /// </summary>
+    struct Mark
+    {
+        public int stamp;
+        public ulong tag, listens;
     }
 
     /// <summary>A static grid entry: the collider's bounds when filed, its slot, and its place in collider order then.</summary>
@@ -68,7 +91,7 @@ public sealed partial class PhysicsWorld
     {
         if (!c.inStaticGrid) return;
         c.inStaticGrid = false;
-        if (_staticOf[c.staticSlot] == c) _slotStamp[c.staticSlot] = int.MaxValue;
+        if (_staticOf[c.staticSlot] == c) _marks[c.staticSlot].stamp = int.MaxValue;
     }
 
     /// <summary>Statics that moved, changed size, or were shown, hidden, enabled or disabled since the last step.</summary>
@@ -80,9 +103,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A transform the static grid watches has moved (itself or an ancestor).</summary>
-    internal void NoteMoved(Transform t)
+    internal void NoteMoved(Transform t) => NoteChanged(t.gameObject);
+
+    /// <summary>An object's colliders changed: moved, or its tag or the tags it listens to (which a static's mark keeps).</summary>
+    internal void NoteChanged(GameObject g)
     {
-        var list = t.gameObject.components;
+        var list = g.components;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is Collider c) NoteChanged(c);
     }
@@ -117,7 +143,7 @@ public sealed partial class PhysicsWorld
         {
             int size = _statics.Count * 2;
             _staticOf = new Collider?[size];
-            _slotStamp = new int[size];
+            _marks = new Mark[size];
         }
         foreach (var c in _statics)
         {
@@ -128,7 +154,7 @@ public sealed partial class PhysicsWorld
             c.transform.watchedByPhysics = true; // clean now, so its next move reports
             c.staticSlot = slots++;
             _staticOf[c.staticSlot] = c;
-            _slotStamp[c.staticSlot] = 0;
+            _marks[c.staticSlot] = new Mark { tag = c.gameObject.tagBit, listens = c.gameObject.triggerInterest };
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _staticLarge.Add(c); continue; }
             _gridded.Add(c);
@@ -176,6 +202,7 @@ public sealed partial class PhysicsWorld
             Array.Clear(_moreBits);
             foreach (var c in _moving) c.filed = false;
         }
+        if (_movingMarks.Length < _moving.Count) _movingMarks = new MovingMark[_moving.Count * 2];
         for (int slot = 0; slot < _moving.Count; slot++)
         {
             var c = _moving[slot];
@@ -184,6 +211,7 @@ public sealed partial class PhysicsWorld
                 if (c.filed) { File(c, slot, false); c.filed = false; }
                 continue;
             }
+            _movingMarks[slot] = new MovingMark { index = c.index, tag = c.gameObject.tagBit, listens = Listens(c) };
             c.UpdateBounds();
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
             bool large = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells;
@@ -233,6 +261,9 @@ public sealed partial class PhysicsWorld
     void Query(Collider a)
     {
         int stamp = ++_stamp;
+        _qTrigger = a.isTrigger;
+        _qListens = Listens(a);
+        _qTag = a.gameObject.tagBit;
         int words = _words, more = words - 1;
         // Met moving colliders: the first 64 in a local, the rest (rarely any) in _met.
         var met = _met;
@@ -244,6 +275,7 @@ public sealed partial class PhysicsWorld
         var cells = _cells;
         var grid = _grid;
         var moving = _moving;
+        var marks = _movingMarks;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
@@ -255,9 +287,9 @@ public sealed partial class PhysicsWorld
                 {
                     int slot = BitOperations.TrailingZeroCount(fresh);
                     met0 |= 1UL << slot;
-                    var m = moving[slot];
-                    for (; i < end && cells[i].index < m.index; i++) ConsiderStatic(a, in cells[i], stamp);
-                    Consider(a, m);
+                    ref readonly var mark = ref marks[slot];
+                    for (; i < end && cells[i].index < mark.index; i++) ConsiderStatic(a, in cells[i], stamp);
+                    if (!Unheard(mark.tag, mark.listens)) Consider(a, moving[slot]);
                 }
                 for (int w = 1; w < words; w++)
                 {
@@ -265,9 +297,9 @@ public sealed partial class PhysicsWorld
                     {
                         int slot = (w << 6) + BitOperations.TrailingZeroCount(fresh);
                         met[w] |= 1UL << slot;
-                        var m = moving[slot];
-                        for (; i < end && cells[i].index < m.index; i++) ConsiderStatic(a, in cells[i], stamp);
-                        Consider(a, m);
+                        ref readonly var mark = ref marks[slot];
+                        for (; i < end && cells[i].index < mark.index; i++) ConsiderStatic(a, in cells[i], stamp);
+                        if (!Unheard(mark.tag, mark.listens)) Consider(a, moving[slot]);
                     }
                 }
                 for (; i < end; i++) ConsiderStatic(a, in cells[i], stamp);
@@ -300,12 +332,23 @@ public sealed partial class PhysicsWorld
         for (; k < n; k++) ConsiderLargeStatic(a, _staticLarge[k], stamp);
     }
 
+    /// <summary>
+    /// A trigger's query (a sense) meets only trigger pairs, and one that neither side listens to ends in
+    /// ConsiderNear without any effect: a candidate's mark says so without the collider being read. Both
+    /// tags must have their bits already, as ConsiderNear gives them out in its own order.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool Unheard(ulong tag, ulong listens) =>
+        _qTrigger && tag != 0 && _qTag != 0 && (_qListens & tag) == 0 && (listens & _qTag) == 0;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void ConsiderStatic(Collider a, in Entry e, int stamp)
     {
-        ref int seen = ref _slotStamp[e.slot];
-        if (seen >= stamp) return; // met already, or gone from the grid
-        seen = stamp;
+        ref var mark = ref _marks[e.slot];
+        if (mark.stamp >= stamp) return; // met already, or gone from the grid
+        mark.stamp = stamp;
+        // A static whose tag or listening changes leaves the grid, so its mark holds them as they are.
+        if (Unheard(mark.tag, mark.listens)) return;
         // A static has no body, so only the bounds can rule it out before its shape is looked at.
         if (!a.bounds.Overlaps(e.bounds)) return;
         Consider(a, _staticOf[e.slot]!);
@@ -313,7 +356,7 @@ public sealed partial class PhysicsWorld
 
     void ConsiderLargeStatic(Collider a, Collider s, int stamp)
     {
-        ref int seen = ref _slotStamp[s.staticSlot];
+        ref int seen = ref _marks[s.staticSlot].stamp;
         if (seen >= stamp) return;
         seen = stamp;
         if (!a.bounds.Overlaps(s.bounds)) return;

@@ -49,12 +49,15 @@ public sealed partial class PhysicsWorld
         if (c.uid == 0) c.uid = ++_nextUid;
         c.index = _colliders.Count;
         _colliders.Add(c);
-        _listsDirty = true;
-        if (_dirty) return; // every body is looked up again anyway
         // Its ancestors are all in place when it wakes; a body added later marks the world dirty.
         c.FindBody();
         c.inStaticGrid = false;
         c.isVolatile = c.body == null;
+        if (_dirty || _listsDirty) { _listsDirty = true; return; }
+        // Last in collider order, so it joins the end of its lists and no other collider changes place.
+        if (c.body != null) _bodies.Add(c);
+        else { _statics.Add(c); _volatileCount++; }
+        AddMoving(c);
     }
 
     internal void Unregister(Collider c)
@@ -78,6 +81,17 @@ public sealed partial class PhysicsWorld
 
     void RefreshBodies()
     {
+        _dirty = false;
+        // Most marks change nothing (an object without colliders, or one whose colliders keep their body,
+        // was moved under another parent): then the grids and lists stand as they are.
+        bool changed = false;
+        foreach (var c in _colliders)
+        {
+            var before = c.body;
+            c.FindBody();
+            if (c.body != before) { changed = true; break; }
+        }
+        if (!changed) return;
         foreach (var c in _colliders)
         {
             c.FindBody();
@@ -85,7 +99,6 @@ public sealed partial class PhysicsWorld
             if (c.body != null) LeaveStaticGrid(c);
             c.isVolatile = false;
         }
-        _dirty = false;
         _staticsDirty = true;
         _listsDirty = true;
     }
