@@ -98,7 +98,7 @@ sealed class Presenter : IDisposable
         BeginDrawing();
         bool multisampled = !first && BeginMultisample(world);
         if (small) ShowWorldSmall(world.Screen.width, world.Screen.height);
-        else Clear(PrepareWorld(frame, world.Screen.height) ?? background);
+        else Clear((first ? null : PrepareWorld(frame, world.Screen.height)) ?? background);
         foreach (var pass in _passes)
             if ((!small && !first) || pass.Name != WorldPass) { pass.Draw(frame); BetweenPasses?.Invoke(); }
         if (multisampled) _multisample!.Resolve();

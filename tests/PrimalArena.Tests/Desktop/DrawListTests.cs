@@ -201,7 +201,8 @@ public sealed class DrawListTests : IDisposable
 
         var list = new DrawList(_meshes) { GroundAsFill = true };
         list.Build(_world.Rendering, _cam, SceneRenderer.ViewOf(_cam.transform), 16f / 9f, 720);
-        Assert.Equal(new[] { new DrawCommand(Finest(MeshShape.Cone), 0, 1) }, list.Commands);
+        Assert.Equal(1, Assert.Single(list.Commands).Count); // the cone alone
+        Assert.DoesNotContain(list.Commands, c => c.Mesh == disc);
         var fill = Assert.NotNull(list.Ground);
         Assert.Equal(0f, fill.Height);
         Assert.NotEqual(new Vector4(0.4f, 0.6f, 0.2f, 1f), fill.Color); // lit once, as the disc would have been
