@@ -10,6 +10,9 @@ static class Convert
 
     public static Rl.Color ToRl(Color c, float alphaScale) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a * alphaScale));
 
+    /// <summary>A colour held as red, green, blue and alpha in 0..1 (an instance's colour).</summary>
+    public static Rl.Color ToRl(Vector4 c) => new(Byte(c.X), Byte(c.Y), Byte(c.Z), Byte(c.W));
+
     static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>

@@ -176,7 +176,9 @@ sealed unsafe class MeshCache : IDisposable
             }
         }
         int[] rings = cone ? [0, 4, 6, 7] : [0, RaylibStacks];
-        foreach (int ring in rings)
+        // A cylinder's corners take their normals from its middle ring, so that ring must be whole too.
+        int[] needed = cone ? rings : [0, RaylibStacks / 2, RaylibStacks];
+        foreach (int ring in needed)
             for (int j = 0; j < slices; j++)
                 if (side[ring, j] == null) return m;
         if (cone && tip == null) return m;

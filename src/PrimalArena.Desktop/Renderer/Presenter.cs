@@ -220,10 +220,6 @@ sealed class Presenter : IDisposable
         Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit | Gl.StencilBufferBit);
     }
 
-    static Raylib_cs.Color Clear(System.Numerics.Vector4 c) => new(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W));
-
-    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-
     // Stretches the world's picture over the whole window. It covers every pixel, so the window needs no
     // clearing; blending is off, as the picture's own alpha is what its see-through parts left behind.
     void ShowWorldSmall(int width, int height)
@@ -261,7 +257,7 @@ sealed class Presenter : IDisposable
         try
         {
             var ground = Scenes.Prepare(f.World, cam, f.World.Screen.width, f.World.Screen.height, pixelHeight);
-            return ground is { } g ? Clear(g) : null;
+            return ground is { } g ? Convert.ToRl(g) : null;
         }
         finally { cam.transform.position = at; }
     }
