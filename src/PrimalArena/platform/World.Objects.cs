@@ -94,6 +94,17 @@ public sealed partial class World
         if (!c.destroyed) _toStart.Add(c);
     }
 
+    /// <summary>
+    /// Runs a component's Start again at the next pass, in turn with those of objects made now: a hidden
+    /// object shown again in place of a new one starts when and as the new one would have.
+    /// </summary>
+    public void StartAgain(Component c)
+    {
+        if (!c.awoken || c.destroyed) return;
+        c.started = false;
+        _toStart.Add(c);
+    }
+
     // Tags as bits, in the order first met; tags past the 63rd share the last bit, which every mask holds.
     readonly Dictionary<string, ulong> _tagBits = new(StringComparer.Ordinal);
     const ulong SharedTagBit = 1UL << 63;
