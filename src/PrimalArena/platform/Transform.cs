@@ -238,6 +238,15 @@ public sealed class Transform
         return null;
     }
 
+    /// <summary>Moves this to the end of its parent's children, where a child added now would go (drawn last, so in front).</summary>
+    public void SetAsLastSibling()
+    {
+        var siblings = _parent?._children;
+        if (siblings == null || siblings[^1] == this) return;
+        siblings.Remove(this);
+        siblings.Add(this);
+    }
+
     internal void DetachFromParentSilently()
     {
         LeaveCleanChildren();

@@ -94,6 +94,17 @@ public sealed partial class World
         if (!c.destroyed) _toStart.Add(c);
     }
 
+    /// <summary>
+    /// Runs a component's Start again at the next pass, in turn with those of objects made now: a hidden
+    /// object shown again in place of a new one starts when and as the new one would have.
+    /// </summary>
+    public void StartAgain(Component c)
+    {
+        if (!c.awoken || c.destroyed) return;
+        c.started = false;
+        _toStart.Add(c);
+    }
+
     // Tags as bits, in the order first met; tags past the 63rd share the last bit, which every mask holds.
     readonly Dictionary<string, ulong> _tagBits = new(StringComparer.Ordinal);
     const ulong SharedTagBit = 1UL << 63;
@@ -143,7 +154,28 @@ public sealed partial class World
         return false;
     }
 
-    public GameObject Instantiate(ObjectTemplate template) => Add(template.Build(Drawn));
+    public GameObject Instantiate(ObjectTemplate template) => Add(Build(template));
+
+    // Trees built ahead of their first use, by template, and whether the world was drawn when they were.
+    readonly Dictionary<ObjectTemplate, (GameObject Tree, bool Drawn)> _prepared = new();
+
+    /// <summary>
+    /// Builds one instance of a template now, detached, for the next instantiation of it to take in
+    /// place of a fresh build: a screen a match needs once, at its end, is made with the match instead of
+    /// in the frame it ends. Building is all a template does, so what joins the world is the same either
+    /// way; one tree is kept per template.
+    /// </summary>
+    public void Prepare(ObjectTemplate template)
+    {
+        if (_prepared.TryGetValue(template, out var p) && p.Drawn == Drawn) return;
+        _prepared[template] = (template.Build(Drawn), Drawn);
+    }
+
+    GameObject Build(ObjectTemplate template)
+    {
+        if (_prepared.Remove(template, out var p) && p.Drawn == Drawn) return p.Tree;
+        return template.Build(Drawn);
+    }
 
     // Short-lived looks already made, by template: a hidden one is free to show again.
     readonly Dictionary<ObjectTemplate, List<GameObject>> _looks = new();
@@ -192,7 +224,7 @@ public sealed partial class World
 
     public GameObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation)
     {
-        var g = template.Build(Drawn);
+        var g = Build(template);
         g.transform.localPosition = position;
         g.transform.localRotation = rotation;
         return Add(g);
@@ -203,7 +235,7 @@ public sealed partial class World
 
     public GameObject Instantiate(ObjectTemplate template, Transform parent)
     {
-        var g = template.Build(Drawn);
+        var g = Build(template);
         g.transform.SetParent(parent, false);
         return Add(g);
     }

@@ -328,3 +328,40 @@ public class HookRobustnessTests
         Assert.Equal(1, first.ranOn);
     }
 }
+
+public class PreparedTemplateTests
+{
+    [Fact]
+    public void A_prepared_tree_is_what_the_next_instance_is_and_wakes_only_then()
+    {
+        var log = new List<string>();
+        int builds = 0;
+        var template = new ObjectTemplate("screen", drawn =>
+        {
+            builds++;
+            var g = Fx.Obj(drawn ? "drawn" : "bare");
+            g.AddComponent(new Recorder { log = log, id = "screen" });
+            return g;
+        });
+        var world = new World();
+        var parent = world.Add(Fx.Obj("canvas"));
+        world.Prepare(template);
+        world.Prepare(template); // one is kept
+        Assert.Equal(1, builds);
+        Assert.Empty(log);
+
+        var first = world.Instantiate(template, parent.transform);
+        Assert.Equal(1, builds);
+        Assert.Equal(new[] { "screen.Awake", "screen.OnEnable" }, log);
+        Assert.Same(parent.transform, first.transform.parent);
+        var second = world.Instantiate(template);
+        Assert.Equal(2, builds);
+        Assert.NotSame(first, second);
+
+        // Made for a drawn world, it is not taken once nothing is drawn: the builder leaves parts out then.
+        world.Prepare(template);
+        world.Drawn = false;
+        Assert.Equal("bare", world.Instantiate(template, Vector3.One).name);
+        Assert.Equal(4, builds);
+    }
+}
