@@ -157,24 +157,31 @@ public sealed partial class World
     public GameObject Instantiate(ObjectTemplate template) => Add(Build(template));
 
     // Trees built ahead of their first use, by template, and whether the world was drawn when they were.
-    readonly Dictionary<ObjectTemplate, (GameObject Tree, bool Drawn)> _prepared = new();
+    readonly Dictionary<ObjectTemplate, (List<GameObject> Trees, bool Drawn)> _prepared = new();
 
     /// <summary>
-    /// Builds one instance of a template now, detached, for the next instantiation of it to take in
-    /// place of a fresh build: a screen a match needs once, at its end, is made with the match instead of
-    /// in the frame it ends. Building is all a template does, so what joins the world is the same either
-    /// way; one tree is kept per template.
+    /// Builds instances of a template now, detached, for the next instantiations of it to take in place
+    /// of fresh builds: what a match needs a known number of times (its end screen once, a corpse for each
+    /// creature at most) is made with the match instead of in the frames it is needed. Building is all a
+    /// template does, so what joins the world is the same either way. Tops the template's trees up to
+    /// <paramref name="count"/>.
     /// </summary>
-    public void Prepare(ObjectTemplate template)
+    public void Prepare(ObjectTemplate template, int count = 1)
     {
-        if (_prepared.TryGetValue(template, out var p) && p.Drawn == Drawn) return;
-        _prepared[template] = (template.Build(Drawn), Drawn);
+        if (!_prepared.TryGetValue(template, out var p) || p.Drawn != Drawn)
+            _prepared[template] = p = (new List<GameObject>(count), Drawn);
+        while (p.Trees.Count < count) p.Trees.Add(template.Build(Drawn));
     }
 
     GameObject Build(ObjectTemplate template)
     {
-        if (_prepared.Remove(template, out var p) && p.Drawn == Drawn) return p.Tree;
-        return template.Build(Drawn);
+        if (_prepared.TryGetValue(template, out var p) && p.Trees.Count > 0 && p.Drawn == Drawn)
+        {
+            var tree = p.Trees[^1];
+            p.Trees.RemoveAt(p.Trees.Count - 1);
+            return tree;
+        }
+        return FromPool(template) ?? template.Build(Drawn);
     }
 
     // Short-lived looks already made, by template: a hidden one is free to show again.
@@ -268,12 +275,14 @@ public sealed partial class World
     {
         if (target.destroyed) return;
         var t = target.transform;
+        bool lone = t.childCount == 0; // only a lone object is made again: its children go first
         for (int i = t.childCount - 1; i >= 0; i--)
             if (i < t.childCount) DestroyTree(t.GetChild(i).gameObject);
         // By index: a removal hook may add a component, which then goes too.
         for (int i = 0; i < target.components.Count; i++) RemoveComponent(target.components[i]);
         target.destroyed = true;
         target.transform.DetachFromParentSilently();
+        if (target.pool != null && lone) Retire(target);
         // Its colliders have left the physics already; every collider below it goes too.
         if (target.worldIndex < _firstRemovedObject) _firstRemovedObject = target.worldIndex;
         _removedObjects++;
@@ -300,6 +309,7 @@ public sealed partial class World
     void CompactComponents()
     {
         _deadComponents = 0;
+        _componentCompactions++;
         Compact(_components);
         Compact(_updaters);
         Compact(_fixedUpdaters);
@@ -355,8 +365,11 @@ public sealed partial class World
         _componentDestroyQueue.Clear();
         for (int i = 0; i < _destroyQueue.Count; i++) DestroyTree(_destroyQueue[i]);
         _destroyQueue.Clear();
-        // Finding skips removed objects, so the list is compacted when asked for or when they pile up.
-        if (_removedObjects >= 256 || _removedObjects * 4 > _objects.Count) CompactObjects();
-        if (_deadComponents >= 1024 || _deadComponents * 2 > _components.Count) CompactComponents();
+        // Finding skips removed objects, so the list is compacted when asked for or when they pile up,
+        // or when a pooled instance went, which can be made again only once nothing lists it.
+        bool forPools = _compactForPools;
+        _compactForPools = false;
+        if (forPools || _removedObjects >= 256 || _removedObjects * 4 > _objects.Count) CompactObjects();
+        if (forPools || _deadComponents >= 1024 || _deadComponents * 2 > _components.Count) CompactComponents();
     }
 }
