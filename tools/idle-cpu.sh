@@ -2,12 +2,14 @@
 # What still screens cost: the game's processor time (user + system, in cores) while it stands still on the
 # menu, the merge board, the end screen and a paused match (by hand and under the autopilot), each measured
 # over SECONDS after a settle of 10 s (the end screen: an autopiloted match played out), under a virtual screen with software GL (Release build, window.sh).
-#   tools/idle-cpu.sh [SECONDS]      (WINDOW_SH: the window driver, if not at ../shared/tools/window.sh)
+#   tools/idle-cpu.sh [SECONDS]      (WINDOW_SH: the window driver, if not at ../shared/tools/window.sh;
+#                                     IDLE_SHOTS=DIR: a screenshot of each screen as measured, to see what stood there)
 set -euo pipefail
 secs=${1:-20}
 root=$(cd "$(dirname "$0")/.." && pwd)
 w=${WINDOW_SH:-$root/../shared/tools/window.sh}
 work=$(mktemp -d)
+shots=${IDLE_SHOTS:+$(realpath -m "$IDLE_SHOTS")}
 export WINDOW_STATE="$work/state" LIBGL_ALWAYS_SOFTWARE=1
 trap '"$w" stop >/dev/null 2>&1 || true; rm -rf "$work"' EXIT
 ticks() { awk '{ print $14 + $15 }' "/proc/$1/stat"; }
@@ -31,6 +33,7 @@ measure() {
   fi
   sleep 10
   local t0; t0=$(ticks "$pid"); sleep "$secs"; local t1; t1=$(ticks "$pid")
+  if [ -n "$shots" ]; then mkdir -p "$shots"; (cd "$root" && "$w" shot "$shots/$name.png" >/dev/null) || true; fi
   awk -v n="$name" -v d=$((t1 - t0)) -v hz="$hz" -v s="$secs" 'BEGIN { printf "%-16s %.3f of a core\n", n, d / hz / s }'
   (cd "$root" && "$w" stop >/dev/null 2>&1) || true
 }

@@ -52,6 +52,9 @@ public static class MatchScene
         for (int i = 0; i < Stages.SpawnPoints; i++) gm.Enemys.Add(null);
         for (int i = 0; i <= 20; i++) gm.LeaderString.Add("");
         world.Add(gmObj);
+        world.Prepare(MatchEnd.GameFinish);
+        Pickups.PoolFood(world);
+        world.Prepare(Creatures.Corpse, Stages.SpawnPoints); // each creature leaves one at most
 
         Stages.Build(world, style);
         world.Add(player);

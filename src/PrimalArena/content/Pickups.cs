@@ -33,14 +33,43 @@ public static class Pickups
 
     static GameObject Food(string name, bool meat, bool carrion, int value, ObjectTemplate[] looks, bool drawn)
     {
-        var g = new GameObject(name) { tag = SceneNames.Tags.Food };
-        g.AddComponent(new SphereCollider { isTrigger = true, radius = 0.75f, center = new Vector3(0, 0.5f, 0) });
+        var g = new GameObject(name);
+        g.AddComponent(new SphereCollider());
         // Each food gets its own list of looks: a world may change one without touching another's.
         // Looks and the marker only show, so a world nothing draws gets neither.
-        g.AddComponent(new OnFood { eatCount = value, predator = meat, scavenger = carrion, foods = drawn ? new List<ObjectTemplate>(looks) : new List<ObjectTemplate>() });
+        g.AddComponent(new OnFood { foods = drawn ? new List<ObjectTemplate>(looks) : new List<ObjectTemplate>() });
+        SetFood(g, name, meat, carrion, value);
         // Only the diet that eats it sees the marker over it.
         if (drawn) SkillCatalogContent.DietMarker(forPredators: meat || carrion, g.transform);
         return g;
+    }
+
+    /// <summary>A food item's values, given when it is built and again when a gone one grows back (a lone one: no looks, no marker).</summary>
+    static void SetFood(GameObject g, string name, bool meat, bool carrion, int value)
+    {
+        g.name = name;
+        g.tag = SceneNames.Tags.Food;
+        g.layer = 0;
+        var sphere = g.GetComponent<SphereCollider>()!;
+        sphere.isTrigger = true;
+        sphere.yieldsTo = 0f;
+        sphere.radius = 0.75f;
+        sphere.center = new Vector3(0, 0.5f, 0);
+        var food = g.GetComponent<OnFood>()!;
+        food.eatCount = value;
+        food.predator = meat;
+        food.scavenger = carrion;
+    }
+
+    /// <summary>
+    /// Food grows back all match long: where nothing is drawn (a food item is then one lone object),
+    /// gone items are made again from their own memory, each kind from its own.
+    /// </summary>
+    public static void PoolFood(World world)
+    {
+        world.Pool(Plant, g => SetFood(g, "FoodHerb", false, false, PlantFood));
+        world.Pool(Meat, g => SetFood(g, "FoodPredator", true, false, MeatFood));
+        world.Pool(Carrion, g => SetFood(g, "FoodCorpse", false, true, CarrionFood));
     }
 
     static readonly ObjectTemplate[] PlantLooks =

@@ -54,7 +54,9 @@ public static class SkillCatalogContent
         {
             SelectSkills = PanelTemplate(),
             skillDescription = SkillSlots.All.Select(s => DescriptionKey(s)).ToArray(),
-            skillTemplates = SkillSlots.All.Select(IconTemplate).ToArray(),
+            skillTemplates = IconTemplates.ToArray(),
+            CanDressIcon = CanDress,
+            DressIcon = Dress,
         });
         return g;
     }
@@ -69,6 +71,41 @@ public static class SkillCatalogContent
     {
         int colon = s.Description.IndexOf(": ", StringComparison.Ordinal);
         return colon >= 0 ? s.Description[(colon + 2)..] : s.Description;
+    }
+
+    /// <summary>The icons of the catalogue's slots, by number, made once: a choice panel dresses one it has again as another slot's.</summary>
+    public static readonly IReadOnlyList<ObjectTemplate> IconTemplates = SkillSlots.All.Select(IconTemplate).ToArray();
+
+    // An icon's name and the keys of its texts, by slot, so dressing an icon anew makes no strings.
+    static readonly string[] IconNames = SkillSlots.All.Select(s => "Skill" + s.Number).ToArray();
+    static readonly string[] CaptionKeys = SkillSlots.All.Select(CaptionKey).ToArray();
+    static readonly string[] DetailKeys = SkillSlots.All.Select(DetailKey).ToArray();
+
+    /// <summary>Whether an icon made from <paramref name="made"/> can be dressed as <paramref name="wanted"/>'s: both are the catalogue's own.</summary>
+    public static bool CanDress(ObjectTemplate? made, ObjectTemplate wanted) =>
+        made != null && IndexOf(made) >= 0 && IndexOf(wanted) >= 0;
+
+    static int IndexOf(ObjectTemplate t)
+    {
+        for (int i = 0; i < IconTemplates.Count; i++) if (ReferenceEquals(IconTemplates[i], t)) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// Makes an icon of <see cref="IconTemplates"/> read as another slot's, as one made from that slot's
+    /// template would: name, picture, colour, slot number and the keys of its caption and detail.
+    /// </summary>
+    public static void Dress(GameObject icon, ObjectTemplate wanted)
+    {
+        int slot = IndexOf(wanted);
+        var s = SkillSlots.All[slot];
+        icon.name = IconNames[slot];
+        var image = icon.GetComponent<Image>()!;
+        image.sprite = s.Sprite;
+        image.color = s.Color;
+        icon.GetComponent<OnSkill>()!.skillnum = s.Number;
+        icon.transform.Find("Caption")!.gameObject.GetComponent<Text>()!.Keyed(CaptionKeys[slot]);
+        icon.transform.Find("Detail")!.gameObject.GetComponent<Text>()!.Keyed(DetailKeys[slot]);
     }
 
     /// <summary>The icon of one slot: picture, caption, what it does and a button that takes the slot.</summary>

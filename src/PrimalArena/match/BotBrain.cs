@@ -23,6 +23,7 @@ sealed class BotBrain
     /// <summary>Follows (or flees) the target, choosing a wander point when there is none.</summary>
     public void Step(float dt)
     {
+        c.ForgetGone();
         if (!c.Target.Exists())
         {
             c.Target = null;

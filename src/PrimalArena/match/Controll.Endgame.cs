@@ -13,6 +13,14 @@ public partial class Controll
     // Items the bot did not reach in time in the endgame (behind rocks, say): its sense would offer them
     // again every step and hold it there for good.
     readonly HashSet<GameObject> _givenUp = new(16); // room up front: giving up is no moment to allocate
+
+    static readonly Predicate<GameObject> Gone = static g => !g.Exists();
+
+    /// <summary>Lets gone items out of the given-up set: a gone food item may be made again as a new one, which nobody has given up.</summary>
+    internal void ForgetGone()
+    {
+        if (_givenUp.Count > 0) _givenUp.RemoveWhere(Gone);
+    }
     bool _huntTimedOut;
     float _targetFrom; // how far the target was when taken
 

@@ -51,6 +51,7 @@ public class FoodRespawn : Component
         }
         if (!curFood.Exists())
         {
+            curFood = null; // let it go: a gone item may be made again as another spawner's
             timer -= dt;
             if (timer < 0f) DoFood();
         }
@@ -76,6 +77,9 @@ public class OnFood : Component
     public List<ObjectTemplate> foods = new();
 
     bool eaten;
+
+    // A pooled item made again comes back uneaten.
+    public override void Awake() => eaten = false;
 
     public override void Start()
     {

@@ -70,6 +70,18 @@ public abstract class Component
 
     internal bool Runs => _enabled && !destroyed && objectActive;
 
+    /// <summary>Back to the state a fresh build leaves the platform's part in (a pooled instance made again).</summary>
+    internal virtual void Renew()
+    {
+        time = null;
+        awoken = false;
+        started = false;
+        destroyed = false;
+        hooks = World.Hooks.None;
+        objectActive = true;
+        _enabled = true;
+    }
+
     public virtual void Awake() { }
     public virtual void OnEnable() { }
     public virtual void Start() { }

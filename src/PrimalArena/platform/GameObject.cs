@@ -48,6 +48,27 @@ public sealed class GameObject
     public override int GetHashCode() => _hash;
     public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
+    // The pool of the template it was made from, when that template's gone instances are made again.
+    internal object? pool;
+
+    /// <summary>Back to the state a fresh build leaves the platform's part in, before it joins the world again (a pooled instance).</summary>
+    internal void Renew()
+    {
+        world = null;
+        worldIndex = -1;
+        hooks = World.Hooks.None;
+        destroyed = false;
+        destroyPending = false;
+        tagBit = 0;
+        triggerInterest = 0;
+        _activeSelf = true;
+        _activeInHierarchy = true;
+        DontDestroyOnLoad = false;
+        _found = null;
+        _foundAs = null;
+        transform.Renew();
+    }
+
     /// <summary>Survives scene loads (applies to the root object and its children).</summary>
     public bool DontDestroyOnLoad;
 

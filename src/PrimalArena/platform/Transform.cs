@@ -238,6 +238,28 @@ public sealed class Transform
         return null;
     }
 
+    // As built: no parent, no children, placed at the origin (a pooled instance made again).
+    internal void Renew()
+    {
+        _localPosition = Vector3.Zero;
+        _localRotation = Quaternion.Identity;
+        _localScale = Vector3.One;
+        _dirty = true;
+        _firstCleanChild = null;
+        _nextCleanSibling = null;
+        _inCleanChildren = false;
+        watchedByPhysics = false;
+    }
+
+    /// <summary>Moves this to the end of its parent's children, where a child added now would go (drawn last, so in front).</summary>
+    public void SetAsLastSibling()
+    {
+        var siblings = _parent?._children;
+        if (siblings == null || siblings[^1] == this) return;
+        siblings.Remove(this);
+        siblings.Add(this);
+    }
+
     internal void DetachFromParentSilently()
     {
         LeaveCleanChildren();

@@ -94,6 +94,17 @@ public sealed partial class World
         if (!c.destroyed) _toStart.Add(c);
     }
 
+    /// <summary>
+    /// Runs a component's Start again at the next pass, in turn with those of objects made now: a hidden
+    /// object shown again in place of a new one starts when and as the new one would have.
+    /// </summary>
+    public void StartAgain(Component c)
+    {
+        if (!c.awoken || c.destroyed) return;
+        c.started = false;
+        _toStart.Add(c);
+    }
+
     // Tags as bits, in the order first met; tags past the 63rd share the last bit, which every mask holds.
     readonly Dictionary<string, ulong> _tagBits = new(StringComparer.Ordinal);
     const ulong SharedTagBit = 1UL << 63;
@@ -143,7 +154,35 @@ public sealed partial class World
         return false;
     }
 
-    public GameObject Instantiate(ObjectTemplate template) => Add(template.Build(Drawn));
+    public GameObject Instantiate(ObjectTemplate template) => Add(Build(template));
+
+    // Trees built ahead of their first use, by template, and whether the world was drawn when they were.
+    readonly Dictionary<ObjectTemplate, (List<GameObject> Trees, bool Drawn)> _prepared = new();
+
+    /// <summary>
+    /// Builds instances of a template now, detached, for the next instantiations of it to take in place
+    /// of fresh builds: what a match needs a known number of times (its end screen once, a corpse for each
+    /// creature at most) is made with the match instead of in the frames it is needed. Building is all a
+    /// template does, so what joins the world is the same either way. Tops the template's trees up to
+    /// <paramref name="count"/>.
+    /// </summary>
+    public void Prepare(ObjectTemplate template, int count = 1)
+    {
+        if (!_prepared.TryGetValue(template, out var p) || p.Drawn != Drawn)
+            _prepared[template] = p = (new List<GameObject>(count), Drawn);
+        while (p.Trees.Count < count) p.Trees.Add(template.Build(Drawn));
+    }
+
+    GameObject Build(ObjectTemplate template)
+    {
+        if (_prepared.TryGetValue(template, out var p) && p.Trees.Count > 0 && p.Drawn == Drawn)
+        {
+            var tree = p.Trees[^1];
+            p.Trees.RemoveAt(p.Trees.Count - 1);
+            return tree;
+        }
+        return FromPool(template) ?? template.Build(Drawn);
+    }
 
     // Short-lived looks already made, by template: a hidden one is free to show again.
     readonly Dictionary<ObjectTemplate, List<GameObject>> _looks = new();
@@ -192,7 +231,7 @@ public sealed partial class World
 
     public GameObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation)
     {
-        var g = template.Build(Drawn);
+        var g = Build(template);
         g.transform.localPosition = position;
         g.transform.localRotation = rotation;
         return Add(g);
@@ -203,7 +242,7 @@ public sealed partial class World
 
     public GameObject Instantiate(ObjectTemplate template, Transform parent)
     {
-        var g = template.Build(Drawn);
+        var g = Build(template);
         g.transform.SetParent(parent, false);
         return Add(g);
     }
@@ -236,12 +275,14 @@ public sealed partial class World
     {
         if (target.destroyed) return;
         var t = target.transform;
+        bool lone = t.childCount == 0; // only a lone object is made again: its children go first
         for (int i = t.childCount - 1; i >= 0; i--)
             if (i < t.childCount) DestroyTree(t.GetChild(i).gameObject);
         // By index: a removal hook may add a component, which then goes too.
         for (int i = 0; i < target.components.Count; i++) RemoveComponent(target.components[i]);
         target.destroyed = true;
         target.transform.DetachFromParentSilently();
+        if (target.pool != null && lone) Retire(target);
         // Its colliders have left the physics already; every collider below it goes too.
         if (target.worldIndex < _firstRemovedObject) _firstRemovedObject = target.worldIndex;
         _removedObjects++;
@@ -268,6 +309,7 @@ public sealed partial class World
     void CompactComponents()
     {
         _deadComponents = 0;
+        _componentCompactions++;
         Compact(_components);
         Compact(_updaters);
         Compact(_fixedUpdaters);
@@ -323,8 +365,11 @@ public sealed partial class World
         _componentDestroyQueue.Clear();
         for (int i = 0; i < _destroyQueue.Count; i++) DestroyTree(_destroyQueue[i]);
         _destroyQueue.Clear();
-        // Finding skips removed objects, so the list is compacted when asked for or when they pile up.
-        if (_removedObjects >= 256 || _removedObjects * 4 > _objects.Count) CompactObjects();
-        if (_deadComponents >= 1024 || _deadComponents * 2 > _components.Count) CompactComponents();
+        // Finding skips removed objects, so the list is compacted when asked for or when they pile up,
+        // or when a pooled instance went, which can be made again only once nothing lists it.
+        bool forPools = _compactForPools;
+        _compactForPools = false;
+        if (forPools || _removedObjects >= 256 || _removedObjects * 4 > _objects.Count) CompactObjects();
+        if (forPools || _deadComponents >= 1024 || _deadComponents * 2 > _components.Count) CompactComponents();
     }
 }

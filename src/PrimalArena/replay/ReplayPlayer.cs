@@ -155,7 +155,7 @@ public sealed class ReplayPlayer : IFrameTape
                     world.Time.timeScale = e.Scale;
                     break;
                 case ReplayEventKind.SkillChoice:
-                    var icon = world.FindObjectOfType<SelectSkills>()?.IconIn(e.Slot);
+                    var icon = SelectSkills.Open(world)?.IconIn(e.Slot);
                     if (icon == null) Differ($"no skill panel to choose slot {e.Slot + 1} on");
                     else icon.B_SelectSkill();
                     break;

@@ -7,7 +7,8 @@ namespace PrimalArena.Skills;
 /// <summary>
 /// On every creature model: grows the model holder at each level-up, plays the tail-drop effect and
 /// dresses the model for its skills. Skill parts are small child meshes made on the first call and
-/// fitted to the model's own extent, so they grow with it.
+/// fitted to the model's own extent, so they grow with it. They only show (the contact shape is measured
+/// without them), so a world nothing draws gets none; the long neck still lifts the head there.
 /// </summary>
 public partial class OnModelEffect : Component
 {
@@ -30,6 +31,10 @@ public partial class OnModelEffect : Component
     public MeshRenderer? body;
 
     GameObject? crest, wings, neck, poisonTint, spikes, legs;
+    bool _neckGrown; // the head lifted where nothing is drawn, so no segments were made
+
+    // Skill parts only show: a model in a world that nothing draws goes without them.
+    bool Unseen => gameObject.InWorld && !World.Drawn;
 
     public Vector3 StartScale => startScale;
 
@@ -58,6 +63,7 @@ public partial class OnModelEffect : Component
             if (crest.Exists()) crest.SetActive(false);
             return;
         }
+        if (Unseen) return;
         crest ??= Part(CrestName, b =>
         {
             var g = Group(CrestName);
@@ -87,13 +93,17 @@ public partial class OnModelEffect : Component
             neck.SetActive(true);
             return;
         }
-        _ = PartExtent(); // taken before the head moves, so later parts still fit the body
+        if (_neckGrown) return;
+        bool unseen = Unseen;
+        if (!unseen) _ = PartExtent(); // taken before the head moves, so later parts still fit the body
         var rig = GetComponent<CreatureRig>();
         if (rig?.neckPivot is { } pivot && rig.headPivot is { } head && head.parent == pivot)
         {
-            neck = GrowNeck(pivot, head);
+            neck = GrowNeck(pivot, head, unseen);
+            _neckGrown = true;
             return;
         }
+        if (unseen) return;
         neck = Part(NeckName, b =>
         {
             var g = Group(NeckName);
@@ -104,7 +114,7 @@ public partial class OnModelEffect : Component
         });
     }
 
-    GameObject GrowNeck(Transform pivot, Transform head)
+    GameObject? GrowNeck(Transform pivot, Transform head, bool unseen)
     {
         var bodyScale = body?.transform.localScale ?? Vector3.One;
         var old = pivot.Find("NeckMesh");
@@ -113,11 +123,15 @@ public partial class OnModelEffect : Component
         float len = MathF.Max(oldLen * 1.2f, bodyScale.Y * 1.7f);
         old?.gameObject.SetActive(false);
 
-        var g = Group(NeckName);
-        NeckSegments(g, len, MathF.Max(bodyScale.X * 0.6f, oldWidth), MathF.Max(bodyScale.X * 0.4f, oldWidth), body?.color ?? new Color(0.55f, 0.5f, 0.4f));
-        SetLayer(g.transform, gameObject.layer);
-        g.transform.SetParent(pivot, false);
-        if (gameObject.InWorld) World.Add(g);
+        GameObject? g = null;
+        if (!unseen)
+        {
+            g = Group(NeckName);
+            NeckSegments(g, len, MathF.Max(bodyScale.X * 0.6f, oldWidth), MathF.Max(bodyScale.X * 0.4f, oldWidth), body?.color ?? new Color(0.55f, 0.5f, 0.4f));
+            SetLayer(g.transform, gameObject.layer);
+            g.transform.SetParent(pivot, false);
+            if (gameObject.InWorld) World.Add(g);
+        }
 
         // The neck rises steeply; the head on top looks ahead, a little up, as it did before.
         pivot.localRotation = Rot.Euler(-NeckRise, 0f, 0f);
@@ -146,6 +160,7 @@ public partial class OnModelEffect : Component
     /// <summary>A row of pale spikes along the back.</summary>
     public void effect_biggest()
     {
+        if (Unseen) return;
         spikes ??= Part(SpikesName, b =>
         {
             var g = Group(SpikesName);
@@ -163,6 +178,7 @@ public partial class OnModelEffect : Component
     /// <summary>A translucent green shell over the body.</summary>
     public void effect_poison()
     {
+        if (Unseen) return;
         poisonTint ??= Part(PoisonName, b =>
         {
             var g = Group(PoisonName);
@@ -176,6 +192,7 @@ public partial class OnModelEffect : Component
     /// <summary>Springs under the feet.</summary>
     public void effect_jump()
     {
+        if (Unseen) return;
         legs ??= Part(LegsName, b =>
         {
             var g = Group(LegsName);
@@ -194,6 +211,7 @@ public partial class OnModelEffect : Component
     /// <summary>Two thin wings at the sides.</summary>
     public void effect_flight()
     {
+        if (Unseen) return;
         wings ??= Part(WingsName, b =>
         {
             var g = Group(WingsName);
@@ -243,9 +261,13 @@ public partial class OnModelEffect : Component
         public Vector3 Center => (Min + Max) * 0.5f;
     }
 
+    // One list per thread to measure with: a world runs on one thread, and measuring calls nothing that measures.
+    [ThreadStatic] static List<MeshRenderer>? t_renderers;
+
     internal Extent MeasureModel()
     {
-        var renderers = new List<MeshRenderer>();
+        var renderers = t_renderers ??= new List<MeshRenderer>();
+        renderers.Clear();
         gameObject.GetComponentsInChildren(renderers);
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         bool any = false;
@@ -261,6 +283,7 @@ public partial class OnModelEffect : Component
                 any = true;
             }
         }
+        renderers.Clear(); // holds no model past its measuring
         // A model without meshes gets a unit body standing on the ground.
         return any ? new Extent(min, max) : new Extent(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 1f, 0.5f));
     }

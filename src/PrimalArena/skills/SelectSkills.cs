@@ -7,6 +7,7 @@ namespace PrimalArena.Skills;
 /// <summary>
 /// The level-up choice panel: pauses the match, offers three drawn slots under its holders and closes
 /// when one is pressed. Its icons sit directly under the holders, the holders directly under this root.
+/// A closed panel is hidden, and the next choice opens it again with its icons dressed as the new offer.
 /// </summary>
 public class SelectSkills : Component
 {
@@ -18,6 +19,36 @@ public class SelectSkills : Component
     GameManager? GM;
     bool _paused;   // this panel stopped the clock, so it must start it again
     bool _chosen;   // one press per panel: later presses in the same frame do nothing
+    bool _closed;   // chosen and hidden, free to open again
+    // What only shows (totals under the icons, the row of skills taken), made anew at each opening.
+    readonly List<GameObject> _shown = new();
+
+    /// <summary>A choice was made here and the panel hid; <see cref="Reopen"/> shows it again.</summary>
+    public bool Closed => _closed && !IsDestroyed;
+
+    /// <summary>The panel of the choice open now, if any (a closed one stays hidden in the world).</summary>
+    public static SelectSkills? Open(World world)
+    {
+        foreach (var p in world.FindObjectsOfType<SelectSkills>())
+            if (!p.IsDestroyed && p.gameObject.activeInHierarchy) return p;
+        return null;
+    }
+
+    /// <summary>Opens a closed panel again as a new one would open: in front of the canvas, its start at the next pass.</summary>
+    public void Reopen()
+    {
+        if (!Closed) return;
+        _closed = false;
+        _chosen = false;
+        _paused = false;
+        GM = null;
+        skills3 = Vector3.Zero;
+        foreach (var g in _shown) Destroy(g);
+        _shown.Clear();
+        transform.SetAsLastSibling();
+        gameObject.SetActive(true);
+        World.StartAgain(this);
+    }
 
     public override void Start()
     {
@@ -38,9 +69,12 @@ public class SelectSkills : Component
         }
 
         skills3 = sm.SkillRandom(player);
-        Place(sm, sk1, (int)skills3.X);
-        Place(sm, sk2, (int)skills3.Y);
-        Place(sm, sk3, (int)skills3.Z);
+        // Icons from an earlier opening are dressed as the new offer when all three can be; else all are
+        // made anew, so they stand in the world in the holders' order either way.
+        bool dress = Dressable(sm, sk1, (int)skills3.X) && Dressable(sm, sk2, (int)skills3.Y) && Dressable(sm, sk3, (int)skills3.Z);
+        Place(sm, sk1, (int)skills3.X, dress);
+        Place(sm, sk2, (int)skills3.Y, dress);
+        Place(sm, sk3, (int)skills3.Z, dress);
         if (!World.Drawn) return; // what each offer would bring and the row of skills taken only show
         var pc = player.Exists() ? player!.GetComponent<Controll>() : null;
         if (pc == null) return;
@@ -61,9 +95,10 @@ public class SelectSkills : Component
         for (int j = 0; j < offered.Length; j++)
             if (j != i && SkillSlots.Of(offered[j]) is { } other && SkillSlots.SameEffect(slot, other)) same = offered[j];
         // Under the icon, beside its name and detail, so the holder keeps its one child.
-        if (holder.transform.childCount == 0) return;
-        var icon = holder.transform.GetChild(0);
+        var icon = IconOf(holder)?.transform;
+        if (icon == null) return;
         var g = new GameObject("Total", icon);
+        _shown.Add(g);
         g.AddComponent(new RectTransform
         {
             anchorMin = new Vector2(0, 1), anchorMax = new Vector2(1, 1), pivot = new Vector2(0.5f, 0f),
@@ -108,6 +143,7 @@ public class SelectSkills : Component
         var taken = sm.PlayerTaken;
         if (taken.Count == 0) return;
         var row = new GameObject("Taken");
+        _shown.Add(row);
         row.AddComponent(new RectTransform
         {
             anchorMin = new Vector2(0.5f, 1), anchorMax = new Vector2(0.5f, 1), pivot = new Vector2(0.5f, 0f),
@@ -132,13 +168,34 @@ public class SelectSkills : Component
         }
     }
 
-    void Place(SkillManager sm, GameObject? holder, int slot)
+    static ObjectTemplate? TemplateOf(SkillManager sm, int slot) =>
+        slot >= 0 && slot < sm.skillTemplates.Length ? sm.skillTemplates[slot] : null;
+
+    static bool Dressable(SkillManager sm, GameObject? holder, int slot) =>
+        holder == null || (TemplateOf(sm, slot) is { } t && IconOf(holder) is { } old && sm.CanDressIcon != null && sm.CanDressIcon(old.madeBy, t));
+
+    void Place(SkillManager sm, GameObject? holder, int slot, bool dress)
     {
         if (holder == null) return;
-        // A draw that ran out of attempts gives a number outside the catalogue: offer a rest instead of a hole.
-        GameObject icon = slot >= 0 && slot < sm.skillTemplates.Length
-            ? Instantiate(sm.skillTemplates[slot], holder.transform)
-            : World.Add(OnSkill.BuildRestIcon(), holder.transform);
+        var template = TemplateOf(sm, slot);
+        var old = IconOf(holder);
+        GameObject icon;
+        if (dress && old != null && template != null && sm.DressIcon != null)
+        {
+            sm.DressIcon(old.gameObject, template);
+            icon = old.gameObject;
+        }
+        else
+        {
+            if (old != null)
+            {
+                old.gameObject.SetActive(false);
+                Destroy(old.gameObject);
+            }
+            // A draw that ran out of attempts gives a number outside the catalogue: offer a rest instead of a hole.
+            icon = template != null ? Instantiate(template, holder.transform) : World.Add(OnSkill.BuildRestIcon(), holder.transform);
+            if (icon.GetComponent<OnSkill>() is { } made) made.madeBy = template;
+        }
         icon.transform.localPosition = Vector3.Zero;
         var rect = icon.GetComponent<RectTransform>();
         if (rect != null) rect.anchoredPosition = Vector2.Zero;
@@ -158,9 +215,14 @@ public class SelectSkills : Component
     public OnSkill? IconIn(int slot)
     {
         var holder = slot switch { 0 => sk1, 1 => sk2, 2 => sk3, _ => null };
-        if (holder == null) return null;
+        return holder == null ? null : IconOf(holder);
+    }
+
+    // The icon a holder shows: one put away for a new one is hidden before it goes.
+    static OnSkill? IconOf(GameObject holder)
+    {
         for (int i = 0; i < holder.transform.childCount; i++)
-            if (holder.transform.GetChild(i).gameObject.GetComponent<OnSkill>() is { } icon && !icon.gameObject.IsDestroyed) return icon;
+            if (holder.transform.GetChild(i).gameObject is { activeSelf: true, IsDestroyed: false } g && g.GetComponent<OnSkill>() is { } icon) return icon;
         return null;
     }
 
@@ -179,7 +241,8 @@ public class SelectSkills : Component
         Time.timeScale = 1f;
         _paused = false;
         Find(SceneNames.SelectSkillSound)?.GetComponent<AudioSource>()?.Play();
-        Destroy(gameObject);
+        _closed = true;
+        gameObject.SetActive(false);
     }
 
     // However the panel goes (the match ended under it, say), its pause goes with it.
@@ -197,6 +260,8 @@ public class OnSkill : Component
     public const string RestCaption = "skill.rest";
 
     public int skillnum;
+    /// <summary>The template this icon was made from (none for a rest icon): the panel dresses it anew only as another of the catalogue's.</summary>
+    public ObjectTemplate? madeBy;
 
     public void B_SelectSkill()
     {

@@ -22,6 +22,9 @@ public partial class SkillManager : Component
     public ObjectTemplate? SelectSkills;
     public string[] skillDescription = Array.Empty<string>();
     public ObjectTemplate[] skillTemplates = Array.Empty<ObjectTemplate>();
+    /// <summary>Whether an icon made from the first template can be dressed as one of the second, and the dressing: a panel opened again reuses its icons.</summary>
+    public Func<ObjectTemplate?, ObjectTemplate, bool>? CanDressIcon;
+    public Action<GameObject, ObjectTemplate>? DressIcon;
     int skmax;
     GameObject? canvas;
     InfoText? infoText;
@@ -53,8 +56,18 @@ public partial class SkillManager : Component
     {
         var parent = Canvas();
         if (SelectSkills == null || parent == null) return;
-        Instantiate(SelectSkills, parent.transform);
+        // A closed panel opens again in place of a new one: a level-up makes nothing.
+        for (int i = 0; i < _panels.Count; i++)
+        {
+            var p = _panels[i];
+            if (!p.Exists()) { _panels.RemoveAt(i--); continue; }
+            if (p.Closed && p.transform.parent == parent.transform) { p.Reopen(); return; }
+        }
+        var panel = Instantiate(SelectSkills, parent.transform).GetComponent<SelectSkills>();
+        if (panel != null) _panels.Add(panel);
     }
+
+    readonly List<SelectSkills> _panels = new();
 
     /// <summary><paramref name="sk"/> when slot <paramref name="sk"/> may be offered to the creature, else −1.</summary>
     public int skchecked(int sk, Controll? controll)

@@ -55,6 +55,6 @@ public class HeadlessMatchTests
         var r = run.Play(1800);
         Assert.True(r.Finished, $"the match should end (ran {r.GameSeconds:F0} s)");
         Assert.Equal(1f, run.World.Time.timeScale);
-        Assert.Null(run.World.FindObjectOfType<PrimalArena.Skills.SelectSkills>());
+        Assert.Null(PrimalArena.Skills.SelectSkills.Open(run.World));
     }
 }

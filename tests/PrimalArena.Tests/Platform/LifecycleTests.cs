@@ -328,3 +328,94 @@ public class HookRobustnessTests
         Assert.Equal(1, first.ranOn);
     }
 }
+
+public class PreparedTemplateTests
+{
+    [Fact]
+    public void A_prepared_tree_is_what_the_next_instance_is_and_wakes_only_then()
+    {
+        var log = new List<string>();
+        int builds = 0;
+        var template = new ObjectTemplate("screen", drawn =>
+        {
+            builds++;
+            var g = Fx.Obj(drawn ? "drawn" : "bare");
+            g.AddComponent(new Recorder { log = log, id = "screen" });
+            return g;
+        });
+        var world = new World();
+        var parent = world.Add(Fx.Obj("canvas"));
+        world.Prepare(template);
+        world.Prepare(template); // one is kept
+        Assert.Equal(1, builds);
+        Assert.Empty(log);
+
+        var first = world.Instantiate(template, parent.transform);
+        Assert.Equal(1, builds);
+        Assert.Equal(new[] { "screen.Awake", "screen.OnEnable" }, log);
+        Assert.Same(parent.transform, first.transform.parent);
+        var second = world.Instantiate(template);
+        Assert.Equal(2, builds);
+        Assert.NotSame(first, second);
+
+        // Made for a drawn world, it is not taken once nothing is drawn: the builder leaves parts out then.
+        world.Prepare(template);
+        world.Drawn = false;
+        Assert.Equal("bare", world.Instantiate(template, Vector3.One).name);
+        Assert.Equal(4, builds);
+    }
+}
+
+public class PooledTemplateTests
+{
+    [Fact]
+    public void A_gone_instance_comes_back_as_a_new_one_would_once_nothing_can_still_hold_it()
+    {
+        var log = new List<string>();
+        int builds = 0;
+        var template = new ObjectTemplate("item", () =>
+        {
+            builds++;
+            var g = Fx.Sphere("item", Vector3.Zero, 0.5f, trigger: true);
+            g.AddComponent(new Recorder { log = log, id = "item" });
+            return g;
+        });
+        var world = new World();
+        world.Pool(template, g => g.GetComponent<SphereCollider>()!.radius = 0.5f);
+        var creature = Fx.Capsule("creature", new Vector3(5, 0, 5));
+        var reports = creature.AddComponent(new Reports());
+        world.Add(creature);
+
+        var first = world.Instantiate(template, new Vector3(1, 0, 1), Quaternion.Identity);
+        world.Run(3);
+        first.GetComponent<SphereCollider>()!.radius = 3f; // changed in its life: put back by the pool
+        int firstId = first.GetComponent<SphereCollider>()!.uid;
+        world.Destroy(first);
+        world.Run(1);
+        var soon = world.Instantiate(template, Vector3.Zero, Quaternion.Identity); // one frame on: a holder may still have it
+        Assert.NotSame(first, soon);
+        Assert.Equal(2, builds);
+        world.Run(2);
+
+        log.Clear();
+        var again = world.Instantiate(template, new Vector3(5, 0, 5), Quaternion.Identity);
+        Assert.Same(first, again);
+        Assert.Equal(2, builds);
+        Assert.True(again.Exists() && again.activeInHierarchy);
+        Assert.Same(again, world.Objects[^1]); // last, as a new object joins
+        Assert.Equal(new[] { "item.Awake", "item.OnEnable" }, log);
+        var sphere = again.GetComponent<SphereCollider>()!;
+        Assert.Equal(0.5f, sphere.radius);
+        Assert.True(sphere.uid > soon.GetComponent<SphereCollider>()!.uid && sphere.uid > firstId, "a new id, as a new collider gets");
+        world.Run(2);
+        Assert.Equal("item.Start", log[2]);
+        Assert.Contains("enter item", reports.log); // it meets the creature standing where it came back
+
+        // An instance with children, or one made while the world was drawn differently, is not taken again.
+        var parented = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        world.Add(Fx.Obj("child", parent: parented.transform));
+        world.Destroy(parented);
+        world.Run(4);
+        Assert.NotSame(parented, world.Instantiate(template, Vector3.Zero, Quaternion.Identity));
+    }
+}

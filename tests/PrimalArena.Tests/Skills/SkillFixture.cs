@@ -123,7 +123,8 @@ sealed class SkillFixture
         for (int i = 0; i < frames; i++) World.Step(Frame);
     }
 
-    public SelectSkills? Panel => World.FindObjectOfType<SelectSkills>();
+    /// <summary>The panel open now (a closed one stays hidden for the next choice).</summary>
+    public SelectSkills? Panel => SelectSkills.Open(World);
 
     /// <summary>Opens the choice panel and runs the frame in which it starts.</summary>
     public SelectSkills OpenPanel()

@@ -192,6 +192,38 @@ public class ModelEffectTests
     }
 
     [Fact]
+    public void Where_nothing_is_drawn_skills_make_no_parts_and_the_long_neck_lifts_the_head_as_it_would_drawn()
+    {
+        (OnModelEffect Fx, CreatureRig Rig, long Made) Dressed(bool drawn)
+        {
+            var world = new World(seed: 1) { Drawn = drawn };
+            world.Log.Writer = null;
+            var model = world.Add(PrimalArena.Content.Skins.Model(20));
+            var fx = model.GetComponent<OnModelEffect>()!;
+            long before = world.ObjectsAdded;
+            fx.effect_longNeck();
+            fx.effect_predator(true);
+            fx.effect_biggest();
+            fx.effect_poison();
+            fx.effect_jump();
+            fx.effect_flight();
+            fx.effect_longNeck();
+            return (fx, model.GetComponent<CreatureRig>()!, world.ObjectsAdded - before);
+        }
+        var seen = Dressed(drawn: true);
+        var unseen = Dressed(drawn: false);
+        Assert.True(seen.Made > 0);
+        Assert.Equal(0, unseen.Made);
+        static IEnumerable<Transform> Below(Transform t) => t.children.SelectMany(c => Below(c).Prepend(c));
+        Assert.DoesNotContain(Below(unseen.Fx.transform), t => t.gameObject.name.StartsWith("fx_", StringComparison.Ordinal));
+        Assert.Contains(Below(seen.Fx.transform), t => t.gameObject.name.StartsWith("fx_", StringComparison.Ordinal));
+        Assert.Equal(seen.Rig.headPivot!.position, unseen.Rig.headPivot!.position);
+        Assert.Equal(seen.Rig.headPivot.rotation, unseen.Rig.headPivot.rotation);
+        Assert.False(unseen.Rig.neckPivot!.Find("NeckMesh")!.gameObject.activeSelf);
+        Assert.Equal(seen.Fx.MeasureModel(), unseen.Fx.MeasureModel()); // the contact shape is measured without the parts
+    }
+
+    [Fact]
     public void Tail_skill_shows_nothing_and_the_dropped_tail_leaves_an_effect_for_three_seconds()
     {
         var f = new SkillFixture();

@@ -58,7 +58,7 @@ public class SkillPanelTests
         Assert.Equal(1, f.SelectSound.PlayCount);
         Assert.Equal(1f, f.World.Time.timeScale);
         Assert.Null(f.Panel);
-        Assert.DoesNotContain(f.Canvas.transform.children, c => c.gameObject.name == "SelectSkills");
+        Assert.DoesNotContain(f.Canvas.transform.children, c => c.gameObject.name == "SelectSkills" && c.gameObject.activeInHierarchy);
     }
 
     [Fact]
@@ -135,6 +135,59 @@ public class SkillPanelTests
         f.Step();
         Assert.Null(f.Panel);
         Assert.DoesNotContain(f.World.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_later_choice_opens_the_closed_panel_again_in_front_with_icons_that_read_as_new_ones()
+    {
+        // The first offer, then an exhausted draw (rest icons), then the world's own draws twice.
+        var f = new SkillFixture(SkillFixture.Draws(new[] { 6, 9, 12 }.Concat(Enumerable.Repeat(2, 1002)).ToArray()));
+        var first = f.OpenPanel();
+        OnSkill[]? shown = null;
+        for (int opening = 0; opening < 4; opening++)
+        {
+            var panel = opening == 0 ? first : f.OpenPanel();
+            Assert.Same(first, panel);
+            Assert.Equal(0f, f.World.Time.timeScale);
+            Assert.Same(panel.transform, f.Canvas.transform.GetChild(f.Canvas.transform.childCount - 1));
+            Assert.Single(f.World.FindObjectsOfType<SelectSkills>(), p => p.gameObject.activeInHierarchy);
+            var icons = Holders(panel).Select(SkillFixture.IconIn).ToArray();
+            var slots = new[] { (int)panel.skills3.X, (int)panel.skills3.Y, (int)panel.skills3.Z };
+            for (int i = 0; i < 3; i++) AssertReadsAsNew(f, icons[i], slots[i]);
+            Assert.Equal(opening == 1, icons.All(i => i.GetComponent<Image>()!.sprite == OnSkill.RestSprite));
+            // Rest icons and the catalogue's are made anew for each other; the catalogue's are dressed again.
+            if (opening == 3) Assert.Equal(shown, icons);
+            shown = icons;
+            Assert.Equal(opening >= 1 ? 1 : 0, panel.transform.children.Count(c => c.gameObject.name == "Taken"));
+
+            icons[0].GetComponent<Button>()!.Click();
+            f.Step();
+            Assert.Null(f.Panel);
+            Assert.Equal(1f, f.World.Time.timeScale);
+            // Something joins the canvas after the panel: the next opening still stands in front of it.
+            f.World.Add(new GameObject("LaterHud", f.Canvas.transform));
+        }
+    }
+
+    static void AssertReadsAsNew(SkillFixture f, OnSkill icon, int slot)
+    {
+        var made = slot >= 0 && slot < f.SM.skillTemplates.Length
+            ? f.World.Instantiate(f.SM.skillTemplates[slot], f.Canvas.transform)
+            : f.World.Add(OnSkill.BuildRestIcon(), f.Canvas.transform);
+        var g = icon.gameObject;
+        Assert.Equal(made.name, g.name);
+        Assert.Equal(slot, icon.skillnum);
+        var (image, madeImage) = (g.GetComponent<Image>()!, made.GetComponent<Image>()!);
+        Assert.Equal((madeImage.sprite, madeImage.color), (image.sprite, image.color));
+        var parts = g.transform.children.Where(c => c.gameObject.name != "Total").ToArray(); // what the offer adds, only where drawn
+        Assert.Equal(made.transform.childCount, parts.Length);
+        foreach (var part in made.transform.children)
+        {
+            var same = g.transform.Find(part.gameObject.name)!;
+            Assert.Equal(part.gameObject.GetComponent<Text>()!.text, same.gameObject.GetComponent<Text>()!.text);
+            Assert.Equal(part.gameObject.GetComponent<RectTransform>()!.sizeDelta, same.gameObject.GetComponent<RectTransform>()!.sizeDelta);
+        }
+        f.World.DestroyImmediate(made);
     }
 
     [Fact]

@@ -55,6 +55,23 @@ public abstract class Collider : Component
     /// <summary>The body this collider moves with: on its own object or an ancestor.</summary>
     public Rigidbody? attachedRigidbody => body;
 
+    internal override void Renew()
+    {
+        base.Renew();
+        body = null;
+        bounds = default;
+        index = -1;
+        uid = 0; // a new id when it joins, as a new collider gets
+        inStaticGrid = false;
+        isVolatile = false;
+        movingSlot = 0;
+        filed = filedLarge = false;
+        filedX0 = filedZ0 = filedX1 = filedZ1 = 0;
+        staticSlot = 0;
+        boundsValid = false;
+        boundsVersion = 0;
+    }
+
     public override void Awake() => World.Physics.Register(this);
     public override void OnDestroy() => World.Physics.Unregister(this);
 
