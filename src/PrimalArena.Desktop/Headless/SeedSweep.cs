@@ -53,6 +53,9 @@ static class SeedSweep
         return player.FirstDifference is { } at ? $"differs at frame {at}: {player.Difference}" : "identical";
     }
 
+    /// <summary>How many seeds a sweep plays on one thread before it spreads over the cores.</summary>
+    internal const int WarmSeeds = 3;
+
     public static Entry[] Run(Options o, string scene, TextWriter? progress)
     {
         int count = o.SeedTo - o.SeedFrom + 1;
@@ -61,15 +64,26 @@ static class SeedSweep
         var clock = Stopwatch.StartNew();
         using var ticker = progress == null ? null : new Timer(_ =>
             progress.Write($"\rsweep: {Volatile.Read(ref done)}/{count} seeds, {clock.Elapsed.TotalSeconds:0.0} s"), null, 250, 250);
-        // Seeds are handed out one at a time: a match that runs to the time limit costs many short ones,
-        // and a chunk stuck behind it would idle the other cores at the end.
-        var seeds = System.Collections.Concurrent.Partitioner.Create(Enumerable.Range(0, count), System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
-        Parallel.ForEach(seeds, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+        var times = SeedTimes.FromEnvironment(count);
+        void Play(int i)
         {
+            long cpu0 = times == null ? 0 : SeedTimes.ThreadCpuNs(), wall0 = clock.ElapsedTicks, bytes0 = GC.GetAllocatedBytesForCurrentThread();
             entries[i] = PlayOne(o, o.SeedFrom + i, scene);
+            times?.Add(i, o.SeedFrom + i, wall0, clock.ElapsedTicks, SeedTimes.ThreadCpuNs() - cpu0, GC.GetAllocatedBytesForCurrentThread() - bytes0);
             Interlocked.Increment(ref done);
-        });
+        }
+        // The first seeds play on this thread alone. Until the runtime has recompiled the hot code, every
+        // thread runs it unoptimised and bumps profile counts that all threads share, while one background
+        // thread does the recompiling for them all: on 11 cores that cost about 12 core-seconds at the start
+        // of every sweep. A few seeds on one thread warm the code for far less.
+        int warm = Math.Min(count, WarmSeeds);
+        for (int i = 0; i < warm; i++) Play(i);
+        // Then seeds are handed out one at a time: a match that runs to the time limit costs many short ones,
+        // and a chunk stuck behind it would idle the other cores at the end.
+        var seeds = System.Collections.Concurrent.Partitioner.Create(Enumerable.Range(warm, count - warm), System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(seeds, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, Play);
         ticker?.Dispose();
+        times?.Write();
         progress?.WriteLine($"\rsweep: {count}/{count} seeds, {clock.Elapsed.TotalSeconds:0.0} s; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (gen 0/1/2), paused {GC.GetTotalPauseDuration().TotalSeconds:0.00} s");
         return entries;
     }

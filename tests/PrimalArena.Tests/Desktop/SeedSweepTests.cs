@@ -6,14 +6,17 @@ namespace PrimalArena.Tests.Desktop;
 /// <summary>A sweep plays its seeds side by side; each must come out as that seed played alone.</summary>
 public class SeedSweepTests
 {
-    [Fact]
-    public void Seeds_played_together_match_the_same_seeds_played_alone()
+    // Long enough to reach the match and part of it. The first range is played partly on one thread, partly
+    // on all, and includes a negative seed; the second is shorter than the part played on one thread.
+    [Theory]
+    [InlineData(-1, 4)]
+    [InlineData(7, 8)]
+    public void Seeds_played_together_match_the_same_seeds_played_alone(int from, int to)
     {
-        // Long enough to reach the match and part of it; the range includes a negative seed.
-        var o = Options.Parse(new[] { "--headless", "--autoplay", "--seeds", "-1..4", "--seconds", "40" });
-        Assert.Equal((-1, 4), (o.SeedFrom, o.SeedTo));
+        var o = Options.Parse(new[] { "--headless", "--autoplay", "--seeds", $"{from}..{to}", "--seconds", "40" });
+        Assert.Equal((from, to), (o.SeedFrom, o.SeedTo));
         var together = SeedSweep.Run(o, "Launch", progress: null);
-        Assert.Equal(6, together.Length);
+        Assert.Equal(to - from + 1, together.Length);
         for (int i = 0; i < together.Length; i++)
         {
             var alone = SeedSweep.PlayOne(o, o.SeedFrom + i, "Launch");

@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
     // so passing an entry stays in the cache.
     Collider?[] _staticOf = new Collider?[256];
     Mark[] _marks = new Mark[256];
+    Aabb[] _filedBounds = new Aabb[256]; // by slot: the bounds a static was filed with
     // The querying collider's side of that test (see ConsiderStatic).
     bool _qTrigger;
     ulong _qListens, _qTag;
@@ -144,6 +145,7 @@ public sealed partial class PhysicsWorld
             int size = _statics.Count * 2;
             _staticOf = new Collider?[size];
             _marks = new Mark[size];
+            _filedBounds = new Aabb[size];
         }
         foreach (var c in _statics)
         {
@@ -155,6 +157,7 @@ public sealed partial class PhysicsWorld
             c.staticSlot = slots++;
             _staticOf[c.staticSlot] = c;
             _marks[c.staticSlot] = new Mark { tag = c.gameObject.tagBit, listens = c.gameObject.triggerInterest };
+            _filedBounds[c.staticSlot] = c.bounds;
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _staticLarge.Add(c); continue; }
             _gridded.Add(c);
@@ -181,6 +184,35 @@ public sealed partial class PhysicsWorld
         // Leave no stale references behind the filled part.
         if (slots < _staticCount) Array.Clear(_staticOf, slots, _staticCount - slots);
         _staticCount = slots;
+    }
+
+    /// <summary>
+    /// A static of the grid takes an earlier place in collider order: its entries take it too, each moved
+    /// down its bucket to stay in order. With <paramref name="check"/>, only whether it can (not large).
+    /// </summary>
+    bool ReindexStatic(Collider c, int index, bool check)
+    {
+        int slot = c.staticSlot;
+        Cells(_filedBounds[slot], out int x0, out int z0, out int x1, out int z1);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) return false;
+        if (check) return true;
+        var cells = _cells;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                ref readonly var cell = ref _grid[Bucket(x, z)];
+                // Cells that share a bucket visit it again and find it in order already.
+                for (int i = cell.start, end = i + cell.count; i < end; i++)
+                {
+                    if (cells[i].slot != slot || cells[i].index == index) continue;
+                    var e = cells[i];
+                    e.index = index;
+                    int j = i;
+                    for (; j > cell.start && cells[j - 1].index > index; j--) cells[j] = cells[j - 1];
+                    cells[j] = e;
+                }
+            }
+        return true;
     }
 
     void BuildMovingGrid()

@@ -53,7 +53,8 @@ public sealed partial class PhysicsWorld
         c.FindBody();
         c.inStaticGrid = false;
         c.isVolatile = c.body == null;
-        if (_dirty || _listsDirty) { _listsDirty = true; return; }
+        // Lists that wait for bodies to be looked up again stand if no body changes, and are sorted anew if one does.
+        if (_listsDirty) return;
         // Last in collider order, so it joins the end of its lists and no other collider changes place.
         if (c.body != null) _bodies.Add(c);
         else { _statics.Add(c); _volatileCount++; }
@@ -65,15 +66,104 @@ public sealed partial class PhysicsWorld
         if (c.index < 0) return;
         int last = _colliders.Count - 1;
         var moved = _colliders[last];
+        // With the lists in order, the two colliders that change are mended in place (see KeepLists).
+        bool kept = !_listsDirty && KeepLists(c, moved);
         _colliders[c.index] = moved;
         moved.index = c.index;
         _colliders.RemoveAt(last);
         c.index = -1;
         LeaveStaticGrid(c);
         c.isVolatile = false;
+        if (kept) return;
         // The grid keeps collider order; one that changed place leaves it until the next rebuild.
         if (moved != c && moved.inStaticGrid) { LeaveStaticGrid(moved); moved.isVolatile = true; }
         _listsDirty = true;
+    }
+
+    /// <summary>
+    /// The removal of <paramref name="c"/> moves the last collider into its place in collider order: the
+    /// lists lose c and take <paramref name="moved"/> at c's place, as sorting them again would leave them;
+    /// moving colliders whose places shift are filed again; a static in the grid keeps its entries, moved
+    /// to its new place in each of its buckets. False (nothing changed) where that is not worth it.
+    /// </summary>
+    bool KeepLists(Collider c, Collider moved)
+    {
+        int at = c.index;
+        bool cMoves = c.body != null || c.isVolatile;
+        if (moved == c)
+        {
+            (c.body != null ? _bodies : _statics).RemoveAt((c.body != null ? _bodies : _statics).Count - 1);
+            if (cMoves) RemoveMoving(c.movingSlot);
+            if (c.body == null && c.isVolatile) _volatileCount--;
+            return true;
+        }
+        // A large static has a place of its own among the large ones; leave that to a full sort.
+        if (moved.inStaticGrid && !ReindexStatic(moved, at, check: true)) return false;
+        bool mMoves = moved.body != null || moved.isVolatile;
+        var cList = c.body != null ? _bodies : _statics;
+        var mList = moved.body != null ? _bodies : _statics;
+        int cPos = Place(cList, at);
+        if (cList == mList)
+        {
+            cList[cPos] = moved;
+            cList.RemoveAt(cList.Count - 1);
+        }
+        else
+        {
+            cList.RemoveAt(cPos);
+            mList.RemoveAt(mList.Count - 1);
+            mList.Insert(Place(mList, at), moved);
+        }
+        if (cMoves && mMoves)
+        {
+            int slot = c.movingSlot, from = moved.movingSlot;
+            Unfile(c);
+            Unfile(moved);
+            _moving[slot] = moved;
+            moved.movingSlot = slot;
+            _moving.RemoveAt(from);
+        }
+        else if (cMoves) RemoveMoving(c.movingSlot);
+        else if (mMoves)
+        {
+            // From the end to its place: the ones after it shift up a place.
+            int to = Place(_moving, at);
+            for (int k = to; k < _moving.Count; k++) Unfile(_moving[k]);
+            _moving.RemoveAt(_moving.Count - 1);
+            _moving.Insert(to, moved);
+            for (int k = to; k < _moving.Count; k++) _moving[k].movingSlot = k;
+        }
+        if (c.body == null && c.isVolatile) _volatileCount--;
+        if (moved.inStaticGrid) ReindexStatic(moved, at, check: false);
+        return true;
+    }
+
+    /// <summary>Takes the moving collider at a place out: the ones after it shift down a place.</summary>
+    void RemoveMoving(int slot)
+    {
+        for (int k = slot; k < _moving.Count; k++) Unfile(_moving[k]);
+        _moving.RemoveAt(slot);
+        for (int k = slot; k < _moving.Count; k++) _moving[k].movingSlot = k;
+    }
+
+    /// <summary>Clears a moving collider's bits; the next grid build files it at its place.</summary>
+    void Unfile(Collider c)
+    {
+        if (!c.filed) return;
+        File(c, c.movingSlot, false);
+        c.filed = false;
+    }
+
+    /// <summary>The first place in a list in collider order whose collider comes at or after this place in it.</summary>
+    static int Place(List<Collider> list, int index)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid].index < index) lo = mid + 1; else hi = mid;
+        }
+        return lo;
     }
 
     /// <summary>Called when bodies may have changed (reparenting, a body added or removed) so they are looked up again.</summary>
