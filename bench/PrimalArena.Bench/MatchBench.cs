@@ -170,6 +170,42 @@ public class MatchBench
         return 0;
     }
 
+    /// <summary>
+    /// Where the bytes of the steady frames go (`steady-bytes`): one round of <see cref="Loop"/>'s frames with
+    /// each frame's bytes counted, apart for the frames in which a match ends (its end screen is filled in,
+    /// its result kept) and the rest, and the frames of the rest that allocated anything, largest first.
+    /// </summary>
+    public static int Bytes(string[] args)
+    {
+        var bench = new MatchBench();
+        bench.SetupSteady();
+        bench.StartSteadyMatches();
+        long endBytes = 0, otherBytes = 0;
+        int ends = 0, allocating = 0;
+        var largest = new List<(long Bytes, int Seed, double Time)>();
+        for (int i = 0; i < FramesPerIteration; i++)
+        {
+            if (bench._nextAt < bench._next.Count && Ended(bench._run)) bench._run = bench._next[bench._nextAt++];
+            var run = bench._run;
+            bool endedBefore = Ended(run);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            run.Host.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (!endedBefore && Ended(run)) { ends++; endBytes += bytes; continue; }
+            otherBytes += bytes;
+            if (bytes == 0) continue;
+            allocating++;
+            largest.Add((bytes, bench._seeds[bench._nextAt - 1], run.World.Time.time));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{FramesPerIteration} steady frames, {(double)(endBytes + otherBytes) / FramesPerIteration:F2} B per frame: " +
+            $"{ends} frames in which a match ended, {endBytes} B ({(ends > 0 ? endBytes / ends : 0)} B each); " +
+            $"the other {FramesPerIteration - ends}: {otherBytes} B, {allocating} of them allocating"));
+        foreach (var (bytes, seed, time) in largest.OrderByDescending(f => f.Bytes).Take(10))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {bytes} B: seed {seed} at {time:F2} s"));
+        return 0;
+    }
+
     static bool Over(MatchRun run) => run.Over || run.World.Time.time >= MaxSeconds;
 
     /// <summary>Game seconds of the seeded match, played once in the host process for the column.</summary>

@@ -9,7 +9,6 @@ public partial class Controll
     const float BackOffWithin = 3f;
     const float GiveUpWithin = 8f; // an item this near that the time on it was not enough for is out of reach
 
-    List<GameObject>? _evoItems;
     // Items the bot did not reach in time in the endgame (behind rocks, say): its sense would offer them
     // again every step and hold it there for good.
     readonly HashSet<GameObject> _givenUp = new(16); // room up front: giving up is no moment to allocate
@@ -48,11 +47,12 @@ public partial class Controll
         }
         if (pc.CheckKill(gameObject)) return null;
 
-        World.FindAllWithTag(SceneNames.Tags.Evo, _evoItems ??= new List<GameObject>());
+        var items = GM!.EvoScratch; // InEndgame has found the manager
+        World.FindAllWithTag(SceneNames.Tags.Evo, items);
         var pos = transform.position;
         GameObject? item = null;
         float best = float.MaxValue;
-        foreach (var e in _evoItems)
+        foreach (var e in items)
         {
             if (!e.Exists() || _givenUp.Contains(e)) continue;
             var p = e.transform.position;

@@ -64,6 +64,9 @@ public partial class GameManager : Component, IDeathListener
         if (menu) return;
         leaderNum = FirstPlace;
         _startedAt = Time.time;
+        // Filled once now, so the list has room for every item when a standoff first counts them.
+        World.FindAllWithTag(SceneNames.Tags.Evo, _evoLeft);
+        _evoLeft.Clear();
         RespawnPlayers();
         GameZone = Find(SceneNames.GameZone);
         Canvas = Find(SceneNames.Canvas);
@@ -147,6 +150,9 @@ public partial class GameManager : Component, IDeathListener
 
     public const string StandoffText = "banner.standoff";
     readonly List<GameObject> _evoLeft = new();
+
+    /// <summary>A list for a bot's look over the evolution items, one at a time, with room for them all (see <see cref="Start"/>).</summary>
+    internal List<GameObject> EvoScratch => _evoLeft;
 
     /// <summary>
     /// Every creature left is a predator that can kill none of the others, and no evolution item is left

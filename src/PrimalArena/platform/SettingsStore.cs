@@ -26,8 +26,11 @@ public interface IListedSettings
 /// <summary>An in-memory store for tests and headless runs without a file.</summary>
 public sealed class MemorySettingsStore : ISettingsStore, IListedSettings
 {
-    readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    readonly Dictionary<string, int> _ints;
     readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+
+    /// <param name="room">Numbers it holds before it grows: a world's own store has room for every key a match writes (its gold, its counts), so the end of a match does not grow it.</param>
+    public MemorySettingsStore(int room = 0) => _ints = new(room, StringComparer.Ordinal);
 
     public int Writes { get; private set; }
     public int GetInt(string key) => _ints.TryGetValue(key, out var v) ? v : 0;

@@ -61,7 +61,8 @@ public sealed partial class World
 
     void CompactTagged()
     {
-        foreach (var list in _byTag.Values) list.RemoveAll(static g => g.destroyed);
+        // Over the pairs: the first look at Values would make the collection object it hands out.
+        foreach (var kv in _byTag) kv.Value.RemoveAll(static g => g.destroyed);
     }
 
     /// <summary>Active objects with a tag, in the order they joined the world.</summary>

@@ -55,7 +55,7 @@ public sealed partial class World
     readonly List<Component> _toStart = new();
     readonly List<Component> _heldBack = new();
     readonly List<Component> _startBuffer = new();
-    readonly List<(GameObject Target, double At)> _delayedDestroys = new();
+    readonly List<(GameObject Target, double At)> _delayedDestroys = new(128); // sized for a match up front: corpses, sinking spawners, dropped models
     readonly List<GameObject> _destroyQueue = new();
     readonly List<List<GameObject>> _addLists = new();
     int _addDepth;
@@ -93,7 +93,7 @@ public sealed partial class World
         Texts = new TextCatalogue(this);
         SafeArea = new SafeArea(this);
         Coroutines = new CoroutineRunner(this);
-        Settings = settings ?? new MemorySettingsStore();
+        Settings = settings ?? new MemorySettingsStore(room: 32);
         Analytics = new RecordingAnalyticsSink();
         AdHost = new RecordingAdHost();
         Random = new SeededRandom(seed);

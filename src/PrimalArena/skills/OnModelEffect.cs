@@ -235,6 +235,7 @@ public partial class OnModelEffect : Component
     /// <summary>The hidden player's model turns see-through, so the player sees it has vanished into the grass.</summary>
     public void effect_hidden(bool st, bool pred)
     {
+        if (Unseen) return; // only a look
         if (st)
         {
             if (_faded.Count > 0) return;

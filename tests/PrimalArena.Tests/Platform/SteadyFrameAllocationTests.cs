@@ -40,6 +40,38 @@ public class SteadyFrameAllocationTests
     }
 
     [Fact]
+    public void A_headless_match_allocates_nothing_after_its_first_choice_but_in_the_frame_it_ends()
+    {
+        // One match first: what the process makes once (lazily built tables, per-thread lists) is made then.
+        PrimalArena.Pilot.MatchRun.Start(7, "Game0", frameTime: 1f / 60f).Play(600);
+        // Food eaten and grown back, corpses, later skill choices, level-ups: all in a match of this length.
+        var run = PrimalArena.Pilot.MatchRun.Start(7, "Game0", frameTime: 1f / 60f);
+        double chosenAt = -1;
+        while (chosenAt < 0 || run.World.Time.time < chosenAt + 1.0)
+        {
+            run.Host.Frame();
+            if (chosenAt < 0 && run.Watch.Pilot!.SkillsPicked > 0) chosenAt = run.World.Time.time;
+        }
+        int picked = run.Watch.Pilot!.SkillsPicked;
+        long allocated = 0;
+        int counted = 0, frames = 0;
+        while (run.Watch.Stats is not { EndTime: >= 0 } && frames < 60 * 600)
+        {
+            frames++;
+            long? bytes = AllocationCollection.Measure(() => run.Host.Frame());
+            if (run.Watch.Stats is { EndTime: >= 0 }) break; // the end screen's texts and the result kept
+            if (bytes is null) continue;
+            counted++;
+            allocated += bytes.Value;
+        }
+
+        Assert.True(run.Watch.Stats is { EndTime: >= 0 }, "the match should end");
+        Assert.True(run.Watch.Pilot.SkillsPicked > picked, "the fixture should hold a later skill choice");
+        Assert.True(counted > frames * 9 / 10, $"most frames should meet no collection ({counted} of {frames} did)");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Steady_frame_allocates_nothing()
     {
         var world = new World(seed: 3);

@@ -38,7 +38,7 @@ public sealed class AudioSource : Component
 /// <summary>Sound requests waiting for the host to play them.</summary>
 public sealed class AudioQueue
 {
-    readonly List<AudioSource> _pending = new();
+    readonly List<AudioSource> _pending = new(64); // as many as it keeps, so a host that never drains it does not grow it
     public int TotalRequests { get; private set; }
 
     internal void Request(AudioSource s)
