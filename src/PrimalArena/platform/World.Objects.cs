@@ -367,6 +367,8 @@ public sealed partial class World
     /// <summary>Drops the gone components from a list, keeping the order of the rest.</summary>
     static void Compact(List<Component> list, ReadOnlySpan<Component> dead)
     {
+        // Many gone ones (a creature's whole tree): reading the few components of a short list is cheaper.
+        if (dead.Length > 8) { Compact(list); return; }
         var items = CollectionsMarshal.AsSpan(list);
         // Nothing is written before the first gone one.
         int keep = 0;
@@ -416,8 +418,8 @@ public sealed partial class World
     }
 
     // The gone components since the lists were last compacted, while there are few of them.
-    const int MaxDeadKept = 16;
-    const int MaxListHoles = 256;
+    const int MaxDeadKept = 256;
+    const int MaxListHoles = 1024;
     int _listHoles;
     readonly List<Component> _dead = new(MaxDeadKept);
 

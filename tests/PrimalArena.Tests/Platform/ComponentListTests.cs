@@ -13,6 +13,14 @@ public class ComponentListTests
     sealed class Serial : Component
     {
         public int n;
+        public bool twice; // its frame hook ran twice in a frame
+        long _frame = -1;
+
+        public override void Update()
+        {
+            if (_frame == Time.frameCount) twice = true;
+            _frame = Time.frameCount;
+        }
     }
 
     [Fact]
@@ -32,24 +40,25 @@ public class ComponentListTests
         {
             for (int i = 0; i < count; i++)
             {
-                var g = world.Instantiate(template, new Vector3(live.Count % 10, 0, live.Count / 10), Quaternion.Identity);
+                var g = world.Instantiate(template, new Vector3(live.Count % 20, 0, live.Count / 20), Quaternion.Identity);
                 g.GetComponent<Serial>()!.n = next++;
                 live.Add(g);
             }
         }
         void Check()
         {
-            var found = world.FindObjectsOfType<Serial>().Select(s => s.n);
-            Assert.Equal(live.Select(g => g.GetComponent<Serial>()!.n), found);
+            var found = world.FindObjectsOfType<Serial>();
+            Assert.Equal(live.Select(g => g.GetComponent<Serial>()!.n), found.Select(s => s.n));
+            Assert.DoesNotContain(found, s => s.twice);
         }
 
-        Make(30);
+        Make(150);
         world.Run(2);
         var reused = new HashSet<GameObject>();
-        for (int round = 0; round < 200; round++)
+        for (int round = 0; round < 400; round++)
         {
             // Mostly one or two at a time; now and then a crowd, more than are kept track of one by one.
-            int gone = round == 149 ? 20 : 1 + round % 2;
+            int gone = round == 360 ? 140 : round == 200 ? 10 : 1 + round % 2;
             foreach (var g in live.Take(gone).ToList())
             {
                 world.Destroy(g);
@@ -63,6 +72,6 @@ public class ComponentListTests
             world.Run(1);
             Check();
         }
-        Assert.True(reused.Count < next - 30, "instances were made again from the pool");
+        Assert.True(reused.Count < next - 150, "instances were made again from the pool");
     }
 }
