@@ -41,6 +41,7 @@ public abstract class Component
 
     bool _enabled = true;
     internal bool awoken;
+    internal int listedAt = -1; // its place among the world's components
     internal bool started;
     internal bool destroyed;
     internal World.Hooks hooks; // which hooks the type overrides, set when it wakes

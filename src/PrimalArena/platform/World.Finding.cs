@@ -83,7 +83,7 @@ public sealed partial class World
 
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var c in _components) if (!c.destroyed && c is T t) return t;
+        foreach (var c in _components) if (c is T t && !c.destroyed) return t; // a gone one may have left a hole
         return null;
     }
 
@@ -91,13 +91,13 @@ public sealed partial class World
     public void FindObjectsOfType<T>(List<T> into) where T : class
     {
         into.Clear();
-        foreach (var c in _components) if (!c.destroyed && c is T t) into.Add(t);
+        foreach (var c in _components) if (c is T t && !c.destroyed) into.Add(t);
     }
 
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components) if (!c.destroyed && c is T t) list.Add(t);
+        foreach (var c in _components) if (c is T t && !c.destroyed) list.Add(t);
         return list;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace PrimalArena.Platform;
 
@@ -77,6 +78,7 @@ public sealed partial class World
         if (c.awoken || c.destroyed) return;
         c.awoken = true;
         c.time = Time;
+        c.listedAt = _components.Count;
         _components.Add(c);
         var hooks = HooksOf(c.GetType());
         c.hooks = hooks;
@@ -308,14 +310,81 @@ public sealed partial class World
 
     void CompactComponents()
     {
+        // A few gone ones (a food item eaten) leave holes where they were listed among all components, and
+        // are looked for by reference in the shorter lists: neither reads the components the lists hold.
+        bool few = _deadComponents == _dead.Count;
         _deadComponents = 0;
         _componentCompactions++;
-        Compact(_components);
+        if (few)
+        {
+            var dead = CollectionsMarshal.AsSpan(_dead);
+            if (!Unlist(dead)) CompactListed();
+            Compact(_updaters, dead);
+            Compact(_fixedUpdaters, dead);
+            Compact(_visualUpdaters, dead);
+            Compact(_toStart, dead);
+            Compact(_heldBack, dead);
+            _dead.Clear();
+            return;
+        }
+        _dead.Clear();
+        CompactListed();
         Compact(_updaters);
         Compact(_fixedUpdaters);
         Compact(_visualUpdaters);
         Compact(_toStart);
         Compact(_heldBack);
+    }
+
+    /// <summary>Leaves a hole where each gone component was listed; false where that cannot be done (too many holes).</summary>
+    bool Unlist(ReadOnlySpan<Component> dead)
+    {
+        if (_listHoles + dead.Length > MaxListHoles) return false;
+        var items = CollectionsMarshal.AsSpan(_components);
+        foreach (var d in dead)
+            if ((uint)d.listedAt >= (uint)items.Length || !ReferenceEquals(items[d.listedAt], d)) return false;
+        foreach (var d in dead) items[d.listedAt] = null!;
+        _listHoles += dead.Length;
+        return true;
+    }
+
+    /// <summary>All components, without the gone ones and the holes, each told its new place.</summary>
+    void CompactListed()
+    {
+        var items = CollectionsMarshal.AsSpan(_components);
+        int keep = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            var c = items[i];
+            if (c == null || c.destroyed) continue;
+            c.listedAt = keep;
+            items[keep++] = c;
+        }
+        _components.RemoveRange(keep, items.Length - keep);
+        _listHoles = 0;
+    }
+
+    /// <summary>Drops the gone components from a list, keeping the order of the rest.</summary>
+    static void Compact(List<Component> list, ReadOnlySpan<Component> dead)
+    {
+        var items = CollectionsMarshal.AsSpan(list);
+        // Nothing is written before the first gone one.
+        int keep = 0;
+        while (keep < items.Length && !Listed(items[keep], dead)) keep++;
+        if (keep == items.Length) return;
+        for (int i = keep + 1; i < items.Length; i++)
+        {
+            var c = items[i];
+            if (!Listed(c, dead)) items[keep++] = c;
+        }
+        list.RemoveRange(keep, items.Length - keep);
+    }
+
+    static bool Listed(Component c, ReadOnlySpan<Component> among)
+    {
+        foreach (var d in among)
+            if (ReferenceEquals(c, d)) return true;
+        return false;
     }
 
     static void Compact(List<Component> list)
@@ -341,8 +410,16 @@ public sealed partial class World
             Guard(c, static x => x.OnDestroy());
         }
         c.destroyed = true;
-        if (c.awoken) _deadComponents++;
+        if (!c.awoken) return;
+        _deadComponents++;
+        if (_dead.Count < MaxDeadKept && _dead.Count + 1 == _deadComponents) _dead.Add(c);
     }
+
+    // The gone components since the lists were last compacted, while there are few of them.
+    const int MaxDeadKept = 16;
+    const int MaxListHoles = 256;
+    int _listHoles;
+    readonly List<Component> _dead = new(MaxDeadKept);
 
     void ApplyDestroys()
     {
