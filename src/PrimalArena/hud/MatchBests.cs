@@ -30,11 +30,29 @@ public sealed class MatchBests : Component
     public List<string> Record(MatchSummary m)
     {
         var beaten = new List<string>(3);
+        Record(m, beaten);
+        return beaten;
+    }
+
+    void Record(MatchSummary m, List<string> beaten)
+    {
         Beat(KillsKey, m.Kills, "end.best.kills", beaten);
         Beat(LevelKey, m.Level, "end.best.level", beaten);
         Beat(SecondsKey, m.Seconds, "end.best.time", beaten);
         if (beaten.Count > 0) Store.Flush();
-        return beaten;
+    }
+
+    /// <summary>
+    /// Records a match in the world's bests and fills <paramref name="beaten"/> with what it beat. Where the
+    /// host gave no keeper, the match beats an empty record (what a fresh keeper would say) and nothing is kept.
+    /// </summary>
+    public static void Record(World world, MatchSummary m, List<string> beaten)
+    {
+        beaten.Clear();
+        if (world.Single<MatchBests>() is { } keeper) { keeper.Record(m, beaten); return; }
+        if (m.Kills > 0) beaten.Add("end.best.kills");
+        if (m.Level > 0) beaten.Add("end.best.level");
+        if (m.Seconds > 0) beaten.Add("end.best.time");
     }
 
     void Beat(string key, int value, string name, List<string> beaten)

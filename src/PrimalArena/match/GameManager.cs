@@ -307,6 +307,7 @@ public partial class GameManager : Component, IDeathListener
     }
 
     double _startedAt;
+    readonly List<string> _beaten = new(3); // the bests the match beat, for the end screen
 
     /// <summary>The player's match in numbers; set at the match end.</summary>
     public Hud.MatchSummary? Summary { get; private set; }
@@ -318,7 +319,8 @@ public partial class GameManager : Component, IDeathListener
         if (pc == null) return;
         var m = new Hud.MatchSummary(pc.kills, pc.level, (int)(Time.time - _startedAt));
         Summary = m;
-        var beaten = Hud.MatchBests.Of(World).Record(m);
+        var beaten = _beaten;
+        Hud.MatchBests.Record(World, m, beaten);
         if (screen == null) return;
         FindInTree(screen.transform, Hud.MatchEndTexts.Stats)?.GetComponent<Text>()?.Keyed("end.stats", m.Kills, m.Level, m.Time);
         var best = FindInTree(screen.transform, Hud.MatchEndTexts.Best)?.GetComponent<Text>();

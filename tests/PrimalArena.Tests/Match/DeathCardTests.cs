@@ -113,12 +113,15 @@ public class DeathCardTests
         store.SetInt(MatchBests.KillsKey, 3);
         store.SetInt(MatchBests.LevelKey, 1);
         store.SetInt(MatchBests.SecondsKey, 500);
-        string Play(int kills, int level)
+        string Play(int kills, int level, bool kept = true)
         {
             var world = MatchRun.CreateWorld(6);
-            var keeper = new GameObject("Bests") { DontDestroyOnLoad = true };
-            keeper.AddComponent(new MatchBests { Store = store });
-            world.Add(keeper);
+            if (kept)
+            {
+                var keeper = new GameObject("Bests") { DontDestroyOnLoad = true };
+                keeper.AddComponent(new MatchBests { Store = store });
+                world.Add(keeper);
+            }
             var run = MatchRun.Start(world, "Game0", autoplay: false);
             run.Host.Step(3);
             run.World.FindObjectOfType<SelectSkills>()!.B_Selected();
@@ -139,6 +142,11 @@ public class DeathCardTests
         Assert.Equal("", Play(kills: 3, level: 4)); // equal is no best
         Assert.Equal("New personal bests: most kills and highest level!", Play(kills: 5, level: 6));
         Assert.Equal(500, store.GetInt(MatchBests.SecondsKey));
+        // A world whose host keeps no bests: the match beats an empty record, every time.
+        string fresh = Play(kills: 2, level: 4, kept: false);
+        Assert.Equal(fresh, Play(kills: 2, level: 4, kept: false));
+        Assert.Equal("New personal bests: most kills, highest level and longest survival!", fresh);
+        Assert.Equal(6, store.GetInt(MatchBests.LevelKey));
     }
 }
 
