@@ -90,9 +90,10 @@ public sealed partial class PhysicsWorld
     {
         int at = c.index;
         bool cMoves = c.body != null || c.isVolatile;
+        var cList = c.body != null ? _bodies : _statics;
         if (moved == c)
         {
-            (c.body != null ? _bodies : _statics).RemoveAt((c.body != null ? _bodies : _statics).Count - 1);
+            cList.RemoveAt(cList.Count - 1); // the last collider is last in its list too
             if (cMoves) RemoveMoving(c.movingSlot);
             if (c.body == null && c.isVolatile) _volatileCount--;
             return true;
@@ -100,7 +101,6 @@ public sealed partial class PhysicsWorld
         // A large static has a place of its own among the large ones; leave that to a full sort.
         if (moved.inStaticGrid && !ReindexStatic(moved, at, check: true)) return false;
         bool mMoves = moved.body != null || moved.isVolatile;
-        var cList = c.body != null ? _bodies : _statics;
         var mList = moved.body != null ? _bodies : _statics;
         int cPos = Place(cList, at);
         if (cList == mList)
