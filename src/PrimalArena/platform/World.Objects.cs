@@ -52,6 +52,7 @@ public sealed partial class World
             g.joinOrder = ++_joined;
             g.listed = true;
             _objects.Add(g);
+            _objectJoins.Add(g.joinOrder);
             JoinTag(g);
             ObjectsAdded++;
             added.Add(g);
@@ -294,9 +295,11 @@ public sealed partial class World
     }
 
     // The objects removed since the list was last compacted, while there are few of them.
-    const int MaxRemovedKept = 64;
+    const int MaxRemovedKept = 256;
     readonly List<GameObject> _removed = new(MaxRemovedKept);
     long _joined;
+    // The join order of each listed object, beside the list: a search reads these, not the objects.
+    readonly List<long> _objectJoins = new();
 
     void CompactObjects()
     {
@@ -307,14 +310,16 @@ public sealed partial class World
         _removedObjects = 0;
         if (few) { CompactObjects(CollectionsMarshal.AsSpan(_removed)); _removed.Clear(); return; }
         _removed.Clear();
-        int keep = PlaceOf(_objects, firstJoin);
+        int keep = PlaceOf(CollectionsMarshal.AsSpan(_objectJoins), firstJoin);
         for (int i = keep; i < _objects.Count; i++)
         {
             var g = _objects[i];
             if (g.destroyed) { g.listed = false; g.tagList = null; continue; }
+            _objectJoins[keep] = g.joinOrder;
             _objects[keep++] = g;
         }
         _objects.RemoveRange(keep, _objects.Count - keep);
+        _objectJoins.RemoveRange(keep, _objectJoins.Count - keep);
         CompactTagged();
     }
 
@@ -322,10 +327,11 @@ public sealed partial class World
     void CompactObjects(ReadOnlySpan<GameObject> removed)
     {
         Span<int> at = stackalloc int[removed.Length];
+        var joins = CollectionsMarshal.AsSpan(_objectJoins);
         for (int k = 0; k < removed.Length; k++)
         {
             var g = removed[k];
-            at[k] = PlaceOf(_objects, g.joinOrder);
+            at[k] = PlaceOf(joins, g.joinOrder);
             g.listed = false;
             var tagged = g.tagList;
             g.tagList = null;
@@ -340,9 +346,22 @@ public sealed partial class World
         {
             int start = at[k] + 1, end = k + 1 < at.Length ? at[k + 1] : items.Length;
             items[start..end].CopyTo(items[keep..]);
+            joins[start..end].CopyTo(joins[keep..]);
             keep += end - start;
         }
         _objects.RemoveRange(keep, items.Length - keep);
+        _objectJoins.RemoveRange(keep, joins.Length - keep);
+    }
+
+    static int PlaceOf(ReadOnlySpan<long> joins, long joinOrder)
+    {
+        int lo = 0, hi = joins.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (joins[mid] < joinOrder) lo = mid + 1; else hi = mid;
+        }
+        return lo;
     }
 
     /// <summary>Where an object that joined at <paramref name="joinOrder"/> stands (or would stand) in a list in joining order.</summary>
