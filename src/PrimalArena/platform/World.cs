@@ -67,7 +67,7 @@ public sealed partial class World
     // Destroyed components and objects leave their lists in batches (finding and the passes skip them
     // meanwhile); the object list is compacted, from the first one removed on, whenever it is asked for.
     int _deadComponents;
-    int _firstRemovedObject = int.MaxValue;
+    long _firstRemovedJoin = long.MaxValue;
     int _removedObjects;
     // Set when something was shown or enabled, so a held-back component may start.
     bool _activated;

@@ -70,6 +70,39 @@ public class ObjectTests
     }
 
     [Fact]
+    public void The_object_and_tag_lists_keep_every_live_object_once_in_joining_order_through_removals_few_and_many()
+    {
+        // Objects come, go (one, a handful, or a crowd at once, with their children) and change tags, also
+        // after they went; whatever path a compaction takes, the lists read as the live objects in joining order.
+        var world = new World();
+        var rnd = new Random(5);
+        var joined = new List<GameObject>();
+        string[] tags = [GameObject.DefaultTag, "Food", "Evo", "Grass"];
+        for (int frame = 0; frame < 300; frame++)
+        {
+            for (int i = rnd.Next(8); i > 0; i--)
+            {
+                var g = Fx.Obj("o").Tagged(tags[rnd.Next(tags.Length)]);
+                var live = joined.Where(o => !o.IsDestroyed).ToList();
+                if (live.Count > 0 && rnd.Next(3) == 0) world.Add(g, live[rnd.Next(live.Count)].transform);
+                else world.Add(g);
+                joined.Add(g);
+            }
+            var standing = joined.Where(o => !o.IsDestroyed).ToList();
+            int going = rnd.Next(10) switch { 0 => standing.Count / 2, < 5 => 1, < 8 => rnd.Next(2, 6), _ => 0 };
+            for (int i = 0; i < going && standing.Count > 0; i++) world.Destroy(standing[rnd.Next(standing.Count)]);
+            if (standing.Count > 0) standing[rnd.Next(standing.Count)].tag = tags[rnd.Next(tags.Length)];
+            world.Step(Fx.Frame);
+            var gone = joined.Where(o => o.IsDestroyed).ToList();
+            if (gone.Count > 0) gone[rnd.Next(gone.Count)].tag = tags[rnd.Next(tags.Length)]; // a gone one retagged stays gone
+
+            foreach (var tag in tags.Skip(1))
+                Assert.Equal(joined.Where(o => !o.IsDestroyed && o.tag == tag), world.FindAllWithTag(tag));
+            if (frame % 3 == 0) Assert.Equal(joined.Where(o => !o.IsDestroyed), world.Objects);
+        }
+    }
+
+    [Fact]
     public void Finding_by_name_tag_and_type_skips_destroyed_objects()
     {
         var world = new World();
