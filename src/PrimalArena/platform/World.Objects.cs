@@ -174,7 +174,27 @@ public sealed partial class World
     {
         if (!_prepared.TryGetValue(template, out var p) || p.Drawn != Drawn)
             _prepared[template] = p = (new List<GameObject>(count), Drawn);
-        while (p.Trees.Count < count) p.Trees.Add(template.Build(Drawn));
+        while (p.Trees.Count < count)
+        {
+            var tree = template.Build(Drawn);
+            p.Trees.Add(tree);
+            RoomToAdd(tree);
+        }
+    }
+
+    // The list a top-level add gathers a tree's objects in has room for a prepared tree, so taking it makes nothing.
+    void RoomToAdd(GameObject tree)
+    {
+        if (_addLists.Count == 0) _addLists.Add(new List<GameObject>());
+        int objects = 0;
+        Count(tree.transform);
+        _addLists[0].EnsureCapacity(objects);
+
+        void Count(Transform t)
+        {
+            objects++;
+            for (int i = 0; i < t.childCount; i++) Count(t.GetChild(i));
+        }
     }
 
     GameObject Build(ObjectTemplate template)

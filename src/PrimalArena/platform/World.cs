@@ -173,6 +173,18 @@ public sealed partial class World
     /// <summary>The scene the next frame loads, or null.</summary>
     public string? PendingSceneName => _pendingScene?.Name;
 
+    // A scene fills up as it plays (pooled items, prepared screens joining): once its first frame has made
+    // what it starts with (the creatures), the lists of all objects and components get room for as many
+    // again, so no later frame grows them.
+    bool _roomAfterFrame;
+
+    void MakeRoom()
+    {
+        _roomAfterFrame = false;
+        _objects.EnsureCapacity(2 * _objects.Count);
+        _components.EnsureCapacity(2 * _components.Count);
+    }
+
     /// <summary>Loads a scene right away (start-up, tests). Inside a frame use <see cref="LoadScene(string)"/>.</summary>
     public void LoadSceneNow(string name)
     {
@@ -204,6 +216,7 @@ public sealed partial class World
         ActiveSceneIndex = _scenes.IndexOf(scene);
         try { scene.Build(this); }
         catch (Exception e) { Log.Error($"scene \"{scene.Name}\" failed to build: {e}"); }
+        _roomAfterFrame = true;
         // Each listener on its own, so one failing does not stop the others or the frame.
         if (SceneLoaded != null)
             foreach (var listener in SceneLoaded.GetInvocationList())
