@@ -324,15 +324,32 @@ public static class Rot
     /// <summary>Wraps into [0, 360).</summary>
     public static float Wrap(float deg)
     {
-        deg %= 360f;
+        deg = Mod360(deg);
         if (deg < 0) deg += 360f;
         return deg;
+    }
+
+    /// <summary>
+    /// <c>x % 360f</c>, bit for bit, without the library call for the angles steering meets (under two turns):
+    /// the remainder is exact, and below 720 it is x or |x| - 360 with x's sign, which float subtraction
+    /// gives exactly (the operands are within a factor of two), the sign of a zero included.
+    /// </summary>
+    public static float Mod360(float x)
+    {
+        float ax = MathF.Abs(x);
+        if (ax < 360f) return x;
+        if (ax < 720f)
+        {
+            float r = ax - 360f;
+            return x > 0f ? r : -r;
+        }
+        return x % 360f;
     }
 
     /// <summary>Shortest signed difference from a to b in degrees, in (-180, 180].</summary>
     public static float DeltaAngle(float a, float b)
     {
-        float d = (b - a) % 360f;
+        float d = Mod360(b - a);
         if (d > 180f) d -= 360f;
         else if (d <= -180f) d += 360f;
         return d;

@@ -182,6 +182,7 @@ public sealed partial class World
     {
         _roomAfterFrame = false;
         _objects.EnsureCapacity(2 * _objects.Count);
+        _objectJoins.EnsureCapacity(2 * _objects.Count);
         _components.EnsureCapacity(2 * _components.Count);
     }
 

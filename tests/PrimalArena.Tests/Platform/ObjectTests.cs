@@ -275,6 +275,33 @@ public class TransformTests
     }
 
     [Fact]
+    public void The_angle_remainder_is_the_float_remainder_bit_for_bit()
+    {
+        // Steering's seeded results rest on it: every value, the sign of a zero and NaN included.
+        static void Same(float x)
+        {
+            float want = x % 360f, got = Rot.Mod360(x);
+            bool same = float.IsNaN(want) ? float.IsNaN(got) : BitConverter.SingleToInt32Bits(want) == BitConverter.SingleToInt32Bits(got);
+            if (!same) Assert.Fail($"{x}: {want} but {got}");
+        }
+        float[] edges = [0f, 360f, 720f, 1080f, 359.99997f, 360.00003f, 719.99994f, 720.00006f, 180f, float.Epsilon, 1e30f, float.PositiveInfinity, float.NaN];
+        foreach (float e in edges) { Same(e); Same(-e); }
+        for (int bits = 0; bits < BitConverter.SingleToInt32Bits(2048f); bits += 1009)
+        {
+            float x = BitConverter.Int32BitsToSingle(bits);
+            Same(x);
+            Same(-x);
+        }
+        foreach (float around in new[] { 360f, 720f })
+            for (int d = -3000; d <= 3000; d++)
+            {
+                float x = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(around) + d);
+                Same(x);
+                Same(-x);
+            }
+    }
+
+    [Fact]
     public void Yaw_ninety_turns_forward_onto_plus_x()
     {
         var g = Fx.Obj("g");
