@@ -223,12 +223,13 @@ public static class Stages
 
     /// <summary>
     /// A small still model of a stage for the menu, from the stage's own pieces: its ground and edge, a few
-    /// of its trees or cacti, rocks and grass tufts; nothing solid.
+    /// of its trees or cacti, rocks and grass tufts; nothing solid. Unseen, only its root.
     /// </summary>
-    public static GameObject Diorama(StageStyle style, float radius = 9.5f)
+    public static GameObject Diorama(StageStyle style, float radius = 9.5f, bool seen = true)
     {
         var rnd = new Layout(style.Seed);
         var root = new GameObject("Diorama_" + style.Name);
+        if (!seen) return root;
         SceneParts.Mesh("Ground", MeshShape.Disc, style.Ground, Vector3.Zero, new Vector3(radius * 2, 1, radius * 2), root.transform);
         SceneParts.Mesh("GroundEdge", MeshShape.Cylinder, style.GroundEdge, new Vector3(0, -0.65f, 0), new Vector3(radius * 2 + 0.6f, 1.2f, radius * 2 + 0.6f), root.transform); // top just under the ground
         for (int i = 0; i < 5; i++)

@@ -182,17 +182,23 @@ public sealed partial class World
         }
     }
 
-    // The list a top-level add gathers a tree's objects in has room for a prepared tree, so taking it makes nothing.
+    // The lists a prepared tree goes through when it joins have room for it, so taking it makes nothing: the
+    // one a top-level add gathers its objects in, and those its components wait in to start (held back
+    // too, when it joins hidden, as an end screen behind a death card does).
     void RoomToAdd(GameObject tree)
     {
         if (_addLists.Count == 0) _addLists.Add(new List<GameObject>());
-        int objects = 0;
+        int objects = 0, components = 0;
         Count(tree.transform);
         _addLists[0].EnsureCapacity(objects);
+        _toStart.EnsureCapacity(_toStart.Count + components);
+        _heldBack.EnsureCapacity(_heldBack.Count + components);
+        _startBuffer.EnsureCapacity(_startBuffer.Count + components);
 
         void Count(Transform t)
         {
             objects++;
+            components += t.gameObject.components.Count;
             for (int i = 0; i < t.childCount; i++) Count(t.GetChild(i));
         }
     }

@@ -7,10 +7,10 @@ namespace PrimalArena.Tests.Stage;
 public class StageLayoutTests
 {
     /// <summary>Every object of a freshly built stage with its place, its colliders and what it does, in the world's order.</summary>
-    static List<string> Pieces(StageStyle style, bool drawn, out int meshes)
+    static List<string> Pieces(Action<World> build, bool drawn, out int meshes)
     {
         var world = new World(seed: 1) { Drawn = drawn };
-        Stages.Build(world, style);
+        build(world);
         var pieces = new List<string>();
         meshes = 0;
         foreach (var g in world.Objects)
@@ -35,11 +35,17 @@ public class StageLayoutTests
     [Theory]
     [InlineData("Grassland")]
     [InlineData("Desert")]
-    public void A_stage_nothing_draws_leaves_out_only_what_is_seen_and_puts_the_rest_where_a_drawn_one_does(string name)
+    [InlineData("creature")]
+    public void A_stage_or_creature_nothing_draws_leaves_out_only_what_is_seen_and_puts_the_rest_where_a_drawn_one_does(string name)
     {
-        var style = name == "Desert" ? Stages.Desert : Stages.Grassland;
-        var drawn = Pieces(style, drawn: true, out int drawnMeshes);
-        var unseen = Pieces(style, drawn: false, out int unseenMeshes);
+        Action<World> build = name switch
+        {
+            "Desert" => w => Stages.Build(w, Stages.Desert),
+            "Grassland" => w => Stages.Build(w, Stages.Grassland),
+            _ => w => w.Add(Creatures.Creature("Bot", bot: true, w.Drawn)),
+        };
+        var drawn = Pieces(build, drawn: true, out int drawnMeshes);
+        var unseen = Pieces(build, drawn: false, out int unseenMeshes);
         Assert.Equal(drawn, unseen);
         Assert.True(unseenMeshes < drawnMeshes / 2, $"{unseenMeshes} meshes unseen against {drawnMeshes} drawn");
     }
