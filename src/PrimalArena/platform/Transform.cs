@@ -35,6 +35,17 @@ public sealed class Transform
     /// <summary>Carries a collider filed in the physics' static grid: its next move is reported there.</summary>
     internal bool watchedByPhysics;
 
+    /// <summary>Its next move (or removal) is counted in <see cref="World.WatchedMoves"/>: a reader keeps its place meanwhile.</summary>
+    internal bool watched;
+
+    /// <summary>The world placement, now, and counted in <see cref="World.WatchedMoves"/> when it next changes.</summary>
+    internal Vector3 WatchPosition()
+    {
+        if (_dirty) Refresh();
+        watched = true;
+        return _worldPosition;
+    }
+
     internal Transform(GameObject owner) { gameObject = owner; }
 
     public Vector3 localPosition
@@ -60,6 +71,11 @@ public sealed class Transform
         if (_dirty) return;
         _dirty = true;
         version++;
+        if (watched)
+        {
+            watched = false;
+            if (gameObject.world is { } w) w.WatchedMoves++;
+        }
         if (watchedByPhysics)
         {
             watchedByPhysics = false;
@@ -249,6 +265,7 @@ public sealed class Transform
         _nextCleanSibling = null;
         _inCleanChildren = false;
         watchedByPhysics = false;
+        watched = false;
     }
 
     /// <summary>Moves this to the end of its parent's children, where a child added now would go (drawn last, so in front).</summary>

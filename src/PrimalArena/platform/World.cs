@@ -143,6 +143,12 @@ public sealed partial class World
         return made;
     }
 
+    /// <summary>
+    /// Goes up each time a watched transform (see <see cref="Transform.WatchPosition"/>) moves or leaves: one
+    /// who kept the places of things that seldom move reads them again only when this has changed.
+    /// </summary>
+    internal int WatchedMoves;
+
     /// <summary>Objects that have joined this world so far, for telling the frames that create objects.</summary>
     public long ObjectsAdded { get; private set; }
 

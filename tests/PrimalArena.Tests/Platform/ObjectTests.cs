@@ -274,6 +274,46 @@ public class TransformTests
         AssertNear(new Vector3(0, 1, 11), b.transform.position);
     }
 
+    public static TheoryData<string> Changes => new() { "own move", "turn", "parent move", "new parent", "removed", "parent removed" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_watched_place_is_told_once_of_any_change_that_reaches_it(string change)
+    {
+        // A reader keeps watched places until the count moves: any change that reaches a place must raise it.
+        var world = new World();
+        var parent = world.Add(Fx.Obj("parent", new Vector3(5, 0, 0)));
+        var item = world.Add(Fx.Obj("item", new Vector3(1, 0, 0)), parent.transform);
+        var still = world.Add(Fx.Obj("still", new Vector3(9, 0, 0)));
+        var other = world.Add(Fx.Obj("other", new Vector3(0, 0, 7)));
+        Assert.Equal(new Vector3(6, 0, 0), item.transform.WatchPosition());
+        still.transform.WatchPosition();
+        int before = world.WatchedMoves;
+        other.transform.position += Vector3.UnitX; // not watched
+        Assert.Equal(before, world.WatchedMoves);
+
+        void Change()
+        {
+            switch (change)
+            {
+                case "own move": item.transform.localPosition += Vector3.UnitZ; break;
+                case "turn": item.transform.localRotation = Rot.Yaw(30); break;
+                case "parent move": parent.transform.position += Vector3.UnitZ; break;
+                case "new parent": item.transform.SetParent(item.transform.parent == other.transform ? parent.transform : other.transform); break;
+                case "removed": world.Destroy(item); world.Step(Fx.Frame); break;
+                case "parent removed": world.Destroy(parent); world.Step(Fx.Frame); break;
+            }
+        }
+        Change();
+        Assert.Equal(before + 1, world.WatchedMoves);
+        if (change.Contains("removed")) return;
+        Change(); // told once: not watched again until read again
+        Assert.Equal(before + 1, world.WatchedMoves);
+        item.transform.WatchPosition();
+        Change();
+        Assert.Equal(before + 2, world.WatchedMoves);
+    }
+
     [Fact]
     public void The_angle_remainder_is_the_float_remainder_bit_for_bit()
     {
