@@ -62,11 +62,38 @@ public sealed partial class PhysicsWorld
     int _words = 1;
     bool _movingReset = true;
 
-    /// <summary>One bucket of the grid: its static entries, and the moving colliders in it this step.</summary>
+    /// <summary>One bucket of the grid: its static entries.</summary>
     struct Cell
     {
         public int start, count;
-        public ulong bits;
+    }
+
+    // The first 64 moving colliders of each bucket, then the same sets again for the cells around the
+    // middle laid out row by row, so a query there reads its rectangle from a few cache lines. A cell of
+    // that square holds its bucket's set, shared with every other cell of the bucket, as the bucket does.
+    const int Square = 64, SquareMin = -Square / 2;
+    readonly ulong[] _bits = new ulong[Buckets + Square * Square];
+    // Per bucket, the cells of the square that share it: Mirrors[MirrorStart[b] .. MirrorStart[b + 1]).
+    static readonly int[] MirrorStart = new int[Buckets + 1];
+    static readonly int[] Mirrors = MakeMirrors();
+
+    static int[] MakeMirrors()
+    {
+        for (int x = 0; x < Square; x++)
+            for (int z = 0; z < Square; z++) MirrorStart[Bucket(x + SquareMin, z + SquareMin) + 1]++;
+        for (int b = 0; b < Buckets; b++) MirrorStart[b + 1] += MirrorStart[b];
+        var mirrors = new int[Square * Square];
+        var fill = (int[])MirrorStart.Clone();
+        for (int x = 0; x < Square; x++)
+            for (int z = 0; z < Square; z++) mirrors[fill[Bucket(x + SquareMin, z + SquareMin)]++] = Buckets + x * Square + z;
+        return mirrors;
+    }
+
+    /// <summary>Where a cell's set of moving colliders is read: its place in the square, or else its bucket.</summary>
+    static int BitsAt(int x, int z, int bucket)
+    {
+        uint sx = (uint)(x - SquareMin), sz = (uint)(z - SquareMin);
+        return sx < Square && sz < Square ? Buckets + (int)(sx * Square + sz) : bucket;
     }
 
     /// <summary>
@@ -82,7 +109,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// What a body's queries over one rectangle of cells meet of the static grid, kept while the rectangle,
     /// the grid's entries and the body's side of the hearing test (see <see cref="Unheard"/>) stay the same:
-    /// the buckets in walk order, and for each cell, up to ends[cell], the statics first met there.
+    /// the buckets in walk order (and where each cell's moving set is read), and for each cell, up to
+    /// ends[cell], the statics first met there.
     /// </summary>
     internal sealed class QueryCells
     {
@@ -92,6 +120,7 @@ public sealed partial class PhysicsWorld
         public ulong tag, listens;
         // Room for a large creature's senses; a larger rectangle uses the world's spare.
         public int[] buckets = new int[64];
+        public int[] bitsAt = new int[64];
         public int[] ends = new int[64];
         public QueryStatic[] statics = new QueryStatic[128];
     }
@@ -266,7 +295,7 @@ public sealed partial class PhysicsWorld
         {
             // Places in _moving changed: every bit goes, and every collider is filed again.
             _movingReset = false;
-            for (int b = 0; b < Buckets; b++) _grid[b].bits = 0;
+            Array.Clear(_bits);
             Array.Clear(_moreBits);
             foreach (var c in _moving) c.filed = false;
         }
@@ -308,7 +337,9 @@ public sealed partial class PhysicsWorld
                 int b = Bucket(x, z);
                 if (word == 0)
                 {
-                    if (set) _grid[b].bits |= bit; else _grid[b].bits &= ~bit;
+                    ref ulong w = ref _bits[b];
+                    if (set) w |= bit; else w &= ~bit;
+                    for (int m = MirrorStart[b], end = MirrorStart[b + 1]; m < end; m++) _bits[Mirrors[m]] = w;
                 }
                 else
                 {
@@ -341,9 +372,10 @@ public sealed partial class PhysicsWorld
         else met[a.movingSlot >> 6] |= 1UL << a.movingSlot;
         Cells(a.bounds, out int x0, out int z0, out int x1, out int z1);
         var q = CellsFor(a, x0, z0, x1, z1);
-        var grid = _grid;
+        var bitsOf = _bits;
         var moving = _moving;
         var marks = _movingMarks;
+        var bitsAt = q.bitsAt;
         var buckets = q.buckets;
         var ends = q.ends;
         var statics = q.statics;
@@ -351,9 +383,8 @@ public sealed partial class PhysicsWorld
         for (int c = 0, cells = q.count; c < cells; c++)
         {
             // Static and moving colliders of the bucket, merged back into collider order.
-            int b = buckets[c];
             int end = ends[c];
-            for (ulong fresh = grid[b].bits & ~met0; fresh != 0; fresh &= fresh - 1)
+            for (ulong fresh = bitsOf[bitsAt[c]] & ~met0; fresh != 0; fresh &= fresh - 1)
             {
                 int slot = BitOperations.TrailingZeroCount(fresh);
                 met0 |= 1UL << slot;
@@ -363,7 +394,7 @@ public sealed partial class PhysicsWorld
             }
             for (int w = 1; w < words; w++)
             {
-                for (ulong fresh = _moreBits[b * more + w - 1] & ~met[w]; fresh != 0; fresh &= fresh - 1)
+                for (ulong fresh = _moreBits[buckets[c] * more + w - 1] & ~met[w]; fresh != 0; fresh &= fresh - 1)
                 {
                     int slot = (w << 6) + BitOperations.TrailingZeroCount(fresh);
                     met[w] |= 1UL << slot;
@@ -440,7 +471,7 @@ public sealed partial class PhysicsWorld
         while (!FillQueryCells(s, x0, z0, x1, z1))
         {
             long n = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
-            if (s.buckets.Length < n) { s.buckets = new int[n * 2]; s.ends = new int[n * 2]; }
+            if (s.buckets.Length < n) { s.buckets = new int[n * 2]; s.bitsAt = new int[n * 2]; s.ends = new int[n * 2]; }
             else s.statics = new QueryStatic[s.statics.Length * 2];
         }
         return s;
@@ -484,6 +515,7 @@ public sealed partial class PhysicsWorld
             {
                 int b = Bucket(x, z);
                 q.buckets[k] = b;
+                q.bitsAt[k] = BitsAt(x, z, b);
                 ref readonly var cell = ref _grid[b];
                 for (int i = cell.start, end = i + cell.count; i < end; i++)
                 {
