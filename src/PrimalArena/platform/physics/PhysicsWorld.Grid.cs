@@ -35,6 +35,9 @@ public sealed partial class PhysicsWorld
     int[] _fillMarks = new int[256]; // by slot: the last fill that met it
     int _fillStamp;
     QueryCells? _largeCells;
+    // A query's moving colliders first met in each of its cells, and the cells that meet any.
+    ulong[] _fresh = new ulong[64];
+    int[] _busy = new int[64];
     // The querying collider's side of that test (see ConsiderStatic).
     bool _qTrigger;
     ulong _qListens, _qTag;
@@ -109,8 +112,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// What a body's queries over one rectangle of cells meet of the static grid, kept while the rectangle,
     /// the grid's entries and the body's side of the hearing test (see <see cref="Unheard"/>) stay the same:
-    /// the buckets in walk order (and where each cell's moving set is read), and for each cell, up to
-    /// ends[cell], the statics first met there.
+    /// the cells in walk order (each with its bucket, where its moving set is read, and the end of the
+    /// statics first met there), and those statics.
     /// </summary>
     internal sealed class QueryCells
     {
@@ -119,10 +122,13 @@ public sealed partial class PhysicsWorld
         public bool trigger, tooLarge;
         public ulong tag, listens;
         // Room for a large creature's senses; a larger rectangle uses the world's spare.
-        public int[] buckets = new int[64];
-        public int[] bitsAt = new int[64];
-        public int[] ends = new int[64];
+        public CellAt[] cells = new CellAt[64];
         public QueryStatic[] statics = new QueryStatic[128];
+    }
+
+    internal struct CellAt
+    {
+        public int bucket, bitsAt, end;
     }
 
     internal struct QueryStatic
@@ -375,36 +381,48 @@ public sealed partial class PhysicsWorld
         var bitsOf = _bits;
         var moving = _moving;
         var marks = _movingMarks;
-        var bitsAt = q.bitsAt;
-        var buckets = q.buckets;
-        var ends = q.ends;
+        var walk = q.cells;
         var statics = q.statics;
-        int i = 0;
-        for (int c = 0, cells = q.count; c < cells; c++)
+        // First the moving colliders each cell meets first, without a branch; then the cells that meet any,
+        // each merged in collider order with the statics first met there.
+        int cells = q.count, busyCells = 0;
+        if (_fresh.Length < cells) { _fresh = new ulong[cells * 2]; _busy = new int[cells * 2]; }
+        var fresh = _fresh;
+        var busy = _busy;
+        for (int c = 0; c < cells; c++)
         {
-            // Static and moving colliders of the bucket, merged back into collider order.
-            int end = ends[c];
-            for (ulong fresh = bitsOf[bitsAt[c]] & ~met0; fresh != 0; fresh &= fresh - 1)
+            ulong f = bitsOf[walk[c].bitsAt] & ~met0;
+            met0 |= f;
+            fresh[c] = f;
+            busy[busyCells] = c;
+            busyCells += words > 1 ? 1 : (int)((f | (0 - f)) >> 63);
+        }
+        int i = 0;
+        for (int j = 0; j < busyCells; j++)
+        {
+            int c = busy[j];
+            int end = walk[c].end;
+            for (int start = c > 0 ? walk[c - 1].end : 0; i < start; i++) ConsiderStatic(a, in statics[i]);
+            for (ulong f = fresh[c]; f != 0; f &= f - 1)
             {
-                int slot = BitOperations.TrailingZeroCount(fresh);
-                met0 |= 1UL << slot;
+                int slot = BitOperations.TrailingZeroCount(f);
                 ref readonly var mark = ref marks[slot];
                 for (; i < end && statics[i].index < mark.index; i++) ConsiderStatic(a, in statics[i]);
                 if (!Unheard(mark.tag, mark.listens)) Consider(a, moving[slot]);
             }
             for (int w = 1; w < words; w++)
             {
-                for (ulong fresh = _moreBits[buckets[c] * more + w - 1] & ~met[w]; fresh != 0; fresh &= fresh - 1)
+                for (ulong f = _moreBits[walk[c].bucket * more + w - 1] & ~met[w]; f != 0; f &= f - 1)
                 {
-                    int slot = (w << 6) + BitOperations.TrailingZeroCount(fresh);
+                    int slot = (w << 6) + BitOperations.TrailingZeroCount(f);
                     met[w] |= 1UL << slot;
                     ref readonly var mark = ref marks[slot];
                     for (; i < end && statics[i].index < mark.index; i++) ConsiderStatic(a, in statics[i]);
                     if (!Unheard(mark.tag, mark.listens)) Consider(a, moving[slot]);
                 }
             }
-            for (; i < end; i++) ConsiderStatic(a, in statics[i]);
         }
+        for (int total = cells > 0 ? walk[cells - 1].end : 0; i < total; i++) ConsiderStatic(a, in statics[i]);
         int k = 0, n = _staticLarge.Count;
         for (int j = 0; j < _movingLarge.Count; j++)
         {
@@ -471,7 +489,7 @@ public sealed partial class PhysicsWorld
         while (!FillQueryCells(s, x0, z0, x1, z1))
         {
             long n = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
-            if (s.buckets.Length < n) { s.buckets = new int[n * 2]; s.bitsAt = new int[n * 2]; s.ends = new int[n * 2]; }
+            if (s.cells.Length < n) s.cells = new CellAt[n * 2];
             else s.statics = new QueryStatic[s.statics.Length * 2];
         }
         return s;
@@ -485,7 +503,7 @@ public sealed partial class PhysicsWorld
         for (int r = q.reindexes; r != _reindexes; r++)
         {
             int slot = _reindexed[r & (Reindexed - 1)];
-            for (int i = 0, n = q.count > 0 ? q.ends[q.count - 1] : 0; i < n; i++)
+            for (int i = 0, n = q.count > 0 ? q.cells[q.count - 1].end : 0; i < n; i++)
                 if (q.statics[i].slot == slot) return false;
         }
         q.reindexes = _reindexes;
@@ -505,7 +523,7 @@ public sealed partial class PhysicsWorld
         q.x0 = x0; q.z0 = z0; q.x1 = x1; q.z1 = z1;
         q.trigger = _qTrigger; q.tag = _qTag; q.listens = _qListens;
         q.tooLarge = true;
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > q.buckets.Length) return false;
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > q.cells.Length) return false;
         int stamp = ++_fillStamp;
         var fills = _fillMarks;
         var cells = _cells;
@@ -514,8 +532,6 @@ public sealed partial class PhysicsWorld
             for (int z = z0; z <= z1; z++)
             {
                 int b = Bucket(x, z);
-                q.buckets[k] = b;
-                q.bitsAt[k] = BitsAt(x, z, b);
                 ref readonly var cell = ref _grid[b];
                 for (int i = cell.start, end = i + cell.count; i < end; i++)
                 {
@@ -527,7 +543,7 @@ public sealed partial class PhysicsWorld
                     if (count == q.statics.Length) return false;
                     q.statics[count++] = new QueryStatic { bounds = e.bounds, index = e.index, slot = e.slot };
                 }
-                q.ends[k++] = count;
+                q.cells[k++] = new CellAt { bucket = b, bitsAt = BitsAt(x, z, b), end = count };
             }
         q.count = k;
         q.tooLarge = false;
