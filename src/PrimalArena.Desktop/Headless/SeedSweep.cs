@@ -18,8 +18,29 @@ static class SeedSweep
     public sealed record Entry(int Seed, string Result, int Place, double GameSeconds, int Kills, int LevelUps,
         int SkillsTaken, string StoppedBy, int LogErrors, string? Replay = null);
 
-    public static Entry PlayOne(Options o, int seed, string scene)
+    public static Entry PlayOne(Options o, int seed, string scene) => PlayOne(o, seed, scene, out _, measureSetUp: false);
+
+    /// <param name="setUpCpuNs">With <paramref name="measureSetUp"/>: this thread's processor time for making the world and
+    /// for every frame a scene was built in (the build, the new objects' starts and that frame's updates).</param>
+    internal static Entry PlayOne(Options o, int seed, string scene, out long setUpCpuNs, bool measureSetUp)
     {
+        long setUp = 0, at = measureSetUp ? SeedTimes.ThreadCpuNs() : 0;
+        bool building = true; // until the first frame has run: the world, the first scene's build
+        Action<HeadlessHost>? measure = !measureSetUp ? null : host =>
+        {
+            host.BeforeStep += w =>
+            {
+                if (building || !w.SceneLoadPending) return;
+                building = true;
+                at = SeedTimes.ThreadCpuNs();
+            };
+            host.AfterStep += _ =>
+            {
+                if (!building) return;
+                building = false;
+                setUp += SeedTimes.ThreadCpuNs() - at;
+            };
+        };
         var world = HeadlessRun.CreateWorld(seed, logWriter: null, o);
         Replay.MatchRecorder? recorder = null;
         Replay.ReplayFile? recorded = null;
@@ -30,7 +51,8 @@ static class SeedSweep
             recorder.Completed += f => recorded = f;
         }
         var watch = new MatchWatch(world, o.Autoplay);
-        var report = HeadlessRun.Play(world, watch, o, seed, scene);
+        var report = HeadlessRun.Play(world, watch, o, seed, scene, measure);
+        setUpCpuNs = setUp;
         recorder?.Stop();
         var r = watch.Result;
         string result = r == null ? "none" : !r.Finished ? "running" : r.Win ? "win" : "lose";
@@ -68,8 +90,8 @@ static class SeedSweep
         void Play(int i)
         {
             long cpu0 = times == null ? 0 : SeedTimes.ThreadCpuNs(), wall0 = clock.ElapsedTicks, bytes0 = GC.GetAllocatedBytesForCurrentThread();
-            entries[i] = PlayOne(o, o.SeedFrom + i, scene);
-            times?.Add(i, o.SeedFrom + i, wall0, clock.ElapsedTicks, SeedTimes.ThreadCpuNs() - cpu0, GC.GetAllocatedBytesForCurrentThread() - bytes0);
+            entries[i] = PlayOne(o, o.SeedFrom + i, scene, out long setUpNs, measureSetUp: times != null);
+            times?.Add(i, o.SeedFrom + i, wall0, clock.ElapsedTicks, SeedTimes.ThreadCpuNs() - cpu0, GC.GetAllocatedBytesForCurrentThread() - bytes0, setUpNs);
             Interlocked.Increment(ref done);
         }
         // The first seeds play on this thread alone. Until the runtime has recompiled the hot code, every

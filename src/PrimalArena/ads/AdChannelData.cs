@@ -82,24 +82,46 @@ public static class AdChannelData
     /// <summary>A channel's data from a file's text, or an empty one (logged) when the text will not do.</summary>
     public static AdChannelFile FromText(string? text, Channel channel, Log? log = null)
     {
-        if (text == null)
-        {
-            log?.Error($"ads: no data file for channel {channel}");
-            return new AdChannelFile { channel = channel };
-        }
+        var (file, problem) = Read(text, channel);
+        if (problem != null) log?.Error(problem);
+        return file;
+    }
+
+    static (AdChannelFile File, string? Problem) Read(string? text, Channel channel)
+    {
+        if (text == null) return (new AdChannelFile { channel = channel }, $"ads: no data file for channel {channel}");
         try
         {
             var file = Parse(text);
             var problems = Validate(file, channel);
-            if (problems.Count == 0) return file;
-            log?.Error($"ads: data file for {channel}: {string.Join("; ", problems)}");
+            if (problems.Count == 0) return (file, null);
+            return (new AdChannelFile { channel = channel }, $"ads: data file for {channel}: {string.Join("; ", problems)}");
         }
         catch (JsonException e)
         {
-            log?.Error($"ads: data file for {channel} cannot be read: {e.Message}");
+            return (new AdChannelFile { channel = channel }, $"ads: data file for {channel} cannot be read: {e.Message}");
         }
-        return new AdChannelFile { channel = channel };
     }
+
+    // The embedded files never change, and a sweep makes a world per seed on many threads: each channel
+    // is read once per process and shared.
+    static readonly Lazy<(AdChannelFile File, string? Problem)>[] SharedFiles =
+        Enum.GetValues<Channel>().Select(c => new Lazy<(AdChannelFile, string?)>(() => Read(Text(c), c))).ToArray();
+    static readonly Lazy<List<AdBand>> SharedBands = new(Bands);
+
+    /// <summary>
+    /// <see cref="Load"/>'s result, read once per process and shared by every world: read only, never
+    /// changed (a world copies what it changes). A bad file is logged to every log that asks.
+    /// </summary>
+    public static AdChannelFile Shared(Channel channel, Log? log = null)
+    {
+        var (file, problem) = SharedFiles[(int)channel].Value;
+        if (problem != null) log?.Error(problem);
+        return file;
+    }
+
+    /// <summary><see cref="Bands"/> read once per process; read only.</summary>
+    public static IReadOnlyList<AdBand> SharedBandList => SharedBands.Value;
 
     /// <summary>What is wrong with a channel's data, empty when nothing.</summary>
     public static List<string> Validate(AdChannelFile f, Channel expected)

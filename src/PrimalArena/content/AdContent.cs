@@ -32,12 +32,14 @@ public static class AdContent
     public static void Register(World world, Channel channel)
     {
         var log = world.Log;
-        foreach (var band in AdChannelData.Bands()) world.SafeArea.Declare(band);
-        var own = AdChannelData.Load(channel, log);
-        var hw = channel == Channel.HUAWEI ? own : AdChannelData.Load(Channel.HUAWEI, log);
-        var xm = channel == Channel.XIAOMI ? own : AdChannelData.Load(Channel.XIAOMI, log);
-        var vivo = channel == Channel.VIVO ? own : AdChannelData.Load(Channel.VIVO, log);
-        var oppo = channel == Channel.OPPO ? own : AdChannelData.Load(Channel.OPPO, log);
+        // The files are shared by every world: what the manager changes (a banner record's cool-down) is copied.
+        foreach (var band in AdChannelData.SharedBandList) world.SafeArea.Declare(band);
+        var own = AdChannelData.Shared(channel, log);
+        var hw = channel == Channel.HUAWEI ? own : AdChannelData.Shared(Channel.HUAWEI, log);
+        var xm = channel == Channel.XIAOMI ? own : AdChannelData.Shared(Channel.XIAOMI, log);
+        var vivo = channel == Channel.VIVO ? own : AdChannelData.Shared(Channel.VIVO, log);
+        var oppo = channel == Channel.OPPO ? own : AdChannelData.Shared(Channel.OPPO, log);
+        var banners = own.bannerParam.Select(b => b?.Copy()).ToList();
 
         world.RegisterTemplate(new ObjectTemplate(ManagerTemplate, () =>
         {
@@ -57,7 +59,7 @@ public static class AdContent
                 m.isLog = own.isLog;
                 m.isRefresh = own.isRefresh;
                 m.brixTools = own.brixTools;
-                m.bannerParam = new(own.bannerParam);
+                m.bannerParam = new(banners);
                 m.setBannerIntervalTime = own.setBannerIntervalTime;
                 m.bannerId = own.bannerId;
                 m.sceneBanners = new(own.sceneBanners);
@@ -79,7 +81,7 @@ public static class AdContent
             privacyConfigs.Add(f.privacy ?? new BrixPrivacyPolicyConfig());
             ageConfigs.Add(f.age ?? new BrixAgeAppropriateConfig());
         }
-        var none = channel == Channel.NONE ? own : AdChannelData.Load(Channel.NONE, log);
+        var none = channel == Channel.NONE ? own : AdChannelData.Shared(Channel.NONE, log);
         var privacy = new ObjectTemplate("BrixPrivacyPolicy", () => PanelObject(privacy: true, privacyConfigs, none.privacy));
         var age = new ObjectTemplate("BrixAgeAppropriate", () => PanelObject(privacy: false, ageConfigs, none.age));
         world.RegisterTemplate(privacy);

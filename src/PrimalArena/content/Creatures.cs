@@ -14,12 +14,15 @@ public static class Creatures
     public const float BaseSpeed = 4f;
     public const float SenseRadius = 8f;
 
-    public static readonly ObjectTemplate Bot = new("CharacterTemplate", () => Creature("Bot", bot: true));
+    public static readonly ObjectTemplate Bot = new("CharacterTemplate", drawn => Creature("Bot", bot: true, drawn));
 
     public static readonly ObjectTemplate Corpse = new(SceneNames.Corpse, drawn => BuildCorpse(drawn));
 
-    /// <summary>A creature: body, markers, name plate and sense. The match manager marks bots after creating them.</summary>
-    public static GameObject Creature(string name, bool bot)
+    /// <summary>
+    /// A creature: body, markers, name plate and sense. The match manager marks bots after creating them.
+    /// Where nothing is drawn the markers are there but empty: their meshes are only seen.
+    /// </summary>
+    public static GameObject Creature(string name, bool bot, bool drawn = true)
     {
         var root = new GameObject(name) { tag = SceneNames.Tags.Player, layer = CreatureLayer };
         root.AddComponent(new Rigidbody());
@@ -32,26 +35,33 @@ public static class Creatures
         indicate.unlit = true;
 
         var attention = Marker("Attention", root.transform, 5.4f);
-        Unlit(SceneParts.Mesh("Bar", MeshShape.Box, Color.Hex(0xFF3B30), new Vector3(0, 0.35f, 0), new Vector3(0.28f, 0.75f, 0.28f), attention.transform));
-        Unlit(SceneParts.Mesh("Dot", MeshShape.Sphere, Color.Hex(0xFF3B30), new Vector3(0, -0.3f, 0), new Vector3(0.3f), attention.transform));
+        if (drawn) Unlit(SceneParts.Mesh("Bar", MeshShape.Box, Color.Hex(0xFF3B30), new Vector3(0, 0.35f, 0), new Vector3(0.28f, 0.75f, 0.28f), attention.transform));
+        if (drawn) Unlit(SceneParts.Mesh("Dot", MeshShape.Sphere, Color.Hex(0xFF3B30), new Vector3(0, -0.3f, 0), new Vector3(0.3f), attention.transform));
 
         var eatTarget = Marker("EatTarget", root.transform, 5.4f);
-        Unlit(SceneParts.Mesh("Chevron", MeshShape.Cone, Color.Hex(0x66FF66), Vector3.Zero, new Vector3(0.7f, 0.8f, 0.7f), eatTarget.transform))
-            .transform.localEulerAngles = new Vector3(180, 0, 0);
+        if (drawn)
+            Unlit(SceneParts.Mesh("Chevron", MeshShape.Cone, Color.Hex(0x66FF66), Vector3.Zero, new Vector3(0.7f, 0.8f, 0.7f), eatTarget.transform))
+                .transform.localEulerAngles = new Vector3(180, 0, 0);
 
         // The tracker arrow stands at the player and points at this bot.
         var arrow = new GameObject("Arrow", root.transform);
         arrow.AddComponent(new OnArrow());
-        Unlit(SceneParts.Mesh("Shaft", MeshShape.Box, Color.Hex(0xFFD54F, 0.85f), new Vector3(0, 0.3f, 2.6f), new Vector3(0.25f, 0.08f, 1.4f), arrow.transform));
-        Unlit(SceneParts.Mesh("Head", MeshShape.Cone, Color.Hex(0xFFD54F, 0.85f), new Vector3(0, 0.3f, 3.6f), new Vector3(0.7f, 0.7f, 0.15f), arrow.transform))
-            .transform.localEulerAngles = new Vector3(90, 0, 0);
+        if (drawn)
+        {
+            Unlit(SceneParts.Mesh("Shaft", MeshShape.Box, Color.Hex(0xFFD54F, 0.85f), new Vector3(0, 0.3f, 2.6f), new Vector3(0.25f, 0.08f, 1.4f), arrow.transform));
+            Unlit(SceneParts.Mesh("Head", MeshShape.Cone, Color.Hex(0xFFD54F, 0.85f), new Vector3(0, 0.3f, 3.6f), new Vector3(0.7f, 0.7f, 0.15f), arrow.transform))
+                .transform.localEulerAngles = new Vector3(90, 0, 0);
+        }
 
-        var (dropTail, poison) = SkillMarkers(root.transform);
+        var (dropTail, poison) = SkillMarkers(root.transform, drawn);
 
         var eye = new GameObject("EyeHidden", root.transform);
         eye.transform.localPosition = new Vector3(0, 999, 0);
-        Unlit(SceneParts.Mesh("EyeWhite", MeshShape.Sphere, Color.Hex(0xFFFFFF), new Vector3(0, 3.2f, 0), new Vector3(0.9f, 0.55f, 0.3f), eye.transform));
-        Unlit(SceneParts.Mesh("EyePupil", MeshShape.Sphere, Color.Hex(0x263238), new Vector3(0, 3.2f, -0.12f), new Vector3(0.35f, 0.35f, 0.15f), eye.transform));
+        if (drawn)
+        {
+            Unlit(SceneParts.Mesh("EyeWhite", MeshShape.Sphere, Color.Hex(0xFFFFFF), new Vector3(0, 3.2f, 0), new Vector3(0.9f, 0.55f, 0.3f), eye.transform));
+            Unlit(SceneParts.Mesh("EyePupil", MeshShape.Sphere, Color.Hex(0x263238), new Vector3(0, 3.2f, -0.12f), new Vector3(0.35f, 0.35f, 0.15f), eye.transform));
+        }
 
         // The name plate leaves the creature when it wakes and is carried along by the controller.
         var plate = new GameObject("CharacterUI", root.transform);
@@ -89,12 +99,12 @@ public static class Creatures
     }
 
     /// <summary>The tail and poison indicators of a creature, built hidden; the skills show them.</summary>
-    public static (GameObject i_droptail, GameObject i_poison) SkillMarkers(Transform creature)
+    public static (GameObject i_droptail, GameObject i_poison) SkillMarkers(Transform creature, bool drawn = true)
     {
         var dropTail = Marker(SceneNames.DropTailMarker, creature, 0);
-        Unlit(SceneParts.Mesh("TailBadge", MeshShape.Sphere, Color.Hex(0xFF9800, 0.9f), new Vector3(0, 1.6f, -1.5f), new Vector3(0.45f), dropTail.transform));
+        if (drawn) Unlit(SceneParts.Mesh("TailBadge", MeshShape.Sphere, Color.Hex(0xFF9800, 0.9f), new Vector3(0, 1.6f, -1.5f), new Vector3(0.45f), dropTail.transform));
         var poison = Marker(SceneNames.PoisonMarker, creature, 0);
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 3 && drawn; i++)
             Unlit(SceneParts.Mesh("Bubble", MeshShape.Sphere, Color.Hex(0xAB47BC, 0.8f), new Vector3(-0.4f + 0.4f * i, 3.2f + 0.25f * (i % 2), 0), new Vector3(0.3f), poison.transform));
         return (dropTail, poison);
     }

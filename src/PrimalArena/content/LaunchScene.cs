@@ -26,6 +26,12 @@ public static class LaunchScene
 
         var cam = SceneParts.MainCamera(world, new Vector3(0, 4.2f, -11f), new Vector3(12, 0, 0), 45);
         cam.backgroundColor = Color.Hex(0x9CCBEA);
+        if (world.Drawn) Scenery(world); // only seen
+        Screen(world);
+    }
+
+    static void Scenery(World world)
+    {
         world.Add(SceneParts.Mesh("Ground", MeshShape.Disc, Color.Hex(0x6DA544), Vector3.Zero, new Vector3(90, 1, 90)));
         foreach (var (x, z, h) in new[] { (-9f, 9f, 3.2f), (8f, 11f, 3.8f), (-14f, 16f, 4.4f), (13f, 18f, 4f), (3f, 22f, 3.4f) })
         {
@@ -48,7 +54,10 @@ public static class LaunchScene
             model.transform.localRotation = Rot.Yaw(i * 360f / skins.Length + 90f);
         }
         world.Add(turntable);
+    }
 
+    static void Screen(World world)
+    {
         var canvas = SceneParts.Canvas();
         var c = canvas.transform;
         var band = SceneParts.Panel("TitleBand", c, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(0, 170), new Color(0.03f, 0.06f, 0.04f, 0.55f));

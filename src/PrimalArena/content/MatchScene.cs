@@ -35,7 +35,7 @@ public static class MatchScene
         var canvas = MatchHud.Build(world);
         SkillCatalogContent.Build(world, canvas.transform); // adds "SkillManager"
 
-        var player = Creatures.Creature("PlayerCreature", bot: false);
+        var player = Creatures.Creature("PlayerCreature", bot: false, world.Drawn);
 
         var gmObj = new GameObject(SceneNames.GameManager);
         var gm = gmObj.AddComponent(new GameManager

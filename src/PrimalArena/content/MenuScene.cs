@@ -39,7 +39,7 @@ public static class MenuScene
         var row = new GameObject("StagesVisual");
         for (int i = 0; i < StageList.Length; i++)
         {
-            var d = Stages.Diorama(StageList[i].Style);
+            var d = Stages.Diorama(StageList[i].Style, seen: world.Drawn);
             d.transform.localPosition = new Vector3(-SelectLocation.Spacing * i, 0, 0);
             d.AddComponent(new Rotate { RotVector3 = new Vector3(0, 9f, 0) });
             d.transform.SetParent(row.transform, false);

@@ -55,16 +55,22 @@ public static class Stages
         }
     }
 
-    /// <summary>Builds the stage into the world and returns the wander-point list object.</summary>
+    /// <summary>
+    /// Builds the stage into the world and returns the wander-point list object. In a world nothing draws
+    /// the pieces that are only seen (the zone's panels, the rim's boulders, grass tufts, plants' meshes,
+    /// the spawners' patches) are left out; the layout draws for them all the same, so the rest stands
+    /// where it would.
+    /// </summary>
     public static void Build(World world, StageStyle style)
     {
         var rnd = new Layout(style.Seed);
+        bool seen = world.Drawn;
 
         var ground = SceneParts.Mesh("Ground", MeshShape.Disc, style.Ground, Vector3.Zero, new Vector3(ArenaRadius * 2 + 6, 1, ArenaRadius * 2 + 6));
         world.Add(ground);
         world.Add(SceneParts.Mesh("GroundEdge", MeshShape.Disc, style.GroundEdge, new Vector3(0, -0.02f, 0), new Vector3(ArenaRadius * 3.4f, 1, ArenaRadius * 3.4f)));
 
-        Rim(world, style, new Layout(style.Seed + 1000)); // its own draws, so the rest of the layout stays as it was
+        Rim(world, style, new Layout(style.Seed + 1000), seen); // its own draws, so the rest of the layout stays as it was
 
         // The zone's visual: a ring of translucent panels at radius 1 that the match manager scales to the
         // zone. Panels rather than a cylinder, so no cap covers the arena.
@@ -72,7 +78,7 @@ public static class Stages
         zone.AddComponent(new GameZone());
         zone.transform.localScale = new Vector3(ZoneStart, 1, ZoneStart);
         const int panels = 72;
-        for (int i = 0; i < panels; i++)
+        for (int i = 0; i < panels && seen; i++)
         {
             float a = i * 360f / panels;
             var panel = SceneParts.Mesh("ZonePanel", MeshShape.Box, new Color(1f, 0.3f, 0.2f, 0.35f),
@@ -104,7 +110,7 @@ public static class Stages
         {
             var p = rnd.InDisc(ArenaRadius - 4);
             if (p.Length() < 8) continue;
-            world.Add(style.Trees ? Tree(p, rnd.Range(0.8f, 1.4f)) : Cactus(p, rnd.Range(0.8f, 1.3f)));
+            world.Add(style.Trees ? Tree(p, rnd.Range(0.8f, 1.4f), seen: seen) : Cactus(p, rnd.Range(0.8f, 1.3f), seen: seen));
         }
 
         // Spawn points on a ring, facing the centre.
@@ -139,8 +145,9 @@ public static class Stages
             {
                 var sp = new GameObject(meat ? "MeatSpawner" : carrion ? "CarrionSpawner" : "PlantSpawner");
                 sp.transform.localPosition = rnd.InDisc(ArenaRadius - 3);
-                SceneParts.Mesh("Patch", MeshShape.Disc, new Color(0, 0, 0, 0.12f), new Vector3(0, 0.02f, 0), new Vector3(1.8f, 1, 1.8f), sp.transform)
-                    .GetComponent<MeshRenderer>()!.unlit = true;
+                if (seen)
+                    SceneParts.Mesh("Patch", MeshShape.Disc, new Color(0, 0, 0, 0.12f), new Vector3(0, 0.02f, 0), new Vector3(1.8f, 1, 1.8f), sp.transform)
+                        .GetComponent<MeshRenderer>()!.unlit = true;
                 sp.AddComponent(new FoodRespawn
                 {
                     foodHerb = Pickups.Plant,
@@ -170,7 +177,7 @@ public static class Stages
         for (int i = 0; i < patches; i++)
         {
             var p = rnd.InDisc(ArenaRadius - 8);
-            world.Add(GrassPatch(p, style.Grass, rnd.Range(4.5f, 7f), rnd));
+            world.Add(GrassPatch(p, style.Grass, rnd.Range(4.5f, 7f), rnd, seen));
         }
     }
 
@@ -179,7 +186,7 @@ public static class Stages
     /// <see cref="RimRadius"/>, each a little wider than its side so no corner leaves a gap, drawn as
     /// a rim of boulders that stands on the ground's edge.
     /// </summary>
-    static void Rim(World world, StageStyle style, Layout rnd)
+    static void Rim(World world, StageStyle style, Layout rnd, bool seen)
     {
         var rim = new GameObject("Rim");
         float side = 2f * RimRadius * MathF.Tan(MathF.PI / RimWalls) + 0.6f;
@@ -194,7 +201,7 @@ public static class Stages
         }
         var dark = new Color(style.Rock.r * 0.72f, style.Rock.g * 0.72f, style.Rock.b * 0.72f, 1f);
         const int boulders = 110;
-        for (int i = 0; i < boulders; i++)
+        for (int i = 0; i < boulders && seen; i++) // the last of the rim's draws: unseen, none is needed
         {
             float a = (i + rnd.Range(-0.3f, 0.3f)) * 360f / boulders;
             var dir = new Vector3(MathF.Sin(a * Rot.Deg2Rad), 0, MathF.Cos(a * Rot.Deg2Rad));
@@ -216,12 +223,13 @@ public static class Stages
 
     /// <summary>
     /// A small still model of a stage for the menu, from the stage's own pieces: its ground and edge, a few
-    /// of its trees or cacti, rocks and grass tufts; nothing solid.
+    /// of its trees or cacti, rocks and grass tufts; nothing solid. Unseen, only its root.
     /// </summary>
-    public static GameObject Diorama(StageStyle style, float radius = 9.5f)
+    public static GameObject Diorama(StageStyle style, float radius = 9.5f, bool seen = true)
     {
         var rnd = new Layout(style.Seed);
         var root = new GameObject("Diorama_" + style.Name);
+        if (!seen) return root;
         SceneParts.Mesh("Ground", MeshShape.Disc, style.Ground, Vector3.Zero, new Vector3(radius * 2, 1, radius * 2), root.transform);
         SceneParts.Mesh("GroundEdge", MeshShape.Cylinder, style.GroundEdge, new Vector3(0, -0.65f, 0), new Vector3(radius * 2 + 0.6f, 1.2f, radius * 2 + 0.6f), root.transform); // top just under the ground
         for (int i = 0; i < 5; i++)
@@ -248,11 +256,12 @@ public static class Stages
         return root;
     }
 
-    static GameObject Tree(Vector3 at, float s, bool solid = true)
+    static GameObject Tree(Vector3 at, float s, bool solid = true, bool seen = true)
     {
         var g = new GameObject("Tree");
         g.transform.localPosition = at;
         if (solid) g.AddComponent(new CapsuleCollider { radius = 0.55f * s, height = 4f * s, center = new Vector3(0, 2f * s, 0), yieldsTo = ObstacleYield * 0.55f * s });
+        if (!seen) return g;
         SceneParts.Mesh("Trunk", MeshShape.Cylinder, Color.Hex(0x7A5230), new Vector3(0, 1.5f * s, 0), new Vector3(0.7f * s, 3f * s, 0.7f * s), g.transform);
         var c1 = SceneParts.Mesh("Fronds", MeshShape.Cone, Color.Hex(0x2E7D32), new Vector3(0, 4.2f * s, 0), new Vector3(4f * s, 3f * s, 4f * s), g.transform);
         c1.GetComponent<MeshRenderer>()!.castShadow = true;
@@ -261,11 +270,12 @@ public static class Stages
         return g;
     }
 
-    static GameObject Cactus(Vector3 at, float s, bool solid = true)
+    static GameObject Cactus(Vector3 at, float s, bool solid = true, bool seen = true)
     {
         var g = new GameObject("Cactus");
         g.transform.localPosition = at;
         if (solid) g.AddComponent(new CapsuleCollider { radius = 0.5f * s, height = 3.4f * s, center = new Vector3(0, 1.7f * s, 0), yieldsTo = ObstacleYield * 0.5f * s });
+        if (!seen) return g;
         var col = Color.Hex(0x5B8C3A);
         SceneParts.Mesh("Stem", MeshShape.Cylinder, col, new Vector3(0, 1.7f * s, 0), new Vector3(0.8f * s, 3.4f * s, 0.8f * s), g.transform);
         SceneParts.Mesh("Cap", MeshShape.Sphere, col, new Vector3(0, 3.4f * s, 0), new Vector3(0.8f * s), g.transform);
@@ -275,7 +285,7 @@ public static class Stages
         return g;
     }
 
-    static GameObject GrassPatch(Vector3 at, Color colour, float size, Layout rnd)
+    static GameObject GrassPatch(Vector3 at, Color colour, float size, Layout rnd, bool seen)
     {
         var g = new GameObject(SceneNames.Grass) { tag = SceneNames.Tags.Grass };
         g.transform.localPosition = at;
@@ -286,7 +296,7 @@ public static class Stages
             var p = new Vector3(rnd.Range(-0.5f, 0.5f) * size, 0, rnd.Range(-0.5f, 0.5f) * size);
             float h = rnd.Range(1.1f, 1.8f);
             var c = new Color(colour.r * rnd.Range(0.85f, 1.15f), colour.g * rnd.Range(0.9f, 1.1f), colour.b, 1f);
-            SceneParts.Mesh("Tuft", MeshShape.Cone, c, p + new Vector3(0, h * 0.5f, 0), new Vector3(1.1f, h, 1.1f), g.transform);
+            if (seen) SceneParts.Mesh("Tuft", MeshShape.Cone, c, p + new Vector3(0, h * 0.5f, 0), new Vector3(1.1f, h, 1.1f), g.transform);
         }
         return g;
     }

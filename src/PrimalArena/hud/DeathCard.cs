@@ -53,10 +53,10 @@ public sealed class DeathCard : Component
             case DeathCause.Hunger: title?.Keyed("death.title.hunger"); who?.SetPlain(""); break;
             default:
                 title?.Keyed("death.title.creature");
-                who?.Keyed("death.who", d.ShownName, d.Level, new TextKey(d.Predator ? "death.predator" : "death.herbivore"));
+                who?.KeyedOnRead("death.who", new TextArgs(d.ShownName, d.Level, new TextKey(d.Predator ? "death.predator" : "death.herbivore")));
                 break;
         }
-        reason?.Keyed("death.why", new TextKey(d.ReasonKey));
+        reason?.KeyedOnRead("death.why", new TextArgs(new TextKey(d.ReasonKey)));
         // With no killer to name the reason takes the middle, so no empty line stands between it and the title.
         if (reason?.GetComponent<RectTransform>() is { } why && who?.GetComponent<RectTransform>() is { } whoRt)
         {

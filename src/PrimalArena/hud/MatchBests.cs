@@ -7,7 +7,7 @@ namespace PrimalArena.Hud;
 public readonly record struct MatchSummary(int Kills, int Level, int Seconds)
 {
     /// <summary>The time as minutes and seconds ("2:05").</summary>
-    public string Time => (Seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (Seconds % 60).ToString("00", CultureInfo.InvariantCulture);
+    public string Time => TextArg.MinutesSecondsText(Seconds);
 }
 
 /// <summary>

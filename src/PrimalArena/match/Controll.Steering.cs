@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using PrimalArena.Platform;
 
 namespace PrimalArena.Match;
@@ -35,10 +37,35 @@ public partial class Controll
         }
         float wanted = MathF.Atan2(x, y) * 57.29578f;
         float dt = Time.deltaTime;
-        float yaw = Rot.LerpAngle(Rot.YawOf(transform.rotation), wanted, dt * TurnRate);
-        transform.rotation = Rot.Yaw(yaw);
+        var rotation = transform.rotation;
+        // The turn set last time and the yaw read back from it are kept: a creature that keeps its
+        // heading (about one step in five) is spared working out both again, with the same results.
+        float from;
+        if (_turnRead && SameBits(rotation, _turn)) from = _turnYawOf;
+        else
+        {
+            from = Rot.YawOf(rotation);
+            _turnRead = SameBits(rotation, _turn);
+            _turnYawOf = from;
+        }
+        float yaw = Rot.LerpAngle(from, wanted, dt * TurnRate);
+        if (!_turnSet || BitConverter.SingleToInt32Bits(yaw) != BitConverter.SingleToInt32Bits(_turnYaw))
+        {
+            _turnSet = true;
+            _turnYaw = yaw;
+            _turn = Rot.Yaw(yaw);
+            _turnRead = false;
+        }
+        transform.rotation = _turn;
         transform.position += transform.forward * (ForwardSpeed * dt);
     }
+
+    float _turnYaw, _turnYawOf;
+    Quaternion _turn;
+    bool _turnSet, _turnRead;
+
+    static bool SameBits(Quaternion a, Quaternion b) =>
+        Unsafe.As<Quaternion, Vector128<int>>(ref a) == Unsafe.As<Quaternion, Vector128<int>>(ref b);
 
     void JoystickSteering()
     {

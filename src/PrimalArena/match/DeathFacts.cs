@@ -23,8 +23,8 @@ public enum KillBranch
     PlainPlantEater,
 }
 
-/// <summary>How the player's creature died, kept by the match manager for the death card and the report.</summary>
-public sealed record PlayerDeath(DeathCause Cause, string Nickname, int Level, bool Predator, KillBranch Branch, GameObject? Killer)
+/// <summary>How the player's creature died, kept by the match manager for the death card and the report (a value: a death makes no object).</summary>
+public readonly record struct PlayerDeath(DeathCause Cause, string Nickname, int Level, bool Predator, KillBranch Branch, GameObject? Killer)
 {
     /// <summary>The killer's name as its plate shows it (with the mark that tells two of one name apart).</summary>
     public string ShownName { get; init; } = Nickname;

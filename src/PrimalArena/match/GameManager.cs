@@ -237,7 +237,7 @@ public partial class GameManager : Component, IDeathListener
             PlayerDeath = killer != null
                 ? new PlayerDeath(DeathCause.Creature, killer.nickname, killer.level, killer.predator, killer.KillBranchOf(dead), killer.gameObject) { ShownName = killer.shownName }
                 : new PlayerDeath(cause, "", 0, false, KillBranch.PlainPlantEater, null);
-            PlayerDied?.Invoke(PlayerDeath);
+            PlayerDied?.Invoke(PlayerDeath.Value);
         }
         CreatureDied?.Invoke(dead, killer);
     }
@@ -298,7 +298,7 @@ public partial class GameManager : Component, IDeathListener
         Gold.Add(settings, gold);
         settings.Flush();
         var goldText = (screen != null ? FindInTree(screen.transform, SceneNames.GoldText) : Find(SceneNames.GoldText))?.GetComponent<Text>();
-        if (goldText != null) goldText.text = gold.ToString(CultureInfo.InvariantCulture);
+        goldText?.NumberOnRead(gold); // made when drawn or read: a world nothing draws never writes it
         ShowSummary(screen);
 
         if (metrica == null) return;
@@ -322,13 +322,14 @@ public partial class GameManager : Component, IDeathListener
         var beaten = _beaten;
         Hud.MatchBests.Record(World, m, beaten);
         if (screen == null) return;
-        FindInTree(screen.transform, Hud.MatchEndTexts.Stats)?.GetComponent<Text>()?.Keyed("end.stats", m.Kills, m.Level, m.Time);
+        // Filled in when drawn or read, so the frame the match ends in makes no string.
+        FindInTree(screen.transform, Hud.MatchEndTexts.Stats)?.GetComponent<Text>()?.KeyedOnRead("end.stats", new TextArgs(m.Kills, m.Level, TextArg.MinutesSeconds(m.Seconds)));
         var best = FindInTree(screen.transform, Hud.MatchEndTexts.Best)?.GetComponent<Text>();
         if (best == null) return;
         if (beaten.Count == 0) best.SetPlain("");
-        else if (beaten.Count == 1) best.Keyed("end.best1", new TextKey(beaten[0]));
-        else if (beaten.Count == 2) best.Keyed("end.best2", new TextKey(beaten[0]), new TextKey(beaten[1]));
-        else best.Keyed("end.best3", new TextKey(beaten[0]), new TextKey(beaten[1]), new TextKey(beaten[2]));
+        else if (beaten.Count == 1) best.KeyedOnRead("end.best1", new TextArgs(new TextKey(beaten[0])));
+        else if (beaten.Count == 2) best.KeyedOnRead("end.best2", new TextArgs(new TextKey(beaten[0]), new TextKey(beaten[1])));
+        else best.KeyedOnRead("end.best3", new TextArgs(new TextKey(beaten[0]), new TextKey(beaten[1]), new TextKey(beaten[2])));
     }
 
     static GameObject? FindInTree(Transform root, string name)

@@ -59,9 +59,13 @@ public class OnBotTrigger : Component
     public override void OnTriggerStay(Collider other)
     {
         if (!startit || controll == null) return;
+        // An offer below the target's priority changes nothing: most steps, nothing need be looked at.
+        int held = controll.targetPrior;
+        if (held >= Controll.PriorEvo) return;
         var g = other.gameObject;
         if (g.CompareTag(SceneNames.Tags.Food))
         {
+            if (held >= Controll.PriorFood) return;
             var food = g.GetComponent<OnFood>();
             if (food != null && Eats(food, predator, scavenger)) controll.BotTarget(g, Controll.PriorFood);
         }

@@ -21,6 +21,11 @@ public sealed class Autopilot
 
     readonly List<GameObject> _evo = new();
     readonly List<Transform> _evoPlaces = new(); // each item's transform, beside it
+    // Each item's place, read again only once one of them has moved or gone (they lie still): the
+    // nearest is found without reading every item every frame.
+    Vector3[] _evoAt = new Vector3[256];
+    int _evoMoves;
+    World? _evoWorld; // whose count the places were read at; none: to be read
     // The controller of each listed creature, looked up once per object.
     readonly List<GameObject?> _owner = new();
     readonly List<Controll?> _controll = new();
@@ -113,6 +118,14 @@ public sealed class Autopilot
             _evoPlaces.Clear();
             foreach (var e in _evo) _evoPlaces.Add(e.transform);
             _rescan = 0.5f;
+            _evoWorld = null;
+        }
+        if (_evoWorld != world || _evoMoves != world.WatchedMoves)
+        {
+            if (_evoAt.Length < _evoPlaces.Count) _evoAt = new Vector3[_evoPlaces.Count * 2];
+            for (int i = 0; i < _evoPlaces.Count; i++) _evoAt[i] = _evoPlaces[i].WatchPosition();
+            _evoWorld = world;
+            _evoMoves = world.WatchedMoves;
         }
         float best = float.MaxValue;
         Vector2 goal = -flat;
@@ -120,7 +133,7 @@ public sealed class Autopilot
         for (int i = 0; i < _evoPlaces.Count; i++)
         {
             // The place first: an item that cannot win is passed over without its object being read.
-            var ep = _evoPlaces[i].position;
+            var ep = _evoAt[i];
             var d = new Vector2(ep.X - pos.X, ep.Z - pos.Z);
             float l = d.LengthSquared();
             if (!(l < best)) continue; // cannot win: spare the zone test

@@ -70,16 +70,16 @@ public sealed class MatchWatch : IReportContributor
             ["skillsTakenByBots"] = r.BotSkills,
             ["autoplay"] = Pilot != null,
             // How the player died, as the death card tells it; absent for a win or a match still running.
-            ["death"] = r.Death == null ? null : r.Death.Cause == DeathCause.Creature
+            ["death"] = r.Death is not { } death ? null : death.Cause == DeathCause.Creature
                 ? new Dictionary<string, object?>
                 {
-                    ["cause"] = r.Death.CauseName,
-                    ["nickname"] = r.Death.Nickname,
-                    ["level"] = r.Death.Level,
-                    ["predator"] = r.Death.Predator,
-                    ["reason"] = world.Texts.Get(Language.English, r.Death.ReasonKey),
+                    ["cause"] = death.CauseName,
+                    ["nickname"] = death.Nickname,
+                    ["level"] = death.Level,
+                    ["predator"] = death.Predator,
+                    ["reason"] = world.Texts.Get(Language.English, death.ReasonKey),
                 }
-                : new Dictionary<string, object?> { ["cause"] = r.Death.CauseName, ["reason"] = world.Texts.Get(Language.English, r.Death.ReasonKey) },
+                : new Dictionary<string, object?> { ["cause"] = death.CauseName, ["reason"] = world.Texts.Get(Language.English, death.ReasonKey) },
         };
     }
 }

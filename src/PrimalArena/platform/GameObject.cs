@@ -33,7 +33,12 @@ public sealed class GameObject
 
     internal readonly List<Component> components = new();
     internal World? world;
-    internal int worldIndex = -1; // place in the world's object list
+    // When it joined the world (the world's objects and tag lists are in this order), whether the world's
+    // object list still holds it, and the tag list it stands in: a few removals find their places by
+    // search instead of reading every object listed after them.
+    internal long joinOrder;
+    internal bool listed;
+    internal List<GameObject>? tagList;
     internal World.Hooks hooks; // every hook some component of it has had
     internal bool destroyed;
     internal bool destroyPending;
@@ -55,7 +60,8 @@ public sealed class GameObject
     internal void Renew()
     {
         world = null;
-        worldIndex = -1;
+        listed = false;
+        tagList = null;
         hooks = World.Hooks.None;
         destroyed = false;
         destroyPending = false;

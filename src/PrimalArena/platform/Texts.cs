@@ -5,6 +5,68 @@ namespace PrimalArena.Platform;
 /// <summary>An argument of a catalogue entry that is itself an entry, so it follows a language switch too.</summary>
 public readonly record struct TextKey(string Key);
 
+/// <summary>
+/// One argument of a catalogue entry kept as it came, with no object made for it: a number, a text, an
+/// entry (<see cref="TextKey"/>) or a time in minutes and seconds. <see cref="ToObject"/> gives what
+/// <see cref="Text.Keyed"/> would have been given.
+/// </summary>
+public readonly struct TextArg
+{
+    enum Kind : byte { Text, Number, Key, MinutesSeconds }
+
+    readonly Kind _kind;
+    readonly int _number;
+    readonly string? _text;
+
+    TextArg(Kind kind, int number, string? text)
+    {
+        _kind = kind;
+        _number = number;
+        _text = text;
+    }
+
+    public static implicit operator TextArg(int number) => new(Kind.Number, number, null);
+    public static implicit operator TextArg(string? text) => new(Kind.Text, 0, text);
+    public static implicit operator TextArg(TextKey key) => new(Kind.Key, 0, key.Key);
+
+    /// <summary>A time as <see cref="MinutesSecondsText"/> writes it.</summary>
+    public static TextArg MinutesSeconds(int seconds) => new(Kind.MinutesSeconds, seconds, null);
+
+    /// <summary>Whole seconds as minutes and seconds: "2:05".</summary>
+    public static string MinutesSecondsText(int seconds) =>
+        (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
+
+    public object? ToObject() => _kind switch
+    {
+        Kind.Number => _number,
+        Kind.Key => new TextKey(_text!),
+        Kind.MinutesSeconds => MinutesSecondsText(_number),
+        _ => _text,
+    };
+}
+
+/// <summary>Up to three <see cref="TextArg"/>s, held without an array.</summary>
+public readonly struct TextArgs
+{
+    readonly TextArg _a, _b, _c;
+    readonly int _count;
+
+    public TextArgs(TextArg a) { _a = a; _count = 1; }
+    public TextArgs(TextArg a, TextArg b) { _a = a; _b = b; _count = 2; }
+    public TextArgs(TextArg a, TextArg b, TextArg c) { _a = a; _b = b; _c = c; _count = 3; }
+
+    public int Count => _count;
+
+    /// <summary>The arguments as <see cref="Text.Keyed"/> keeps them: null when there are none.</summary>
+    public object?[]? ToObjects() => _count switch
+    {
+        0 => null,
+        1 => [_a.ToObject()],
+        2 => [_a.ToObject(), _b.ToObject()],
+        _ => [_a.ToObject(), _b.ToObject(), _c.ToObject()],
+    };
+}
+
 /// <summary>The languages the game speaks, one at a time.</summary>
 public enum Language { English, Chinese }
 

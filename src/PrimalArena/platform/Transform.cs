@@ -35,6 +35,17 @@ public sealed class Transform
     /// <summary>Carries a collider filed in the physics' static grid: its next move is reported there.</summary>
     internal bool watchedByPhysics;
 
+    /// <summary>Its next move (or removal) is counted in <see cref="World.WatchedMoves"/>: a reader keeps its place meanwhile.</summary>
+    internal bool watched;
+
+    /// <summary>The world placement, now, and counted in <see cref="World.WatchedMoves"/> when it next changes.</summary>
+    internal Vector3 WatchPosition()
+    {
+        if (_dirty) Refresh();
+        watched = true;
+        return _worldPosition;
+    }
+
     internal Transform(GameObject owner) { gameObject = owner; }
 
     public Vector3 localPosition
@@ -60,6 +71,11 @@ public sealed class Transform
         if (_dirty) return;
         _dirty = true;
         version++;
+        if (watched)
+        {
+            watched = false;
+            if (gameObject.world is { } w) w.WatchedMoves++;
+        }
         if (watchedByPhysics)
         {
             watchedByPhysics = false;
@@ -249,6 +265,7 @@ public sealed class Transform
         _nextCleanSibling = null;
         _inCleanChildren = false;
         watchedByPhysics = false;
+        watched = false;
     }
 
     /// <summary>Moves this to the end of its parent's children, where a child added now would go (drawn last, so in front).</summary>
@@ -324,15 +341,32 @@ public static class Rot
     /// <summary>Wraps into [0, 360).</summary>
     public static float Wrap(float deg)
     {
-        deg %= 360f;
+        deg = Mod360(deg);
         if (deg < 0) deg += 360f;
         return deg;
+    }
+
+    /// <summary>
+    /// <c>x % 360f</c>, bit for bit, without the library call for the angles steering meets (under two turns):
+    /// the remainder is exact, and below 720 it is x or |x| - 360 with x's sign, which float subtraction
+    /// gives exactly (the operands are within a factor of two), the sign of a zero included.
+    /// </summary>
+    public static float Mod360(float x)
+    {
+        float ax = MathF.Abs(x);
+        if (ax < 360f) return x;
+        if (ax < 720f)
+        {
+            float r = ax - 360f;
+            return x > 0f ? r : -r;
+        }
+        return x % 360f;
     }
 
     /// <summary>Shortest signed difference from a to b in degrees, in (-180, 180].</summary>
     public static float DeltaAngle(float a, float b)
     {
-        float d = (b - a) % 360f;
+        float d = Mod360(b - a);
         if (d > 180f) d -= 360f;
         else if (d <= -180f) d += 360f;
         return d;

@@ -47,14 +47,16 @@ public sealed partial class World
         if (!_byTag.TryGetValue(g.tag, out var list)) _byTag[g.tag] = list = new List<GameObject>();
         // Joining the world appends; a tag changed later goes where the object stands in the world.
         int at = list.Count;
-        while (at > 0 && list[at - 1].worldIndex > g.worldIndex) at--;
+        while (at > 0 && list[at - 1].joinOrder > g.joinOrder) at--;
         list.Insert(at, g);
+        g.tagList = list;
     }
 
     internal void Retagged(GameObject g, string oldTag)
     {
         if (g.destroyed) return;
         if (oldTag != GameObject.DefaultTag && _byTag.TryGetValue(oldTag, out var old)) old.Remove(g);
+        g.tagList = null;
         JoinTag(g);
         Physics.NoteChanged(g);
     }

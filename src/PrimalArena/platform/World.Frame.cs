@@ -14,6 +14,7 @@ public sealed partial class World
         Time.inFrame = true;
         try { RunFrame(realDelta); }
         finally { Time.inFrame = false; }
+        if (_roomAfterFrame) MakeRoom();
         Tape?.FrameEnded();
         // A failing listener is logged and does not stop the next frame.
         try { FrameEnded?.Invoke(this); }

@@ -49,8 +49,10 @@ public sealed partial class World
         if (!g.InWorld)
         {
             g.world = this;
-            g.worldIndex = _objects.Count;
+            g.joinOrder = ++_joined;
+            g.listed = true;
             _objects.Add(g);
+            _objectJoins.Add(g.joinOrder);
             JoinTag(g);
             ObjectsAdded++;
             added.Add(g);
@@ -172,7 +174,33 @@ public sealed partial class World
     {
         if (!_prepared.TryGetValue(template, out var p) || p.Drawn != Drawn)
             _prepared[template] = p = (new List<GameObject>(count), Drawn);
-        while (p.Trees.Count < count) p.Trees.Add(template.Build(Drawn));
+        while (p.Trees.Count < count)
+        {
+            var tree = template.Build(Drawn);
+            p.Trees.Add(tree);
+            RoomToAdd(tree);
+        }
+    }
+
+    // The lists a prepared tree goes through when it joins have room for it, so taking it makes nothing: the
+    // one a top-level add gathers its objects in, and those its components wait in to start (held back
+    // too, when it joins hidden, as an end screen behind a death card does).
+    void RoomToAdd(GameObject tree)
+    {
+        if (_addLists.Count == 0) _addLists.Add(new List<GameObject>());
+        int objects = 0, components = 0;
+        Count(tree.transform);
+        _addLists[0].EnsureCapacity(objects);
+        _toStart.EnsureCapacity(_toStart.Count + components);
+        _heldBack.EnsureCapacity(_heldBack.Count + components);
+        _startBuffer.EnsureCapacity(_startBuffer.Count + components);
+
+        void Count(Transform t)
+        {
+            objects++;
+            components += t.gameObject.components.Count;
+            for (int i = 0; i < t.childCount; i++) Count(t.GetChild(i));
+        }
     }
 
     GameObject Build(ObjectTemplate template)
@@ -286,26 +314,93 @@ public sealed partial class World
         target.transform.DetachFromParentSilently();
         if (target.pool != null && lone) Retire(target);
         // Its colliders have left the physics already; every collider below it goes too.
-        if (target.worldIndex < _firstRemovedObject) _firstRemovedObject = target.worldIndex;
+        if (!target.listed) return;
+        if (target.joinOrder < _firstRemovedJoin) _firstRemovedJoin = target.joinOrder;
+        if (_removed.Count == _removedObjects && _removed.Count < MaxRemovedKept) _removed.Add(target);
         _removedObjects++;
     }
 
+    // The objects removed since the list was last compacted, while there are few of them.
+    const int MaxRemovedKept = 256;
+    readonly List<GameObject> _removed = new(MaxRemovedKept);
+    long _joined;
+    // The join order of each listed object, beside the list: a search reads these, not the objects.
+    readonly List<long> _objectJoins = new();
+
     void CompactObjects()
     {
-        int from = _firstRemovedObject;
-        if (from == int.MaxValue) return;
-        _firstRemovedObject = int.MaxValue;
+        if (_removedObjects == 0) return;
+        bool few = _removed.Count == _removedObjects;
+        long firstJoin = _firstRemovedJoin;
+        _firstRemovedJoin = long.MaxValue;
         _removedObjects = 0;
-        int keep = from;
-        for (int i = from; i < _objects.Count; i++)
+        if (few) { CompactObjects(CollectionsMarshal.AsSpan(_removed)); _removed.Clear(); return; }
+        _removed.Clear();
+        int keep = PlaceOf(CollectionsMarshal.AsSpan(_objectJoins), firstJoin);
+        for (int i = keep; i < _objects.Count; i++)
         {
             var g = _objects[i];
-            if (g.destroyed) { g.worldIndex = -1; continue; }
-            g.worldIndex = keep;
+            if (g.destroyed) { g.listed = false; g.tagList = null; continue; }
+            _objectJoins[keep] = g.joinOrder;
             _objects[keep++] = g;
         }
         _objects.RemoveRange(keep, _objects.Count - keep);
+        _objectJoins.RemoveRange(keep, _objectJoins.Count - keep);
         CompactTagged();
+    }
+
+    /// <summary>Takes a few removed objects out of the object list and their tag lists, found by search: the others are not read.</summary>
+    void CompactObjects(ReadOnlySpan<GameObject> removed)
+    {
+        Span<int> at = stackalloc int[removed.Length];
+        var joins = CollectionsMarshal.AsSpan(_objectJoins);
+        for (int k = 0; k < removed.Length; k++)
+        {
+            var g = removed[k];
+            at[k] = PlaceOf(joins, g.joinOrder);
+            g.listed = false;
+            var tagged = g.tagList;
+            g.tagList = null;
+            if (tagged == null) continue;
+            int t = PlaceOf(tagged, g.joinOrder);
+            if (t < tagged.Count && ReferenceEquals(tagged[t], g)) tagged.RemoveAt(t);
+        }
+        at.Sort();
+        var items = CollectionsMarshal.AsSpan(_objects);
+        int keep = at[0];
+        for (int k = 0; k < at.Length; k++)
+        {
+            int start = at[k] + 1, end = k + 1 < at.Length ? at[k + 1] : items.Length;
+            items[start..end].CopyTo(items[keep..]);
+            joins[start..end].CopyTo(joins[keep..]);
+            keep += end - start;
+        }
+        _objects.RemoveRange(keep, items.Length - keep);
+        _objectJoins.RemoveRange(keep, joins.Length - keep);
+    }
+
+    static int PlaceOf(ReadOnlySpan<long> joins, long joinOrder)
+    {
+        int lo = 0, hi = joins.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (joins[mid] < joinOrder) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    /// <summary>Where an object that joined at <paramref name="joinOrder"/> stands (or would stand) in a list in joining order.</summary>
+    static int PlaceOf(List<GameObject> list, long joinOrder)
+    {
+        var items = CollectionsMarshal.AsSpan(list);
+        int lo = 0, hi = items.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (items[mid].joinOrder < joinOrder) lo = mid + 1; else hi = mid;
+        }
+        return lo;
     }
 
     void CompactComponents()

@@ -43,7 +43,7 @@ public sealed partial class World
             if (Time.frameCount < frame + 2 || Time.fixedStepCount <= step) break; // later ones went later still
             // Gone objects and components stay in the world's lists until they are compacted, which the
             // end of the frame they went in does (see ApplyDestroys); one not yet out waits.
-            if (g.worldIndex >= 0 || _componentCompactions <= compactions) continue;
+            if (g.listed || _componentCompactions <= compactions) continue;
             gone.RemoveAt(i);
             if (!Renewable(g)) { i--; continue; }
             RenewTree(g);

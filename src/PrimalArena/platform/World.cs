@@ -67,7 +67,7 @@ public sealed partial class World
     // Destroyed components and objects leave their lists in batches (finding and the passes skip them
     // meanwhile); the object list is compacted, from the first one removed on, whenever it is asked for.
     int _deadComponents;
-    int _firstRemovedObject = int.MaxValue;
+    long _firstRemovedJoin = long.MaxValue;
     int _removedObjects;
     // Set when something was shown or enabled, so a held-back component may start.
     bool _activated;
@@ -143,6 +143,12 @@ public sealed partial class World
         return made;
     }
 
+    /// <summary>
+    /// Goes up each time a watched transform (see <see cref="Transform.WatchPosition"/>) moves or leaves: one
+    /// who kept the places of things that seldom move reads them again only when this has changed.
+    /// </summary>
+    internal int WatchedMoves;
+
     /// <summary>Objects that have joined this world so far, for telling the frames that create objects.</summary>
     public long ObjectsAdded { get; private set; }
 
@@ -172,6 +178,19 @@ public sealed partial class World
 
     /// <summary>The scene the next frame loads, or null.</summary>
     public string? PendingSceneName => _pendingScene?.Name;
+
+    // A scene fills up as it plays (pooled items, prepared screens joining): once its first frame has made
+    // what it starts with (the creatures), the lists of all objects and components get room for as many
+    // again, so no later frame grows them.
+    bool _roomAfterFrame;
+
+    void MakeRoom()
+    {
+        _roomAfterFrame = false;
+        _objects.EnsureCapacity(2 * _objects.Count);
+        _objectJoins.EnsureCapacity(2 * _objects.Count);
+        _components.EnsureCapacity(2 * _components.Count);
+    }
 
     /// <summary>Loads a scene right away (start-up, tests). Inside a frame use <see cref="LoadScene(string)"/>.</summary>
     public void LoadSceneNow(string name)
@@ -204,6 +223,7 @@ public sealed partial class World
         ActiveSceneIndex = _scenes.IndexOf(scene);
         try { scene.Build(this); }
         catch (Exception e) { Log.Error($"scene \"{scene.Name}\" failed to build: {e}"); }
+        _roomAfterFrame = true;
         // Each listener on its own, so one failing does not stop the others or the frame.
         if (SceneLoaded != null)
             foreach (var listener in SceneLoaded.GetInvocationList())

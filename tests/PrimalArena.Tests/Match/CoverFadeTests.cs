@@ -49,10 +49,11 @@ public class CoverFadeTests
     [Fact]
     public void The_match_scene_marks_its_trees_and_rocks_as_cover_and_keeps_nearby_creatures_in_sight()
     {
-        var run = MatchRun.Start(seed: 5, GameContent.FirstStage, autoplay: false);
-        var world = run.World;
-        world.Drawn = true; // fading is only worked out where something draws it
-        for (int i = 0; i < 10; i++) run.Host.Step();
+        var world = MatchRun.CreateWorld(5);
+        var host = new HeadlessHost(world);
+        world.Drawn = true; // fading, and the plants' meshes, are only there where something draws them
+        host.Load(GameContent.FirstStage);
+        for (int i = 0; i < 10; i++) host.Step();
         int covers = world.Objects.Count(o => o.GetComponent<Cover>() != null);
         Assert.True(covers > 10, $"trees and rocks should be cover, found {covers}");
         var fade = world.Single<CoverFade>()!;

@@ -71,7 +71,7 @@ public class DeathCardTests
         Assert.False(screen.activeSelf, "the end screen waits behind the card");
         Assert.False(screen.GetComponent<GameFinish>()!.started, "its start (and its ads) waits too");
 
-        var d = run.Watch.Result!.Death!;
+        var d = run.Watch.Result!.Death!.Value;
         Assert.Equal(("creature", killer.nickname, 7, true), (d.CauseName, d.Nickname, d.Level, d.Predator));
 
         card.next!.Click();
@@ -90,7 +90,7 @@ public class DeathCardTests
         Assert.False(player.PlayerStarted, $"dz {player.dztimer} at {player.transform.position} zone {gm.gameZone} ts {run.World.Time.timeScale}");
         Assert.Equal("THE ZONE GOT YOU", Shown(run.World, "DeathTitle"));
         Assert.Equal("Why: outside the zone you have ten seconds to get back in", Shown(run.World, "DeathWhy"));
-        Assert.Equal("zone", run.Watch.Result!.Death!.CauseName);
+        Assert.Equal("zone", run.Watch.Result!.Death!.Value.CauseName);
         // No killer to name: the reason stands midway between the title and the button, not under an empty line.
         RectF At(string name) => run.World.Find(name)!.GetComponent<RectTransform>()!.GetRect();
         float above = At("DeathWhy").y - At("DeathTitle").yMax, below = At(DeathCard.NextButton).y - At("DeathWhy").yMax;
@@ -103,7 +103,7 @@ public class DeathCardTests
         player2.GetFood(-500f);
         run2.Host.Step(1);
         Assert.Equal("YOU STARVED", Shown(run2.World, "DeathTitle"));
-        Assert.Equal("hunger", run2.Watch.Result!.Death!.CauseName);
+        Assert.Equal("hunger", run2.Watch.Result!.Death!.Value.CauseName);
     }
 
     [Fact]

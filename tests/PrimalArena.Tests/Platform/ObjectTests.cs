@@ -70,6 +70,39 @@ public class ObjectTests
     }
 
     [Fact]
+    public void The_object_and_tag_lists_keep_every_live_object_once_in_joining_order_through_removals_few_and_many()
+    {
+        // Objects come, go (one, a handful, or a crowd at once, with their children) and change tags, also
+        // after they went; whatever path a compaction takes, the lists read as the live objects in joining order.
+        var world = new World();
+        var rnd = new Random(5);
+        var joined = new List<GameObject>();
+        string[] tags = [GameObject.DefaultTag, "Food", "Evo", "Grass"];
+        for (int frame = 0; frame < 300; frame++)
+        {
+            for (int i = rnd.Next(8); i > 0; i--)
+            {
+                var g = Fx.Obj("o").Tagged(tags[rnd.Next(tags.Length)]);
+                var live = joined.Where(o => !o.IsDestroyed).ToList();
+                if (live.Count > 0 && rnd.Next(3) == 0) world.Add(g, live[rnd.Next(live.Count)].transform);
+                else world.Add(g);
+                joined.Add(g);
+            }
+            var standing = joined.Where(o => !o.IsDestroyed).ToList();
+            int going = rnd.Next(10) switch { 0 => standing.Count / 2, < 5 => 1, < 8 => rnd.Next(2, 6), _ => 0 };
+            for (int i = 0; i < going && standing.Count > 0; i++) world.Destroy(standing[rnd.Next(standing.Count)]);
+            if (standing.Count > 0) standing[rnd.Next(standing.Count)].tag = tags[rnd.Next(tags.Length)];
+            world.Step(Fx.Frame);
+            var gone = joined.Where(o => o.IsDestroyed).ToList();
+            if (gone.Count > 0) gone[rnd.Next(gone.Count)].tag = tags[rnd.Next(tags.Length)]; // a gone one retagged stays gone
+
+            foreach (var tag in tags.Skip(1))
+                Assert.Equal(joined.Where(o => !o.IsDestroyed && o.tag == tag), world.FindAllWithTag(tag));
+            if (frame % 3 == 0) Assert.Equal(joined.Where(o => !o.IsDestroyed), world.Objects);
+        }
+    }
+
+    [Fact]
     public void Finding_by_name_tag_and_type_skips_destroyed_objects()
     {
         var world = new World();
@@ -239,6 +272,73 @@ public class TransformTests
         AssertNear(new Vector3(2, 0, 21), leaf.transform.position);
         other.transform.position += new Vector3(0, 0, 1);
         AssertNear(new Vector3(0, 1, 11), b.transform.position);
+    }
+
+    public static TheoryData<string> Changes => new() { "own move", "turn", "parent move", "new parent", "removed", "parent removed" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_watched_place_is_told_once_of_any_change_that_reaches_it(string change)
+    {
+        // A reader keeps watched places until the count moves: any change that reaches a place must raise it.
+        var world = new World();
+        var parent = world.Add(Fx.Obj("parent", new Vector3(5, 0, 0)));
+        var item = world.Add(Fx.Obj("item", new Vector3(1, 0, 0)), parent.transform);
+        var still = world.Add(Fx.Obj("still", new Vector3(9, 0, 0)));
+        var other = world.Add(Fx.Obj("other", new Vector3(0, 0, 7)));
+        Assert.Equal(new Vector3(6, 0, 0), item.transform.WatchPosition());
+        still.transform.WatchPosition();
+        int before = world.WatchedMoves;
+        other.transform.position += Vector3.UnitX; // not watched
+        Assert.Equal(before, world.WatchedMoves);
+
+        void Change()
+        {
+            switch (change)
+            {
+                case "own move": item.transform.localPosition += Vector3.UnitZ; break;
+                case "turn": item.transform.localRotation = Rot.Yaw(30); break;
+                case "parent move": parent.transform.position += Vector3.UnitZ; break;
+                case "new parent": item.transform.SetParent(item.transform.parent == other.transform ? parent.transform : other.transform); break;
+                case "removed": world.Destroy(item); world.Step(Fx.Frame); break;
+                case "parent removed": world.Destroy(parent); world.Step(Fx.Frame); break;
+            }
+        }
+        Change();
+        Assert.Equal(before + 1, world.WatchedMoves);
+        if (change.Contains("removed")) return;
+        Change(); // told once: not watched again until read again
+        Assert.Equal(before + 1, world.WatchedMoves);
+        item.transform.WatchPosition();
+        Change();
+        Assert.Equal(before + 2, world.WatchedMoves);
+    }
+
+    [Fact]
+    public void The_angle_remainder_is_the_float_remainder_bit_for_bit()
+    {
+        // Steering's seeded results rest on it: every value, the sign of a zero and NaN included.
+        static void Same(float x)
+        {
+            float want = x % 360f, got = Rot.Mod360(x);
+            bool same = float.IsNaN(want) ? float.IsNaN(got) : BitConverter.SingleToInt32Bits(want) == BitConverter.SingleToInt32Bits(got);
+            if (!same) Assert.Fail($"{x}: {want} but {got}");
+        }
+        float[] edges = [0f, 360f, 720f, 1080f, 359.99997f, 360.00003f, 719.99994f, 720.00006f, 180f, float.Epsilon, 1e30f, float.PositiveInfinity, float.NaN];
+        foreach (float e in edges) { Same(e); Same(-e); }
+        for (int bits = 0; bits < BitConverter.SingleToInt32Bits(2048f); bits += 1009)
+        {
+            float x = BitConverter.Int32BitsToSingle(bits);
+            Same(x);
+            Same(-x);
+        }
+        foreach (float around in new[] { 360f, 720f })
+            for (int d = -3000; d <= 3000; d++)
+            {
+                float x = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(around) + d);
+                Same(x);
+                Same(-x);
+            }
     }
 
     [Fact]

@@ -39,13 +39,15 @@ public class SteadyFrameAllocationTests
         }
     }
 
-    [Fact]
-    public void A_headless_match_allocates_nothing_after_its_first_choice_but_in_the_frame_it_ends()
+    [Theory]
+    [InlineData(7, false)] // won
+    [InlineData(1, true)] // eaten: the death card's texts and the death kept too
+    public void A_headless_match_allocates_nothing_after_its_first_choice_to_the_frame_it_ends_in(int seed, bool dies)
     {
         // One match first: what the process makes once (lazily built tables, per-thread lists) is made then.
         PrimalArena.Pilot.MatchRun.Start(7, "Game0", frameTime: 1f / 60f).Play(600);
         // Food eaten and grown back, corpses, later skill choices, level-ups: all in a match of this length.
-        var run = PrimalArena.Pilot.MatchRun.Start(7, "Game0", frameTime: 1f / 60f);
+        var run = PrimalArena.Pilot.MatchRun.Start(seed, "Game0", frameTime: 1f / 60f);
         double chosenAt = -1;
         while (chosenAt < 0 || run.World.Time.time < chosenAt + 1.0)
         {
@@ -55,17 +57,21 @@ public class SteadyFrameAllocationTests
         int picked = run.Watch.Pilot!.SkillsPicked;
         long allocated = 0;
         int counted = 0, frames = 0;
+        bool endCounted = false;
         while (run.Watch.Stats is not { EndTime: >= 0 } && frames < 60 * 600)
         {
             frames++;
             long? bytes = AllocationCollection.Measure(() => run.Host.Frame());
-            if (run.Watch.Stats is { EndTime: >= 0 }) break; // the end screen's texts and the result kept
             if (bytes is null) continue;
             counted++;
             allocated += bytes.Value;
+            // The frame it ends in: the end screen's texts, the gold and the result are kept, to be made when read.
+            endCounted = run.Watch.Stats is { EndTime: >= 0 };
         }
 
         Assert.True(run.Watch.Stats is { EndTime: >= 0 }, "the match should end");
+        Assert.True(endCounted, "the frame the match ends in met a collection: measure again");
+        Assert.Equal(dies, run.Watch.Result!.Death != null);
         Assert.True(run.Watch.Pilot.SkillsPicked > picked, "the fixture should hold a later skill choice");
         Assert.True(counted > frames * 9 / 10, $"most frames should meet no collection ({counted} of {frames} did)");
         Assert.Equal(0, allocated);

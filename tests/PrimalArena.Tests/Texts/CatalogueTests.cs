@@ -89,6 +89,39 @@ public class CatalogueTests
     }
 
     [Fact]
+    public void A_text_filled_on_read_reads_as_keyed_would_have_made_it_in_the_language_it_shows()
+    {
+        var world = new World();
+        Text Add(string name) => world.Add(new GameObject(name)).AddComponent(new Text());
+        var args = new TextArgs("Rex", 7, new TextKey("death.predator"));
+        var onRead = Add("OnRead").KeyedOnRead("death.who", args);
+        var keyed = Add("Keyed").Keyed("death.who", "Rex", 7, new TextKey("death.predator"));
+        Assert.Equal("death.who", onRead.key);
+        Assert.Equal(keyed.text, onRead.text);
+        Assert.Equal(keyed.args, onRead.args);
+
+        // Left unread through a switch, it reads in the language it shows then; once read, it follows later switches.
+        var stats = Add("Stats").KeyedOnRead("end.stats", new TextArgs(3, 4, TextArg.MinutesSeconds(125)));
+        world.Texts.Switch(Language.Chinese);
+        Assert.Equal(world.Texts.Format(Language.Chinese, "end.stats", [3, 4, "2:05"]), stats.text);
+        world.Texts.Switch(Language.English);
+        Assert.Equal("Kills 3  ·  Highest level 4  ·  Survived 2:05", stats.text);
+
+        // A number of the game's own; writing the text over an unread one drops it.
+        var gold = Add("Gold");
+        gold.NumberOnRead(1500);
+        Assert.Equal(("1500", "", null), (gold.text, gold.key, gold.args));
+        gold.NumberOnRead(20);
+        gold.text = "x";
+        Assert.Equal("x", gold.text);
+
+        // Outside a world it is keyed as usual and filled in when it joins one.
+        var later = new GameObject("Later").AddComponent(new Text()).KeyedOnRead("end.best1", new TextArgs(new TextKey("end.best.kills")));
+        world.Add(later.gameObject);
+        Assert.Equal("New personal best: most kills!", later.text);
+    }
+
+    [Fact]
     public void A_missing_key_shows_as_itself_and_is_logged_once()
     {
         var world = new World();

@@ -211,13 +211,34 @@ public abstract class Graphic : Component
 
 public sealed class Text : Graphic
 {
-    public string text = "";
+    string _text = "";
+    object?[]? _args;
+    // A keyed text whose arguments are kept as they came and filled in when the text is first read, so a
+    // world that nothing draws never makes the string (see KeyedOnRead and NumberOnRead).
+    bool _pending;
+    TextArgs _pendingArgs;
+    Language _pendingLanguage;
+    TextCatalogue? _pendingTexts;
+
+    /// <summary>What the text shows.</summary>
+    public string text
+    {
+        get { if (_pending) Fill(); return _text; }
+        set { _pending = false; _text = value; }
+    }
+
     /// <summary>
     /// The catalogue key the text shows (with <see cref="args"/> filled in); empty for a text the game
     /// writes itself. A keyed text follows a language switch.
     /// </summary>
     public string key = "";
-    public object?[]? args;
+
+    public object?[]? args
+    {
+        get { if (_pending) Fill(); return _args; }
+        set { if (_pending) Fill(); _args = value; }
+    }
+
     /// <summary>Player data shown as it is (a nickname, a bot's name): never translated.</summary>
     public bool verbatim;
     /// <summary>Line height in canvas units.</summary>
@@ -232,18 +253,72 @@ public sealed class Text : Graphic
     /// <summary>Shows a catalogue entry, now if the text is in a world, else when it joins one.</summary>
     public Text Keyed(string newKey, params object?[] newArgs)
     {
+        _pending = false;
         key = newKey;
-        args = newArgs.Length == 0 ? null : newArgs;
+        _args = newArgs.Length == 0 ? null : newArgs;
         if (gameObject is { } g && g.InWorld) Relocalize();
         return this;
+    }
+
+    /// <summary>
+    /// <see cref="Keyed"/> with arguments that need no objects: in a world the entry is filled in when the
+    /// text is first read (drawn, or asked for), in the language it shows then; the text and its arguments
+    /// read exactly as <see cref="Keyed"/> would have made them.
+    /// </summary>
+    public Text KeyedOnRead(string newKey, in TextArgs newArgs)
+    {
+        if (gameObject is not { InWorld: true } g) return Keyed(newKey, newArgs.ToObjects() ?? Array.Empty<object?>());
+        key = newKey;
+        Defer(g.World, newArgs);
+        return this;
+    }
+
+    /// <summary>Writes a number as a text of the game's own (<see cref="SetPlain"/>), made when first read.</summary>
+    public void NumberOnRead(int value)
+    {
+        if (gameObject is not { InWorld: true } g)
+        {
+            SetPlain(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        key = "";
+        Defer(g.World, new TextArgs(value));
+    }
+
+    void Defer(World world, in TextArgs newArgs)
+    {
+        _pendingTexts = world.Texts;
+        _pendingLanguage = world.Texts.Language;
+        _pendingArgs = newArgs;
+        _pending = true;
+    }
+
+    void Fill()
+    {
+        _pending = false;
+        var filled = _pendingArgs.ToObjects();
+        if (key.Length == 0)
+        {
+            // A number on read: the one argument as the invariant culture writes it.
+            _args = null;
+            _text = filled is [var n] ? Convert.ToString(n, System.Globalization.CultureInfo.InvariantCulture) ?? "" : "";
+        }
+        else
+        {
+            _args = filled;
+            _text = _pendingTexts!.Format(_pendingLanguage, key, _args);
+        }
+        _pendingTexts = null;
+        _pendingArgs = default;
     }
 
     /// <summary>Writes a text of the game's own (a number, a name) and drops any key.</summary>
     public void SetPlain(string value)
     {
+        _pending = false;
         key = "";
-        args = null;
-        text = value;
+        _args = null;
+        _text = value;
     }
 
     /// <summary>
@@ -252,14 +327,21 @@ public sealed class Text : Graphic
     /// </summary>
     public void ShowEntry(string newKey, object?[]? newArgs, string formatted)
     {
+        _pending = false;
         key = newKey;
-        args = newArgs;
-        text = formatted;
+        _args = newArgs;
+        _text = formatted;
     }
 
     internal void Relocalize()
     {
-        if (key.Length > 0) text = World.Texts.Format(World.Texts.Language, key, args);
+        if (_pending)
+        {
+            // Still unread: it will be filled in the language in use now.
+            if (key.Length > 0 && _pendingTexts != null) _pendingLanguage = _pendingTexts.Language;
+            return;
+        }
+        if (key.Length > 0) _text = World.Texts.Format(World.Texts.Language, key, _args);
     }
 }
 
