@@ -36,17 +36,26 @@ static class HeadlessRun
         return ads;
     }
 
-    /// <summary>Runs the scene on a fixed clock until the seconds, the frame cap or (with the autopilot) the match's end.</summary>
-    public static HeadlessReport Play(World world, MatchWatch watch, Options o, int seed, string scene, Action<HeadlessHost>? hostMade = null)
+    /// <summary>
+    /// Runs the scene on a fixed clock until the seconds, the frame cap or (with the autopilot) the match's end.
+    /// Without <paramref name="details"/> the report holds only the run's own figures, none of the match's
+    /// details (its analytics, scene loads and places): a sweep reads the match from the watch.
+    /// </summary>
+    public static HeadlessReport Play(World world, MatchWatch watch, Options o, int seed, string scene, Action<HeadlessHost>? hostMade = null,
+        bool details = true)
     {
         var host = new HeadlessHost(world, o.FrameTime);
         hostMade?.Invoke(host);
         if (world.AdHost is DesktopAdHost ads) host.BeforeStep += _ => ads.Pump(); // its reports arrive between frames
-        var recorder = new AnalyticsRecorder(world.Analytics);
-        world.Analytics = recorder;
-        host.Contributors.Add(recorder);
-        host.Contributors.Add(new SceneTrail(world));
+        if (details)
+        {
+            var recorder = new AnalyticsRecorder(world.Analytics);
+            world.Analytics = recorder;
+            host.Contributors.Add(recorder);
+            host.Contributors.Add(new SceneTrail(world));
+        }
         watch.Attach(host, stopAtEnd: o.Autoplay);
+        if (!details) host.Contributors.Remove(watch);
         return host.Run(seed, scene, o.Seconds, o.MaxFrames);
     }
 }

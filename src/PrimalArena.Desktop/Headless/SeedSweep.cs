@@ -51,7 +51,7 @@ static class SeedSweep
             recorder.Completed += f => recorded = f;
         }
         var watch = new MatchWatch(world, o.Autoplay);
-        var report = HeadlessRun.Play(world, watch, o, seed, scene, measure);
+        var report = HeadlessRun.Play(world, watch, o, seed, scene, measure, details: false);
         setUpCpuNs = setUp;
         recorder?.Stop();
         var r = watch.Result;
