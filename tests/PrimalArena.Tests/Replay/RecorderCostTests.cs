@@ -11,6 +11,11 @@ public class RecorderCostTests
     [Fact]
     public void Recording_a_steady_frame_allocates_nothing_nor_does_keeping_a_state_hash()
     {
+        // The same match recorded once first: the buffers the recorder grows into come from a shared pool,
+        // which holds them after that, as it does when other recordings ran before (a test run alone met an empty one).
+        var first = MatchRun.CreateWorld(104);
+        first.Tape = new CountingTape(new MatchRecorder(first, 104, "NONE", false));
+        MatchRun.Start(first, "Game0", autoplay: true, frameTime: 1f / 60f).Play(600);
         // A long match: its frames run past what a small buffer would hold, so one that grew would show.
         var world = MatchRun.CreateWorld(104);
         var recorder = new MatchRecorder(world, 104, "NONE", false);
