@@ -23,6 +23,11 @@ public class FoodRespawn : Component
     public float timerZone;
     public bool startDestroy;
 
+    // The item last seen standing, and the world's count of watched removals then: it is not read every frame.
+    GameObject? _standing;
+    int _standingMark;
+    World? _world;
+
     public override void Start()
     {
         var rnd = World.Random;
@@ -49,7 +54,7 @@ public class FoodRespawn : Component
             transform.position -= transform.up * dt;
             return;
         }
-        if (!curFood.Exists())
+        if (!(_world ??= World).StillStands(curFood, ref _standing, ref _standingMark))
         {
             curFood = null; // let it go: a gone item may be made again as another spawner's
             timer -= dt;

@@ -38,6 +38,8 @@ public sealed class GameObject
     // search instead of reading every object listed after them.
     internal long joinOrder;
     internal bool listed;
+    /// <summary>Its removal is counted in <see cref="World.WatchedGone"/> (see <see cref="World.StillStands"/>).</summary>
+    internal bool watchedGone;
     internal List<GameObject>? tagList;
     internal World.Hooks hooks; // every hook some component of it has had
     internal bool destroyed;
@@ -62,6 +64,7 @@ public sealed class GameObject
         world = null;
         listed = false;
         tagList = null;
+        watchedGone = false;
         hooks = World.Hooks.None;
         destroyed = false;
         destroyPending = false;

@@ -311,6 +311,11 @@ public sealed partial class World
         // By index: a removal hook may add a component, which then goes too.
         for (int i = 0; i < target.components.Count; i++) RemoveComponent(target.components[i]);
         target.destroyed = true;
+        if (target.watchedGone)
+        {
+            target.watchedGone = false;
+            WatchedGone++;
+        }
         target.transform.DetachFromParentSilently();
         if (target.pool != null && lone) Retire(target);
         // Its colliders have left the physics already; every collider below it goes too.

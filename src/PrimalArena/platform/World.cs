@@ -149,6 +149,25 @@ public sealed partial class World
     /// </summary>
     internal int WatchedMoves;
 
+    /// <summary>Goes up each time a watched object (see <see cref="StillStands"/>) is removed.</summary>
+    internal int WatchedGone;
+
+    /// <summary>
+    /// Whether an object exists, as <see cref="ExistenceExtensions.Exists(GameObject?)"/> tells, for one who asks
+    /// about the same object every frame: while no watched object has gone since the last answer that it stood
+    /// (<paramref name="mark"/> keeps the count then), the object is not read again.
+    /// </summary>
+    internal bool StillStands(GameObject? g, ref GameObject? watched, ref int mark)
+    {
+        if (g != null && ReferenceEquals(g, watched) && mark == WatchedGone) return true;
+        watched = null;
+        if (!g.Exists()) return false;
+        g.watchedGone = true;
+        watched = g;
+        mark = WatchedGone;
+        return true;
+    }
+
     /// <summary>Objects that have joined this world so far, for telling the frames that create objects.</summary>
     public long ObjectsAdded { get; private set; }
 

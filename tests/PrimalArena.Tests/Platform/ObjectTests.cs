@@ -103,6 +103,34 @@ public class ObjectTests
     }
 
     [Fact]
+    public void An_object_asked_about_every_frame_reads_as_gone_from_the_frame_it_went()
+    {
+        var world = new World();
+        var a = world.Add(Fx.Obj("a"));
+        var b = world.Add(Fx.Obj("b"));
+        var c = world.Add(Fx.Obj("c"));
+        GameObject? seenA = null, seenB = null;
+        int markA = 0, markB = 0;
+        bool Asks(GameObject g, ref GameObject? seen, ref int mark) => world.StillStands(g, ref seen, ref mark);
+
+        Assert.True(Asks(a, ref seenA, ref markA));
+        Assert.True(Asks(b, ref seenB, ref markB));
+        world.Destroy(c); // never asked about: counts nothing
+        world.Step(Fx.Frame);
+        Assert.True(Asks(a, ref seenA, ref markA));
+        world.Destroy(b);
+        world.Step(Fx.Frame);
+        Assert.False(Asks(b, ref seenB, ref markB));
+        Assert.True(Asks(a, ref seenA, ref markA)); // another's removal: read again, still there
+        Assert.False(Asks(c, ref seenA, ref markA)); // asked about another object: its own answer
+        Assert.True(Asks(a, ref seenA, ref markA));
+        world.Destroy(a);
+        world.Step(Fx.Frame);
+        Assert.False(Asks(a, ref seenA, ref markA));
+        Assert.False(world.StillStands(null, ref seenA, ref markA));
+    }
+
+    [Fact]
     public void Finding_by_name_tag_and_type_skips_destroyed_objects()
     {
         var world = new World();
