@@ -44,11 +44,11 @@ public class ColliderOrderTests
         }
     }
 
-    static Arena Start(float senseRadius)
+    static Arena Start()
     {
         var a = new Arena();
         // The sense covers cells on both sides of the origin, where cells two apart share a bucket.
-        a.Add("sense", new Item(Vector3.Zero, senseRadius, Body: true));
+        a.Add("sense", new Item(Vector3.Zero, 9f, Body: true));
         a.Add("anchor", new Item(new Vector3(-60, 0, 0), 0.5f, Body: true));
         // Two bodies that overlap and never push each other apart: their pair lasts.
         a.Add("walker", new Item(new Vector3(2, 0, -3), 0.5f, Body: true, Immovable: true));
@@ -84,14 +84,10 @@ public class ColliderOrderTests
         Assert.Equal(b.World.Physics.OverlappingPairs, a.World.Physics.OverlappingPairs);
     }
 
-    // A query keeps what it met of the static grid from step to step; a sense over more cells than
-    // that keeps walks them afresh each time.
-    [Theory]
-    [InlineData(9f)]
-    [InlineData(24f)]
-    public void A_trigger_meets_its_neighbours_in_collider_order_after_every_kind_of_removal(float senseRadius)
+    [Fact]
+    public void A_trigger_meets_its_neighbours_in_collider_order_after_every_kind_of_removal()
     {
-        var a = Start(senseRadius);
+        var a = Start();
         Check(a);
 
         a.Remove("s5"); // a filed static; the last collider (a body) takes its place

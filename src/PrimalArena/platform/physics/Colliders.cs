@@ -39,8 +39,6 @@ public abstract class Collider : Component
     internal bool filed, filedLarge;
     internal int filedX0, filedZ0, filedX1, filedZ1;
     internal int staticSlot;
-    // A body's walk of the static grid, kept from one step to the next (it depends on nothing of the collider itself).
-    internal PhysicsWorld.QueryCells? queryCells;
     internal readonly Shape shape;
 
     internal enum Shape : byte { Sphere, Capsule, Box }

@@ -26,18 +26,6 @@ public sealed partial class PhysicsWorld
     Collider?[] _staticOf = new Collider?[256];
     Mark[] _marks = new Mark[256];
     Aabb[] _filedBounds = new Aabb[256]; // by slot: the bounds a static was filed with
-    // A query's cells are filled again when the grid's entries change (a rebuild, a static's new place).
-    int _staticVersion;
-    // The last few statics of the grid that took another place in collider order (see ReindexStatic).
-    const int Reindexed = 8;
-    readonly int[] _reindexed = new int[Reindexed];
-    int _reindexes;
-    int[] _fillMarks = new int[256]; // by slot: the last fill that met it
-    int _fillStamp;
-    QueryCells? _largeCells;
-    // A query's moving colliders first met in each of its cells, and the cells that meet any.
-    ulong[] _fresh = new ulong[64];
-    int[] _busy = new int[64];
     // The querying collider's side of that test (see ConsiderStatic).
     bool _qTrigger;
     ulong _qListens, _qTag;
@@ -65,38 +53,11 @@ public sealed partial class PhysicsWorld
     int _words = 1;
     bool _movingReset = true;
 
-    /// <summary>One bucket of the grid: its static entries.</summary>
+    /// <summary>One bucket of the grid: its static entries, and the moving colliders in it this step.</summary>
     struct Cell
     {
         public int start, count;
-    }
-
-    // The first 64 moving colliders of each bucket, then the same sets again for the cells around the
-    // middle laid out row by row, so a query there reads its rectangle from a few cache lines. A cell of
-    // that square holds its bucket's set, shared with every other cell of the bucket, as the bucket does.
-    const int Square = 64, SquareMin = -Square / 2;
-    readonly ulong[] _bits = new ulong[Buckets + Square * Square];
-    // Per bucket, the cells of the square that share it: Mirrors[MirrorStart[b] .. MirrorStart[b + 1]).
-    static readonly int[] MirrorStart = new int[Buckets + 1];
-    static readonly int[] Mirrors = MakeMirrors();
-
-    static int[] MakeMirrors()
-    {
-        for (int x = 0; x < Square; x++)
-            for (int z = 0; z < Square; z++) MirrorStart[Bucket(x + SquareMin, z + SquareMin) + 1]++;
-        for (int b = 0; b < Buckets; b++) MirrorStart[b + 1] += MirrorStart[b];
-        var mirrors = new int[Square * Square];
-        var fill = (int[])MirrorStart.Clone();
-        for (int x = 0; x < Square; x++)
-            for (int z = 0; z < Square; z++) mirrors[fill[Bucket(x + SquareMin, z + SquareMin)]++] = Buckets + x * Square + z;
-        return mirrors;
-    }
-
-    /// <summary>Where a cell's set of moving colliders is read: its place in the square, or else its bucket.</summary>
-    static int BitsAt(int x, int z, int bucket)
-    {
-        uint sx = (uint)(x - SquareMin), sz = (uint)(z - SquareMin);
-        return sx < Square && sz < Square ? Buckets + (int)(sx * Square + sz) : bucket;
+        public ulong bits;
     }
 
     /// <summary>
@@ -107,34 +68,6 @@ public sealed partial class PhysicsWorld
     {
         public int stamp;
         public ulong tag, listens;
-    }
-
-    /// <summary>
-    /// What a body's queries over one rectangle of cells meet of the static grid, kept while the rectangle,
-    /// the grid's entries and the body's side of the hearing test (see <see cref="Unheard"/>) stay the same:
-    /// the cells in walk order (each with its bucket, where its moving set is read, and the end of the
-    /// statics first met there), and those statics.
-    /// </summary>
-    internal sealed class QueryCells
-    {
-        public PhysicsWorld? owner;
-        public int version, reindexes, x0, z0, x1, z1, count;
-        public bool trigger, tooLarge;
-        public ulong tag, listens;
-        // Room for a large creature's senses; a larger rectangle uses the world's spare.
-        public CellAt[] cells = new CellAt[64];
-        public QueryStatic[] statics = new QueryStatic[128];
-    }
-
-    internal struct CellAt
-    {
-        public int bucket, bitsAt, end;
-    }
-
-    internal struct QueryStatic
-    {
-        public Aabb bounds;
-        public int index, slot;
     }
 
     /// <summary>A static grid entry: the collider's bounds when filed, its slot, and its place in collider order then.</summary>
@@ -201,7 +134,6 @@ public sealed partial class PhysicsWorld
     void BuildStaticGrid()
     {
         _staticsDirty = false;
-        _staticVersion++;
         _listsDirty = true; // no static is volatile any more
         _staticLarge.Clear();
         _gridded.Clear();
@@ -214,7 +146,6 @@ public sealed partial class PhysicsWorld
             _staticOf = new Collider?[size];
             _marks = new Mark[size];
             _filedBounds = new Aabb[size];
-            _fillMarks = new int[size];
         }
         foreach (var c in _statics)
         {
@@ -265,8 +196,6 @@ public sealed partial class PhysicsWorld
         Cells(_filedBounds[slot], out int x0, out int z0, out int x1, out int z1);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) return false;
         if (check) return true;
-        // Its place in collider order changed: the queries whose cells hold it fill them again.
-        _reindexed[_reindexes++ & (Reindexed - 1)] = slot;
         var cells = _cells;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
@@ -301,7 +230,7 @@ public sealed partial class PhysicsWorld
         {
             // Places in _moving changed: every bit goes, and every collider is filed again.
             _movingReset = false;
-            Array.Clear(_bits);
+            for (int b = 0; b < Buckets; b++) _grid[b].bits = 0;
             Array.Clear(_moreBits);
             foreach (var c in _moving) c.filed = false;
         }
@@ -343,9 +272,7 @@ public sealed partial class PhysicsWorld
                 int b = Bucket(x, z);
                 if (word == 0)
                 {
-                    ref ulong w = ref _bits[b];
-                    if (set) w |= bit; else w &= ~bit;
-                    for (int m = MirrorStart[b], end = MirrorStart[b + 1]; m < end; m++) _bits[Mirrors[m]] = w;
+                    if (set) _grid[b].bits |= bit; else _grid[b].bits &= ~bit;
                 }
                 else
                 {
@@ -377,52 +304,38 @@ public sealed partial class PhysicsWorld
         if (a.movingSlot < 64) met0 = 1UL << a.movingSlot;
         else met[a.movingSlot >> 6] |= 1UL << a.movingSlot;
         Cells(a.bounds, out int x0, out int z0, out int x1, out int z1);
-        var q = CellsFor(a, x0, z0, x1, z1);
-        var bitsOf = _bits;
+        var cells = _cells;
+        var grid = _grid;
         var moving = _moving;
         var marks = _movingMarks;
-        var walk = q.cells;
-        var statics = q.statics;
-        // First the moving colliders each cell meets first, without a branch; then the cells that meet any,
-        // each merged in collider order with the statics first met there.
-        int cells = q.count, busyCells = 0;
-        if (_fresh.Length < cells) { _fresh = new ulong[cells * 2]; _busy = new int[cells * 2]; }
-        var fresh = _fresh;
-        var busy = _busy;
-        for (int c = 0; c < cells; c++)
-        {
-            ulong f = bitsOf[walk[c].bitsAt] & ~met0;
-            met0 |= f;
-            fresh[c] = f;
-            busy[busyCells] = c;
-            busyCells += words > 1 ? 1 : (int)((f | (0 - f)) >> 63);
-        }
-        int i = 0;
-        for (int j = 0; j < busyCells; j++)
-        {
-            int c = busy[j];
-            int end = walk[c].end;
-            for (int start = c > 0 ? walk[c - 1].end : 0; i < start; i++) ConsiderStatic(a, in statics[i]);
-            for (ulong f = fresh[c]; f != 0; f &= f - 1)
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
             {
-                int slot = BitOperations.TrailingZeroCount(f);
-                ref readonly var mark = ref marks[slot];
-                for (; i < end && statics[i].index < mark.index; i++) ConsiderStatic(a, in statics[i]);
-                if (!Unheard(mark.tag, mark.listens)) Consider(a, moving[slot]);
-            }
-            for (int w = 1; w < words; w++)
-            {
-                for (ulong f = _moreBits[walk[c].bucket * more + w - 1] & ~met[w]; f != 0; f &= f - 1)
+                // Static and moving colliders of the bucket, merged back into collider order.
+                int b = Bucket(x, z);
+                ref readonly var cell = ref grid[b];
+                int i = cell.start, end = i + cell.count;
+                for (ulong fresh = cell.bits & ~met0; fresh != 0; fresh &= fresh - 1)
                 {
-                    int slot = (w << 6) + BitOperations.TrailingZeroCount(f);
-                    met[w] |= 1UL << slot;
+                    int slot = BitOperations.TrailingZeroCount(fresh);
+                    met0 |= 1UL << slot;
                     ref readonly var mark = ref marks[slot];
-                    for (; i < end && statics[i].index < mark.index; i++) ConsiderStatic(a, in statics[i]);
+                    for (; i < end && cells[i].index < mark.index; i++) ConsiderStatic(a, in cells[i], stamp);
                     if (!Unheard(mark.tag, mark.listens)) Consider(a, moving[slot]);
                 }
+                for (int w = 1; w < words; w++)
+                {
+                    for (ulong fresh = _moreBits[b * more + w - 1] & ~met[w]; fresh != 0; fresh &= fresh - 1)
+                    {
+                        int slot = (w << 6) + BitOperations.TrailingZeroCount(fresh);
+                        met[w] |= 1UL << slot;
+                        ref readonly var mark = ref marks[slot];
+                        for (; i < end && cells[i].index < mark.index; i++) ConsiderStatic(a, in cells[i], stamp);
+                        if (!Unheard(mark.tag, mark.listens)) Consider(a, moving[slot]);
+                    }
+                }
+                for (; i < end; i++) ConsiderStatic(a, in cells[i], stamp);
             }
-        }
-        for (int total = cells > 0 ? walk[cells - 1].end : 0; i < total; i++) ConsiderStatic(a, in statics[i]);
         int k = 0, n = _staticLarge.Count;
         for (int j = 0; j < _movingLarge.Count; j++)
         {
@@ -461,93 +374,16 @@ public sealed partial class PhysicsWorld
         _qTrigger && tag != 0 && _qTag != 0 && (_qListens & tag) == 0 && (listens & _qTag) == 0;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void ConsiderStatic(Collider a, in QueryStatic e)
+    void ConsiderStatic(Collider a, in Entry e, int stamp)
     {
+        ref var mark = ref _marks[e.slot];
+        if (mark.stamp >= stamp) return; // met already, or gone from the grid
+        mark.stamp = stamp;
+        // A static whose tag or listening changes leaves the grid, so its mark holds them as they are.
+        if (Unheard(mark.tag, mark.listens)) return;
         // A static has no body, so only the bounds can rule it out before its shape is looked at.
         if (!a.bounds.Overlaps(e.bounds)) return;
-        if (_marks[e.slot].stamp == int.MaxValue) return; // gone from the grid since the cells were filled
         Consider(a, _staticOf[e.slot]!);
-    }
-
-    /// <summary>The body's kept cells for this rectangle, filled again if they no longer hold (or the world's spare, for a rectangle too large to keep).</summary>
-    QueryCells CellsFor(Collider a, int x0, int z0, int x1, int z1)
-    {
-        var q = a.queryCells ??= new QueryCells();
-        if (q.owner == this && q.version == _staticVersion && q.x0 == x0 && q.z0 == z0 && q.x1 == x1 && q.z1 == z1
-            && q.trigger == _qTrigger && q.tag == _qTag && q.listens == _qListens)
-        {
-            if (q.tooLarge) return FillLarge(x0, z0, x1, z1);
-            if (StillInOrder(q)) return q;
-        }
-        return FillQueryCells(q, x0, z0, x1, z1) ? q : FillLarge(x0, z0, x1, z1);
-    }
-
-    /// <summary>A rectangle with more than a body keeps is walked into one spare set for each query, grown as needed.</summary>
-    QueryCells FillLarge(int x0, int z0, int x1, int z1)
-    {
-        var s = _largeCells ??= new QueryCells();
-        while (!FillQueryCells(s, x0, z0, x1, z1))
-        {
-            long n = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
-            if (s.cells.Length < n) s.cells = new CellAt[n * 2];
-            else s.statics = new QueryStatic[s.statics.Length * 2];
-        }
-        return s;
-    }
-
-    /// <summary>Whether none of the statics a query's cells hold has taken another place since they were filled.</summary>
-    bool StillInOrder(QueryCells q)
-    {
-        if (q.reindexes == _reindexes) return true;
-        if (_reindexes - q.reindexes > Reindexed) return false;
-        for (int r = q.reindexes; r != _reindexes; r++)
-        {
-            int slot = _reindexed[r & (Reindexed - 1)];
-            for (int i = 0, n = q.count > 0 ? q.cells[q.count - 1].end : 0; i < n; i++)
-                if (q.statics[i].slot == slot) return false;
-        }
-        q.reindexes = _reindexes;
-        return true;
-    }
-
-    /// <summary>
-    /// Walks a rectangle of cells once for what every query over it meets of the static grid: each cell's
-    /// bucket, and the statics first met in it (in collider order), less those the query cannot hear.
-    /// False, with the rectangle noted as too large, when more cells or statics come than it has room for.
-    /// </summary>
-    bool FillQueryCells(QueryCells q, int x0, int z0, int x1, int z1)
-    {
-        q.owner = this;
-        q.version = _staticVersion;
-        q.reindexes = _reindexes;
-        q.x0 = x0; q.z0 = z0; q.x1 = x1; q.z1 = z1;
-        q.trigger = _qTrigger; q.tag = _qTag; q.listens = _qListens;
-        q.tooLarge = true;
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > q.cells.Length) return false;
-        int stamp = ++_fillStamp;
-        var fills = _fillMarks;
-        var cells = _cells;
-        int count = 0, k = 0;
-        for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++)
-            {
-                int b = Bucket(x, z);
-                ref readonly var cell = ref _grid[b];
-                for (int i = cell.start, end = i + cell.count; i < end; i++)
-                {
-                    ref readonly var e = ref cells[i];
-                    if (fills[e.slot] == stamp) continue; // met in an earlier cell
-                    fills[e.slot] = stamp;
-                    ref readonly var mark = ref _marks[e.slot];
-                    if (mark.stamp == int.MaxValue || Unheard(mark.tag, mark.listens)) continue;
-                    if (count == q.statics.Length) return false;
-                    q.statics[count++] = new QueryStatic { bounds = e.bounds, index = e.index, slot = e.slot };
-                }
-                q.cells[k++] = new CellAt { bucket = b, bitsAt = BitsAt(x, z, b), end = count };
-            }
-        q.count = k;
-        q.tooLarge = false;
-        return true;
     }
 
     void ConsiderLargeStatic(Collider a, Collider s, int stamp)
