@@ -143,8 +143,10 @@ sealed class Presenter : IDisposable
         h.Add(view.Zone);
         h.Add(view.Over);
         // Behind a settled end screen the field is scenery: the bots wandering there wake nothing, and the
-        // picture catches up with them at the next input.
-        if (view.Over && world.Settled) { AddInterface(ref h, world); return h.ToHashCode(); }
+        // picture catches up with them at the next input. So it is behind a settled pause (the overlay, a skill
+        // choice): its clock stands, yet a creature's heading read back from its turn and set again can flip
+        // by the last bit every frame, which changes the key without a pixel to show for it.
+        if ((view.Over || view.Paused) && world.Settled) { AddInterface(ref h, world); return h.ToHashCode(); }
         var cam = Camera.Main(world);
         if (cam != null)
         {
