@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld
     // Bumped when the static grid is built again (what a trigger kept of its walk, KeptStatics, is then
     // taken anew), and when a static of it takes another place in collider order (the kept are sorted again).
     int _staticGrids, _staticPlaces;
-    readonly Stack<KeptStatics> _freeKept = new();
+    readonly Stack<KeptStatics> _freeKept = new(32); // room up front: a frame in which creatures go allocates nothing
     bool _staticsDirty = true;
     readonly List<Collider> _changed = new(64);
     bool _listsDirty = true;
