@@ -108,6 +108,10 @@ public sealed class Autopilot
             if (c == null) continue;
             var op = other.transform.position;
             var d = new Vector2(op.X - pos.X, op.Z - pos.Z);
+            // Beyond both ranges nothing is done: a rounded root is below a range only if the exact one
+            // is, and the square of a float is exact in a double.
+            double reach = MathF.Max(threatRange, preyDist);
+            if (d.LengthSquared() >= reach * reach) continue;
             float dist = d.Length();
             if (dist < threatRange && c.CheckKill(_gm.Player)) flee -= d / MathF.Max(dist * dist, 0.01f);
             else if (dist < preyDist && !c.hidden && me.CheckKill(other)) { preyDist = dist; prey = d; }
