@@ -18,7 +18,7 @@ public class ColliderOrderTests
         public override void OnTriggerStay(Collider other) => log.Add(other.gameObject.name);
     }
 
-    sealed record Item(Vector3 At, float Radius, bool Body, bool Immovable = false);
+    sealed record Item(Vector3 At, float Radius, bool Body, bool Immovable = false, bool Trigger = false);
 
     sealed class Arena
     {
@@ -30,7 +30,7 @@ public class ColliderOrderTests
         public void Add(string name, Item item)
         {
             Items[name] = item;
-            var g = Fx.Sphere(name, item.At, item.Radius, trigger: !item.Body, body: item.Body);
+            var g = Fx.Sphere(name, item.At, item.Radius, trigger: !item.Body || item.Trigger, body: item.Body);
             if (name == "sense") Sense = g.AddComponent(new StayOrder());
             if (item.Immovable) g.GetComponent<Rigidbody>()!.immovable = true;
             Objects[name] = World.Add(g);
@@ -44,11 +44,12 @@ public class ColliderOrderTests
         }
     }
 
-    static Arena Start()
+    static Arena Start(bool triggerSense)
     {
         var a = new Arena();
-        // The sense covers cells on both sides of the origin, where cells two apart share a bucket.
-        a.Add("sense", new Item(Vector3.Zero, 9f, Body: true));
+        // The sense covers cells on both sides of the origin, where cells two apart share a bucket. A solid
+        // one and a trigger one (a creature's sense) query the grid each in a way of its own.
+        a.Add("sense", new Item(Vector3.Zero, 9f, Body: true, Trigger: triggerSense));
         a.Add("anchor", new Item(new Vector3(-60, 0, 0), 0.5f, Body: true));
         // Two bodies that overlap and never push each other apart: their pair lasts.
         a.Add("walker", new Item(new Vector3(2, 0, -3), 0.5f, Body: true, Immovable: true));
@@ -84,10 +85,12 @@ public class ColliderOrderTests
         Assert.Equal(b.World.Physics.OverlappingPairs, a.World.Physics.OverlappingPairs);
     }
 
-    [Fact]
-    public void A_trigger_meets_its_neighbours_in_collider_order_after_every_kind_of_removal()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_trigger_meets_its_neighbours_in_collider_order_after_every_kind_of_removal(bool triggerSense)
     {
-        var a = Start();
+        var a = Start(triggerSense);
         Check(a);
 
         a.Remove("s5"); // a filed static; the last collider (a body) takes its place
@@ -124,6 +127,10 @@ public class ColliderOrderTests
         a.Objects["walker2"].transform.position = new Vector3(-4.5f, 0, 3);
         Check(a);
         a.Remove("s9"); // and once more with the grid just built
+        Check(a);
+        a.Objects["sense"].transform.position = new Vector3(3, 0, -2); // the sense over other cells
+        Check(a);
+        a.Remove("s17");
         Check(a);
     }
 }

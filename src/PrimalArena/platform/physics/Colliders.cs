@@ -39,6 +39,8 @@ public abstract class Collider : Component
     internal bool filed, filedLarge;
     internal int filedX0, filedZ0, filedX1, filedZ1;
     internal int staticSlot;
+    // A trigger's last walk of the static grid (PhysicsWorld.KeptStatics), while it is in the world.
+    internal PhysicsWorld.KeptStatics? keptStatics;
     internal readonly Shape shape;
 
     internal enum Shape : byte { Sphere, Capsule, Box }
@@ -68,6 +70,7 @@ public abstract class Collider : Component
         filed = filedLarge = false;
         filedX0 = filedZ0 = filedX1 = filedZ1 = 0;
         staticSlot = 0;
+        keptStatics = null;
         boundsValid = false;
         boundsVersion = 0;
     }

@@ -26,10 +26,15 @@ public sealed partial class PhysicsWorld
     Collider?[] _staticOf = new Collider?[256];
     Mark[] _marks = new Mark[256];
     Aabb[] _filedBounds = new Aabb[256]; // by slot: the bounds a static was filed with
+    int[] _slotIndex = new int[256]; // by slot: the static's place in collider order now
     // The querying collider's side of that test (see ConsiderStatic).
     bool _qTrigger;
     ulong _qListens, _qTag;
     int _staticCount;
+    // Bumped when the static grid is built again (what a trigger kept of its walk, KeptStatics, is then
+    // taken anew), and when a static of it takes another place in collider order (the kept are sorted again).
+    int _staticGrids, _staticPlaces;
+    readonly Stack<KeptStatics> _freeKept = new(32); // room up front: a frame in which creatures go allocates nothing
     bool _staticsDirty = true;
     readonly List<Collider> _changed = new(64);
     bool _listsDirty = true;
@@ -134,6 +139,7 @@ public sealed partial class PhysicsWorld
     void BuildStaticGrid()
     {
         _staticsDirty = false;
+        _staticGrids++;
         _listsDirty = true; // no static is volatile any more
         _staticLarge.Clear();
         _gridded.Clear();
@@ -146,6 +152,7 @@ public sealed partial class PhysicsWorld
             _staticOf = new Collider?[size];
             _marks = new Mark[size];
             _filedBounds = new Aabb[size];
+            _slotIndex = new int[size];
         }
         foreach (var c in _statics)
         {
@@ -158,6 +165,7 @@ public sealed partial class PhysicsWorld
             _staticOf[c.staticSlot] = c;
             _marks[c.staticSlot] = new Mark { tag = c.gameObject.tagBit, listens = c.gameObject.triggerInterest };
             _filedBounds[c.staticSlot] = c.bounds;
+            _slotIndex[c.staticSlot] = c.index;
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) { _staticLarge.Add(c); continue; }
             _gridded.Add(c);
@@ -196,6 +204,8 @@ public sealed partial class PhysicsWorld
         Cells(_filedBounds[slot], out int x0, out int z0, out int x1, out int z1);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells) return false;
         if (check) return true;
+        _staticPlaces++;
+        _slotIndex[slot] = index;
         var cells = _cells;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
@@ -292,10 +302,11 @@ public sealed partial class PhysicsWorld
 
     void Query(Collider a)
     {
-        int stamp = ++_stamp;
         _qTrigger = a.isTrigger;
         _qListens = Listens(a);
         _qTag = a.gameObject.tagBit;
+        if (_qTrigger) { QueryTrigger(a); return; }
+        int stamp = ++_stamp;
         int words = _words, more = words - 1;
         // Met moving colliders: the first 64 in a local, the rest (rarely any) in _met.
         var met = _met;
@@ -336,6 +347,158 @@ public sealed partial class PhysicsWorld
                 }
                 for (; i < end; i++) ConsiderStatic(a, in cells[i], stamp);
             }
+        QueryLarge(a, stamp, met0);
+    }
+
+    /// <summary>
+    /// A trigger's query: the same candidates in the same order as <see cref="Query"/> meets them, the statics
+    /// taken from what the trigger kept of its last walk of the static grid (see <see cref="KeptStatics"/>),
+    /// merged with the moving colliders of its cells by the cell each is met in first, then collider order.
+    /// </summary>
+    void QueryTrigger(Collider a)
+    {
+        Cells(a.bounds, out int x0, out int z0, out int x1, out int z1);
+        var kept = Kept(a, x0, z0, x1, z1);
+        int stamp = ++_stamp;
+        int words = _words, more = words - 1;
+        var met = _met;
+        for (int w = 1; w < words; w++) met[w] = 0;
+        ulong met0 = 0;
+        if (a.movingSlot < 64) met0 = 1UL << a.movingSlot;
+        else met[a.movingSlot >> 6] |= 1UL << a.movingSlot;
+        var grid = _grid;
+        var moving = _moving;
+        var marks = _movingMarks;
+        var items = kept.items;
+        int k = 0, n = kept.count, rank = 0;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++, rank++)
+            {
+                int b = Bucket(x, z);
+                for (ulong fresh = grid[b].bits & ~met0; fresh != 0; fresh &= fresh - 1)
+                {
+                    int slot = BitOperations.TrailingZeroCount(fresh);
+                    met0 |= 1UL << slot;
+                    ref readonly var mark = ref marks[slot];
+                    for (; k < n && items[k].Before(rank, mark.index); k++) ConsiderKept(a, in items[k]);
+                    if (!Unheard(mark.tag, mark.listens)) Consider(a, moving[slot]);
+                }
+                for (int w = 1; w < words; w++)
+                {
+                    for (ulong fresh = _moreBits[b * more + w - 1] & ~met[w]; fresh != 0; fresh &= fresh - 1)
+                    {
+                        int slot = (w << 6) + BitOperations.TrailingZeroCount(fresh);
+                        met[w] |= 1UL << slot;
+                        ref readonly var mark = ref marks[slot];
+                        for (; k < n && items[k].Before(rank, mark.index); k++) ConsiderKept(a, in items[k]);
+                        if (!Unheard(mark.tag, mark.listens)) Consider(a, moving[slot]);
+                    }
+                }
+            }
+        for (; k < n; k++) ConsiderKept(a, in items[k]);
+        QueryLarge(a, stamp, met0);
+    }
+
+    /// <summary>
+    /// The statics a trigger hears in a rectangle of cells, in the order a walk of those cells meets them
+    /// first (as <see cref="Query"/> walks them), each with the cell it is met in. A trigger pushes nothing,
+    /// so nothing in its query changes what it meets; the list stands while its cells, its tag and hearing,
+    /// the static grid and the statics' places in collider order stand. A static that leaves the grid
+    /// meanwhile is passed over by its mark.
+    /// </summary>
+    internal sealed class KeptStatics
+    {
+        public int x0, z0, x1, z1, grids = -1, places, count;
+        public ulong tag, listens;
+        public KeptStatic[] items = new KeptStatic[64];
+    }
+
+    internal struct KeptStatic
+    {
+        public Aabb bounds;
+        public int slot, index, rank;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly bool Before(int cellRank, int colliderIndex) =>
+            rank < cellRank || (rank == cellRank && index < colliderIndex);
+    }
+
+    KeptStatics Kept(Collider a, int x0, int z0, int x1, int z1)
+    {
+        var kept = a.keptStatics ??= _freeKept.Count > 0 ? _freeKept.Pop() : new KeptStatics();
+        if (kept.grids == _staticGrids && kept.tag == _qTag && kept.listens == _qListens
+            && kept.x0 == x0 && kept.z0 == z0 && kept.x1 == x1 && kept.z1 == z1)
+        {
+            if (kept.places != _staticPlaces) Resort(kept);
+            return kept;
+        }
+        kept.grids = _staticGrids; kept.places = _staticPlaces;
+        kept.tag = _qTag; kept.listens = _qListens;
+        kept.x0 = x0; kept.z0 = z0; kept.x1 = x1; kept.z1 = z1;
+        int stamp = ++_stamp, count = 0, rank = 0;
+        var cells = _cells;
+        var items = kept.items;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++, rank++)
+            {
+                ref readonly var cell = ref _grid[Bucket(x, z)];
+                for (int i = cell.start, end = i + cell.count; i < end; i++)
+                {
+                    ref readonly var e = ref cells[i];
+                    ref var mark = ref _marks[e.slot];
+                    if (mark.stamp >= stamp) continue; // met already, or gone from the grid
+                    mark.stamp = stamp;
+                    if (Unheard(mark.tag, mark.listens)) continue;
+                    if (count == items.Length) Array.Resize(ref kept.items, count * 2);
+                    items = kept.items;
+                    items[count++] = new KeptStatic { bounds = e.bounds, slot = e.slot, index = e.index, rank = rank };
+                }
+            }
+        kept.count = count;
+        return kept;
+    }
+
+    /// <summary>
+    /// Statics took other places in collider order since the list was kept: each takes its place now, and
+    /// those met in one cell are in collider order again (as the walk would meet them). The walk's dedup is
+    /// by slot, so which cell each is met in first stands.
+    /// </summary>
+    void Resort(KeptStatics kept)
+    {
+        kept.places = _staticPlaces;
+        var items = kept.items;
+        for (int i = 0; i < kept.count; i++)
+        {
+            var s = items[i];
+            s.index = _slotIndex[s.slot];
+            int j = i;
+            for (; j > 0 && (items[j - 1].rank > s.rank || (items[j - 1].rank == s.rank && items[j - 1].index > s.index)); j--)
+                items[j] = items[j - 1];
+            items[j] = s;
+        }
+    }
+
+    /// <summary>A collider leaves the world: what it kept goes back for another.</summary>
+    void ReleaseKept(Collider c)
+    {
+        if (c.keptStatics == null) return;
+        c.keptStatics.grids = -1;
+        _freeKept.Push(c.keptStatics);
+        c.keptStatics = null;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void ConsiderKept(Collider a, in KeptStatic s)
+    {
+        if (_marks[s.slot].stamp == int.MaxValue) return; // gone from the grid since
+        if (!a.bounds.Overlaps(s.bounds)) return;
+        Consider(a, _staticOf[s.slot]!);
+    }
+
+    /// <summary>Large colliders, met by every query after its cells, in collider order.</summary>
+    void QueryLarge(Collider a, int stamp, ulong met0)
+    {
+        var met = _met;
         int k = 0, n = _staticLarge.Count;
         for (int j = 0; j < _movingLarge.Count; j++)
         {

@@ -72,6 +72,7 @@ public sealed partial class PhysicsWorld
         moved.index = c.index;
         _colliders.RemoveAt(last);
         c.index = -1;
+        ReleaseKept(c);
         LeaveStaticGrid(c);
         c.isVolatile = false;
         if (kept) return;
