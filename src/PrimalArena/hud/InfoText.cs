@@ -71,7 +71,8 @@ public class InfoText : Component
     public override void Update()
     {
         float dt = Time.deltaTime;
-        if (doit || timer != 0f) Fit();
+        // The type's size only shows: where nothing is drawn the first drawn frame fits it.
+        if ((doit || timer != 0f) && World.Drawn) Fit();
         if (doit)
         {
             cordY += dt * speed;

@@ -41,7 +41,9 @@ sealed class BotBrain
         c.timerBotMove -= dt;
         var transform = c.transform;
         var pos = transform.position;
-        var to = c.Target!.transform.position - pos;
+        // The target does not move while this creature does.
+        var at = c.Target!.transform.position;
+        var to = at - pos;
         float k = c.botfear ? -100f : 100f;
         c.MovePlayer(new Vector2(to.X * k, to.Z * k));
         if (c.hidden && c.foodCur > HiddenFoodFloor)
@@ -49,7 +51,7 @@ sealed class BotBrain
             c.foodCur -= dt;
             c.timerBotMove = c.World.Random.Range(3, 8);
         }
-        if (Vector3.DistanceSquared(c.Target.transform.position, transform.position) < ReachDistance * ReachDistance) c.Target = null;
+        if (Vector3.DistanceSquared(at, transform.position) < ReachDistance * ReachDistance) c.Target = null;
         if (c.timerBotMove < 0f)
         {
             c.NoteTimedOut(pos);
@@ -64,10 +66,17 @@ sealed class BotBrain
     /// </summary>
     public void CheckPlayer(float dt)
     {
+        // The ring's colour and the markers only show; where nothing is drawn, the player is looked up only
+        // on the frame of the look around.
+        bool drawn = c.World.Drawn;
+        if (!drawn && c.timerRangePlayer - dt >= 0f)
+        {
+            c.timerRangePlayer -= dt;
+            return;
+        }
         var player = c.Player;
         var pc = player.Exists() ? player!.GetComponent<Controll>() : null;
-        // The ring's colour and the markers only show.
-        if (pc != null && pc.PlayerStarted && c.World.Drawn)
+        if (pc != null && pc.PlayerStarted && drawn)
         {
             var threat = c.ThreatTo(pc);
             if (threat != _shown)

@@ -37,7 +37,8 @@ public partial class Controll
         }
         float wanted = MathF.Atan2(x, y) * 57.29578f;
         float dt = Time.deltaTime;
-        var rotation = transform.rotation;
+        var t = transform;
+        var rotation = t.rotation;
         // The turn set last time and the yaw read back from it are kept: a creature that keeps its
         // heading (about one step in five) is spared working out both again, with the same results.
         float from;
@@ -54,14 +55,25 @@ public partial class Controll
             _turnSet = true;
             _turnYaw = yaw;
             _turn = Rot.Yaw(yaw);
+            _turnForward = Vector3.Transform(Vector3.UnitZ, _turn);
             _turnRead = false;
         }
-        transform.rotation = _turn;
-        transform.position += transform.forward * (ForwardSpeed * dt);
+        if (t.parent == null)
+        {
+            // At the top of the scene the world place and turn are the transform's own: the place read
+            // before the turn and the facing kept with it are what reading both back after it would give.
+            var pos = t.position;
+            t.rotation = _turn;
+            t.position = pos + _turnForward * (ForwardSpeed * dt);
+            return;
+        }
+        t.rotation = _turn;
+        t.position += t.forward * (ForwardSpeed * dt);
     }
 
     float _turnYaw, _turnYawOf;
     Quaternion _turn;
+    Vector3 _turnForward; // the facing of _turn
     bool _turnSet, _turnRead;
 
     static bool SameBits(Quaternion a, Quaternion b) =>

@@ -1,5 +1,7 @@
 using PrimalArena.Hud;
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using PrimalArena.Match;
 using PrimalArena.Platform;
 using PrimalArena.Skills;
@@ -22,8 +24,10 @@ public sealed class Autopilot
     readonly List<GameObject> _evo = new();
     readonly List<Transform> _evoPlaces = new(); // each item's transform, beside it
     // Each item's place, read again only once one of them has moved or gone (they lie still): the
-    // nearest is found without reading every item every frame.
-    Vector3[] _evoAt = new Vector3[256];
+    // nearest is found without reading every item every frame. x, z and the distance from the middle
+    // apart (y plays no part), so four items are measured at once; past the last item to the end of its
+    // block of four they are NaN, which is never nearer.
+    float[] _evoX = new float[256], _evoZ = new float[256], _evoR = new float[256];
     int _evoMoves;
     World? _evoWorld; // whose count the places were read at; none: to be read
     // The controller of each listed creature, looked up once per object.
@@ -104,6 +108,10 @@ public sealed class Autopilot
             if (c == null) continue;
             var op = other.transform.position;
             var d = new Vector2(op.X - pos.X, op.Z - pos.Z);
+            // Beyond both ranges nothing is done: a rounded root is below a range only if the exact one
+            // is, and the square of a float is exact in a double.
+            double reach = MathF.Max(threatRange, preyDist);
+            if (d.LengthSquared() >= reach * reach) continue;
             float dist = d.Length();
             if (dist < threatRange && c.CheckKill(_gm.Player)) flee -= d / MathF.Max(dist * dist, 0.01f);
             else if (dist < preyDist && !c.hidden && me.CheckKill(other)) { preyDist = dist; prey = d; }
@@ -120,29 +128,55 @@ public sealed class Autopilot
             _rescan = 0.5f;
             _evoWorld = null;
         }
+        int count = _evoPlaces.Count;
         if (_evoWorld != world || _evoMoves != world.WatchedMoves)
         {
-            if (_evoAt.Length < _evoPlaces.Count) _evoAt = new Vector3[_evoPlaces.Count * 2];
-            for (int i = 0; i < _evoPlaces.Count; i++) _evoAt[i] = _evoPlaces[i].WatchPosition();
+            int blocks = (count + 3) & ~3;
+            if (_evoX.Length < blocks)
+            {
+                _evoX = new float[blocks * 2];
+                _evoZ = new float[blocks * 2];
+                _evoR = new float[blocks * 2];
+            }
+            for (int i = 0; i < count; i++)
+            {
+                var at = _evoPlaces[i].WatchPosition();
+                _evoX[i] = at.X;
+                _evoZ[i] = at.Z;
+                _evoR[i] = new Vector2(at.X, at.Z).Length();
+            }
+            for (int i = count; i < blocks; i++) _evoX[i] = _evoZ[i] = _evoR[i] = float.NaN;
             _evoWorld = world;
             _evoMoves = world.WatchedMoves;
         }
         float best = float.MaxValue;
         Vector2 goal = -flat;
         bool found = false;
-        for (int i = 0; i < _evoPlaces.Count; i++)
+        var inZone = Vector128.Create(_gm.gameZone - zoneMargin);
+        var px = Vector128.Create(pos.X);
+        var pz = Vector128.Create(pos.Z);
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(_evoX);
+        ref float zs = ref MemoryMarshal.GetArrayDataReference(_evoZ);
+        ref float rs = ref MemoryMarshal.GetArrayDataReference(_evoR);
+        for (int b = 0; b < count; b += 4)
         {
-            // The place first: an item that cannot win is passed over without its object being read.
-            var ep = _evoAt[i];
-            var d = new Vector2(ep.X - pos.X, ep.Z - pos.Z);
-            float l = d.LengthSquared();
-            if (!(l < best)) continue; // cannot win: spare the zone test
-            if (!_evo[i].Exists()) continue;
+            // Four at a time, as the single sums would give them: an item that cannot win is passed over
+            // without its object being read. The best only falls within a block, so an item the block's
+            // test rules out stays out.
+            var dx = Vector128.LoadUnsafe(ref xs, (nuint)b) - px;
+            var dz = Vector128.LoadUnsafe(ref zs, (nuint)b) - pz;
+            var l = dx * dx + dz * dz;
             // Prefer items inside the zone.
-            if (new Vector2(ep.X, ep.Z).Length() > _gm.gameZone - zoneMargin) continue;
-            best = l;
-            goal = d;
-            found = true;
+            var may = Vector128.LessThan(l, Vector128.Create(best)) & ~Vector128.GreaterThan(Vector128.LoadUnsafe(ref rs, (nuint)b), inZone);
+            for (uint lanes = may.ExtractMostSignificantBits(); lanes != 0; lanes &= lanes - 1)
+            {
+                int lane = BitOperations.TrailingZeroCount(lanes);
+                float li = l.GetElement(lane);
+                if (!(li < best) || !_evo[b + lane].Exists()) continue;
+                best = li;
+                goal = new Vector2(dx.GetElement(lane), dz.GetElement(lane));
+                found = true;
+            }
         }
         if (!found && Standoff(me)) _trip = TripTarget(me, pos);
         if (_trip != null)

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace PrimalArena.Platform;
 
@@ -52,12 +53,24 @@ public sealed partial class World
         {
             Time.fixedAccumulator -= Time.fixedDeltaTime;
             Time.inFixedStep = true;
-            for (int i = 0, n = _fixedUpdaters.Count; i < n; i++)
+            // Each hook list is walked as a span (during a frame it only grows, so its first n entries
+            // stay where they are), under one guard taken up again past a failing hook: a guard around
+            // each call would keep the walk's locals in memory.
             {
-                var c = _fixedUpdaters[i];
-                if (!c.Runs || !c.started) continue;
-                try { c.FixedUpdate(); }
-                catch (Exception e) { LogHookFailure(c, nameof(c.FixedUpdate), e); }
+                var list = _fixedUpdaters;
+                var items = CollectionsMarshal.AsSpan(list);
+                for (int i = 0; i < items.Length; i++)
+                {
+                    try
+                    {
+                        for (; i < items.Length; i++)
+                        {
+                            var c = items[i];
+                            if (c.Runs && c.started) c.FixedUpdate();
+                        }
+                    }
+                    catch (Exception e) { LogHookFailure(list[i], nameof(Component.FixedUpdate), e); }
+                }
             }
             Time.inFixedStep = false;
             // Objects made or shown by fixed-step hooks start before the physics reports reach them,
@@ -72,22 +85,40 @@ public sealed partial class World
         Time.time = frameEnd;
 
         // 4. Per-frame hooks, then interface input.
-        for (int i = 0, n = _updaters.Count; i < n; i++)
         {
-            var c = _updaters[i];
-            if (!c.Runs || !c.started) continue;
-            try { c.Update(); }
-            catch (Exception e) { LogHookFailure(c, nameof(c.Update), e); }
+            var list = _updaters;
+            var items = CollectionsMarshal.AsSpan(list);
+            for (int i = 0; i < items.Length; i++)
+            {
+                try
+                {
+                    for (; i < items.Length; i++)
+                    {
+                        var c = items[i];
+                        if (c.Runs && c.started) c.Update();
+                    }
+                }
+                catch (Exception e) { LogHookFailure(list[i], nameof(Component.Update), e); }
+            }
         }
         // Looks follow the frame's play, so they come after it (and not at all where nothing is drawn).
         if (Drawn)
-            for (int i = 0, n = _visualUpdaters.Count; i < n; i++)
+        {
+            var list = _visualUpdaters;
+            var items = CollectionsMarshal.AsSpan(list);
+            for (int i = 0; i < items.Length; i++)
             {
-                var c = _visualUpdaters[i];
-                if (!c.Runs || !c.started) continue;
-                try { c.Update(); }
-                catch (Exception e) { LogHookFailure(c, nameof(c.Update), e); }
+                try
+                {
+                    for (; i < items.Length; i++)
+                    {
+                        var c = items[i];
+                        if (c.Runs && c.started) c.Update();
+                    }
+                }
+                catch (Exception e) { LogHookFailure(list[i], nameof(Component.Update), e); }
             }
+        }
         UI.Process(Input);
         Tape?.InterfaceDone();
 
@@ -180,22 +211,27 @@ public sealed partial class World
     internal void InvokeOn(GameObject g, Hooks hook, Collider other, Collision collision)
     {
         if ((g.hooks & hook) == 0) return;
-        var list = g.components;
+        var list = g.components; // hooks may add to it; nothing leaves it before the frame's end
         for (int i = 0; i < list.Count; i++)
         {
-            var c = list[i];
-            if ((c.hooks & hook) == 0 || !c.Runs || !c.started) continue;
+            // One guard over the walk, taken up again after a failure: a guard per hook would keep the
+            // walk's locals in memory.
             try
             {
-                switch (hook)
+                for (; i < list.Count; i++)
                 {
-                    case Hooks.CollisionEnter: c.OnCollisionEnter(collision); break;
-                    case Hooks.TriggerEnter: c.OnTriggerEnter(other); break;
-                    case Hooks.TriggerStay: c.OnTriggerStay(other); break;
-                    case Hooks.TriggerExit: c.OnTriggerExit(other); break;
+                    var c = list[i];
+                    if ((c.hooks & hook) == 0 || !c.Runs || !c.started) continue;
+                    switch (hook)
+                    {
+                        case Hooks.CollisionEnter: c.OnCollisionEnter(collision); break;
+                        case Hooks.TriggerEnter: c.OnTriggerEnter(other); break;
+                        case Hooks.TriggerStay: c.OnTriggerStay(other); break;
+                        case Hooks.TriggerExit: c.OnTriggerExit(other); break;
+                    }
                 }
             }
-            catch (Exception e) { LogHookFailure(c, hook.ToString(), e); }
+            catch (Exception e) { LogHookFailure(list[i], hook.ToString(), e); }
         }
     }
 }

@@ -312,6 +312,39 @@ public class HookRobustnessTests
         });
     }
 
+    sealed class ThrowsOnStay : Component
+    {
+        public int stays;
+        public override void OnTriggerStay(Collider other)
+        {
+            stays++;
+            throw new InvalidOperationException("broken sense");
+        }
+    }
+
+    [Fact]
+    public void A_throwing_hook_does_not_keep_the_hooks_after_it_from_running()
+    {
+        var world = new World();
+        var sense = Fx.Sphere("sense", Vector3.Zero, 2f, trigger: true);
+        var first = sense.AddComponent(new ThrowsOnStay());
+        var second = sense.AddComponent(new Reports());
+        world.Add(sense);
+        world.Add(Fx.Sphere("other", new Vector3(1, 0, 0), 0.5f, body: true));
+        var a = world.Add(Fx.Obj("a"));
+        a.AddComponent(new ThrowsEveryFrame());
+        var after = world.Add(Fx.Obj("after")).AddComponent(new Recorder { log = new List<string>(), id = "after" });
+        world.Run(10);
+
+        Assert.True(first.stays > 1);
+        Assert.Equal(first.stays, second.Stay); // the next component of the same object heard every stay
+        Assert.Equal(10, after.log.Count(l => l == "after.Update"));
+        Assert.True(after.log.Count(l => l == "after.FixedUpdate") > 1);
+        var errors = world.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        Assert.Single(errors, t => t.StartsWith("ThrowsOnStay on sense: TriggerStay failed", StringComparison.Ordinal));
+        Assert.Equal(3, errors.Count);
+    }
+
     [Fact]
     public void A_missing_scene_object_that_ends_a_step_is_named_once_as_a_warning()
     {
