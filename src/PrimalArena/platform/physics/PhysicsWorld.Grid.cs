@@ -316,6 +316,7 @@ public sealed partial class PhysicsWorld
         var kept = Kept(a, x0, z0, x1, z1);
         int stamp = ++_stamp;
         int words = _words, more = words - 1;
+        // Met moving colliders: the first 64 in a local, the rest (rarely any) in _met.
         var met = _met;
         for (int w = 1; w < words; w++) met[w] = 0;
         ulong met0 = 0;
@@ -329,6 +330,8 @@ public sealed partial class PhysicsWorld
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++, rank++)
             {
+                // The bucket's moving colliders met first here, each after the kept statics that come
+                // before it: those met in an earlier cell, or in this one and earlier in collider order.
                 int b = Bucket(x, z);
                 for (ulong fresh = grid[b].bits & ~met0; fresh != 0; fresh &= fresh - 1)
                 {
@@ -403,6 +406,7 @@ public sealed partial class PhysicsWorld
                     ref var mark = ref _marks[e.slot];
                     if (mark.stamp >= stamp) continue; // met already, or gone from the grid
                     mark.stamp = stamp;
+                    // A static whose tag or listening changes leaves the grid, so its mark holds them as they are.
                     if (Unheard(mark.tag, mark.listens)) continue;
                     if (count == items.Length) Array.Resize(ref kept.items, count * 2);
                     items = kept.items;
@@ -446,6 +450,7 @@ public sealed partial class PhysicsWorld
     void ConsiderKept(Collider a, in KeptStatic s)
     {
         if (_marks[s.slot].stamp == int.MaxValue) return; // gone from the grid since
+        // A static has no body, so only the bounds can rule it out before its shape is looked at.
         if (!a.bounds.Overlaps(s.bounds)) return;
         Consider(a, _staticOf[s.slot]!);
     }
@@ -485,8 +490,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// A trigger's query (a sense) meets only trigger pairs, and one that neither side listens to ends in
     /// ConsiderNear without any effect: a candidate's mark says so without the collider being read (a static
-    /// it does not hear is not even kept). Both
-    /// tags must have their bits already, as ConsiderNear gives them out in its own order.
+    /// it does not hear is not even kept). Both tags must have their bits already, as ConsiderNear gives them
+    /// out in its own order.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     bool Unheard(ulong tag, ulong listens) =>
