@@ -13,6 +13,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "replay-profile") return ReplayBench.Profile(args[1..]);
         if (args.Length > 0 && args[0] == "replay-cold") return ReplayBench.Cold(args[1..]);
         if (args.Length > 0 && args[0] == "steady") return MatchBench.Loop(args[1..]);
+        if (args.Length > 0 && args[0] == "steady-ab") return SteadyAb.Run(args[1..]);
         if (args.Length > 0 && args[0] == "steady-bytes") return MatchBench.Bytes(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
