@@ -157,7 +157,19 @@ public sealed class Transform
             localScale = new Vector3(Div(scl.X, ps.X), Div(scl.Y, ps.Y), Div(scl.Z, ps.Z));
         }
         gameObject.OnHierarchyChanged();
-        gameObject.world?.Physics.MarkDirty(); // colliders may now move with another body
+        // Colliders below may now move with another body; where there are none (a model's skin let go), no
+        // collider's body can change, and the physics need not look them all up again.
+        if (gameObject.world is { } w && CarriesCollider()) w.Physics.MarkDirty();
+    }
+
+    bool CarriesCollider()
+    {
+        var list = gameObject.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider) return true;
+        for (int i = 0; i < childCount; i++)
+            if (_children![i].CarriesCollider()) return true;
+        return false;
     }
 
     static float Div(float a, float b) => b == 0 ? a : a / b;

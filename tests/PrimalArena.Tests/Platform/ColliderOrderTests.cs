@@ -47,8 +47,8 @@ public class ColliderOrderTests
     static Arena Start(bool triggerSense)
     {
         var a = new Arena();
-        // The sense covers cells on both sides of the origin, where cells two apart share a bucket. A solid
-        // one and a trigger one (a creature's sense) query the grid each in a way of its own.
+        // The sense covers cells on both sides of the origin, where cells two apart share a bucket. A trigger
+        // sense (a creature's) also leaves out of its walk the statics it does not hear.
         a.Add("sense", new Item(Vector3.Zero, 9f, Body: true, Trigger: triggerSense));
         a.Add("anchor", new Item(new Vector3(-60, 0, 0), 0.5f, Body: true));
         // Two bodies that overlap and never push each other apart: their pair lasts.

@@ -203,7 +203,7 @@ public class PhysicsTests
         var world = new World();
         var ball = world.Add(Fx.Sphere("ball", Vector3.Zero, 0.5f, body: true));
         var ballReports = ball.AddComponent(new Reports());
-        var lamp = world.Add(Fx.Obj("lamp"));
+        var lamp = world.Add(Fx.Sphere("lamp", new Vector3(50, 0, 0), 0.2f)); // a collider, so its move is looked at
         var post = world.Add(Fx.Obj("post"));
         world.Run(3);
         lamp.transform.SetParent(post.transform);
@@ -234,6 +234,29 @@ public class PhysicsTests
         other.transform.SetParent(holder.transform);
         world.Run(6);
         Assert.Equal(new[] { "enter solid", "enter other" }, triggerReports.log);
+    }
+
+    [Fact]
+    public void A_collider_deep_in_a_reparented_tree_moves_with_its_new_body()
+    {
+        // Moves of trees without colliders are not looked at; one with a collider two levels down is.
+        var world = new World();
+        var trigger = world.Add(Fx.Box("trigger", Vector3.Zero, new Vector3(2, 2, 2), trigger: true));
+        var triggerReports = trigger.AddComponent(new Reports());
+        var holder = world.Add(Fx.Obj("holder"));
+        holder.AddComponent(new Rigidbody());
+        var bare = world.Add(Fx.Obj("bare"));
+        var middle = Fx.Obj("middle");
+        Fx.Sphere("deep", new Vector3(0.2f, 0, 0), 0.3f).transform.SetParent(Fx.Obj("between", parent: middle.transform).transform);
+        world.Add(middle);
+        world.Run(6);
+        bare.transform.SetParent(holder.transform);
+        world.Run(6);
+        Assert.Equal(0, triggerReports.Enter); // a static never meets the trigger
+
+        middle.transform.SetParent(holder.transform);
+        world.Run(6);
+        Assert.Equal(new[] { "enter deep" }, triggerReports.log);
     }
 
     [Fact]

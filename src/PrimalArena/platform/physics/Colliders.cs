@@ -39,7 +39,7 @@ public abstract class Collider : Component
     internal bool filed, filedLarge;
     internal int filedX0, filedZ0, filedX1, filedZ1;
     internal int staticSlot;
-    // A trigger's last walk of the static grid (PhysicsWorld.KeptStatics), while it is in the world.
+    // A body's last walk of the static grid (PhysicsWorld.KeptStatics), while it is in the world.
     internal PhysicsWorld.KeptStatics? keptStatics;
     internal readonly Shape shape;
 

@@ -27,14 +27,14 @@ public sealed partial class PhysicsWorld
     Mark[] _marks = new Mark[256];
     Aabb[] _filedBounds = new Aabb[256]; // by slot: the bounds a static was filed with
     int[] _slotIndex = new int[256]; // by slot: the static's place in collider order now
-    // The querying collider's side of that test (see ConsiderStatic).
+    // The querying collider's side of that test (see Unheard).
     bool _qTrigger;
     ulong _qListens, _qTag;
     int _staticCount;
-    // Bumped when the static grid is built again (what a trigger kept of its walk, KeptStatics, is then
+    // Bumped when the static grid is built again (what a body kept of its walk, KeptStatics, is then
     // taken anew), and when a static of it takes another place in collider order (the kept are sorted again).
     int _staticGrids, _staticPlaces;
-    readonly Stack<KeptStatics> _freeKept = new(32); // room up front: a frame in which creatures go allocates nothing
+    readonly Stack<KeptStatics> _freeKept = new(64); // room up front: a frame in which creatures go allocates nothing
     bool _staticsDirty = true;
     readonly List<Collider> _changed = new(64);
     bool _listsDirty = true;
@@ -300,67 +300,23 @@ public sealed partial class PhysicsWorld
 
     static int Bucket(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) % Buckets);
 
+    /// <summary>
+    /// A body's query meets the colliders filed in the buckets of its cells, cell by cell, each once: in a
+    /// bucket the statics and the moving ones merged into collider order. The statics come from what the
+    /// body kept of its last walk of the static grid (see <see cref="KeptStatics"/>), merged with the moving
+    /// colliders of its cells by the cell each is met in first, then collider order; each is tested when it
+    /// is met, against the bounds as pushes so far in this query left them.
+    /// </summary>
     void Query(Collider a)
     {
         _qTrigger = a.isTrigger;
         _qListens = Listens(a);
         _qTag = a.gameObject.tagBit;
-        if (_qTrigger) { QueryTrigger(a); return; }
-        int stamp = ++_stamp;
-        int words = _words, more = words - 1;
-        // Met moving colliders: the first 64 in a local, the rest (rarely any) in _met.
-        var met = _met;
-        for (int w = 1; w < words; w++) met[w] = 0;
-        ulong met0 = 0;
-        if (a.movingSlot < 64) met0 = 1UL << a.movingSlot;
-        else met[a.movingSlot >> 6] |= 1UL << a.movingSlot;
-        Cells(a.bounds, out int x0, out int z0, out int x1, out int z1);
-        var cells = _cells;
-        var grid = _grid;
-        var moving = _moving;
-        var marks = _movingMarks;
-        for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++)
-            {
-                // Static and moving colliders of the bucket, merged back into collider order.
-                int b = Bucket(x, z);
-                ref readonly var cell = ref grid[b];
-                int i = cell.start, end = i + cell.count;
-                for (ulong fresh = cell.bits & ~met0; fresh != 0; fresh &= fresh - 1)
-                {
-                    int slot = BitOperations.TrailingZeroCount(fresh);
-                    met0 |= 1UL << slot;
-                    ref readonly var mark = ref marks[slot];
-                    for (; i < end && cells[i].index < mark.index; i++) ConsiderStatic(a, in cells[i], stamp);
-                    if (!Unheard(mark.tag, mark.listens)) Consider(a, moving[slot]);
-                }
-                for (int w = 1; w < words; w++)
-                {
-                    for (ulong fresh = _moreBits[b * more + w - 1] & ~met[w]; fresh != 0; fresh &= fresh - 1)
-                    {
-                        int slot = (w << 6) + BitOperations.TrailingZeroCount(fresh);
-                        met[w] |= 1UL << slot;
-                        ref readonly var mark = ref marks[slot];
-                        for (; i < end && cells[i].index < mark.index; i++) ConsiderStatic(a, in cells[i], stamp);
-                        if (!Unheard(mark.tag, mark.listens)) Consider(a, moving[slot]);
-                    }
-                }
-                for (; i < end; i++) ConsiderStatic(a, in cells[i], stamp);
-            }
-        QueryLarge(a, stamp, met0);
-    }
-
-    /// <summary>
-    /// A trigger's query: the same candidates in the same order as <see cref="Query"/> meets them, the statics
-    /// taken from what the trigger kept of its last walk of the static grid (see <see cref="KeptStatics"/>),
-    /// merged with the moving colliders of its cells by the cell each is met in first, then collider order.
-    /// </summary>
-    void QueryTrigger(Collider a)
-    {
         Cells(a.bounds, out int x0, out int z0, out int x1, out int z1);
         var kept = Kept(a, x0, z0, x1, z1);
         int stamp = ++_stamp;
         int words = _words, more = words - 1;
+        // Met moving colliders: the first 64 in a local, the rest (rarely any) in _met.
         var met = _met;
         for (int w = 1; w < words; w++) met[w] = 0;
         ulong met0 = 0;
@@ -374,6 +330,8 @@ public sealed partial class PhysicsWorld
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++, rank++)
             {
+                // The bucket's moving colliders met first here, each after the kept statics that come
+                // before it: those met in an earlier cell, or in this one and earlier in collider order.
                 int b = Bucket(x, z);
                 for (ulong fresh = grid[b].bits & ~met0; fresh != 0; fresh &= fresh - 1)
                 {
@@ -400,11 +358,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The statics a trigger hears in a rectangle of cells, in the order a walk of those cells meets them
-    /// first (as <see cref="Query"/> walks them), each with the cell it is met in. A trigger pushes nothing,
-    /// so nothing in its query changes what it meets; the list stands while its cells, its tag and hearing,
-    /// the static grid and the statics' places in collider order stand. A static that leaves the grid
-    /// meanwhile is passed over by its mark.
+    /// The statics a body hears in a rectangle of cells, in the order a walk of those cells meets them first,
+    /// each with the cell it is met in. Statics do not move while they are in the grid, so which are met and
+    /// in what order stands while the cells, the body's tag and hearing, the static grid and the statics'
+    /// places in collider order stand; whether each touches the body is asked when it is met. A static that
+    /// leaves the grid meanwhile is passed over by its mark.
     /// </summary>
     internal sealed class KeptStatics
     {
@@ -448,6 +406,7 @@ public sealed partial class PhysicsWorld
                     ref var mark = ref _marks[e.slot];
                     if (mark.stamp >= stamp) continue; // met already, or gone from the grid
                     mark.stamp = stamp;
+                    // A static whose tag or listening changes leaves the grid, so its mark holds them as they are.
                     if (Unheard(mark.tag, mark.listens)) continue;
                     if (count == items.Length) Array.Resize(ref kept.items, count * 2);
                     items = kept.items;
@@ -491,6 +450,7 @@ public sealed partial class PhysicsWorld
     void ConsiderKept(Collider a, in KeptStatic s)
     {
         if (_marks[s.slot].stamp == int.MaxValue) return; // gone from the grid since
+        // A static has no body, so only the bounds can rule it out before its shape is looked at.
         if (!a.bounds.Overlaps(s.bounds)) return;
         Consider(a, _staticOf[s.slot]!);
     }
@@ -529,25 +489,13 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// A trigger's query (a sense) meets only trigger pairs, and one that neither side listens to ends in
-    /// ConsiderNear without any effect: a candidate's mark says so without the collider being read. Both
-    /// tags must have their bits already, as ConsiderNear gives them out in its own order.
+    /// ConsiderNear without any effect: a candidate's mark says so without the collider being read (a static
+    /// it does not hear is not even kept). Both tags must have their bits already, as ConsiderNear gives them
+    /// out in its own order.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     bool Unheard(ulong tag, ulong listens) =>
         _qTrigger && tag != 0 && _qTag != 0 && (_qListens & tag) == 0 && (listens & _qTag) == 0;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void ConsiderStatic(Collider a, in Entry e, int stamp)
-    {
-        ref var mark = ref _marks[e.slot];
-        if (mark.stamp >= stamp) return; // met already, or gone from the grid
-        mark.stamp = stamp;
-        // A static whose tag or listening changes leaves the grid, so its mark holds them as they are.
-        if (Unheard(mark.tag, mark.listens)) return;
-        // A static has no body, so only the bounds can rule it out before its shape is looked at.
-        if (!a.bounds.Overlaps(e.bounds)) return;
-        Consider(a, _staticOf[e.slot]!);
-    }
 
     void ConsiderLargeStatic(Collider a, Collider s, int stamp)
     {
