@@ -113,25 +113,25 @@ public sealed class GameObject
     void RefreshActive()
     {
         bool now = _activeSelf && (transform.parent == null || transform.parent.gameObject._activeInHierarchy);
-        if (now != _activeInHierarchy)
+        // Each object's state follows from its own flag and its parent's: where this one keeps its state,
+        // so does everything below it (a creature's model let go at its death is not walked).
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        for (int i = 0; i < components.Count; i++) components[i].objectActive = now;
+        if (now) world?.NoteActivation();
+        if (world != null)
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Collider col) world.Physics.NoteChanged(col);
+        if (world != null && !destroyed)
         {
-            _activeInHierarchy = now;
-            for (int i = 0; i < components.Count; i++) components[i].objectActive = now;
-            if (now) world?.NoteActivation();
-            if (world != null)
-                for (int i = 0; i < components.Count; i++)
-                    if (components[i] is Collider col) world.Physics.NoteChanged(col);
-            if (world != null && !destroyed)
+            // Components a hook adds meanwhile wake already in the new state, so only the first n.
+            int n = components.Count;
+            for (int i = 0; i < n; i++)
             {
-                // Components a hook adds meanwhile wake already in the new state, so only the first n.
-                int n = components.Count;
-                for (int i = 0; i < n; i++)
-                {
-                    var c = components[i];
-                    if (!c.awoken || c.destroyed || !c.enabled) continue;
-                    if (now) world.Guard(c, static x => x.OnEnable());
-                    else world.Guard(c, static x => x.OnDisable());
-                }
+                var c = components[i];
+                if (!c.awoken || c.destroyed || !c.enabled) continue;
+                if (now) world.Guard(c, static x => x.OnEnable());
+                else world.Guard(c, static x => x.OnDisable());
             }
         }
         // By index: a hook may reparent, and an interface enumerator would allocate.

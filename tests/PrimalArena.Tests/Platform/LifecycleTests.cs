@@ -274,6 +274,51 @@ public class HookRobustnessTests
         Assert.True(world.Log.Contains("boom"));
     }
 
+    [Fact]
+    public void Showing_and_hiding_reach_every_level_below_and_stop_at_a_hidden_one()
+    {
+        var world = new World();
+        var log = new List<string>();
+        var hidden = world.Add(Fx.Obj("hidden"));
+        hidden.SetActive(false);
+        var k = Fx.Obj("k", parent: hidden.transform);
+        world.Add(k);
+        var root = Fx.Obj("root");
+        var mid = Fx.Obj("mid", parent: root.transform);
+        var leaf = Fx.Obj("leaf", parent: mid.transform);
+        var off = Fx.Obj("off", parent: root.transform);
+        var offLeaf = Fx.Obj("offLeaf", parent: off.transform);
+        off.SetActive(false);
+        leaf.AddComponent(new Recorder { log = log, id = "leaf" });
+        offLeaf.AddComponent(new Recorder { log = log, id = "offLeaf" });
+        world.Add(root);
+        world.Run(1);
+        log.Clear();
+
+        root.transform.SetParent(k.transform); // under a hidden parent: hidden two levels down
+        Assert.False(leaf.activeInHierarchy);
+        Assert.Equal(new[] { "leaf.OnDisable" }, log);
+        root.transform.SetParent(null);
+        Assert.True(leaf.activeInHierarchy);
+        Assert.False(offLeaf.activeInHierarchy); // its own parent still hides it
+        off.SetActive(true);
+        Assert.True(offLeaf.activeInHierarchy);
+        Assert.Equal(new[] { "leaf.OnDisable", "leaf.OnEnable", "offLeaf.OnEnable" }, log);
+
+        // A hook that moves a tree under a part its hiding has not reached yet: the walk still reaches it.
+        var host = world.Add(Fx.Obj("host"));
+        var part = world.Add(Fx.Obj("part"), host.transform);
+        var moved = world.Add(Fx.Obj("moved"));
+        var movedLeaf = world.Add(Fx.Obj("movedLeaf"), moved.transform);
+        movedLeaf.AddComponent(new Recorder { log = log, id = "movedLeaf" });
+        host.AddComponent(new Recorder { log = log, id = "host" }).on["OnDisable"] = _ => moved.transform.SetParent(part.transform);
+        world.Run(1);
+        log.Clear();
+        host.SetActive(false);
+        Assert.False(movedLeaf.activeInHierarchy);
+        Assert.Equal(new[] { "host.OnDisable", "movedLeaf.OnDisable" }, log);
+    }
+
     sealed class ThrowsEveryFrame : Component
     {
         public override void Update() => Fail();
