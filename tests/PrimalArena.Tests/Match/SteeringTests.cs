@@ -79,6 +79,32 @@ public class SteeringTests
     }
 
     [Fact]
+    public void A_creature_at_the_top_of_the_scene_turns_and_moves_as_one_under_a_plain_parent()
+    {
+        // The top-level creature keeps its facing with its turn; the other reads it back after turning.
+        var top = new MatchFixture(bots: 1).Begin();
+        var held = new MatchFixture(bots: 1).Begin();
+        var holder = held.World.Add(new GameObject("holder"));
+        held.PlayerObject.transform.SetParent(holder.transform);
+        foreach (var fx in new[] { top, held })
+        {
+            fx.PlayerObject.transform.position = new Vector3(1f, 0f, 2f);
+            fx.PlayerObject.transform.rotation = Quaternion.Identity;
+            fx.World.Step(MatchFixture.Frame);
+        }
+        Vector2[] moves = [new(100f, 0f), new(100f, 0f), new(0f, 100f), new(-30f, -100f), new(-30f, -100f), new(5f, 100f)];
+        for (int step = 0; step < 60; step++)
+        {
+            var move = moves[step % moves.Length];
+            top.Player.MovePlayer(move);
+            held.Player.MovePlayer(move);
+            Assert.Equal(held.PlayerObject.transform.position, top.PlayerObject.transform.position);
+            Assert.Equal(held.PlayerObject.transform.rotation, top.PlayerObject.transform.rotation);
+        }
+        Assert.NotEqual(new Vector3(1f, 0f, 2f), top.PlayerObject.transform.position);
+    }
+
+    [Fact]
     public void A_jumper_lunges_at_killable_prey_ahead_within_reach()
     {
         foreach (var (ahead, lunges) in new[] { (5f, true), (7.5f, true), (9f, false) })

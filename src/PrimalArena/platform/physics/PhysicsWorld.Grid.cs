@@ -45,13 +45,14 @@ public sealed partial class PhysicsWorld
     // the set it has met the same way.
     readonly List<Collider> _movingLarge = new();
     // Per place in _moving, taken as the step's grid is built (nothing changes them until its queries are
-    // done): the collider's place in collider order, its tag's bit and what its reports listen to.
+    // done): the collider's place in collider order and id, its tag's bit, what its reports listen to and its body.
     MovingMark[] _movingMarks = new MovingMark[64];
 
     struct MovingMark
     {
-        public int index;
+        public int index, uid;
         public ulong tag, listens;
+        public Rigidbody? body;
     }
     ulong[] _moreBits = Array.Empty<ulong>();
     ulong[] _met = new ulong[1];
@@ -253,7 +254,7 @@ public sealed partial class PhysicsWorld
                 if (c.filed) { File(c, slot, false); c.filed = false; }
                 continue;
             }
-            _movingMarks[slot] = new MovingMark { index = c.index, tag = c.gameObject.tagBit, listens = Listens(c) };
+            _movingMarks[slot] = new MovingMark { index = c.index, uid = c.uid, tag = c.gameObject.tagBit, listens = Listens(c), body = c.body };
             c.UpdateBounds();
             Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
             bool large = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells;
@@ -339,7 +340,7 @@ public sealed partial class PhysicsWorld
                     met0 |= 1UL << slot;
                     ref readonly var mark = ref marks[slot];
                     for (; k < n && items[k].Before(rank, mark.index); k++) ConsiderKept(a, in items[k]);
-                    if (!Unheard(mark.tag, mark.listens)) Consider(a, moving[slot]);
+                    if (Wanted(a, in mark)) Consider(a, moving[slot]);
                 }
                 for (int w = 1; w < words; w++)
                 {
@@ -349,7 +350,7 @@ public sealed partial class PhysicsWorld
                         met[w] |= 1UL << slot;
                         ref readonly var mark = ref marks[slot];
                         for (; k < n && items[k].Before(rank, mark.index); k++) ConsiderKept(a, in items[k]);
-                        if (!Unheard(mark.tag, mark.listens)) Consider(a, moving[slot]);
+                        if (Wanted(a, in mark)) Consider(a, moving[slot]);
                     }
                 }
             }
@@ -493,6 +494,14 @@ public sealed partial class PhysicsWorld
     /// it does not hear is not even kept). Both tags must have their bits already, as ConsiderNear gives them
     /// out in its own order.
     /// </summary>
+    /// <summary>
+    /// Consider's first tests on a moving candidate's mark, before its collider is read: heard, not a part of
+    /// the query's own body, and a pair of bodies only from the lower id's side.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool Wanted(Collider a, in MovingMark mark) =>
+        !Unheard(mark.tag, mark.listens) && mark.body != a.body && (mark.body == null || mark.uid >= a.uid);
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     bool Unheard(ulong tag, ulong listens) =>
         _qTrigger && tag != 0 && _qTag != 0 && (_qListens & tag) == 0 && (listens & _qTag) == 0;
