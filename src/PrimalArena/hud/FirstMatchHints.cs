@@ -21,7 +21,8 @@ public sealed class HudMemory : Component
 /// <summary>
 /// Short hints in the player's first matches, one at a time at the bottom of the screen, each until the
 /// player dismisses it ("Got it"), or all of them at once ("No more hints"). What was dismissed is kept
-/// in <see cref="HudMemory"/>, never in the game's settings. They wait while the skill choice is up.
+/// in <see cref="HudMemory"/>, never in the game's settings. They wait while the skill choice is up, and
+/// one already shown steps aside for it.
 /// </summary>
 public sealed class FirstMatchHints : Component
 {
@@ -44,6 +45,7 @@ public sealed class FirstMatchHints : Component
 
     ISettingsStore _memory = null!;
     GameManager? _gm;
+    Controll? _player;
     GameObject? _panel;
     Text? _text;
     Hint? _showing;
@@ -101,17 +103,26 @@ public sealed class FirstMatchHints : Component
     public override void Update()
     {
         if (!_active || _panel == null) return;
-        if (_showing != null) return;
-        // Nothing while the skill choice (or anything else) holds the match still, nor once it is over.
-        var player = _gm?.Player.Exists() == true ? _gm.Player!.GetComponent<Controll>() : null;
-        if (player == null || !player.PlayerStarted || Time.timeScale == 0f || _gm!.gameFinished) return;
+        // Nothing while the skill choice (or anything else) holds the match still, nor once it is over; a
+        // hint already up steps aside meanwhile (the skill panel's foot and a store's band share its place)
+        // and comes back after.
+        if (_player == null || !_player.gameObject.Exists())
+            _player = _gm?.Player.Exists() == true ? _gm.Player!.GetComponent<Controll>() : null;
+        var player = _player;
+        bool still = player == null || !player.PlayerStarted || Time.timeScale == 0f || _gm!.gameFinished;
+        if (_showing != null)
+        {
+            if (_panel.activeSelf == still) _panel.SetActive(!still);
+            return;
+        }
+        if (still) return;
         _wait -= Time.deltaTime;
         if (_wait > 0f) return;
         for (var h = Hint.Diet; h <= Hint.Zone; h++)
         {
             if (Seen(h)) continue;
             _showing = h;
-            _text!.Keyed(Words(h, player.predator));
+            _text!.Keyed(Words(h, player!.predator));
             _panel.SetActive(true);
             return;
         }

@@ -36,6 +36,17 @@ public class HintTests
         Assert.Contains(player.predator ? "PREDATOR" : "PLANT EATER", hints.ShownText);
         Seconds(run, 5);
         Assert.Equal(FirstMatchHints.Hint.Diet, hints.Showing); // stays until dismissed
+        // A skill choice holds the match still: the hint steps aside, not dismissed, and comes back after.
+        var panel = run.World.Find("Hints")!;
+        Assert.True(panel.activeSelf);
+        float scale = run.World.Time.timeScale;
+        run.World.Time.timeScale = 0f;
+        run.Host.Step();
+        Assert.False(panel.activeSelf);
+        Assert.Equal(FirstMatchHints.Hint.Diet, hints.Showing);
+        run.World.Time.timeScale = scale;
+        run.Host.Step();
+        Assert.True(panel.activeSelf);
         hints.Dismiss();
         Assert.Null(hints.Showing);
         Seconds(run, 2);
