@@ -53,25 +53,7 @@ public sealed partial class World
         {
             Time.fixedAccumulator -= Time.fixedDeltaTime;
             Time.inFixedStep = true;
-            // Each hook list is walked as a span (during a frame it only grows, so its first n entries
-            // stay where they are), under one guard taken up again past a failing hook: a guard around
-            // each call would keep the walk's locals in memory.
-            {
-                var list = _fixedUpdaters;
-                var items = CollectionsMarshal.AsSpan(list);
-                for (int i = 0; i < items.Length; i++)
-                {
-                    try
-                    {
-                        for (; i < items.Length; i++)
-                        {
-                            var c = items[i];
-                            if (c.Runs && c.started) c.FixedUpdate();
-                        }
-                    }
-                    catch (Exception e) { LogHookFailure(list[i], nameof(Component.FixedUpdate), e); }
-                }
-            }
+            Walk<FixedUpdateHook>(_fixedUpdaters);
             Time.inFixedStep = false;
             // Objects made or shown by fixed-step hooks start before the physics reports reach them,
             // else their first trigger begin would be dropped and only stays would follow.
@@ -85,40 +67,9 @@ public sealed partial class World
         Time.time = frameEnd;
 
         // 4. Per-frame hooks, then interface input.
-        {
-            var list = _updaters;
-            var items = CollectionsMarshal.AsSpan(list);
-            for (int i = 0; i < items.Length; i++)
-            {
-                try
-                {
-                    for (; i < items.Length; i++)
-                    {
-                        var c = items[i];
-                        if (c.Runs && c.started) c.Update();
-                    }
-                }
-                catch (Exception e) { LogHookFailure(list[i], nameof(Component.Update), e); }
-            }
-        }
+        Walk<UpdateHook>(_updaters);
         // Looks follow the frame's play, so they come after it (and not at all where nothing is drawn).
-        if (Drawn)
-        {
-            var list = _visualUpdaters;
-            var items = CollectionsMarshal.AsSpan(list);
-            for (int i = 0; i < items.Length; i++)
-            {
-                try
-                {
-                    for (; i < items.Length; i++)
-                    {
-                        var c = items[i];
-                        if (c.Runs && c.started) c.Update();
-                    }
-                }
-                catch (Exception e) { LogHookFailure(list[i], nameof(Component.Update), e); }
-            }
-        }
+        if (Drawn) Walk<UpdateHook>(_visualUpdaters);
         UI.Process(Input);
         Tape?.InterfaceDone();
 
@@ -205,6 +156,48 @@ public sealed partial class World
     {
         try { hook(c, state); }
         catch (Exception e) { LogHookFailure(c, HookName(call), e); }
+    }
+
+    /// <summary>
+    /// Calls a frame hook on each running, started component of a hook list: as a span (during a frame a
+    /// list only grows, so its first entries stay where they are), under one guard taken up again past a
+    /// failing hook, as a guard around each call would keep the walk's locals in memory. The hook is a
+    /// struct type, so each walk is compiled with its call in place.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Walk<THook>(List<Component> list) where THook : struct, IFrameHook
+    {
+        var items = CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < items.Length; i++)
+        {
+            try
+            {
+                for (; i < items.Length; i++)
+                {
+                    var c = items[i];
+                    if (c.Runs && c.started) default(THook).Call(c);
+                }
+            }
+            catch (Exception e) { LogHookFailure(list[i], THook.Name, e); }
+        }
+    }
+
+    interface IFrameHook
+    {
+        static abstract string Name { get; }
+        void Call(Component c);
+    }
+
+    readonly struct UpdateHook : IFrameHook
+    {
+        public static string Name => nameof(Component.Update);
+        public void Call(Component c) => c.Update();
+    }
+
+    readonly struct FixedUpdateHook : IFrameHook
+    {
+        public static string Name => nameof(Component.FixedUpdate);
+        public void Call(Component c) => c.FixedUpdate();
     }
 
     /// <summary>Calls one contact or trigger hook on the object's running components that have it.</summary>
